@@ -1,0 +1,126 @@
+namespace Emberhall.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The world's log: every line goes to each sink with its level and the exact message text.
+/// </summary>
+public sealed class Logger : IDisposable
+{
+    readonly List<ILogSink> sinks = new();
+    readonly Func<int> frame;
+
+    public Logger(Func<int> frame) => this.frame = frame;
+
+    public IReadOnlyList<ILogSink> Sinks => sinks;
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, frame());
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            try { sinks[i].Write(entry); }
+            catch (IOException) { /* a full disk must not stop the game; the other sinks still get the line */ }
+        }
+    }
+
+    public static string Format(in LogEntry e) => e.Level switch
+    {
+        LogLevel.Info => "[info] " + e.Message,
+        LogLevel.Warning => "[warning] " + e.Message,
+        _ => "[error] " + e.Message,
+    };
+
+    public void Dispose()
+    {
+        foreach (var s in sinks)
+            if (s is IDisposable d) d.Dispose();
+        sinks.Clear();
+    }
+}
+
+/// <summary>Keeps every line in memory; tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public void Write(in LogEntry entry) => entries.Add(entry);
+
+    public void Clear() => entries.Clear();
+
+    public bool Contains(string message, LogLevel? level = null)
+    {
+        foreach (var e in entries)
+            if (e.Message == message && (level is null || e.Level == level)) return true;
+        return false;
+    }
+
+    public int Count(string message)
+    {
+        int n = 0;
+        foreach (var e in entries)
+            if (e.Message == message) n++;
+        return n;
+    }
+}
+
+/// <summary>Writes lines to a text writer (stderr for the desktop program).</summary>
+public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
+{
+    public void Write(in LogEntry entry) => writer.WriteLine(Logger.Format(entry));
+}
+
+/// <summary>Appends lines to a file, flushed line by line so that a crash keeps the log.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter writer;
+
+    public FileLogSink(string path, bool append = false)
+    {
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        writer = new StreamWriter(new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read))
+        {
+            AutoFlush = true,
+        };
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry) => writer.WriteLine(Logger.Format(entry));
+
+    public void Dispose() => writer.Dispose();
+}
+
+/// <summary>The current world's log. Outside any world, lines go to stderr.</summary>
+public static class Log
+{
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var world = World.CurrentOrNull;
+        if (world != null) world.Log.Write(level, message);
+        else Console.Error.WriteLine(Logger.Format(new LogEntry(level, message, 0)));
+    }
+}

@@ -1,0 +1,286 @@
+using System.Collections;
+
+namespace Emberhall.Engine;
+
+/// <summary>A timed routine or a delayed call owned by a behaviour.</summary>
+public abstract class ScheduledItem
+{
+    internal int ListIndex = -1;
+    int ownerIndex = -1;
+
+    protected ScheduledItem(Behaviour owner) => Owner = owner;
+
+    public Behaviour Owner { get; }
+    public bool IsCancelled { get; private set; }
+
+    /// <summary>Ended: finished, cancelled or stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    internal void Register(Scheduler scheduler)
+    {
+        Scheduler = scheduler;
+        var list = Owner.Scheduled ??= new List<ScheduledItem>(2);
+        ownerIndex = list.Count;
+        list.Add(this);
+    }
+
+    internal Scheduler? Scheduler { get; private set; }
+
+    /// <summary>Resumes or fires if due. Called once per frame in start order.</summary>
+    internal abstract void Tick(int frame, GameClock clock);
+
+    internal void Cancel()
+    {
+        if (IsDone) return;
+        IsCancelled = true;
+        MarkDone();
+    }
+
+    internal virtual void MarkDone()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Scheduler?.Remove(this);
+        var list = Owner.Scheduled;
+        if (list != null && ownerIndex >= 0 && ownerIndex < list.Count && list[ownerIndex] == this)
+        {
+            // Swap-remove keeps the owner's list short and allocation-free.
+            int last = list.Count - 1;
+            var moved = list[last];
+            list[ownerIndex] = moved;
+            moved.ownerIndex = ownerIndex;
+            list.RemoveAt(last);
+        }
+        ownerIndex = -1;
+    }
+}
+
+/// <summary>
+/// All routines and delayed calls of a world, in start order. Each frame, after Update, every due item is
+/// resumed or fired; items added during the walk wait for the next frame.
+/// </summary>
+public sealed class Scheduler
+{
+    readonly List<ScheduledItem?> items = new();
+    readonly World world;
+    bool walking;
+    bool hasHoles;
+
+    internal Scheduler(World world) => this.world = world;
+
+    public int Count { get; private set; }
+
+    internal void Add(ScheduledItem item)
+    {
+        item.Register(this);
+        item.ListIndex = items.Count;
+        items.Add(item);
+        Count++;
+    }
+
+    internal void Remove(ScheduledItem item)
+    {
+        int i = item.ListIndex;
+        if (i < 0 || i >= items.Count || items[i] != item) return;
+        items[i] = null;
+        item.ListIndex = -1;
+        Count--;
+        hasHoles = true;
+        if (!walking) Compact();
+    }
+
+    internal void Run()
+    {
+        var clock = world.Clock;
+        int frame = clock.FrameCount;
+        int n = items.Count;
+        walking = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var item = items[i];
+                if (item is null || item.IsDone) continue;
+                item.Tick(frame, clock);
+            }
+        }
+        finally
+        {
+            walking = false;
+            if (hasHoles) Compact();
+        }
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < items.Count; r++)
+        {
+            var it = items[r];
+            if (it is null) continue;
+            items[w] = it;
+            it.ListIndex = w;
+            w++;
+        }
+        items.RemoveRange(w, items.Count - w);
+        hasHoles = false;
+    }
+}
+
+/// <summary>A running timed routine. Yield it from another routine to wait until it ends.</summary>
+public sealed class Routine : ScheduledItem
+{
+    enum WaitKind { None, NextFrame, Seconds, Realtime, Until, While, Routine }
+
+    readonly IEnumerator iterator;
+    WaitKind wait;
+    int yieldFrame;
+    double resumeAt;
+    Func<bool>? condition;
+    List<Routine>? waiters;
+
+    internal Routine(Behaviour owner, IEnumerator iterator) : base(owner) => this.iterator = iterator;
+
+    internal override void Tick(int frame, GameClock clock)
+    {
+        if (frame <= yieldFrame) return;
+        switch (wait)
+        {
+            case WaitKind.NextFrame:
+                break;
+            case WaitKind.Seconds:
+                if (!clock.HasReached(resumeAt)) return;
+                break;
+            case WaitKind.Realtime:
+                if (clock.unscaledTime + GameClock.ReachEpsilon < resumeAt) return;
+                break;
+            case WaitKind.Until:
+            case WaitKind.While:
+                bool value;
+                try { value = condition!(); }
+                catch (Exception ex)
+                {
+                    Owner.World.Log.Error($"{Owner.GetType().Name} routine condition: {ex}");
+                    MarkDone();
+                    return;
+                }
+                if (value != (wait == WaitKind.Until)) return;
+                break;
+            case WaitKind.Routine:
+            case WaitKind.None:
+                return; // resumed by the routine it waits on
+        }
+        Advance();
+    }
+
+    /// <summary>Runs the iterator up to its next yield.</summary>
+    internal void Advance()
+    {
+        var world = Owner.World;
+        wait = WaitKind.None;
+        condition = null;
+        bool more;
+        try { more = iterator.MoveNext(); }
+        catch (Exception ex)
+        {
+            world.Log.Error($"{Owner.GetType().Name} routine: {ex}");
+            MarkDone();
+            return;
+        }
+        if (IsDone) return; // stopped from inside its own step
+        if (!more) { MarkDone(); return; }
+
+        var clock = world.Clock;
+        yieldFrame = clock.FrameCount;
+        switch (iterator.Current)
+        {
+            case null:
+                wait = WaitKind.NextFrame;
+                break;
+            case WaitForSeconds s:
+                wait = WaitKind.Seconds;
+                resumeAt = clock.time + s.Seconds;
+                break;
+            case WaitForSecondsRealtime s:
+                wait = WaitKind.Realtime;
+                resumeAt = clock.unscaledTime + s.Seconds;
+                break;
+            case WaitUntil u:
+                wait = WaitKind.Until;
+                condition = u.Condition;
+                break;
+            case WaitWhile w:
+                wait = WaitKind.While;
+                condition = w.Condition;
+                break;
+            case Routine other:
+                WaitOn(other);
+                break;
+            case IEnumerator nested:
+                WaitOn(Owner.StartRoutine(nested));
+                break;
+            default:
+                wait = WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    void WaitOn(Routine other)
+    {
+        if (other.IsDone || other == this) { wait = WaitKind.NextFrame; return; }
+        wait = WaitKind.Routine;
+        (other.waiters ??= new List<Routine>(1)).Add(this);
+    }
+
+    internal override void MarkDone()
+    {
+        if (IsDone) return;
+        base.MarkDone();
+        if (waiters is null) return;
+        var list = waiters;
+        waiters = null;
+        // The routines waiting on this one resume at once, as if the wait had returned.
+        foreach (var w in list)
+            if (!w.IsDone && w.wait == WaitKind.Routine) w.Advance();
+    }
+}
+
+/// <summary>A method of a behaviour called after a delay, by name or as a delegate.</summary>
+internal sealed class DelayedCall : ScheduledItem
+{
+    readonly Action? action;
+    readonly MessageTarget? target;
+    readonly float repeatRate;
+    readonly int startFrame;
+    double fireAt;
+
+    public DelayedCall(Behaviour owner, Action? action, string? methodName, MessageTarget? target, float delay, float repeatRate)
+        : base(owner)
+    {
+        this.action = action;
+        this.target = target;
+        MethodName = methodName;
+        this.repeatRate = repeatRate;
+        var clock = owner.World.Clock;
+        startFrame = clock.FrameCount;
+        fireAt = clock.time + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
+    }
+
+    public string? MethodName { get; }
+
+    internal override void Tick(int frame, GameClock clock)
+    {
+        if (frame <= startFrame || !clock.HasReached(fireAt)) return;
+        if (repeatRate > 0f) fireAt += repeatRate;
+        else MarkDone();
+        try
+        {
+            if (action != null) action();
+            else target!.Call(Owner, null);
+        }
+        catch (Exception ex)
+        {
+            Owner.World.Log.Error($"{Owner.GetType().Name}.{MethodName ?? "delayed call"}: {ex}");
+        }
+    }
+}
