@@ -1,0 +1,18 @@
+using Emberhall.Content.Scenes;
+using Emberhall.Engine;
+
+namespace Emberhall.Content;
+
+/// <summary>Everything the game brings into a world: its scenes and named resources.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the game starts in when none is asked for.</summary>
+    public const string DefaultScene = SandboxScene.Name;
+
+    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name];
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Emberhall.Desktop.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int Frames { get; init; }
+    public float? FixedDeltaTime { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+    public string? ScriptFile { get; init; }
+    public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
+    public bool? Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public string? LogFile { get; init; }
+}
