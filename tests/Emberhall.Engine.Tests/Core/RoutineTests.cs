@@ -1,0 +1,165 @@
+using System.Collections;
+
+namespace Emberhall.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    [Fact]
+    public void The_first_step_runs_inside_StartRoutine()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        var log = new List<string>();
+        r.StartRoutine(r.Steps(log, (object?)null));
+        Assert.Equal(["step0"], log);
+        world.Step(0.02f);
+        Assert.Equal(["step0", "step1@1"], log);
+    }
+
+    /// <summary>Wait.Seconds(0.5) started before the first frame resumes at the first frame whose clock reaches 0.5 s.</summary>
+    [Theory]
+    [InlineData(0.016f, 32)] // 31 frames reach 0.496 s, 32 reach 0.512 s
+    [InlineData(0.02f, 25)]  // exactly 0.5 s, despite float rounding of 0.02
+    [InlineData(0.1f, 5)]
+    public void Seconds_resume_at_the_first_frame_that_reaches_them(float dt, int expectedFrame)
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        var log = new List<string>();
+        r.StartRoutine(r.Steps(log, Wait.Seconds(0.5f)));
+        world.StepFrames(expectedFrame + 3, dt);
+        Assert.Equal(["step0", $"step1@{expectedFrame}"], log);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_another_resumes_when_that_one_ends()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        var inner = new List<string>();
+        var outer = new List<string>();
+        var child = r.StartRoutine(r.Steps(inner, Wait.Seconds(0.1f)));
+        r.StartRoutine(r.Steps(outer, child));
+        // A nested iterator works the same way.
+        var nested = new List<string>();
+        r.StartRoutine(r.Steps(nested, r.Steps(new List<string>(), null, null)));
+        world.StepFrames(10, 0.02f);
+        Assert.Equal(["step0", "step1@5"], inner);
+        Assert.Equal(["step0", "step1@5"], outer); // the same frame the child ended
+        Assert.Equal(["step0", "step1@2"], nested);
+    }
+
+    [Fact]
+    public void Until_and_While_check_their_condition_each_frame()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        bool open = false;
+        var until = new List<string>();
+        var whileLog = new List<string>();
+        r.StartRoutine(r.Steps(until, Wait.Until(() => open)));
+        r.StartRoutine(r.Steps(whileLog, Wait.While(() => !open)));
+        world.StepFrames(3, 0.02f);
+        open = true;
+        world.Step(0.02f);
+        Assert.Equal(["step0", "step1@4"], until);
+        Assert.Equal(["step0", "step1@4"], whileLog);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable")]
+    public void Deactivation_ends_routines_and_delayed_calls_for_good(string how)
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Counter>();
+        var log = new List<string>();
+        r.StartRoutine(r.Steps(log, Wait.Seconds(0.1f)));
+        r.Invoke(nameof(Counter.Bump), 0.1f);
+        r.Invoke(() => r.Count += 100, 0.1f);
+        world.Step(0.02f);
+        if (how == "deactivate") go.SetActive(false); else r.Enabled = false;
+        Assert.False(r.IsInvoking());
+        if (how == "deactivate") go.SetActive(true); else r.Enabled = true;
+        world.StepFrames(20, 0.02f);
+        Assert.Equal(["step0"], log);
+        Assert.Equal(0, r.Count);
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
+    [Fact]
+    public void StopRoutine_and_CancelInvoke_stop_only_what_they_name()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Counter>();
+        var a = new List<string>();
+        var b = new List<string>();
+        var ra = r.StartRoutine(r.Steps(a, null, null));
+        r.StartRoutine(r.Steps(b, null, null));
+        r.Invoke(nameof(Counter.Bump), 0.05f);
+        r.Invoke(nameof(Counter.Other), 0.05f);
+        r.StopRoutine(ra);
+        r.CancelInvoke(nameof(Counter.Other));
+        world.StepFrames(5, 0.02f);
+        Assert.Equal(["step0"], a);
+        Assert.Equal(3, b.Count);
+        Assert.Equal(1, r.Count);
+    }
+
+    [Fact]
+    public void Invoke_by_name_fires_after_the_delay_and_an_unknown_name_is_an_error()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Counter>();
+        r.Invoke(nameof(Counter.Bump), 0.1f);
+        r.Invoke("NoSuchMethod", 0.1f);
+        Assert.True(world.Memory.Contains("Invoke: Counter has no method \"NoSuchMethod\" without parameters.", LogLevel.Error));
+        Assert.Equal(1, world.Scheduler.Count); // the bad call scheduled nothing
+        world.StepFrames(4, 0.02f);
+        Assert.Equal(0, r.Count);
+        world.Step(0.02f);
+        Assert.Equal(1, r.Count);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_and_ends()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Counter>();
+        r.StartRoutine(Throwing());
+        world.StepFrames(3, 0.02f);
+        Assert.Contains(world.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("bad step"));
+        Assert.Equal(0, world.Scheduler.Count);
+
+        static IEnumerator Throwing()
+        {
+            yield return null;
+            throw new InvalidOperationException("bad step");
+        }
+    }
+
+    [Fact]
+    public void SendMessage_calls_every_behaviour_with_the_method_and_is_silent_otherwise()
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        var c1 = go.AddComponent<Counter>();
+        var c2 = go.AddComponent<Counter>();
+        go.AddComponent<Recorder>();
+        go.SendMessage(nameof(Counter.Bump));
+        go.SendMessage("Nothing");
+        go.SendMessage(nameof(Counter.Add), 5);
+        Assert.Equal(6, c1.Count);
+        Assert.Equal(6, c2.Count);
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    public sealed class Counter : Recorder
+    {
+        public int Count;
+        public void Bump() => Count++;
+        public void Other() => Count += 10;
+        public void Add(int n) => Count += n;
+    }
+}
