@@ -80,6 +80,9 @@ public sealed partial class World : IDisposable
     public Scheduler Scheduler { get; }
     public string? DataDir { get; }
 
+    /// <summary>Device services (quit, open an address, vibrate); the desktop program may replace them.</summary>
+    public PlatformServices Platform { get; set; } = new();
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 

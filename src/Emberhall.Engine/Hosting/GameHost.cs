@@ -37,18 +37,15 @@ public sealed class GameHost
 
     public int FramesRun { get; private set; }
 
-    /// <summary>Asks the loop to stop after the current frame (the game's Quit, Ctrl+C).</summary>
+    /// <summary>Asks the loop to stop after the current frame (Ctrl+C); the game itself calls Application.Quit.</summary>
     public void RequestQuit() => quitRequested = true;
-
-    public static GameHost? Current { get; private set; }
 
     public void Run(GameHostOptions options)
     {
-        Current = this;
         bool focused = true;
         try
         {
-            while (!quitRequested)
+            while (!quitRequested && !world.Platform.QuitRequested)
             {
                 if (options.MaxFrames > 0 && FramesRun >= options.MaxFrames) break;
                 if (Window != null)
@@ -77,7 +74,6 @@ public sealed class GameHost
         finally
         {
             world.Store.Flush();
-            Current = null;
         }
     }
 }
