@@ -109,7 +109,7 @@ public sealed partial class World
         if (fixedAccumulator < 0) fixedAccumulator = 0;
     }
 
-    void Walk(BehaviourList list, Action<Behaviour> callback, string name)
+    void Walk(WalkableList<Behaviour> list, Action<Behaviour> callback, string name)
     {
         list.BeginWalk();
         try

@@ -56,10 +56,10 @@ public sealed partial class World : IDisposable
         Scheduler = new Scheduler(this);
         Destruction = new DestructionQueue(this);
         Scenes = new SceneManager(this);
-        StartList = new BehaviourList(static b => b.StartIndex, static (b, i) => b.StartIndex = i);
-        UpdateList = new BehaviourList(static b => b.UpdateIndex, static (b, i) => b.UpdateIndex = i);
-        FixedUpdateList = new BehaviourList(static b => b.FixedUpdateIndex, static (b, i) => b.FixedUpdateIndex = i);
-        LateUpdateList = new BehaviourList(static b => b.LateUpdateIndex, static (b, i) => b.LateUpdateIndex = i);
+        StartList = new WalkableList<Behaviour>(static b => b.StartIndex, static (b, i) => b.StartIndex = i);
+        UpdateList = new WalkableList<Behaviour>(static b => b.UpdateIndex, static (b, i) => b.UpdateIndex = i);
+        FixedUpdateList = new WalkableList<Behaviour>(static b => b.FixedUpdateIndex, static (b, i) => b.FixedUpdateIndex = i);
+        LateUpdateList = new WalkableList<Behaviour>(static b => b.LateUpdateIndex, static (b, i) => b.LateUpdateIndex = i);
         MakeCurrent();
     }
 
@@ -87,10 +87,10 @@ public sealed partial class World : IDisposable
     public bool InStep { get; private set; }
 
     internal DestructionQueue Destruction { get; }
-    internal BehaviourList StartList { get; }
-    internal BehaviourList UpdateList { get; }
-    internal BehaviourList FixedUpdateList { get; }
-    internal BehaviourList LateUpdateList { get; }
+    internal WalkableList<Behaviour> StartList { get; }
+    internal WalkableList<Behaviour> UpdateList { get; }
+    internal WalkableList<Behaviour> FixedUpdateList { get; }
+    internal WalkableList<Behaviour> LateUpdateList { get; }
     internal List<Component> DeferredComponents { get; } = new();
     internal bool ActivationDeferred => activationHolds > 0;
 

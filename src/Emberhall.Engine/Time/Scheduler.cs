@@ -61,32 +61,26 @@ public abstract class ScheduledItem
 /// </summary>
 public sealed class Scheduler
 {
-    readonly List<ScheduledItem?> items = new();
+    readonly WalkableList<ScheduledItem> items = new(static i => i.ListIndex, static (i, v) => i.ListIndex = v);
     readonly World world;
-    bool walking;
-    bool hasHoles;
 
     internal Scheduler(World world) => this.world = world;
 
+    /// <summary>Routines and delayed calls still pending.</summary>
     public int Count { get; private set; }
 
     internal void Add(ScheduledItem item)
     {
         item.Register(this);
-        item.ListIndex = items.Count;
         items.Add(item);
         Count++;
     }
 
     internal void Remove(ScheduledItem item)
     {
-        int i = item.ListIndex;
-        if (i < 0 || i >= items.Count || items[i] != item) return;
-        items[i] = null;
-        item.ListIndex = -1;
+        if (!items.Contains(item)) return;
+        items.Remove(item);
         Count--;
-        hasHoles = true;
-        if (!walking) Compact();
     }
 
     internal void Run()
@@ -94,7 +88,7 @@ public sealed class Scheduler
         var clock = world.Clock;
         int frame = clock.FrameCount;
         int n = items.Count;
-        walking = true;
+        items.BeginWalk();
         try
         {
             for (int i = 0; i < n; i++)
@@ -106,24 +100,8 @@ public sealed class Scheduler
         }
         finally
         {
-            walking = false;
-            if (hasHoles) Compact();
+            items.EndWalk();
         }
-    }
-
-    void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < items.Count; r++)
-        {
-            var it = items[r];
-            if (it is null) continue;
-            items[w] = it;
-            it.ListIndex = w;
-            w++;
-        }
-        items.RemoveRange(w, items.Count - w);
-        hasHoles = false;
     }
 }
 
