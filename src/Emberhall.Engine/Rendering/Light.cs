@@ -1,0 +1,26 @@
+namespace Emberhall.Engine;
+
+public enum LightType { Directional, Point }
+
+public enum LightShadows { None, Hard, Soft }
+
+/// <summary>
+/// A light: the directional sun (its direction is the object's forward; one casts the shadow map) or a point
+/// light (torch, fire) whose light falls off to nothing at <see cref="Range"/>.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    /// <summary>Shadow mode; only a directional light casts shadows, Soft filters their edges.</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+
+    /// <summary>Flicker of a torch: the renderer varies the intensity by up to this fraction.</summary>
+    public float Flicker { get; set; }
+
+    protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
+    protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
+}

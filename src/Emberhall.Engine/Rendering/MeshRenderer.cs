@@ -1,0 +1,24 @@
+namespace Emberhall.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform while enabled and active.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    internal int RenderIndex = -1;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material drawn (shared: changing its values changes every renderer that uses it).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The same as <see cref="Material"/>: named for code that reads better with it.</summary>
+    public Material? SharedMaterial { get => Material; set => Material = value; }
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The mesh's box in world space (default when there is no mesh).</summary>
+    public Bounds WorldBounds => Mesh is null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
+    protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
+}

@@ -1,0 +1,21 @@
+namespace Emberhall.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text in the world that always faces the camera (damage numbers, signs, names).</summary>
+public sealed class TextMesh : Behaviour
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height of a line in world units at the object's scale 1.</summary>
+    public float CharacterSize { get; set; } = 0.4f;
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; }
+
+    /// <summary>A dark edge around the glyphs that keeps them readable on bright scenery.</summary>
+    public bool Outline { get; set; } = true;
+
+    protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
+    protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
+}
