@@ -1,0 +1,636 @@
+using System.Numerics;
+
+namespace Emberhall.Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the bones below its object. The <see cref="AnimationSystem"/>
+/// advances it once a frame, after timed routines: requests made during the frame (<see cref="Play"/>, triggers,
+/// parameters) take effect there, so a state played in Update is the current state from that update on.
+/// Each update: pending plays are applied, states advance and fire their animation events, transitions are
+/// tested, then the layers' poses are blended (override or additive, by weight and bone mask) and written to
+/// the bones' local positions and rotations.
+/// Unknown state and parameter names are reported once per name and otherwise ignored.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    sealed class LayerState
+    {
+        public float Weight;
+        public int Current = -1;
+        public float Time;       // normalised time of the current state
+        public int Next = -1;     // state faded in, or -1
+        public float NextTime;
+        public float FadeElapsed;
+        public float FadeDuration;
+        public int Pending = -1;  // state asked for by Play, applied at the next update
+        public float PendingTime;
+    }
+
+    AnimatorController? controller;
+    bool bound;
+    float[] floats = [];
+    bool[] flags = [];
+    float[] velocities = [];
+    LayerState[] layers = [];
+    Transform?[] bones = [];
+    Vector3[] bindPosition = [], finalPosition = [], accPosition = [];
+    Quaternion[] bindRotation = [], finalRotation = [], accRotation = [];
+    float[] accPositionWeight = [], accRotationWeight = [];
+    float[] treeWeights = new float[8];
+    int rootBone = -1;
+    Vector3 lastRootSample;
+    int lastRootState = -1, lastRootLoop;
+    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly AnimationEvent eventArgs = new();
+    internal int SystemIndex = -1;
+
+    /// <summary>The controller played; setting it rebinds the bones and resets every layer to its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            bound = false;
+            if (Awoken) Bind();
+        }
+    }
+
+    /// <summary>When on, the motion of a clip's root curve ("") moves this object; when off it is ignored.</summary>
+    public bool ApplyRootMotion { get; set; }
+
+    /// <summary>Playback speed of every layer.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public int LayerCount => controller?.Layers.Count ?? 0;
+
+    #region Lifecycle
+
+    protected internal override void Awake()
+    {
+        if (!bound) Bind();
+    }
+
+    protected internal override void OnEnable() => World.GetSystem<AnimationSystem>().Register(this);
+
+    protected internal override void OnDisable()
+    {
+        if (World.TryGetSystem<AnimationSystem>(out var system)) system.Unregister(this);
+    }
+
+    #endregion
+
+    #region Binding
+
+    /// <summary>Finds the bones again (after the rig changed) and takes their current placement as the rest pose.</summary>
+    public void Rebind()
+    {
+        bound = false;
+        Bind();
+    }
+
+    void Bind()
+    {
+        bound = true;
+        var c = controller;
+        if (c is null)
+        {
+            layers = [];
+            bones = [];
+            return;
+        }
+        c.Compile(World.Log);
+        int pc = c.Parameters.Count;
+        floats = new float[pc];
+        flags = new bool[pc];
+        velocities = new float[pc];
+        for (int i = 0; i < pc; i++)
+        {
+            floats[i] = c.Parameters[i].DefaultFloat;
+            flags[i] = c.Parameters[i].Type == AnimatorParameterType.Bool && c.Parameters[i].DefaultBool;
+        }
+        layers = new LayerState[c.Layers.Count];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var def = c.Layers[i].DefaultState;
+            layers[i] = new LayerState
+            {
+                Weight = i == 0 ? 1f : MathX.Clamp01(c.Layers[i].DefaultWeight),
+                Current = def is null ? -1 : c.Layers[i].IndexOf(def),
+                Time = -1e-6f,
+            };
+            foreach (var s in c.Layers[i].States)
+                if (s.BlendTree is { } t && t.Children.Count > treeWeights.Length) treeWeights = new float[t.Children.Count];
+        }
+        int bc = c.BonePaths.Count;
+        bones = new Transform?[bc];
+        bindPosition = new Vector3[bc];
+        bindRotation = new Quaternion[bc];
+        finalPosition = new Vector3[bc];
+        finalRotation = new Quaternion[bc];
+        accPosition = new Vector3[bc];
+        accRotation = new Quaternion[bc];
+        accPositionWeight = new float[bc];
+        accRotationWeight = new float[bc];
+        rootBone = -1;
+        for (int b = 0; b < bc; b++)
+        {
+            string path = c.BonePaths[b];
+            var t = path.Length == 0 ? Transform : Transform.Find(path);
+            if (path.Length == 0) rootBone = b;
+            if (t is null) WarnOnce("bone:" + path, $"Animator on {GameObject.Name}: no bone \"{path}\" for controller \"{c.Name}\".");
+            bones[b] = t;
+            bindPosition[b] = t?.LocalPosition ?? Vector3.Zero;
+            bindRotation[b] = t?.LocalRotation ?? Quaternion.Identity;
+        }
+        lastRootState = -1;
+    }
+
+    void EnsureBound()
+    {
+        if (!bound) Bind();
+    }
+
+    #endregion
+
+    #region Requests
+
+    /// <summary>
+    /// Plays <paramref name="stateName"/> at once on <paramref name="layer"/> (-1: the first layer that has it), from
+    /// <paramref name="normalizedTime"/>, cutting any cross-fade. It becomes the current state at the next animator update.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        EnsureBound();
+        if (!FindState(stateName, layer, out int li, out int si)) return;
+        layers[li].Pending = si;
+        layers[li].PendingTime = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
+    }
+
+    /// <summary>Whether <paramref name="layer"/> (-1: any layer) has a state named <paramref name="stateName"/>.</summary>
+    public bool HasState(string stateName, int layer = -1)
+    {
+        EnsureBound();
+        if (controller is null) return false;
+        for (int li = 0; li < controller.Layers.Count; li++)
+            if ((layer < 0 || layer == li) && controller.Layers[li].FindState(stateName) != null) return true;
+        return false;
+    }
+
+    public void SetTrigger(string name) => SetFlag(name, true, AnimatorParameterType.Trigger);
+    public void ResetTrigger(string name) => SetFlag(name, false, AnimatorParameterType.Trigger);
+    public void SetBool(string name, bool value) => SetFlag(name, value, AnimatorParameterType.Bool);
+
+    public void SetFloat(string name, float value)
+    {
+        int i = Parameter(name, AnimatorParameterType.Float);
+        if (i < 0 || !float.IsFinite(value)) return;
+        floats[i] = value;
+        velocities[i] = 0f;
+    }
+
+    /// <summary>
+    /// Moves the float toward <paramref name="value"/> as a critically damped spring that takes about
+    /// <paramref name="dampTime"/> seconds to get most of the way; call it every frame with the frame time.
+    /// </summary>
+    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    {
+        int i = Parameter(name, AnimatorParameterType.Float);
+        if (i < 0 || !float.IsFinite(value)) return;
+        if (dampTime <= 0f || !float.IsFinite(deltaTime)) { floats[i] = value; velocities[i] = 0f; return; }
+        floats[i] = MathX.SmoothDamp(floats[i], value, ref velocities[i], dampTime, MathF.Max(0f, deltaTime));
+    }
+
+    public float GetFloat(string name)
+    {
+        int i = Parameter(name, AnimatorParameterType.Float);
+        return i < 0 ? 0f : floats[i];
+    }
+
+    /// <summary>The value of a bool, or whether a trigger is still set (not yet consumed).</summary>
+    public bool GetBool(string name)
+    {
+        EnsureBound();
+        int i = controller?.ParameterIndex(name) ?? -1;
+        if (i < 0) { WarnUnknownParameter(name); return false; }
+        return flags[i];
+    }
+
+    /// <summary>Sets the weight of <paramref name="layer"/> (0–1). The first layer always counts fully.</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        EnsureBound();
+        if ((uint)layer >= (uint)layers.Length)
+        {
+            WarnOnce("layer:" + layer, $"Animator on {GameObject.Name}: no layer {layer}.");
+            return;
+        }
+        if (layer > 0 && float.IsFinite(weight)) layers[layer].Weight = MathX.Clamp01(weight);
+    }
+
+    public float GetLayerWeight(int layer)
+    {
+        EnsureBound();
+        return (uint)layer < (uint)layers.Length ? layers[layer].Weight : 0f;
+    }
+
+    /// <summary>The state that <paramref name="layer"/> plays (during a cross-fade, the one fading out).</summary>
+    public AnimatorStateInfo GetCurrentState(int layer = 0)
+    {
+        EnsureBound();
+        if ((uint)layer >= (uint)layers.Length || layers[layer].Current < 0) return new AnimatorStateInfo("", 0f, 0f, false);
+        var l = layers[layer];
+        var s = controller!.Layers[layer].States[l.Current];
+        return new AnimatorStateInfo(s.Name, MathF.Max(0f, l.Time), StateLength(s), s.Loops);
+    }
+
+    public bool IsInTransition(int layer = 0)
+    {
+        EnsureBound();
+        return (uint)layer < (uint)layers.Length && layers[layer].Next >= 0;
+    }
+
+    void SetFlag(string name, bool value, AnimatorParameterType type)
+    {
+        int i = Parameter(name, type);
+        if (i >= 0) flags[i] = value;
+    }
+
+    int Parameter(string name, AnimatorParameterType type)
+    {
+        EnsureBound();
+        int i = controller?.ParameterIndex(name) ?? -1;
+        if (i < 0) { WarnUnknownParameter(name); return -1; }
+        if (controller!.Parameters[i].Type != type)
+        {
+            WarnOnce("type:" + name, $"Animator on {GameObject.Name}: parameter \"{name}\" is a {controller.Parameters[i].Type}, not a {type}.");
+            return -1;
+        }
+        return i;
+    }
+
+    bool FindState(string stateName, int layer, out int layerIndex, out int stateIndex)
+    {
+        layerIndex = stateIndex = -1;
+        if (controller != null)
+            for (int li = 0; li < controller.Layers.Count; li++)
+            {
+                if (layer >= 0 && li != layer) continue;
+                var s = stateName is null ? null : controller.Layers[li].FindState(stateName);
+                if (s is null) continue;
+                layerIndex = li;
+                stateIndex = controller.Layers[li].IndexOf(s);
+                return true;
+            }
+        WarnOnce("state:" + stateName, layer < 0
+            ? $"Animator on {GameObject.Name}: no state \"{stateName}\"."
+            : $"Animator on {GameObject.Name}: no state \"{stateName}\" in layer {layer}.");
+        return false;
+    }
+
+    void WarnUnknownParameter(string name) =>
+        WarnOnce("param:" + name, $"Animator on {GameObject.Name}: no parameter \"{name}\".");
+
+    void WarnOnce(string key, string message)
+    {
+        if (warned.Add(key)) World.Log.Warning(message);
+    }
+
+    #endregion
+
+    #region Update
+
+    /// <summary>Advances every layer by <paramref name="deltaTime"/> seconds and writes the pose (called by <see cref="AnimationSystem"/>).</summary>
+    internal void Advance(float deltaTime)
+    {
+        var c = controller;
+        if (c is null || layers.Length == 0) return;
+        float dt = deltaTime * Speed;
+        if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            var def = c.Layers[li];
+            if (l.Pending >= 0)
+            {
+                l.Current = l.Pending;
+                l.Time = l.PendingTime - 1e-6f;
+                l.Next = -1;
+                l.Pending = -1;
+            }
+            if (l.Current < 0) continue;
+
+            var current = def.States[l.Current];
+            float fade = l.Next >= 0 && l.FadeDuration > 0f ? MathX.Clamp01(l.FadeElapsed / l.FadeDuration) : 0f;
+            float prev = l.Time;
+            l.Time += dt * current.Speed / StateLength(current);
+            if (!FireEvents(li, current, prev, l.Time, 1f - fade)) return;
+
+            if (l.Next >= 0)
+            {
+                var next = def.States[l.Next];
+                float prevNext = l.NextTime;
+                l.NextTime += dt * next.Speed / StateLength(next);
+                if (!FireEvents(li, next, prevNext, l.NextTime, fade)) return;
+                l.FadeElapsed += dt;
+                if (l.FadeElapsed >= l.FadeDuration)
+                {
+                    l.Current = l.Next;
+                    l.Time = l.NextTime;
+                    l.Next = -1;
+                }
+            }
+            else
+            {
+                TryTransitions(li, def, current, prev);
+            }
+        }
+        ApplyPose(c);
+    }
+
+    void TryTransitions(int li, AnimatorLayer def, AnimatorState current, float prev)
+    {
+        var l = layers[li];
+        foreach (var t in def.AnyStateTransitions)
+        {
+            if (t.DestinationIndex < 0 || (!t.CanTransitionToSelf && t.DestinationIndex == l.Current)) continue;
+            if (Passes(t, current, prev, l.Time)) { Begin(l, t); return; }
+        }
+        foreach (var t in current.Transitions)
+            if (t.DestinationIndex >= 0 && Passes(t, current, prev, l.Time)) { Begin(l, t); return; }
+    }
+
+    bool Passes(AnimatorTransition t, AnimatorState state, float prev, float now)
+    {
+        if (t.HasExitTime)
+        {
+            float e = t.ExitTime;
+            bool reached = state.Loops && e < 1f ? MathF.Floor(now - e) > MathF.Floor(prev - e) : now >= e;
+            if (!reached) return false;
+        }
+        else if (t.Conditions.Count == 0) return false; // a transition without exit time needs a condition
+        var conds = t.Conditions;
+        for (int i = 0; i < conds.Count; i++)
+        {
+            int p = t.ConditionParameters[i];
+            if (p < 0) return false;
+            var cond = conds[i];
+            bool ok = cond.Mode switch
+            {
+                AnimatorConditionMode.If => flags[p],
+                AnimatorConditionMode.IfNot => !flags[p],
+                AnimatorConditionMode.Greater => floats[p] > cond.Threshold,
+                AnimatorConditionMode.Less => floats[p] < cond.Threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    void Begin(LayerState l, AnimatorTransition t)
+    {
+        // Triggers are consumed by the transition that used them.
+        for (int i = 0; i < t.ConditionParameters.Length; i++)
+        {
+            int p = t.ConditionParameters[i];
+            if (controller!.Parameters[p].Type == AnimatorParameterType.Trigger) flags[p] = false;
+        }
+        if (t.Duration <= 0f)
+        {
+            l.Current = t.DestinationIndex;
+            l.Time = -1e-6f;
+            l.Next = -1;
+            return;
+        }
+        l.Next = t.DestinationIndex;
+        l.NextTime = -1e-6f;
+        l.FadeElapsed = 0f;
+        l.FadeDuration = t.Duration;
+    }
+
+    float StateLength(AnimatorState s)
+    {
+        if (s.Clip != null) return s.Clip.Length;
+        var tree = s.BlendTree!;
+        int n = tree.Children.Count;
+        if (n == 0) return 1f;
+        TreeWeights(tree);
+        float len = 0f;
+        for (int i = 0; i < n; i++) len += treeWeights[i] * tree.Children[i].Clip.Length;
+        return MathF.Max(len, 1e-3f);
+    }
+
+    void TreeWeights(BlendTree1D tree) =>
+        tree.Weights(tree.ParameterIndex >= 0 ? floats[tree.ParameterIndex] : 0f, treeWeights.AsSpan(0, tree.Children.Count));
+
+    static float ClipTime(AnimationClip clip, bool loops, float normalized)
+    {
+        if (loops)
+        {
+            float f = normalized - MathF.Floor(normalized);
+            return f * clip.Length;
+        }
+        return MathX.Clamp01(normalized) * clip.Length;
+    }
+
+    #endregion
+
+    #region Events
+
+    /// <summary>Fires the events crossed between two normalised times; false when a handler switched this animator off.</summary>
+    bool FireEvents(int li, AnimatorState state, float from, float to, float stateWeight)
+    {
+        float layerWeight = layers[li].Weight;
+        float weight = stateWeight * layerWeight;
+        if (weight <= 0f || to <= from) return true;
+        var clips = state.Clips;
+        if (state.BlendTree is { } tree) TreeWeights(tree);
+        bool loops = state.Loops;
+        for (int c = 0; c < clips.Length; c++)
+        {
+            var clip = clips[c];
+            var events = clip.Events;
+            if (events.Count == 0) continue;
+            float w = state.BlendTree != null ? treeWeights[c] * weight : weight;
+            if (w <= 0f) continue;
+            float len = clip.Length;
+            // Each loop of the clip is one pass over its events, so a long frame fires every crossing once.
+            int firstLoop = loops ? (int)MathF.Floor(from) : 0;
+            int lastLoop = loops ? (int)MathF.Floor(to) : 0;
+            if (lastLoop - firstLoop > 64) firstLoop = lastLoop - 64;
+            for (int k = firstLoop; k <= lastLoop; k++)
+            {
+                for (int e = 0; e < events.Count; e++)
+                {
+                    float at = k + events[e].Time / len;
+                    if (at <= from || at > to) continue;
+                    Dispatch(events[e], clip, state.Name, li, w);
+                    if (!IsActiveAndEnabled || controller is null) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    void Dispatch(AnimationEventMarker marker, AnimationClip clip, string stateName, int layer, float weight)
+    {
+        var args = eventArgs;
+        args.FunctionName = marker.FunctionName;
+        args.Time = marker.Time;
+        args.FloatParameter = marker.FloatParameter;
+        args.IntParameter = marker.IntParameter;
+        args.StringParameter = marker.StringParameter;
+        args.Clip = clip;
+        args.StateName = stateName;
+        args.Layer = layer;
+        args.Weight = weight;
+        bool received = false;
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            var target = MessageCache.Find(b.GetType(), marker.FunctionName);
+            if (target is null) continue;
+            received = true;
+            object? arg = null;
+            if (target.ParameterCount == 1)
+            {
+                var p = target.ParameterType!;
+                if (p == typeof(AnimationEvent)) arg = args;
+                else if (p == typeof(float)) arg = marker.BoxedFloat ??= marker.FloatParameter;
+                else if (p == typeof(int)) arg = marker.BoxedInt ??= marker.IntParameter;
+                else if (p == typeof(string)) arg = marker.StringParameter;
+            }
+            try { target.Call(b, arg); }
+            catch (Exception ex) { World.Log.Error($"Animation event {b.GetType().Name}.{marker.FunctionName}: {ex}"); }
+        }
+        if (!received)
+            WarnOnce("event:" + marker.FunctionName,
+                $"Animation event \"{marker.FunctionName}\" of clip \"{clip.Name}\" has no receiver on {GameObject.Name}.");
+    }
+
+    #endregion
+
+    #region Pose
+
+    void ApplyPose(AnimatorController c)
+    {
+        int bc = bones.Length;
+        if (bc == 0) return;
+        Array.Copy(bindPosition, finalPosition, bc);
+        Array.Copy(bindRotation, finalRotation, bc);
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            if (l.Current < 0 || l.Weight <= 0f) continue;
+            var def = c.Layers[li];
+            Array.Clear(accPosition, 0, bc);
+            Array.Clear(accRotation, 0, bc);
+            Array.Clear(accPositionWeight, 0, bc);
+            Array.Clear(accRotationWeight, 0, bc);
+            float fade = l.Next >= 0 && l.FadeDuration > 0f ? MathX.Clamp01(l.FadeElapsed / l.FadeDuration) : 0f;
+            Accumulate(def, def.States[l.Current], l.Time, 1f - fade);
+            if (l.Next >= 0) Accumulate(def, def.States[l.Next], l.NextTime, fade);
+            Blend(def, l.Weight);
+        }
+        for (int b = 0; b < bc; b++)
+        {
+            var t = bones[b];
+            if (t is null || b == rootBone) continue;
+            t.LocalPosition = finalPosition[b];
+            t.LocalRotation = finalRotation[b];
+        }
+        if (rootBone >= 0) MoveRoot();
+    }
+
+    void Accumulate(AnimatorLayer def, AnimatorState state, float normalized, float weight)
+    {
+        if (weight <= 0f) return;
+        var clips = state.Clips;
+        if (state.BlendTree is { } tree) TreeWeights(tree);
+        bool loops = state.Loops;
+        var mask = def.BoneInMask;
+        for (int c = 0; c < clips.Length; c++)
+        {
+            float w = state.BlendTree != null ? treeWeights[c] * weight : weight;
+            if (w <= 0f) continue;
+            var clip = clips[c];
+            float time = ClipTime(clip, loops, normalized);
+            var curves = clip.Curves;
+            var map = state.CurveBones[c];
+            for (int k = 0; k < curves.Count; k++)
+            {
+                int b = map[k];
+                if (!mask[b]) continue;
+                var curve = curves[k];
+                if (curve.HasPosition)
+                {
+                    accPosition[b] += curve.SamplePosition(time) * w;
+                    accPositionWeight[b] += w;
+                }
+                if (curve.HasRotation)
+                {
+                    var q = curve.SampleRotation(time);
+                    if (accRotationWeight[b] > 0f && Quaternion.Dot(accRotation[b], q) < 0f) q = -q;
+                    accRotation[b] += q * w;
+                    accRotationWeight[b] += w;
+                }
+            }
+        }
+    }
+
+    void Blend(AnimatorLayer def, float layerWeight)
+    {
+        bool additive = def.Blending == AnimatorLayerBlending.Additive;
+        for (int b = 0; b < bones.Length; b++)
+        {
+            float pw = accPositionWeight[b];
+            if (pw > 0f)
+            {
+                // A share of the blend whose clip leaves this bone alone holds it at rest.
+                var pos = pw >= 1f ? accPosition[b] / pw : accPosition[b] + bindPosition[b] * (1f - pw);
+                finalPosition[b] = additive
+                    ? finalPosition[b] + (pos - bindPosition[b]) * layerWeight
+                    : Vector3.Lerp(finalPosition[b], pos, layerWeight);
+            }
+            float rw = accRotationWeight[b];
+            if (rw > 0f)
+            {
+                var sum = accRotation[b];
+                if (rw < 1f)
+                {
+                    var rest = bindRotation[b];
+                    if (Quaternion.Dot(sum, rest) < 0f) rest = -rest;
+                    sum += rest * (1f - rw);
+                }
+                var rot = Quaternion.Normalize(sum);
+                if (additive)
+                {
+                    var delta = Quaternion.Inverse(bindRotation[b]) * rot;
+                    finalRotation[b] = Quaternion.Normalize(finalRotation[b] * Quaternion.Slerp(Quaternion.Identity, delta, layerWeight));
+                }
+                else finalRotation[b] = layerWeight >= 1f ? rot : Quaternion.Slerp(finalRotation[b], rot, layerWeight);
+            }
+        }
+    }
+
+    void MoveRoot()
+    {
+        var sample = finalPosition[rootBone];
+        var l = layers[0];
+        int loop = (int)MathF.Floor(l.Time);
+        bool continuous = l.Current == lastRootState && loop == lastRootLoop;
+        if (ApplyRootMotion && continuous)
+        {
+            var delta = sample - lastRootSample;
+            if (delta != Vector3.Zero) Transform.Position += Vector3.Transform(delta, Transform.Rotation);
+        }
+        lastRootSample = sample;
+        lastRootState = l.Current;
+        lastRootLoop = loop;
+    }
+
+    #endregion
+}
