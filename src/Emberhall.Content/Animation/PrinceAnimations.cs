@@ -154,11 +154,11 @@ public static class PrinceAnimations
         var author = new ClipAuthor("Dodge", 0.7f, false, Look, Interpolation.Linear)
             .Key(0f, Neutral.Rot(Hips, 0))
             .Key(0.08f, Crouch.Rot(Hips, 20))
-            .Key(0.62f, tuck.Move(Hips, 0, -0.45f, 0).Rot(Hips, 360))
+            .Key(0.62f, tuck.Move(Hips, 0, -0.42f, 0).Rot(Hips, 360))
             .Key(0.7f, Crouch.Move(Hips, 0, -0.08f, 0).Rot(Hips, 360));
         // The turn over is keyed every quarter so that it goes the whole way round.
         for (int q = 1; q <= 3; q++)
-            author.Key(0.08f + q * 0.135f, tuck.Move(Hips, 0, -0.5f + (q == 2 ? -0.05f : 0f), 0).Rot(Hips, 20 + q * 85));
+            author.Key(0.08f + q * 0.135f, tuck.Move(Hips, 0, q == 2 ? -0.3f : -0.38f, 0).Rot(Hips, 20 + q * 85));
         return author.Build();
     }
 
@@ -192,7 +192,7 @@ public static class PrinceAnimations
 
     public static AnimationClip Hit() => new ClipAuthor("Hit", 0.45f, false, Look)
         .Key(0f, Neutral)
-        .Key(0.08f, Neutral.Move(Hips, 0, -0.03f, -0.06f).Rot(Spine, -16, 8).Rot(Chest, -10).Rot(Head, -22, -10)
+        .Key(0.08f, Neutral.Move(Hips, 0, -0.04f, -0.08f).Rot(Spine, -22, 10).Rot(Chest, -14).Rot(Head, -28, -12)
             .Both(LeftUpperArm, 20, 0, -30).Both(LeftLowerArm, -35)
             .Rot(LeftUpperLeg, -15).Rot(LeftLowerLeg, 20))
         .Key(0.45f, Neutral)

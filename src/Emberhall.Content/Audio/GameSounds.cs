@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Emberhall.Engine;
+
+namespace Emberhall.Content.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesized at start-up (in parallel, once per process: clips are immutable and shared
+/// by every world) and registered as assets under "Audio/" followed by the clip's name.
+/// </summary>
+public static class GameSounds
+{
+    public const string Folder = "Audio/";
+
+    public const string SwordSlash1 = "SwordSlash1", SwordSlash2 = "SwordSlash2", SwordSlash3 = "SwordSlash3";
+    public const string DodgeWhoosh = "DodgeWhoosh";
+    public const string Footstep1 = "Footstep1", Footstep2 = "Footstep2", Footstep3 = "Footstep3", Footstep4 = "Footstep4";
+    public const string Land = "Land";
+    public const string SwordHit = "SwordHit", EnemyHurt = "EnemyHurt", PlayerHurt = "PlayerHurt";
+    public const string PlayerDeath = "PlayerDeath", EnemyDeath = "EnemyDeath";
+    public const string LevelUp = "LevelUp", OrbPickup = "OrbPickup", ChestOpen = "ChestOpen", TypingBlip = "TypingBlip";
+    public const string Fireball = "Fireball", FireRain = "FireRain", ShieldBlock = "ShieldBlock";
+    public const string SawLoop = "SawLoop", Spikes = "Spikes", ButtonClick = "ButtonClick";
+    public const string MenuMusic = "MenuMusic", CastleMusic = "CastleMusic";
+
+    /// <summary>Each clip's name with its recipe and sample rate.</summary>
+    static readonly (string Name, Func<float[]> Make, int Rate)[] Recipes =
+    [
+        // The long music loops first, so that they start at once and the short sounds fill the other cores.
+        (MenuMusic, MusicLoops.Menu, MusicLoops.Rate),
+        (CastleMusic, MusicLoops.Castle, MusicLoops.Rate),
+        (SwordSlash1, () => SoundEffects.SwordSlash(0), SoundEffects.Rate),
+        (SwordSlash2, () => SoundEffects.SwordSlash(1), SoundEffects.Rate),
+        (SwordSlash3, () => SoundEffects.SwordSlash(2), SoundEffects.Rate),
+        (DodgeWhoosh, SoundEffects.DodgeWhoosh, SoundEffects.Rate),
+        (Footstep1, () => SoundEffects.Footstep(0), SoundEffects.Rate),
+        (Footstep2, () => SoundEffects.Footstep(1), SoundEffects.Rate),
+        (Footstep3, () => SoundEffects.Footstep(2), SoundEffects.Rate),
+        (Footstep4, () => SoundEffects.Footstep(3), SoundEffects.Rate),
+        (Land, SoundEffects.Land, SoundEffects.Rate),
+        (SwordHit, SoundEffects.SwordHit, SoundEffects.Rate),
+        (EnemyHurt, SoundEffects.EnemyHurt, SoundEffects.Rate),
+        (PlayerHurt, SoundEffects.PlayerHurt, SoundEffects.Rate),
+        (PlayerDeath, SoundEffects.PlayerDeath, SoundEffects.Rate),
+        (EnemyDeath, SoundEffects.EnemyDeath, SoundEffects.Rate),
+        (LevelUp, SoundEffects.LevelUp, SoundEffects.Rate),
+        (OrbPickup, SoundEffects.OrbPickup, SoundEffects.Rate),
+        (ChestOpen, SoundEffects.ChestOpen, SoundEffects.Rate),
+        (TypingBlip, SoundEffects.TypingBlip, SoundEffects.Rate),
+        (Fireball, SoundEffects.Fireball, SoundEffects.Rate),
+        (FireRain, SoundEffects.FireRain, SoundEffects.Rate),
+        (ShieldBlock, SoundEffects.ShieldBlock, SoundEffects.Rate),
+        (SawLoop, SoundEffects.SawLoop, SoundEffects.Rate),
+        (Spikes, SoundEffects.Spikes, SoundEffects.Rate),
+        (ButtonClick, SoundEffects.ButtonClick, SoundEffects.Rate),
+    ];
+
+    public static IEnumerable<string> Names => Recipes.Select(r => r.Name);
+
+    static readonly Lazy<(IReadOnlyDictionary<string, AudioClip> Clips, double Milliseconds)> Made = new(Synthesize);
+
+    /// <summary>Every clip by name (synthesized on first use).</summary>
+    public static IReadOnlyDictionary<string, AudioClip> All => Made.Value.Clips;
+
+    /// <summary>How long the synthesis took, in milliseconds of wall time.</summary>
+    public static double SynthesisMilliseconds => Made.Value.Milliseconds;
+
+    /// <summary>Registers every clip in <paramref name="world"/>'s assets ("Audio/SwordHit", ...).</summary>
+    public static void Register(World world)
+    {
+        bool first = !Made.IsValueCreated;
+        foreach (var (name, clip) in All) world.Assets.Register(Folder + name, clip);
+        if (first) world.Log.Info($"Synthesized {All.Count} sounds in {SynthesisMilliseconds:0} ms.");
+    }
+
+    static (IReadOnlyDictionary<string, AudioClip>, double) Synthesize()
+    {
+        var watch = Stopwatch.StartNew();
+        var clips = new AudioClip[Recipes.Length];
+        // Recipes are independent and pure: each core takes some.
+        Parallel.For(0, Recipes.Length, i =>
+        {
+            var (name, make, rate) = Recipes[i];
+            clips[i] = new AudioClip(name, make(), 1, rate);
+        });
+        var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var c in clips) byName[c.Name] = c;
+        return (byName, watch.Elapsed.TotalMilliseconds);
+    }
+}
