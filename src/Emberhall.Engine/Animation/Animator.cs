@@ -352,13 +352,20 @@ public sealed class Animator : Behaviour
     void TryTransitions(int li, AnimatorLayer def, AnimatorState current, float prev)
     {
         var l = layers[li];
-        foreach (var t in def.AnyStateTransitions)
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var any = def.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.DestinationIndex < 0 || (!t.CanTransitionToSelf && t.DestinationIndex == l.Current)) continue;
             if (Passes(t, current, prev, l.Time)) { Begin(l, t); return; }
         }
-        foreach (var t in current.Transitions)
+        var own = current.Transitions;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
             if (t.DestinationIndex >= 0 && Passes(t, current, prev, l.Time)) { Begin(l, t); return; }
+        }
     }
 
     bool Passes(AnimatorTransition t, AnimatorState state, float prev, float now)
