@@ -1,3 +1,4 @@
+using Emberhall.Content.Audio;
 using Emberhall.Content.Scenes;
 using Emberhall.Engine;
 
@@ -14,5 +15,6 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        GameSounds.Register(world);
     }
 }
