@@ -177,6 +177,60 @@ public sealed class Animator : Behaviour
         return false;
     }
 
+    /// <summary>A stable identifier of a parameter name, for the overloads that take one (look it up once, use it every frame).</summary>
+    public static int StringToHash(string name)
+    {
+        // FNV-1a over the UTF-16 code units: the same on every run and machine.
+        uint h = 2166136261;
+        foreach (char ch in name ?? "")
+        {
+            h = (h ^ (byte)ch) * 16777619;
+            h = (h ^ (byte)(ch >> 8)) * 16777619;
+        }
+        return (int)h;
+    }
+
+    public void SetTrigger(int id) => SetFlag(ParameterById(id, AnimatorParameterType.Trigger), true);
+    public void ResetTrigger(int id) => SetFlag(ParameterById(id, AnimatorParameterType.Trigger), false);
+    public void SetBool(int id, bool value) => SetFlag(ParameterById(id, AnimatorParameterType.Bool), value);
+
+    public void SetFloat(int id, float value)
+    {
+        int i = ParameterById(id, AnimatorParameterType.Float);
+        if (i < 0 || !float.IsFinite(value)) return;
+        floats[i] = value;
+        velocities[i] = 0f;
+    }
+
+    public void SetFloat(int id, float value, float dampTime, float deltaTime)
+    {
+        int i = ParameterById(id, AnimatorParameterType.Float);
+        if (i >= 0) Damp(i, value, dampTime, deltaTime);
+    }
+
+    public float GetFloat(int id)
+    {
+        int i = ParameterById(id, AnimatorParameterType.Float);
+        return i < 0 ? 0f : floats[i];
+    }
+
+    void SetFlag(int index, bool value)
+    {
+        if (index >= 0) flags[index] = value;
+    }
+
+    int ParameterById(int id, AnimatorParameterType type)
+    {
+        EnsureBound();
+        int i = controller?.ParameterIndex(id) ?? -1;
+        if (i < 0)
+        {
+            WarnOnce("id:" + id, $"Animator on {GameObject.Name}: no parameter with identifier {id}.");
+            return -1;
+        }
+        return controller!.Parameters[i].Type == type ? i : Parameter(controller.Parameters[i].Name, type);
+    }
+
     public void SetTrigger(string name) => SetFlag(name, true, AnimatorParameterType.Trigger);
     public void ResetTrigger(string name) => SetFlag(name, false, AnimatorParameterType.Trigger);
     public void SetBool(string name, bool value) => SetFlag(name, value, AnimatorParameterType.Bool);
@@ -196,7 +250,12 @@ public sealed class Animator : Behaviour
     public void SetFloat(string name, float value, float dampTime, float deltaTime)
     {
         int i = Parameter(name, AnimatorParameterType.Float);
-        if (i < 0 || !float.IsFinite(value)) return;
+        if (i >= 0) Damp(i, value, dampTime, deltaTime);
+    }
+
+    void Damp(int i, float value, float dampTime, float deltaTime)
+    {
+        if (!float.IsFinite(value)) return;
         if (dampTime <= 0f || !float.IsFinite(deltaTime)) { floats[i] = value; velocities[i] = 0f; return; }
         floats[i] = MathX.SmoothDamp(floats[i], value, ref velocities[i], dampTime, MathF.Max(0f, deltaTime));
     }

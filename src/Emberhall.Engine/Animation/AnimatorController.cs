@@ -10,6 +10,7 @@ public sealed class AnimatorController
     readonly List<AnimatorParameter> parameters = new();
     readonly List<AnimatorLayer> layers = new();
     readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    readonly Dictionary<int, int> parameterIndexByHash = new();
     readonly List<string> bonePaths = new();
     bool compiled;
 
@@ -50,13 +51,21 @@ public sealed class AnimatorController
     internal int ParameterIndex(string name) =>
         name != null && parameterIndex.TryGetValue(name, out int i) ? i : -1;
 
+    internal int ParameterIndex(int hash) => parameterIndexByHash.TryGetValue(hash, out int i) ? i : -1;
+
     /// <summary>Resolves names into indices once; reports what does not resolve.</summary>
     internal void Compile(Logger log)
     {
         if (compiled) return;
         compiled = true;
         parameterIndex.Clear();
-        for (int i = 0; i < parameters.Count; i++) parameterIndex[parameters[i].Name] = i;
+        parameterIndexByHash.Clear();
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            parameterIndex[parameters[i].Name] = i;
+            if (!parameterIndexByHash.TryAdd(Animator.StringToHash(parameters[i].Name), i))
+                log.Warning($"Controller \"{Name}\": parameter \"{parameters[i].Name}\" has the same identifier as another; use its name.");
+        }
 
         var boneIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var layer in layers)

@@ -106,6 +106,11 @@ public class AnimatorTests
         rig.Animator.ResetTrigger("Hit");
         rig.World.StepFrames(3, Dt);
         Assert.Equal("Idle", rig.Animator.GetCurrentState().Name);
+
+        // The same through the identifier of the name, as per-frame code uses it.
+        rig.Animator.SetTrigger(Animator.StringToHash("Hit"));
+        rig.World.Step(Dt);
+        Assert.Equal("Hit", rig.Animator.GetCurrentState().Name);
     }
 
     [Theory]
