@@ -71,11 +71,54 @@ public sealed class Animator : Behaviour
         if (!bound) Bind();
     }
 
-    protected internal override void OnEnable() => World.GetSystem<AnimationSystem>().Register(this);
+    /// <summary>
+    /// Off (the default): enabling again after a disable or deactivation starts afresh, in the default states with
+    /// default parameters and weights and the bones at rest, as a pooled enemy taken out again must.
+    /// </summary>
+    public bool KeepStateOnDisable { get; set; }
+
+    bool wasDisabled;
+
+    protected internal override void OnEnable()
+    {
+        World.GetSystem<AnimationSystem>().Register(this);
+        if (wasDisabled && !KeepStateOnDisable) ResetState();
+    }
 
     protected internal override void OnDisable()
     {
+        wasDisabled = true;
         if (World.TryGetSystem<AnimationSystem>(out var system)) system.Unregister(this);
+    }
+
+    /// <summary>Back to the start: default states, parameters and layer weights; bones at their rest pose.</summary>
+    public void ResetState()
+    {
+        var c = controller;
+        if (c is null || !bound) return;
+        for (int i = 0; i < floats.Length; i++)
+        {
+            floats[i] = c.Parameters[i].DefaultFloat;
+            flags[i] = c.Parameters[i].Type == AnimatorParameterType.Bool && c.Parameters[i].DefaultBool;
+            velocities[i] = 0f;
+        }
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var def = c.Layers[i].DefaultState;
+            var l = layers[i];
+            l.Weight = i == 0 ? 1f : MathX.Clamp01(c.Layers[i].DefaultWeight);
+            l.Current = def is null ? -1 : c.Layers[i].IndexOf(def);
+            l.Time = -1e-6f;
+            l.Next = l.Pending = -1;
+        }
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var t = bones[b];
+            if (t is null || b == rootBone) continue;
+            t.LocalPosition = bindPosition[b];
+            t.LocalRotation = bindRotation[b];
+        }
+        lastRootState = -1;
     }
 
     #endregion

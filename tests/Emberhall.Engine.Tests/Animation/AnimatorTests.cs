@@ -293,6 +293,28 @@ public class AnimatorTests
         Assert.Contains(rig.World.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData(false, "Idle", 0f)]
+    [InlineData(true, "Dead", 70f)]
+    public void Reactivation_starts_afresh_unless_the_state_is_kept(bool keep, string expectedState, float expectedYaw)
+    {
+        var c = new AnimatorController("c").AddFloat("Speed", 1f);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", Turn("idle", 0f, loop: true));
+        layer.AddState("Dead", Turn("dead", 70f));
+        var rig = Build(c);
+        rig.Animator.KeepStateOnDisable = keep;
+        rig.World.Step(Dt);
+        rig.Animator.Play("Dead");
+        rig.Animator.SetFloat("Speed", 5f);
+        rig.World.StepFrames(3, Dt);
+        rig.Root.SetActive(false); // back into the pool
+        rig.Root.SetActive(true);
+        Assert.Equal(expectedState, rig.Animator.GetCurrentState().Name);
+        Assert.Equal(expectedYaw, Yaw(rig.Bone), 1);
+        Assert.Equal(keep ? 5f : 1f, rig.Animator.GetFloat("Speed"));
+    }
+
     [Fact]
     public void Root_motion_moves_the_object_only_when_applied()
     {
