@@ -10,11 +10,12 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for.</summary>
     public const string DefaultScene = SandboxScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name];
 
     public static void Register(World world)
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         GameSounds.Register(world);
     }
 }

@@ -56,20 +56,59 @@ public static class GameSounds
 
     public static IEnumerable<string> Names => Recipes.Select(r => r.Name);
 
-    static readonly Lazy<(IReadOnlyDictionary<string, AudioClip> Clips, double Milliseconds)> Made = new(Synthesize);
+    static readonly object Gate = new();
+    static IReadOnlyDictionary<string, AudioClip>? made;
 
-    /// <summary>Every clip by name (synthesized on first use).</summary>
-    public static IReadOnlyDictionary<string, AudioClip> All => Made.Value.Clips;
+    /// <summary>Every clip by name (synthesized on first use when no world has loaded them yet).</summary>
+    public static IReadOnlyDictionary<string, AudioClip> All => Ensure(null, null);
 
-    /// <summary>How long the synthesis took, in milliseconds of wall time.</summary>
-    public static double SynthesisMilliseconds => Made.Value.Milliseconds;
+    /// <summary>How long making the sounds took, in milliseconds of wall time (synthesis or reading the cache).</summary>
+    public static double SynthesisMilliseconds { get; private set; }
 
-    /// <summary>Registers every clip in <paramref name="world"/>'s assets ("Audio/SwordHit", ...).</summary>
+    /// <summary>Whether the sounds came from the cache in the data folder rather than from synthesis.</summary>
+    public static bool LoadedFromCache { get; private set; }
+
+    /// <summary>
+    /// Registers every clip in <paramref name="world"/>'s assets ("Audio/SwordHit", ...). With a data folder the
+    /// sounds are read from its cache when it is there and saved into it after synthesis.
+    /// </summary>
     public static void Register(World world)
     {
-        bool first = !Made.IsValueCreated;
-        foreach (var (name, clip) in All) world.Assets.Register(Folder + name, clip);
-        if (first) world.Log.Info($"Synthesized {All.Count} sounds in {SynthesisMilliseconds:0} ms.");
+        bool first = made is null;
+        var clips = Ensure(world.DataDir, world.Log);
+        foreach (var (name, clip) in clips) world.Assets.Register(Folder + name, clip);
+        if (first)
+            world.Log.Info(LoadedFromCache
+                ? $"Read {clips.Count} sounds from the cache in {SynthesisMilliseconds:0} ms."
+                : $"Synthesized {clips.Count} sounds in {SynthesisMilliseconds:0} ms.");
+    }
+
+    static IReadOnlyDictionary<string, AudioClip> Ensure(string? dataDir, Logger? log)
+    {
+        lock (Gate)
+        {
+            if (made != null) return made;
+            var watch = Stopwatch.StartNew();
+            string? cachePath = dataDir is null ? null : SoundCache.PathFor(dataDir);
+            if (cachePath != null)
+            {
+                var names = Names.ToHashSet(StringComparer.Ordinal);
+                var cached = SoundCache.Load(cachePath, names, out var problem);
+                if (problem != null) log?.Warning($"The sound cache {cachePath} could not be used ({problem}); making the sounds again.");
+                if (cached != null)
+                {
+                    LoadedFromCache = true;
+                    SynthesisMilliseconds = watch.Elapsed.TotalMilliseconds;
+                    return made = cached;
+                }
+            }
+            var (clips, ms) = Synthesize();
+            SynthesisMilliseconds = ms;
+            made = clips;
+            if (cachePath != null && !SoundCache.Save(cachePath, clips, out var saveProblem))
+                log?.Warning($"The sound cache {cachePath} could not be written ({saveProblem}); sounds will be made again next time.");
+            return made;
+        }
     }
 
     static (IReadOnlyDictionary<string, AudioClip>, double) Synthesize()

@@ -57,3 +57,50 @@ public class SoundTests
         if (name != GameSounds.SawLoop) Assert.True(GameSounds.All[name].Length > 12f);
     }
 }
+
+public class SoundCacheTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-sound-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    static readonly HashSet<string> Names = ["a", "b"];
+
+    static Dictionary<string, AudioClip> Clips() => new()
+    {
+        ["a"] = new AudioClip("a", [0.1f, -0.2f, 0.3f], 1, 44100),
+        ["b"] = new AudioClip("b", [0.5f, 0.25f], 2, 32000),
+    };
+
+    [Fact]
+    public void Saved_sounds_read_back_the_same()
+    {
+        string path = SoundCache.PathFor(dir);
+        Assert.True(SoundCache.Save(path, Clips(), out _));
+        var back = SoundCache.Load(path, Names, out var problem);
+        Assert.Null(problem);
+        Assert.NotNull(back);
+        Assert.Equal(Clips()["a"].Samples, back["a"].Samples);
+        Assert.Equal((2, 32000), (back["b"].Channels, back["b"].SampleRate));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!)); // no temporary file left behind
+    }
+
+    public static TheoryData<string> Damage => new() { "truncate", "garbage", "other set" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_or_stale_cache_is_reported_and_not_used(string damage)
+    {
+        string path = SoundCache.PathFor(dir);
+        SoundCache.Save(path, Clips(), out _);
+        var bytes = File.ReadAllBytes(path);
+        if (damage == "truncate") File.WriteAllBytes(path, bytes[..(bytes.Length - 3)]);
+        if (damage == "garbage") File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9]);
+        var names = damage == "other set" ? new HashSet<string> { "a", "c" } : Names;
+        Assert.Null(SoundCache.Load(path, names, out var problem));
+        Assert.False(string.IsNullOrEmpty(problem));
+    }
+}
