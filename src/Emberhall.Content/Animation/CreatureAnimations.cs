@@ -1,3 +1,4 @@
+using System.Numerics;
 using Emberhall.Engine;
 using static Emberhall.Content.Animation.HumanoidBones;
 
@@ -27,18 +28,74 @@ public static class CreatureAnimations
             .Both(LeftUpperArm, -4, 0, -18).Both(LeftLowerArm, -26))
         .Build();
 
-    public static AnimationClip Walk()
+    static Pose WalkContact => Hunch.Move(Hips, 0.03f, -0.07f, 0).Rot(Hips, 0, -6, -5).Rot(Chest, 12, -8)
+        .Rot(LeftUpperLeg, -32, 0, -4).Rot(LeftLowerLeg, 20).Rot(RightUpperLeg, 18).Rot(RightLowerLeg, 30)
+        .Rot(LeftUpperArm, 20, 0, -14).Rot(RightUpperArm, -30, 0, 14);
+
+    static Pose WalkPassing => Hunch.Move(Hips, 0, -0.01f, 0).Rot(Hips, 0, 0, 0)
+        .Rot(LeftUpperLeg, -10).Rot(LeftLowerLeg, 22).Rot(RightUpperLeg, -25).Rot(RightLowerLeg, 60)
+        .Rot(LeftUpperArm, 5, 0, -16).Rot(RightUpperArm, -10, 0, 16);
+
+    public static AnimationClip Walk() => new ClipAuthor("Walk", 1.2f, true, Look)
+        .Key(0f, WalkContact).Key(0.3f, WalkPassing).Key(0.6f, WalkContact.Mirrored()).Key(0.9f, WalkPassing.Mirrored())
+        .Event(0f, "OnFootstep").Event(0.6f, "OnFootstep")
+        .Build();
+
+    /// <summary>Backing away: the walk cycle run backwards, leaning back a little, guard up.</summary>
+    public static AnimationClip WalkBack()
     {
-        var contact = Hunch.Move(Hips, 0.03f, -0.07f, 0).Rot(Hips, 0, -6, -5).Rot(Chest, 12, -8)
-            .Rot(LeftUpperLeg, -32, 0, -4).Rot(LeftLowerLeg, 20).Rot(RightUpperLeg, 18).Rot(RightLowerLeg, 30)
-            .Rot(LeftUpperArm, 20, 0, -14).Rot(RightUpperArm, -30, 0, 14);
-        var passing = Hunch.Move(Hips, 0, -0.01f, 0).Rot(Hips, 0, 0, 0)
-            .Rot(LeftUpperLeg, -10).Rot(LeftLowerLeg, 22).Rot(RightUpperLeg, -25).Rot(RightLowerLeg, 60)
-            .Rot(LeftUpperArm, 5, 0, -16).Rot(RightUpperArm, -10, 0, 16);
-        return new ClipAuthor("Walk", 1.2f, true, Look)
-            .Key(0f, contact).Key(0.3f, passing).Key(0.6f, contact.Mirrored()).Key(0.9f, passing.Mirrored())
-            .Event(0f, "OnFootstep").Event(0.6f, "OnFootstep")
+        var lean = new Pose().Rot(Spine, 8).Rot(Head, -10).Both(LeftUpperArm, -35, 0, -20).Both(LeftLowerArm, -60);
+        return new ClipAuthor("Walk Back", 1.3f, true, Look)
+            .Key(0f, WalkContact.With(lean)).Key(0.325f, WalkPassing.Mirrored().With(lean))
+            .Key(0.65f, WalkContact.Mirrored().With(lean)).Key(0.975f, WalkPassing.With(lean))
+            .Event(0f, "OnFootstep").Event(0.65f, "OnFootstep")
             .Build();
+    }
+
+    /// <summary>A side step to the left, body turned to keep facing its foe: legs open and close.</summary>
+    public static AnimationClip StrafeLeft(string name = "Strafe Left")
+    {
+        var guard = new Pose().Both(LeftUpperArm, -35, 0, -20).Both(LeftLowerArm, -60);
+        var open = Hunch.With(guard).Move(Hips, -0.05f, -0.1f, 0).Rot(Hips, 0, 0, 5).Rot(Chest, 12, 0, -5)
+            .Rot(LeftUpperLeg, -15, 0, -36).Rot(LeftLowerLeg, 30).Rot(LeftFoot, 0, 0, 16)
+            .Rot(RightUpperLeg, -15, 0, 16).Rot(RightLowerLeg, 26).Rot(RightFoot, 0, 0, -8);
+        var closed = Hunch.With(guard).Move(Hips, 0, -0.02f, 0).Rot(Hips, 0, 0, -3).Rot(Chest, 12, 0, 3)
+            .Rot(LeftUpperLeg, -22, 0, 10).Rot(LeftLowerLeg, 40)
+            .Rot(RightUpperLeg, -30, 0, -6).Rot(RightLowerLeg, 58);
+        return new ClipAuthor(name, 0.9f, true, Look)
+            .Key(0f, open).Key(0.45f, closed)
+            .Event(0.05f, "OnFootstep").Event(0.5f, "OnFootstep")
+            .Build();
+    }
+
+    public static AnimationClip StrafeRight() => Mirror(StrafeLeft("Strafe Right"));
+
+    /// <summary>The same motion on the other side: left and right bones swapped, turns about Y and Z reversed.</summary>
+    static AnimationClip Mirror(AnimationClip source)
+    {
+        var clip = new AnimationClip(source.Name, source.Length, source.Loop);
+        foreach (var curve in source.Curves)
+        {
+            string bone = curve.Path[(curve.Path.LastIndexOf('/') + 1)..];
+            string mirrored = HumanoidBones.PathOf(HumanoidBones.Mirror(bone));
+            var target = clip.Curve(mirrored);
+            target.Interpolation = curve.Interpolation;
+            for (float t = 0f; t <= source.Length + 1e-4f; t += source.Length / 24f)
+            {
+                if (curve.HasRotation)
+                {
+                    var q = curve.SampleRotation(t);
+                    target.SetRotation(t, new Quaternion(q.X, -q.Y, -q.Z, q.W));
+                }
+                if (curve.HasPosition)
+                {
+                    var p = curve.SamplePosition(t);
+                    target.SetPosition(t, new Vector3(-p.X, p.Y, p.Z));
+                }
+            }
+        }
+        foreach (var e in source.Events) clip.AddEvent(e);
+        return clip;
     }
 
     public static AnimationClip Run()
@@ -119,7 +176,25 @@ public static class CreatureAnimations
         return c;
     }
 
-    public static IReadOnlyList<AnimationClip> AllClips() => [Idle(), Walk(), Run(), Attack1(), Attack2(), Hit(), Death()];
+    /// <summary>
+    /// A controller for creatures that duel: movement blended on "MoveX" (sideways) and "MoveY" (forward) between
+    /// idle, walking ahead and back and stepping to either side; "Attack", "Hit", and "Death" through "Die".
+    /// </summary>
+    public static AnimatorController CreateDuelistController()
+    {
+        var c = new AnimatorController("Creature Duelist").AddFloat("MoveX").AddFloat("MoveY").AddFloat("Speed").AddTrigger("Die");
+        var layer = c.AddLayer("Base");
+        var move = layer.AddState("Locomotion", new BlendTree2D("MoveX", "MoveY")
+            .Add(0, 0, Idle()).Add(0, 1, Walk()).Add(0, -1, WalkBack()).Add(-1, 0, StrafeLeft()).Add(1, 0, StrafeRight()));
+        foreach (var (name, clip) in (ReadOnlySpan<(string, AnimationClip)>)[("Attack", Attack1()), ("Attack2", Attack2()), ("Hit", Hit())])
+            layer.AddState(name, clip).AddTransition(move).AfterExitTime(0.92f).Over(0.15f);
+        var death = layer.AddState("Death", Death());
+        layer.AddAnyStateTransition(death).WhenTrigger("Die").Over(0.1f);
+        return c;
+    }
+
+    public static IReadOnlyList<AnimationClip> AllClips() =>
+        [Idle(), Walk(), WalkBack(), StrafeLeft(), StrafeRight(), Run(), Attack1(), Attack2(), Hit(), Death()];
 
     /// <summary>Builds the creature's rig under <paramref name="root"/> with an animator playing the controller.</summary>
     public static Animator Build(GameObject root, AnimatorController? controller = null)

@@ -163,7 +163,7 @@ public sealed class Animator : Behaviour
                 Time = -1e-6f,
             };
             foreach (var s in c.Layers[i].States)
-                if (s.BlendTree is { } t && t.Children.Count > treeWeights.Length) treeWeights = new float[t.Children.Count];
+                if (s.BlendTree is { } t && t.Clips.Count > treeWeights.Length) treeWeights = new float[t.Clips.Count];
         }
         int bc = c.BonePaths.Count;
         bones = new Transform?[bc];
@@ -523,16 +523,16 @@ public sealed class Animator : Behaviour
     {
         if (s.Clip != null) return s.Clip.Length;
         var tree = s.BlendTree!;
-        int n = tree.Children.Count;
+        var clips = tree.Clips;
+        int n = clips.Count;
         if (n == 0) return 1f;
         TreeWeights(tree);
         float len = 0f;
-        for (int i = 0; i < n; i++) len += treeWeights[i] * tree.Children[i].Clip.Length;
+        for (int i = 0; i < n; i++) len += treeWeights[i] * clips[i].Length;
         return MathF.Max(len, 1e-3f);
     }
 
-    void TreeWeights(BlendTree1D tree) =>
-        tree.Weights(tree.ParameterIndex >= 0 ? floats[tree.ParameterIndex] : 0f, treeWeights.AsSpan(0, tree.Children.Count));
+    void TreeWeights(BlendTree tree) => tree.Weights(floats, treeWeights.AsSpan(0, tree.Clips.Count));
 
     static float ClipTime(AnimationClip clip, bool loops, float normalized)
     {

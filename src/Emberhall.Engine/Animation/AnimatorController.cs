@@ -72,7 +72,7 @@ public sealed class AnimatorController
         {
             foreach (var state in layer.States)
             {
-                var clips = state.Clip != null ? [state.Clip] : state.BlendTree!.Children.Select(c => c.Clip).ToArray();
+                var clips = state.Clip != null ? [state.Clip] : state.BlendTree!.Clips.ToArray();
                 state.Clips = clips;
                 state.CurveBones = new int[clips.Length][];
                 for (int c = 0; c < clips.Length; c++)
@@ -93,9 +93,16 @@ public sealed class AnimatorController
                 }
                 if (state.BlendTree is { } tree)
                 {
-                    tree.ParameterIndex = ParameterIndex(tree.Parameter);
-                    if (tree.ParameterIndex < 0 || parameters[tree.ParameterIndex].Type != AnimatorParameterType.Float)
-                        log.Warning($"Controller \"{Name}\": blend tree of state \"{state.Name}\" reads \"{tree.Parameter}\", which is not a float parameter.");
+                    var names = tree.Parameters;
+                    tree.ParameterIndices = new int[names.Count];
+                    for (int p = 0; p < names.Count; p++)
+                    {
+                        int index = ParameterIndex(names[p]);
+                        if (index >= 0 && parameters[index].Type != AnimatorParameterType.Float) index = -1;
+                        tree.ParameterIndices[p] = index;
+                        if (index < 0)
+                            log.Warning($"Controller \"{Name}\": blend tree of state \"{state.Name}\" reads \"{names[p]}\", which is not a float parameter.");
+                    }
                 }
                 foreach (var t in state.Transitions) CompileTransition(layer, state.Name, t, log);
             }

@@ -34,7 +34,7 @@ public sealed class AnimatorLayer
 
     public AnimatorState AddState(string name, AnimationClip clip) => Add(new AnimatorState(name, clip ?? throw new ArgumentNullException(nameof(clip)), null));
 
-    public AnimatorState AddState(string name, BlendTree1D tree) => Add(new AnimatorState(name, null, tree ?? throw new ArgumentNullException(nameof(tree))));
+    public AnimatorState AddState(string name, BlendTree tree) => Add(new AnimatorState(name, null, tree ?? throw new ArgumentNullException(nameof(tree))));
 
     AnimatorState Add(AnimatorState s)
     {

@@ -1,11 +1,11 @@
 namespace Emberhall.Engine;
 
-/// <summary>A state of a layer: plays a clip or a 1D blend tree at a speed, and leads on by its transitions.</summary>
+/// <summary>A state of a layer: plays a clip or a blend tree at a speed, and leads on by its transitions.</summary>
 public sealed class AnimatorState
 {
     readonly List<AnimatorTransition> transitions = new();
 
-    internal AnimatorState(string name, AnimationClip? clip, BlendTree1D? tree)
+    internal AnimatorState(string name, AnimationClip? clip, BlendTree? tree)
     {
         Name = name;
         Clip = clip;
@@ -14,7 +14,7 @@ public sealed class AnimatorState
 
     public string Name { get; }
     public AnimationClip? Clip { get; }
-    public BlendTree1D? BlendTree { get; }
+    public BlendTree? BlendTree { get; }
     public float Speed { get; set; } = 1f;
 
     /// <summary>Null: loop as the clip says.</summary>
@@ -22,7 +22,7 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
-    internal bool Loops => Loop ?? (Clip?.Loop ?? (BlendTree is { Children.Count: > 0 } t && t.Children[0].Clip.Loop));
+    internal bool Loops => Loop ?? (Clip?.Loop ?? (BlendTree is { Clips.Count: > 0 } t && t.Clips[0].Loop));
 
     public AnimatorTransition AddTransition(AnimatorState destination)
     {

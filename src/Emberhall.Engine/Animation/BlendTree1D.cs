@@ -2,12 +2,12 @@ namespace Emberhall.Engine;
 
 /// <summary>
 /// Clips placed along one float parameter (idle at 0, walk at 2, run at 6 on "Speed"): the two clips around the
-/// parameter's value are blended by distance; beyond the ends the end clip plays alone. The clips share one
-/// normalised time, so a walk and a run keep their feet in step.
+/// parameter's value are blended by distance; beyond the ends the end clip plays alone.
 /// </summary>
-public sealed class BlendTree1D
+public sealed class BlendTree1D : BlendTree
 {
     readonly List<(float Threshold, AnimationClip Clip)> children = new();
+    readonly List<AnimationClip> clips = new();
 
     public BlendTree1D(string parameter) => Parameter = parameter;
 
@@ -16,12 +16,16 @@ public sealed class BlendTree1D
     /// <summary>Children in threshold order.</summary>
     public IReadOnlyList<(float Threshold, AnimationClip Clip)> Children => children;
 
+    public override IReadOnlyList<AnimationClip> Clips => clips;
+    public override IReadOnlyList<string> Parameters => [Parameter];
+
     public BlendTree1D Add(float threshold, AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         int i = children.Count;
         while (i > 0 && children[i - 1].Threshold > threshold) i--;
         children.Insert(i, (threshold, clip));
+        clips.Insert(i, clip);
         return this;
     }
 
@@ -44,5 +48,5 @@ public sealed class BlendTree1D
         }
     }
 
-    internal int ParameterIndex = -1;
+    internal override void Weights(float[] floats, Span<float> weights) => Weights(Read(floats, 0), weights);
 }

@@ -189,6 +189,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Two_dimensional_blend_follows_the_movement_direction()
+    {
+        var c = new AnimatorController("c").AddFloat("MoveX").AddFloat("MoveY");
+        var tree = new BlendTree2D("MoveX", "MoveY")
+            .Add(0, 0, Turn("idle", 0f, loop: true)).Add(0, 1, Turn("forward", 60f, loop: true))
+            .Add(1, 0, Turn("right", 90f, loop: true)).Add(-1, 0, Turn("left", -90f, loop: true));
+        c.AddLayer("Base").AddState("Move", tree);
+        var rig = Build(c);
+        rig.Animator.SetFloat("MoveY", 1f);
+        rig.World.StepFrames(2, Dt);
+        Assert.Equal(60f, Yaw(rig.Bone), 1);
+        rig.Animator.SetFloat("MoveY", 0f);
+        rig.Animator.SetFloat("MoveX", 0.8f);
+        rig.World.StepFrames(2, Dt);
+        Assert.InRange(Yaw(rig.Bone), 60f, 90f); // mostly the side step
+
+        Span<float> w = stackalloc float[4];
+        tree.Weights(0.3f, 0.4f, w);
+        Assert.Equal(1f, w[0] + w[1] + w[2] + w[3], 4);
+        Assert.True(w[0] > w[1] && w[1] > w[2] && w[2] > w[3]);
+    }
+
+    [Fact]
     public void Damped_float_approaches_its_target_without_overshooting()
     {
         var c = new AnimatorController("c").AddFloat("MoveX");

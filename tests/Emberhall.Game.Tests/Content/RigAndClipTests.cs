@@ -28,7 +28,12 @@ public class RigAndClipTests
         var world = new World();
         var root = new GameObject(rig);
         root.AddComponent<EventSink>();
-        var animator = rig == "prince" ? PrinceAnimations.Build(root) : CreatureAnimations.Build(root);
+        var animator = rig switch
+        {
+            "prince" => PrinceAnimations.Build(root),
+            "duelist" => CreatureAnimations.Build(root, CreatureAnimations.CreateDuelistController()),
+            _ => CreatureAnimations.Build(root),
+        };
         return (world, root, animator);
     }
 
@@ -62,6 +67,7 @@ public class RigAndClipTests
         { "prince", "Sword Skill" }, { "prince", "Stump" }, { "prince", "Hit" }, { "prince", "Death" },
         { "creature", "Locomotion" }, { "creature", "Attack" }, { "creature", "Attack1" }, { "creature", "Attack2" },
         { "creature", "Hit" }, { "creature", "Hit1" }, { "creature", "Death" },
+        { "duelist", "Locomotion" }, { "duelist", "Attack" }, { "duelist", "Hit" }, { "duelist", "Death" },
     };
 
     /// <summary>Every state the game plays exists and really moves the body: some bone turns a good way during it.</summary>
@@ -73,7 +79,7 @@ public class RigAndClipTests
         using var _ = world;
         Assert.True(animator.HasState(state));
         if (rig == "prince") animator.SetLayerWeight(1, 1f);
-        if (state == "Locomotion") animator.SetFloat("Speed", 3f);
+        if (state == "Locomotion") animator.SetFloat(rig == "duelist" ? "MoveX" : "Speed", rig == "duelist" ? 1f : 3f);
         world.Step(Dt);
         animator.Play(state);
         world.Step(Dt);
@@ -106,6 +112,28 @@ public class RigAndClipTests
             // The loop closes on itself.
             Assert.True(MathX.Angle(left.SampleRotation(0f), left.SampleRotation(clip.Length)) < 0.5f);
         }
+    }
+
+    [Fact]
+    public void Side_steps_are_mirror_images_of_each_other()
+    {
+        var left = CreatureAnimations.StrafeLeft();
+        var right = CreatureAnimations.StrafeRight();
+        var leftLeg = left.FindCurve(HumanoidBones.PathOf(HumanoidBones.LeftUpperLeg))!;
+        var rightLeg = right.FindCurve(HumanoidBones.PathOf(HumanoidBones.RightUpperLeg))!;
+        foreach (float t in new[] { 0f, 0.2f, 0.45f, 0.7f })
+        {
+            var a = MathX.ToEuler(leftLeg.SampleRotation(t));
+            var b = MathX.ToEuler(rightLeg.SampleRotation(t));
+            Assert.True(MathF.Abs(MathX.DeltaAngle(a.X, b.X)) < 1.5f, $"{t}: {a} against {b}");
+            Assert.True(MathF.Abs(MathX.DeltaAngle(0, a.Z) + MathX.DeltaAngle(0, b.Z)) < 1.5f, $"{t}: {a} against {b}");
+        }
+        // Stepping left, the left foot leads out to the left of the hips.
+        var (world, root, animator) = Build("duelist");
+        using var _ = world;
+        animator.SetFloat("MoveX", -1f);
+        world.StepSeconds(0.02f, Dt);
+        Assert.True(Bone(root, HumanoidBones.LeftFoot).Position.X < Bone(root, HumanoidBones.LeftUpperLeg).Position.X - 0.1f);
     }
 
     [Fact]
