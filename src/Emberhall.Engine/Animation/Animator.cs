@@ -24,6 +24,7 @@ public sealed class Animator : Behaviour
         public float FadeDuration;
         public int Pending = -1;  // state asked for by Play, applied at the next update
         public float PendingTime;
+        public float PendingFade; // seconds of cross-fade asked for with it (0: cut)
     }
 
     AnimatorController? controller;
@@ -208,6 +209,17 @@ public sealed class Animator : Behaviour
         if (!FindState(stateName, layer, out int li, out int si)) return;
         layers[li].Pending = si;
         layers[li].PendingTime = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
+        layers[li].PendingFade = 0f;
+    }
+
+    /// <summary>Like <see cref="Play"/>, but fades from what the layer plays into the state over <paramref name="seconds"/>.</summary>
+    public void CrossFade(string stateName, float seconds, int layer = -1)
+    {
+        EnsureBound();
+        if (!FindState(stateName, layer, out int li, out int si)) return;
+        layers[li].Pending = si;
+        layers[li].PendingTime = 0f;
+        layers[li].PendingFade = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
     }
 
     /// <summary>Whether <paramref name="layer"/> (-1: any layer) has a state named <paramref name="stateName"/>.</summary>
@@ -416,9 +428,19 @@ public sealed class Animator : Behaviour
             var def = c.Layers[li];
             if (l.Pending >= 0)
             {
-                l.Current = l.Pending;
-                l.Time = l.PendingTime - 1e-6f;
-                l.Next = -1;
+                if (l.PendingFade > 0f && l.Current >= 0 && l.Current != l.Pending)
+                {
+                    l.Next = l.Pending;
+                    l.NextTime = l.PendingTime - 1e-6f;
+                    l.FadeElapsed = 0f;
+                    l.FadeDuration = l.PendingFade;
+                }
+                else
+                {
+                    l.Current = l.Pending;
+                    l.Time = l.PendingTime - 1e-6f;
+                    l.Next = -1;
+                }
                 l.Pending = -1;
             }
             if (l.Current < 0) continue;

@@ -149,6 +149,13 @@ public class AnimatorTests
         Assert.False(rig.Animator.IsInTransition());
         Assert.Equal("B", rig.Animator.GetCurrentState().Name);
         Assert.Equal(80f, Yaw(rig.Bone), 1);
+
+        rig.Animator.CrossFade("A", 0.1f); // asked for by code: the same blend, back again
+        rig.World.StepFrames(3, Dt);
+        Assert.Equal(80f * (1f - 0.06f / 0.1f), Yaw(rig.Bone), 0); // faded from the first update on
+        rig.World.StepFrames(4, Dt);
+        Assert.Equal("A", rig.Animator.GetCurrentState().Name);
+        Assert.Equal(0f, Yaw(rig.Bone), 1);
     }
 
     [Theory]
