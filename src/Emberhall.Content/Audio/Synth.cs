@@ -153,7 +153,9 @@ public static class Synth
                 if ((uint)j >= (uint)dst.Length || env < 1e-4f) break;
                 phase += step;
                 if (phase >= 1) phase -= 1;
-                dst[j] += amp * env * Sine(phase);
+                // A millisecond of attack and a few of release keep the strike and the cut-off free of clicks.
+                float tail = MathF.Min(MathF.Min(1f, i / (rate * 0.0015f)), (n - i) / (rate * 0.006f));
+                dst[j] += amp * env * tail * Sine(phase);
                 env *= fall;
             }
         }
