@@ -56,8 +56,18 @@ public sealed class AnimatorController
     /// <summary>Resolves names into indices once; reports what does not resolve.</summary>
     internal void Compile(Logger log)
     {
-        if (compiled) return;
-        compiled = true;
+        if (Volatile.Read(ref compiled)) return;
+        // Worlds on other threads (parallel tests) may share a controller: one compiles, the others wait.
+        lock (parameterIndex)
+        {
+            if (compiled) return;
+            CompileCore(log);
+            Volatile.Write(ref compiled, true);
+        }
+    }
+
+    void CompileCore(Logger log)
+    {
         parameterIndex.Clear();
         parameterIndexByHash.Clear();
         for (int i = 0; i < parameters.Count; i++)
