@@ -15,6 +15,8 @@ public class AnimatorTests
         public Action? OnStep;
         public void Step(AnimationEvent e) { Calls.Add((e.FunctionName, e.Weight, World.Clock.FrameCount)); OnStep?.Invoke(); }
         public void Ping() => Calls.Add(("Ping", 1f, World.Clock.FrameCount));
+        public void Loud(float volume) => Calls.Add(("Loud", volume, World.Clock.FrameCount));
+        public void Say(string text) => Calls.Add((text, 0f, World.Clock.FrameCount));
     }
 
     sealed class Rig
@@ -283,6 +285,19 @@ public class AnimatorTests
         rig.Animator.SetFloat("Speed", 1f);
         rig.World.StepSeconds(0.6f, Dt);
         Assert.Equal([0.75f, 0.25f], rig.Probe.Calls.Select(x => MathF.Round(x.Weight, 3)).Order().Reverse());
+    }
+
+    [Fact]
+    public void Event_parameters_reach_handlers_that_take_them()
+    {
+        var clip = Turn("shout", 0f, 0.5f)
+            .AddEvent(new AnimationEventMarker(0.1f, "Loud") { FloatParameter = 0.7f })
+            .AddEvent(new AnimationEventMarker(0.2f, "Say") { StringParameter = "Halt" });
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Shout", clip);
+        var rig = Build(c);
+        rig.World.StepSeconds(0.3f, Dt);
+        Assert.Equal([("Loud", 0.7f), ("Halt", 0f)], rig.Probe.Calls.Select(x => (x.Name, x.Weight)));
     }
 
     [Fact]
