@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Emberhall.Engine;
+
+/// <summary>
+/// The world's navigation: baked regions (<see cref="NavMeshData"/>), agents and carving obstacles. Each fixed
+/// step, before physics: obstacles that moved, appeared or went re-carve their cells and re-plan the agents they
+/// affect, pending paths are searched, agents steer along their corners, push apart from each other and are
+/// kept on walkable cells; then their transforms are written.
+/// </summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    /// <summary>How far off the mesh a destination or an agent may be and still be placed onto it.</summary>
+    public const float SnapDistance = 8f;
+
+    readonly List<NavMeshData> regions = new();
+    readonly List<NavAgent> agents = new();
+    readonly List<NavObstacle> obstacles = new();
+    readonly NavPathfinder pathfinder = new();
+    int nextAgentId;
+    bool carvingChanged;
+
+    /// <summary>Before physics, so that the trigger pass sees where agents went this step.</summary>
+    public override int Order => -100;
+
+    public IReadOnlyList<NavMeshData> Regions => regions;
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    internal NavPathfinder Pathfinder => pathfinder;
+
+    #region Regions
+
+    /// <summary>Bakes a region; a region of the same name is replaced.</summary>
+    public NavMeshData Bake(NavMeshBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        settings = Sanitise(settings);
+        var data = NavMeshData.Build(World.GetSystem<PhysicsSystem>(), settings);
+        for (int i = regions.Count - 1; i >= 0; i--)
+            if (regions[i].Name == settings.Name) RemoveAt(i);
+        regions.Add(data);
+        for (int i = 0; i < obstacles.Count; i++) obstacles[i].Recarve(this);
+        for (int i = 0; i < agents.Count; i++) agents[i].RegionChanged();
+        World.Log.Info($"Navigation mesh \"{settings.Name}\" baked: {data.WalkableCellCount} walkable cells of {data.CellCount}.");
+        return data;
+    }
+
+    public void Remove(NavMeshData data)
+    {
+        int i = regions.IndexOf(data);
+        if (i >= 0) RemoveAt(i);
+    }
+
+    public void Clear()
+    {
+        for (int i = regions.Count - 1; i >= 0; i--) RemoveAt(i);
+    }
+
+    void RemoveAt(int i)
+    {
+        var data = regions[i];
+        regions.RemoveAt(i);
+        for (int k = 0; k < obstacles.Count; k++) obstacles[k].Forget(data);
+        for (int k = 0; k < agents.Count; k++) agents[k].RegionChanged();
+    }
+
+    NavMeshBuildSettings Sanitise(NavMeshBuildSettings s)
+    {
+        static bool Ok(float v, float min) => float.IsFinite(v) && v >= min;
+        var fixedUp = s;
+        if (!Ok(s.CellSize, 0.05f)) fixedUp = fixedUp with { CellSize = 0.25f };
+        if (!Ok(s.AgentRadius, 0f)) fixedUp = fixedUp with { AgentRadius = 0.5f };
+        if (!Ok(s.AgentHeight, 0.1f)) fixedUp = fixedUp with { AgentHeight = 2f };
+        if (!Ok(s.MaxClimb, 0f)) fixedUp = fixedUp with { MaxClimb = 0.4f };
+        if (!Ok(s.MaxSlope, 0f) || s.MaxSlope > 90f) fixedUp = fixedUp with { MaxSlope = 45f };
+        if (!MathX.IsFinite(s.Area.Center) || !MathX.IsFinite(s.Area.Extents) || s.Area.Extents.X <= 0f || s.Area.Extents.Z <= 0f)
+            fixedUp = fixedUp with { Area = new Bounds(Vector3.Zero, new Vector3(20f, 10f, 20f)) };
+        // Keep the grid to a size that bakes in moments and fits in memory.
+        long cells = (long)MathF.Ceiling(fixedUp.Area.Size.X / fixedUp.CellSize) * (long)MathF.Ceiling(fixedUp.Area.Size.Z / fixedUp.CellSize);
+        if (cells > 4_000_000)
+            fixedUp = fixedUp with { CellSize = MathF.Sqrt(fixedUp.Area.Size.X * fixedUp.Area.Size.Z / 4_000_000f) };
+        if (fixedUp != s) World.Log.Warning($"Navigation mesh \"{s.Name}\": bad bake settings were replaced by defaults.");
+        return fixedUp;
+    }
+
+    /// <summary>The region under <paramref name="p"/>: the first whose area holds it and has a walkable cell near.</summary>
+    internal NavMeshData? RegionAt(Vector3 p)
+    {
+        NavMeshData? fallback = null;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            if (!r.ContainsXZ(p)) continue;
+            if (p.Y >= r.Area.Min.Y - 1f && p.Y <= r.Area.Max.Y + 1f) return r;
+            fallback ??= r;
+        }
+        return fallback;
+    }
+
+    #endregion
+
+    #region Queries
+
+    /// <summary>The nearest point of the mesh within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>
+    public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!MathX.IsFinite(source) || !float.IsFinite(maxDistance) || maxDistance < 0f) return false;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            int c = r.Nearest(source, maxDistance);
+            if (c < 0) continue;
+            var p = r.ClosestPointInCell(c, source);
+            float d = Vector3.DistanceSquared(p, source);
+            if (d >= bestSq) continue;
+            bestSq = d;
+            hit = new NavMeshHit { Position = p, Distance = MathF.Sqrt(d), Hit = true };
+        }
+        return hit.Hit;
+    }
+
+    /// <summary>Finds a path now. False, with an Invalid path, when either end is nowhere near the mesh.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!MathX.IsFinite(from) || !MathX.IsFinite(to)) return false;
+        var region = RegionAt(from);
+        return region != null && pathfinder.FindPath(region, from, to, SnapDistance, path);
+    }
+
+    #endregion
+
+    #region Agents and obstacles
+
+    internal void Register(NavAgent agent)
+    {
+        if (agent.Id == 0) agent.Id = ++nextAgentId;
+        int at = agents.Count;
+        while (at > 0 && agents[at - 1].Id > agent.Id) at--;
+        agents.Insert(at, agent);
+    }
+
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
+
+    internal void Register(NavObstacle obstacle)
+    {
+        if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
+    }
+
+    internal void Unregister(NavObstacle obstacle) => obstacles.Remove(obstacle);
+
+    /// <summary>Cells were carved or freed: agents whose way crosses a change plan again.</summary>
+    internal void CarvingChanged() => carvingChanged = true;
+
+    protected internal override void FixedStep()
+    {
+        for (int i = 0; i < obstacles.Count; i++) obstacles[i].Refresh(this);
+        if (carvingChanged)
+        {
+            carvingChanged = false;
+            for (int i = 0; i < agents.Count; i++) agents[i].CheckPathAfterCarving();
+        }
+        float dt = World.Clock.FixedDeltaTime;
+        for (int i = 0; i < agents.Count; i++) agents[i].Steer(this, dt);
+        Separate();
+        for (int i = 0; i < agents.Count; i++) agents[i].Commit(dt);
+    }
+
+    /// <summary>
+    /// Pushes overlapping agents apart. An agent that has arrived gives way less than one still walking, and one
+    /// touching an arrived agent bound for the same spot counts as arrived too, so a crowd settles around its
+    /// goal instead of stacking on it.
+    /// </summary>
+    void Separate()
+    {
+        // PERF: all pairs; the game has tens of agents, where a spatial grid costs more than it saves.
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.Active) continue;
+            for (int k = i + 1; k < agents.Count; k++)
+            {
+                var b = agents[k];
+                if (!b.Active) continue;
+                var d = new Vector2(b.Next.X - a.Next.X, b.Next.Z - a.Next.Z);
+                float min = a.Radius + b.Radius;
+                float distSq = d.LengthSquared();
+                if (distSq >= min * min || MathF.Abs(b.Next.Y - a.Next.Y) > MathF.Max(a.Height, b.Height)) continue;
+                float dist = MathF.Sqrt(distSq);
+                // Two agents on one spot part along a fixed direction chosen by their ids.
+                var dir = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(a.Id * 2.39996f + b.Id), MathF.Sin(a.Id * 2.39996f + b.Id));
+                float overlap = min - dist;
+                float wa = a.GiveWay, wb = b.GiveWay;
+                float sum = wa + wb;
+                if (sum <= 0f) continue;
+                a.Push(-dir * (overlap * wa / sum));
+                b.Push(dir * (overlap * wb / sum));
+                if (b.Arrived && !a.Arrived && a.SameGoal(b)) a.CrowdArrived = true;
+                if (a.Arrived && !b.Arrived && b.SameGoal(a)) b.CrowdArrived = true;
+            }
+        }
+    }
+
+    #endregion
+}

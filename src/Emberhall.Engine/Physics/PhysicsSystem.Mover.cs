@@ -1,0 +1,222 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Emberhall.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    enum SlideMode { Up, Side, Down }
+
+    DynamicTree.SweepCastFilterPre sweepFilter = null!;
+    // The mover being moved: the sweep filter (a delegate bound once) reads it.
+    CharacterController? mover;
+    Component? moverOwner;
+    int moverLayer;
+    float moverRadius, moverHalf, perchLimit;
+
+    bool SweepFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape s) return false;
+        var c = s.Collider;
+        if (c == mover || !c.Registered || c.IsTrigger) return false;
+        if (!LayersCollide(moverLayer, c.GameObject.Layer)) return false;
+        return moverOwner is null || OwnerOf(c) != moverOwner;
+    }
+
+    /// <summary>
+    /// Collide and slide in three passes: up by the step offset (only while walking, not jumping), sideways
+    /// along walls, then down by the step taken plus any downward motion, stopping on walkable ground.
+    /// </summary>
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        SyncForQuery();
+        var t = cc.Transform;
+        var (r, half) = cc.WorldDimensions(t.LossyScale);
+        mover = cc;
+        moverOwner = OwnerOf(cc);
+        moverLayer = cc.GameObject.Layer;
+        moverRadius = r;
+        moverHalf = half;
+        float cosSlope = MathF.Cos(cc.SlopeLimit * MathX.Deg2Rad);
+
+        var start = cc.WorldCenter;
+        var pos = Depenetrate(start);
+        var flags = CollisionFlags.None;
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        float vertical = motion.Y;
+        bool walking = horizontal.LengthSquared() > 1e-12f;
+
+        float stepUp = 0f;
+        if (walking && vertical <= 0f && cc.StepOffset > 0f)
+        {
+            // Lift the feet a contact gap above a ledge of exactly the step offset.
+            stepUp = cc.StepOffset + 2f * ContactOffset;
+            if (Sweep(pos, Vector3.UnitY, stepUp + ContactOffset, out float d, out _))
+                stepUp = MathF.Max(0f, d - ContactOffset);
+            pos.Y += stepUp;
+        }
+        else if (vertical > 0f)
+        {
+            pos = Slide(pos, new Vector3(0f, vertical, 0f), SlideMode.Up, cosSlope, ref flags);
+        }
+        if (walking) pos = Slide(pos, horizontal, SlideMode.Side, cosSlope, ref flags);
+        float down = stepUp + MathF.Max(0f, -vertical);
+        // A ledge counts as ground only up to the step offset above where the feet started.
+        perchLimit = start.Y - half - r + cc.StepOffset + 2f * ContactOffset;
+        if (down > 0f) pos = Slide(pos, new Vector3(0f, -down, 0f), SlideMode.Down, cosSlope, ref flags);
+
+        mover = null;
+        moverOwner = null;
+
+        var delta = pos - start;
+        t.Position += delta;
+        if (cc.OwnBody is { } body)
+        {
+            body.Position = cc.WorldCenter.ToJ();
+            cc.SyncedMatrix = t.LocalToWorldMatrix;
+        }
+        float dt = World.Clock.DeltaTime;
+        cc.Velocity = dt > 0f ? delta / dt : Vector3.Zero;
+        cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
+        cc.CollisionFlags = flags;
+        return flags;
+    }
+
+    Vector3 Slide(Vector3 pos, Vector3 move, SlideMode mode, float cosSlope, ref CollisionFlags flags)
+    {
+        var original = move;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            float len = move.Length();
+            if (len < 1e-6f) break;
+            var dir = move / len;
+            if (!Sweep(pos, dir, len + ContactOffset, out float hit, out var n, out var shape, out var point))
+            {
+                pos += move;
+                break;
+            }
+            float travel = MathF.Max(0f, hit - ContactOffset);
+            pos += dir * travel;
+            var remaining = dir * (len - travel);
+            bool walkable = n.Y >= cosSlope - 1e-4f;
+            switch (mode)
+            {
+                case SlideMode.Down:
+                    // Resting on the edge of a ledge touches it at a slant; what counts is the ground under it.
+                    if (walkable || (n.Y > 0.05f && shape != null && point.Y <= perchLimit && GroundUnder(shape, point, pos, cosSlope)))
+                    {
+                        flags |= CollisionFlags.Below;
+                        return pos;
+                    }
+                    if (n.Y < -0.05f) flags |= CollisionFlags.Above;
+                    else flags |= CollisionFlags.Sides;
+                    break;
+                case SlideMode.Up:
+                    if (n.Y < -0.05f) flags |= CollisionFlags.Above;
+                    else flags |= CollisionFlags.Sides;
+                    break;
+                default:
+                    if (!walkable)
+                    {
+                        flags |= n.Y < -0.05f ? CollisionFlags.Above : CollisionFlags.Sides;
+                        // A wall blocks sideways only: flatten its normal so the slide never climbs it.
+                        n = new Vector3(n.X, 0f, n.Z);
+                        float nl = n.Length();
+                        if (nl < 1e-4f) return pos;
+                        n /= nl;
+                    }
+                    break;
+            }
+            remaining -= n * Vector3.Dot(remaining, n);
+            if (Vector3.Dot(remaining, original) <= 1e-7f) break;
+            move = remaining;
+        }
+        return pos;
+    }
+
+    /// <summary>Whether the surface at a contact point, looked at from just above and beyond it, is walkable.</summary>
+    static bool GroundUnder(ColliderShape shape, Vector3 point, Vector3 capsuleCenter, float cosSlope)
+    {
+        var away = new Vector3(point.X - capsuleCenter.X, 0f, point.Z - capsuleCenter.Z);
+        float len = away.Length();
+        away = len > 1e-5f ? away / len : Vector3.Zero;
+        var origin = (point + away * 0.02f + new Vector3(0f, 0.05f, 0f)).ToJ();
+        var down = new JVector(0f, -1f, 0f);
+        if (!shape.RayCast(in origin, in down, out var n, out float lambda) || lambda > 0.1f) return false;
+        return n.Y >= cosSlope - 1e-4f;
+    }
+
+    /// <summary>First solid hit of the mover's capsule from <paramref name="pos"/> along a unit direction.</summary>
+    bool Sweep(Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal) =>
+        Sweep(pos, dir, distance, out hitDistance, out normal, out _, out _);
+
+    bool Sweep(Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal,
+        out ColliderShape? shape, out Vector3 point)
+    {
+        var ori = JQuaternion.Identity;
+        var p = pos.ToJ();
+        var d = dir.ToJ();
+        if (!tree.SweepCastCapsule(moverRadius, moverHalf, in ori, in p, in d, distance, sweepFilter, null,
+                out var proxy, out _, out var pointB, out var n, out float lambda))
+        {
+            hitDistance = 0f;
+            normal = default;
+            shape = null;
+            point = default;
+            return false;
+        }
+        shape = proxy as ColliderShape;
+        point = pointB.ToV();
+        hitDistance = lambda;
+        normal = n.ToV();
+        // Face the normal back towards the mover; a start in contact gives none, so block straight on.
+        if (normal.LengthSquared() < 1e-10f) normal = -dir;
+        else
+        {
+            normal = Vector3.Normalize(normal);
+            if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Pushes the capsule out of solid shapes it overlaps or touches, to <see cref="ContactOffset"/> away: a sweep
+    /// that starts in contact reports a hit at once, whichever way it goes.
+    /// </summary>
+    Vector3 Depenetrate(Vector3 pos)
+    {
+        var capsule = SupportPrimitives.CreateCapsule(moverRadius, moverHalf);
+        var capsuleOri = JQuaternion.Identity;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            var ext = new Vector3(moverRadius + ContactOffset, moverRadius + moverHalf + ContactOffset, moverRadius + ContactOffset);
+            var box = new JBoundingBox((pos - ext).ToJ(), (pos + ext).ToJ());
+            queryCandidates.Clear();
+            var sink = new ProxySink(queryCandidates);
+            tree.Query(ref sink, in box);
+            bool moved = false;
+            for (int i = 0; i < queryCandidates.Count; i++)
+            {
+                var proxy = queryCandidates[i];
+                if (!SweepFilter(proxy)) continue;
+                var shape = (ColliderShape)proxy;
+                var body = shape.Collider.Body!;
+                var ori = body.Orientation;
+                var at = body.Position;
+                var p = pos.ToJ();
+                if (!NarrowPhase.Collision(in capsule, in shape, in capsuleOri, in ori, in p, in at,
+                        out _, out _, out var n, out float penetration)) continue;
+                if (penetration <= -ContactOffset * 0.5f) continue;
+                // The normal points from the capsule into the other shape: back out against it.
+                var push = -Vector3.Normalize(n.ToV()) * (penetration + ContactOffset);
+                if (!MathX.IsFinite(push)) continue;
+                pos += push;
+                moved = true;
+            }
+            queryCandidates.Clear();
+            if (!moved) break;
+        }
+        return pos;
+    }
+}

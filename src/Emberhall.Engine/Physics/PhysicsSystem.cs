@@ -1,0 +1,406 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Emberhall.Engine;
+
+/// <summary>
+/// The world's physics on Jitter2. Each fixed step: colliders and bodies moved by their transforms are pushed to
+/// Jitter2, the simulation steps (two substeps of 0.01 s), dynamic bodies write their transforms back, and the
+/// trigger pass delivers OnTriggerEnter/Stay/Exit. Everything runs on the main thread in registration order.
+/// <para>Solid colliders without a <see cref="Rigidbody"/> are static; one whose object moves becomes a
+/// kinematic body from then on, since Jitter2 must not see a static body move while it touches others.</para>
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem
+{
+    /// <summary>Gap kept between a character mover and what it touches.</summary>
+    internal const float ContactOffset = 0.01f;
+
+    readonly JWorld jworld = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly uint[] layerCollisions = new uint[32];
+    int nextColliderId;
+    int nextBodyId;
+    int ownerVersion;
+    int syncedFrame = -1;
+    bool disposed;
+
+    public PhysicsSystem()
+    {
+        for (int i = 0; i < 32; i++) layerCollisions[i] = uint.MaxValue;
+        // Jitter2 is tuned for steps of at most 1/60 s; our fixed step is 0.02 s.
+        jworld.SubstepCount = 2;
+        jworld.SolveMode = SolveMode.Deterministic;
+        jworld.Gravity = new JVector(0f, -9.81f, 0f);
+        jworld.BroadPhaseFilter = new SolidPairFilter(this);
+        tree = jworld.DynamicTree;
+        BindQueryDelegates();
+    }
+
+    /// <summary>Runs after navigation (which moves agents) so the trigger pass sees this step's positions.</summary>
+    public override int Order => 0;
+
+    internal JWorld JitterWorld => jworld;
+
+    /// <summary>Colliders taking part, in registration order.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    public Vector3 Gravity
+    {
+        get => jworld.Gravity.ToV();
+        set
+        {
+            if (!MathX.IsFinite(value)) { World.Log.Warning("Ignored a non-finite gravity."); return; }
+            jworld.Gravity = value.ToJ();
+        }
+    }
+
+    #region Layer collision matrix
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other
+    /// (no contacts, no trigger events, no character mover blocking).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!LayerMask.IsValidLayer(a) || !LayerMask.IsValidLayer(b))
+        {
+            World.Log.Warning($"IgnoreLayerCollision: layers are 0 to 31, not {a} and {b}.");
+            return;
+        }
+        if (ignore)
+        {
+            layerCollisions[a] &= ~(1u << b);
+            layerCollisions[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerCollisions[a] |= 1u << b;
+            layerCollisions[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        LayerMask.IsValidLayer(a) && LayerMask.IsValidLayer(b) && (layerCollisions[a] & (1u << b)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+
+    /// <summary>Jitter2 tests a pair for contact only when both are solid, enabled, on colliding layers and
+    /// not parts of the same moving thing.</summary>
+    sealed class SolidPairFilter(PhysicsSystem system) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
+            var a = sa.Collider;
+            var b = sb.Collider;
+            if (a.IsTrigger || b.IsTrigger || !a.Registered || !b.Registered) return false;
+            if (!system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+            var oa = system.OwnerOf(a);
+            return oa is null || oa != system.OwnerOf(b);
+        }
+    }
+
+    #endregion
+
+    #region Owners
+
+    /// <summary>
+    /// The component that makes a collider move: the nearest Rigidbody, CharacterController or NavAgent on its
+    /// object or an ancestor. Null for static colliders. Trigger events also go to the owner's object.
+    /// </summary>
+    internal Component? OwnerOf(Collider c)
+    {
+        if (c.OwnerVersion == ownerVersion) return c.OwnerCache;
+        Component? owner = null;
+        for (var t = c.Transform; t != null && owner is null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            owner = (Component?)go.GetComponent<Rigidbody>() ?? (Component?)go.GetComponent<CharacterController>()
+                ?? go.GetComponent<NavAgent>();
+        }
+        c.OwnerCache = owner;
+        c.OwnerVersion = ownerVersion;
+        return owner;
+    }
+
+    /// <summary>A Rigidbody, CharacterController or NavAgent appeared or went: owners are looked up again.</summary>
+    internal void OwnersChanged() => ownerVersion++;
+
+    protected internal override void ParentChanged(Transform transform) => ownerVersion++;
+
+    #endregion
+
+    #region Colliders
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered || disposed) return;
+        if (c.Id == 0) c.Id = ++nextColliderId;
+        c.Epoch++;
+        c.Registered = true;
+        c.System = this;
+        InsertById(colliders, c, static x => x.Id);
+        Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        Detach(c);
+        int i = IndexById(colliders, c.Id, static x => x.Id);
+        if (i >= 0) colliders.RemoveAt(i);
+    }
+
+    /// <summary>Gives the collider its shape: on the body of a rigidbody on its object, or on a body of its own.</summary>
+    void Attach(Collider c)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var inner = c.CreateInnerShape(scale);
+        var axes = JitterMath.ToJMatrix(c.AxisRotation);
+        var host = c.GameObject.GetComponent<Rigidbody>();
+        if (host is { Registered: true, Body: not null })
+        {
+            var shape = new ColliderShape(inner, c, (c.Center * scale).ToJ(), axes);
+            c.Shape = shape;
+            c.Host = host;
+            host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            host.ApplyMass();
+        }
+        else
+        {
+            var shape = new ColliderShape(inner, c, JVector.Zero, axes);
+            c.Shape = shape;
+            c.Host = null;
+            var body = jworld.CreateRigidBody();
+            body.Tag = c;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            body.Position = c.WorldCenter.ToJ();
+            body.Orientation = c.BodyRotation.ToJ();
+            c.OwnBody = body;
+        }
+        c.SyncedMatrix = t.LocalToWorldMatrix;
+        c.SyncedScale = scale;
+    }
+
+    void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        if (c.Host is { Body: not null } host)
+        {
+            host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            host.ApplyMass();
+        }
+        else if (c.OwnBody is { } body && body.IsValid)
+        {
+            jworld.Remove(body);
+        }
+        c.Shape = null;
+        c.OwnBody = null;
+        c.Host = null;
+    }
+
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.Shape is null) return;
+        var scale = c.Transform.LossyScale;
+        c.ResizeInnerShape(c.Shape.OriginalShape, scale);
+        c.SyncedScale = scale;
+        c.Shape.Transformation = JitterMath.ToJMatrix(c.AxisRotation);
+        if (c.Host != null)
+        {
+            c.Shape.Translation = (c.Center * scale).ToJ();
+            c.Host.ApplyMass();
+        }
+        else if (c.OwnBody is { } body)
+        {
+            body.Position = c.WorldCenter.ToJ();
+        }
+        tree.Update(c.Shape);
+    }
+
+    internal void TriggerSwitched(Collider c)
+    {
+        // Contacts made while solid must not linger once the collider passes through things.
+        c.Body?.ClearContactCache();
+    }
+
+    #endregion
+
+    #region Rigidbodies
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered || disposed) return;
+        if (rb.Id == 0) rb.Id = ++nextBodyId;
+        var body = jworld.CreateRigidBody();
+        body.Tag = rb;
+        rb.Body = body;
+        rb.Registered = true;
+        InsertById(rigidbodies, rb, static x => x.Id);
+        var t = rb.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.SyncedMatrix = t.LocalToWorldMatrix;
+        rb.ApplySettings();
+        // Colliders already on the object move onto the new body.
+        rb.GameObject.GetComponents(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (!c.Registered) continue;
+            Detach(c);
+            Attach(c);
+        }
+        rb.ApplyMass();
+        OwnersChanged();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        var body = rb.Body!;
+        rb.GameObject.GetComponents(scratchColliders);
+        rb.Registered = false;
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (!c.Registered || c.Host != rb) continue;
+            Detach(c);
+            Attach(c);
+        }
+        if (body.IsValid) jworld.Remove(body);
+        rb.Body = null;
+        int at = IndexById(rigidbodies, rb.Id, static x => x.Id);
+        if (at >= 0) rigidbodies.RemoveAt(at);
+        OwnersChanged();
+    }
+
+    #endregion
+
+    #region Stepping
+
+    protected internal override void FixedStep()
+    {
+        if (disposed) return;
+        SyncTransforms();
+        float dt = World.Clock.FixedDeltaTime;
+        try
+        {
+            jworld.Step(dt, multiThread: false);
+        }
+        catch (Exception ex)
+        {
+            World.Log.Error($"Physics step failed: {ex.Message}");
+        }
+        WriteBackBodies();
+        RunTriggerPass();
+    }
+
+    /// <summary>
+    /// Pushes every collider and body whose transform changed since the last sync to Jitter2. Runs at the start of
+    /// each fixed step, and before the first query of a frame so that queries see objects moved in Update.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        syncedFrame = World.Clock.FrameCount;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var m = rb.Transform.LocalToWorldMatrix;
+            if (m == rb.SyncedMatrix) continue;
+            rb.SyncedMatrix = m;
+            var body = rb.Body!;
+            body.Position = rb.Transform.Position.ToJ();
+            body.Orientation = rb.Transform.Rotation.ToJ();
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.Transform;
+            var m = t.LocalToWorldMatrix;
+            if (m == c.SyncedMatrix) continue;
+            c.SyncedMatrix = m;
+            var scale = t.LossyScale;
+            if (scale != c.SyncedScale)
+            {
+                ShapeChanged(c);
+                continue;
+            }
+            if (c.OwnBody is { } body)
+            {
+                if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+                body.Position = c.WorldCenter.ToJ();
+                body.Orientation = c.BodyRotation.ToJ();
+            }
+        }
+    }
+
+    /// <summary>Queries call this: the first query of a frame syncs moved transforms once.</summary>
+    internal void SyncForQuery()
+    {
+        if (syncedFrame != World.Clock.FrameCount) SyncTransforms();
+    }
+
+    void WriteBackBodies()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            rb.StepDone();
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.IsActive) continue;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(body.Position.ToV(), Quaternion.Normalize(body.Orientation.ToQ()));
+            var m = t.LocalToWorldMatrix;
+            rb.SyncedMatrix = m;
+            // Colliders carried by the body are where the body put them.
+            rb.GameObject.GetComponents(scratchColliders);
+            for (int k = 0; k < scratchColliders.Count; k++)
+                if (scratchColliders[k].Host == rb) scratchColliders[k].SyncedMatrix = m;
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        if (disposed) return;
+        disposed = true;
+        jworld.Dispose();
+    }
+
+    #endregion
+
+    #region Helpers
+
+    static void InsertById<T>(List<T> list, T item, Func<T, int> id)
+    {
+        int key = id(item);
+        int at = list.Count;
+        while (at > 0 && id(list[at - 1]) > key) at--;
+        list.Insert(at, item);
+    }
+
+    static int IndexById<T>(List<T> list, int key, Func<T, int> id)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int v = id(list[mid]);
+            if (v == key) return mid;
+            if (v < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    #endregion
+}
