@@ -301,6 +301,7 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        GameObject.World.TransformChanges++;
         if (dirty) return; // a dirty transform's whole subtree is dirty already
         dirty = true;
         inverseDirty = true;

@@ -83,6 +83,9 @@ public sealed partial class World : IDisposable
     /// <summary>Device services (quit, open an address, vibrate); the desktop program may replace them.</summary>
     public PlatformServices Platform { get; set; } = new();
 
+    /// <summary>Counts transform changes, so that systems mirroring transforms (physics) know when to look again.</summary>
+    internal long TransformChanges;
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 

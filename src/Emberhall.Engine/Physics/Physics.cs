@@ -4,9 +4,8 @@ namespace Emberhall.Engine;
 
 /// <summary>
 /// The current world's physics (<see cref="PhysicsSystem"/>): queries, gravity and the layer collision matrix.
-/// Queries skip trigger colliders unless asked, ignore colliders a ray starts inside, and see objects as they
-/// were at the first query of the frame or the last fixed step (call <see cref="SyncTransforms"/> after moving
-/// things in between).
+/// Queries skip trigger colliders unless asked, ignore colliders a ray starts inside, and see every object
+/// where its transform is now.
 /// </summary>
 public static class Physics
 {

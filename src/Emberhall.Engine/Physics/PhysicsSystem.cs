@@ -28,7 +28,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     int nextColliderId;
     int nextBodyId;
     int ownerVersion;
-    int syncedFrame = -1;
+    long syncedChanges = -1;
     bool disposed;
 
     public PhysicsSystem()
@@ -307,11 +307,11 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>
     /// Pushes every collider and body whose transform changed since the last sync to Jitter2. Runs at the start of
-    /// each fixed step, and before the first query of a frame so that queries see objects moved in Update.
+    /// each fixed step, and before a query when any transform changed, so queries see objects moved in Update.
     /// </summary>
     public void SyncTransforms()
     {
-        syncedFrame = World.Clock.FrameCount;
+        syncedChanges = World.TransformChanges;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
@@ -344,10 +344,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
-    /// <summary>Queries call this: the first query of a frame syncs moved transforms once.</summary>
+    /// <summary>Queries call this: transforms changed since the last sync are pushed first.</summary>
     internal void SyncForQuery()
     {
-        if (syncedFrame != World.Clock.FrameCount) SyncTransforms();
+        if (syncedChanges != World.TransformChanges) SyncTransforms();
     }
 
     void WriteBackBodies()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberhall.Engine.Tests.Physics;
+namespace Emberhall.Engine.Tests.PhysicsTests;
 
 public class CharacterControllerTests
 {

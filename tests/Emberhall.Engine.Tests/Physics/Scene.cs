@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberhall.Engine.Tests.Physics;
+namespace Emberhall.Engine.Tests.PhysicsTests;
 
 /// <summary>Builders for small physics fixtures.</summary>
 internal static class Scene

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Emberhall.Engine.Tests.PhysicsTests;
+
+public class TriggerTests
+{
+    const float Dt = 0.02f;
+
+    /// <summary>Records trigger events as "Kind:other" per fixed step.</summary>
+    public sealed class Probe : Behaviour
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add("Enter:" + other.Name);
+        protected internal override void OnTriggerStay(Collider other) => Events.Add("Stay:" + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Events.Add("Exit:" + other.Name);
+    }
+
+    /// <summary>A fixture, a script of steps, and what each probe must have seen.</summary>
+    public sealed record Case(string Name, Func<World, (Probe Watch, Action<int> Script)> Build, string[] Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    static GameObject Mover(string name, Vector3 at, bool trigger, bool sphere = true)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        if (sphere) go.AddComponent<SphereCollider>().IsTrigger = trigger;
+        else go.AddComponent<BoxCollider>().IsTrigger = trigger;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        return go;
+    }
+
+    static readonly Vector3 Far = new(10f, 0f, 0f);
+
+    public static TheoryData<Case> Cases => new()
+    {
+        // Step 1 moves in, steps 2-3 stay, step 4 moves out: Stay comes every step, the entering one included.
+        new Case("enter, stay and exit over steps", w =>
+        {
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject.AddComponent<Probe>();
+            var body = Mover("Body", Far, trigger: false);
+            return (zone, step => body.Transform.Position = step switch { 1 => Vector3.Zero, 4 => Far, _ => body.Transform.Position });
+        }, ["Enter:Body", "Stay:Body", "Stay:Body", "Stay:Body", "Exit:Body"]),
+
+        new Case("trigger against a moving body, both sides hear it", w =>
+        {
+            Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+            var body = Mover("Body", Far, trigger: false);
+            var probe = body.AddComponent<Probe>();
+            return (probe, step => { if (step == 1) body.Transform.Position = Vector3.Zero; });
+        }, ["Enter:Zone", "Stay:Zone", "Stay:Zone", "Stay:Zone", "Stay:Zone", "Stay:Zone"]),
+
+        new Case("trigger against a static collider gives nothing", w =>
+        {
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject.AddComponent<Probe>();
+            Scene.Box("Wall", new Vector3(0.5f, 0f, 0f), Vector3.One);
+            return (zone, _ => { });
+        }, []),
+
+        new Case("two triggers where one moves", w =>
+        {
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject.AddComponent<Probe>();
+            var orb = Mover("Orb", Far, trigger: true);
+            return (zone, step => orb.Transform.Position = step == 2 ? Vector3.Zero : orb.Transform.Position);
+        }, ["Enter:Orb", "Stay:Orb", "Stay:Orb", "Stay:Orb", "Stay:Orb"]),
+
+        new Case("a child trigger reaches the behaviours of its body's root", w =>
+        {
+            Scene.Box("Wall", new Vector3(0f, 0f, 2f), Vector3.One);
+            var root = new GameObject("Enemy");
+            root.Transform.Position = Far;
+            root.AddComponent<CharacterController>();
+            var probe = root.AddComponent<Probe>();
+            var shield = new GameObject("Shield");
+            shield.Transform.SetParent(root.Transform, false);
+            shield.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+            shield.AddComponent<BoxCollider>().IsTrigger = true;
+            return (probe, step => { if (step == 1) root.Transform.Position = new Vector3(0f, 0f, 0.8f); });
+        }, ["Enter:Wall", "Stay:Wall", "Stay:Wall", "Stay:Wall", "Stay:Wall", "Stay:Wall"]),
+
+        new Case("deactivating mid-overlap drops the pair without exit; reactivating enters again", w =>
+        {
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject.AddComponent<Probe>();
+            var body = Mover("Body", Vector3.Zero, trigger: false);
+            return (zone, step =>
+            {
+                if (step == 2) body.SetActive(false);
+                if (step == 4) body.SetActive(true);
+            });
+        }, ["Enter:Body", "Stay:Body", "Enter:Body", "Stay:Body", "Stay:Body"]),
+
+        new Case("disabling the collider drops the pair without exit", w =>
+        {
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject.AddComponent<Probe>();
+            var body = Mover("Body", Vector3.Zero, trigger: false);
+            return (zone, step => { if (step == 3) body.GetComponent<Collider>()!.Enabled = false; });
+        }, ["Enter:Body", "Stay:Body", "Stay:Body"]),
+
+        new Case("destroying the other object drops the pair without exit", w =>
+        {
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject.AddComponent<Probe>();
+            var body = Mover("Body", Vector3.Zero, trigger: false);
+            return (zone, step => { if (step == 2) GameObject.Destroy(body); });
+        }, ["Enter:Body", "Stay:Body", "Stay:Body"]),
+
+        new Case("switching a collider to trigger starts events at the next step", w =>
+        {
+            var wall = Scene.Box("Wall", Vector3.Zero, new Vector3(2f, 2f, 2f));
+            Mover("Body", Vector3.Zero, trigger: false);
+            var probe = wall.GameObject.AddComponent<Probe>();
+            return (probe, step => { if (step == 3) wall.IsTrigger = true; });
+        }, ["Enter:Body", "Stay:Body", "Stay:Body", "Stay:Body"]),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Trigger_events(Case c)
+    {
+        using var world = new World();
+        var (watch, script) = c.Build(world);
+        for (int step = 1; step <= 5; step++)
+        {
+            script(step);
+            world.Step(Dt);
+        }
+        Assert.Equal(c.Expected, watch.Events);
+    }
+
+    [Fact]
+    public void Events_come_in_the_same_order_on_every_run()
+    {
+        static List<string> Run()
+        {
+            using var world = new World();
+            var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(4f, 2f, 4f), trigger: true).GameObject.AddComponent<Probe>();
+            for (int i = 0; i < 6; i++) Mover("Body" + i, new Vector3(i * 0.3f - 0.8f, 0f, 0f), trigger: false, sphere: i % 2 == 0);
+            world.StepFrames(3, Dt);
+            return zone.Events;
+        }
+        var first = Run();
+        Assert.Equal(24, first.Count);
+        Assert.Equal(first, Run());
+        Assert.Equal("Enter:Body0", first[0]);
+    }
+}
