@@ -163,8 +163,7 @@ public sealed class NavAgent : Behaviour
         ResetPath();
         if (r != null)
         {
-            int c = r.CellAt(target);
-            if (c < 0 || !r.IsWalkable(c)) c = r.Nearest(target, NavigationSystem.SnapDistance);
+            int c = r.CellOnOrNearest(target, NavigationSystem.SnapDistance);
             if (c >= 0)
             {
                 region = r;
@@ -248,8 +247,7 @@ public sealed class NavAgent : Behaviour
         region = nav.RegionAt(at);
         if (region != null)
         {
-            int c = region.CellAt(at);
-            if (c < 0 || !region.IsWalkable(c)) c = region.Nearest(at, NavigationSystem.SnapDistance);
+            int c = region.CellOnOrNearest(at, NavigationSystem.SnapDistance);
             if (c < 0) region = null;
             else
             {
@@ -315,7 +313,13 @@ public sealed class NavAgent : Behaviour
             }
         }
         if (isStopped || Arrived || !hasPath) steer = Vector3.Zero;
-        else steer = MathX.MoveTowards(steer, desired, acceleration * dt);
+        else
+        {
+            // Speed follows the acceleration; the heading turns at once so the agent keeps to its corners.
+            float wanted = desired.Length();
+            float now = MathX.MoveTowards(steer.Length(), wanted, acceleration * dt);
+            steer = wanted > 1e-6f ? desired / wanted * now : Vector3.Zero;
+        }
 
         var step = steer * dt;
         // Never step past the end of the path.
@@ -338,15 +342,15 @@ public sealed class NavAgent : Behaviour
         {
             var target = next + push;
             int c = region.CellAt(target);
-            if (c < 0 || !region.IsWalkable(c))
+            if (!region.LineOfSight(position, target))
             {
                 // Slide along the edge of the mesh: keep whichever axis stays walkable.
                 var alongX = new Vector3(target.X, target.Y, position.Z);
                 var alongZ = new Vector3(position.X, target.Y, target.Z);
-                int cx = region.CellAt(alongX), cz = region.CellAt(alongZ);
-                if (cx >= 0 && region.IsWalkable(cx)) { target = alongX; c = cx; }
-                else if (cz >= 0 && region.IsWalkable(cz)) { target = alongZ; c = cz; }
-                else { target = position; c = region.CellAt(position); }
+                if (region.LineOfSight(position, alongX)) target = alongX;
+                else if (region.LineOfSight(position, alongZ)) target = alongZ;
+                else target = position;
+                c = region.CellAt(target);
             }
             if (c >= 0) target.Y = region.SampleHeight(c, target);
             position = target;

@@ -69,6 +69,20 @@ public sealed class NavMeshData
         return x < 0 || z < 0 || x >= Width || z >= Depth ? -1 : z * Width + x;
     }
 
+    /// <summary>The walkable cell whose floor is right under (or at) <paramref name="p"/>, or -1.</summary>
+    internal int CellOn(Vector3 p)
+    {
+        int i = CellAt(p);
+        return i >= 0 && IsWalkable(i) && MathF.Abs(Height[i] - p.Y) <= Settings.MaxClimb + 0.1f ? i : -1;
+    }
+
+    /// <summary><see cref="CellOn"/>, or else the nearest walkable cell within <paramref name="maxDistance"/>.</summary>
+    internal int CellOnOrNearest(Vector3 p, float maxDistance)
+    {
+        int i = CellOn(p);
+        return i >= 0 ? i : Nearest(p, maxDistance);
+    }
+
     internal Vector3 CellCenter(int i)
     {
         int x = i % Width, z = i / Width;

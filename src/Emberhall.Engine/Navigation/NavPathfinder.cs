@@ -36,11 +36,8 @@ internal sealed class NavPathfinder
     public bool FindPath(NavMeshData m, Vector3 from, Vector3 to, float searchRadius, NavMeshPath path)
     {
         path.Clear();
-        int start = m.CellAt(from);
-        if (start < 0 || !m.IsWalkable(start)) start = m.Nearest(from, searchRadius);
-        int goal = m.CellAt(to);
-        bool goalOnMesh = goal >= 0 && m.IsWalkable(goal) && MathF.Abs(m.Height[goal] - to.Y) <= m.Settings.AgentHeight;
-        if (!goalOnMesh) goal = m.Nearest(to, searchRadius);
+        int start = m.CellOnOrNearest(from, searchRadius);
+        int goal = m.CellOnOrNearest(to, searchRadius);
         if (start < 0 || goal < 0) return false;
 
         var startPoint = m.ClosestPointInCell(start, from);

@@ -198,8 +198,15 @@ public sealed class NavigationSystem : WorldSystem
                 if (sum <= 0f) continue;
                 a.Push(-dir * (overlap * wa / sum));
                 b.Push(dir * (overlap * wb / sum));
-                if (b.Arrived && !a.Arrived && a.SameGoal(b)) a.CrowdArrived = true;
-                if (a.Arrived && !b.Arrived && b.SameGoal(a)) b.CrowdArrived = true;
+                if (!a.SameGoal(b)) continue;
+                if (b.Arrived && !a.Arrived) a.CrowdArrived = true;
+                else if (a.Arrived && !b.Arrived) b.CrowdArrived = true;
+                else if (!a.Arrived && !b.Arrived && a.RemainingDistance < min * 0.5f && b.RemainingDistance < min * 0.5f)
+                {
+                    // Both at the goal, shouldering each other for it: both have arrived.
+                    a.CrowdArrived = true;
+                    b.CrowdArrived = true;
+                }
             }
         }
     }
