@@ -23,6 +23,10 @@ public sealed class NavMeshData
     internal readonly bool[] Baked;
     internal readonly byte[] Links;
     internal readonly int[] Blocked;
+    /// <summary>Walkable now, 1 or 0, on a grid with a closed border of one cell: the path search reads it
+    /// without bounds checks. Index (z + 1) × <see cref="PaddedWidth"/> + x + 1.</summary>
+    internal readonly byte[] OpenPadded;
+    internal readonly int PaddedWidth;
 
     NavMeshData(NavMeshBuildSettings settings, int width, int depth)
     {
@@ -38,7 +42,86 @@ public sealed class NavMeshData
         Baked = new bool[n];
         Links = new byte[n];
         Blocked = new int[n];
+        PaddedWidth = width + 2;
+        int padded = PaddedWidth * (depth + 2);
+        OpenPadded = new byte[padded];
+        for (int d = 0; d < 4; d++)
+        {
+            JumpTo[d] = new int[padded];
+            RunEnd[d] = new int[padded];
+        }
+        rowDirty = new bool[depth + 2];
+        colDirty = new bool[width + 2];
     }
+
+    internal int Padded(int i) => (i / Width + 1) * PaddedWidth + i % Width + 1;
+
+    void RefreshOpen(int i)
+    {
+        byte now = IsWalkable(i) ? (byte)1 : (byte)0;
+        int p = Padded(i);
+        if (OpenPadded[p] == now) return;
+        OpenPadded[p] = now;
+        int x = i % Width + 1, z = i / Width + 1;
+        for (int k = -1; k <= 1; k++)
+        {
+            rowDirty[z + k] = true;
+            colDirty[x + k] = true;
+        }
+        jumpTablesDirty = true;
+    }
+
+    #region Jump tables
+
+    // For each padded cell and each straight direction (+X, -X, +Z, -Z): the next jump point a straight run from
+    // it reaches (-1 when a closed cell comes first), and the last open cell of the run. A search then jumps
+    // straight in one step; carving marks the touched rows and columns to be worked out again before the next.
+    internal readonly int[][] JumpTo = new int[4][];
+    internal readonly int[][] RunEnd = new int[4][];
+    readonly bool[] rowDirty;
+    readonly bool[] colDirty;
+    bool jumpTablesDirty = true;
+
+    internal void EnsureJumpTables()
+    {
+        if (!jumpTablesDirty) return;
+        jumpTablesDirty = false;
+        int pw = PaddedWidth;
+        for (int r = 1; r <= Depth; r++)
+        {
+            if (!rowDirty[r]) continue;
+            rowDirty[r] = false;
+            RunLine(r * pw + Width, -1, Width, +1, pw, 0);
+            RunLine(r * pw + 1, +1, Width, -1, pw, 1);
+        }
+        for (int c = 1; c <= Width; c++)
+        {
+            if (!colDirty[c]) continue;
+            colDirty[c] = false;
+            RunLine(Depth * pw + c, -pw, Depth, +pw, 1, 2);
+            RunLine(pw + c, +pw, Depth, -pw, 1, 3);
+        }
+    }
+
+    /// <summary>Fills direction <paramref name="dir"/> (moving by <paramref name="step"/>) for one line, walking it
+    /// backwards from its far end so each cell reuses the answer of the cell ahead of it.</summary>
+    void RunLine(int first, int walk, int count, int step, int side, int dir)
+    {
+        var o = OpenPadded;
+        var jump = JumpTo[dir];
+        var end = RunEnd[dir];
+        int p = first;
+        for (int k = 0; k < count; k++, p += walk)
+        {
+            int next = p + step;
+            if (o[next] == 0) { jump[p] = -1; end[p] = p; continue; }
+            end[p] = end[next];
+            bool forced = (o[next + side] != 0 && o[p + side] == 0) || (o[next - side] != 0 && o[p - side] == 0);
+            jump[p] = forced ? next : jump[next];
+        }
+    }
+
+    #endregion
 
     public NavMeshBuildSettings Settings { get; }
     public string Name => Settings.Name;
@@ -298,8 +381,13 @@ public sealed class NavMeshData
             dist[i] = v;
         }
         // Distances count from cell centres to the blocked cell's centre; the blocked edge is half a cell nearer.
-        float needed = radius / Cell + 0.5f - 1e-4f;
-        for (int i = 0; i < n; i++) Baked[i] = Floor[i] && dist[i] >= needed;
+        // Edge cells never stay, whatever the radius: every kept cell steps to each open neighbour.
+        float needed = MathF.Max(radius / Cell + 0.5f, 0.75f) - 1e-4f;
+        for (int i = 0; i < n; i++)
+        {
+            Baked[i] = Floor[i] && dist[i] >= needed;
+            RefreshOpen(i);
+        }
     }
 
     #endregion
@@ -334,7 +422,7 @@ public sealed class NavMeshData
             float dy = MathF.Max(MathF.Abs(q.Y) - halfExtents.Y, 0f);
             float dz = MathF.Max(MathF.Abs(q.Z) - halfExtents.Z, 0f);
             if (dx * dx + dy * dy + dz * dz > r * r) continue;
-            Blocked[i]++;
+            if (Blocked[i]++ == 0) RefreshOpen(i);
             cells.Add(i);
         }
     }
@@ -344,7 +432,7 @@ public sealed class NavMeshData
         for (int k = 0; k < cells.Count; k++)
         {
             int i = cells[k];
-            if (Blocked[i] > 0) Blocked[i]--;
+            if (Blocked[i] > 0 && --Blocked[i] == 0) RefreshOpen(i);
         }
         cells.Clear();
     }

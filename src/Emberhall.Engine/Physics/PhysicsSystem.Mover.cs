@@ -14,10 +14,23 @@ public sealed partial class PhysicsSystem
     Component? moverOwner;
     int moverLayer;
     float moverRadius, moverHalf, perchLimit;
+    // Box swept by the current sweep (or covered by the depenetration test), shrunk by a fraction of the gap.
+    Vector3 sweepMin, sweepMax;
+
+    void SetQueryBox(Vector3 from, Vector3 to, float grow)
+    {
+        var ext = new Vector3(moverRadius + grow, moverRadius + moverHalf + grow, moverRadius + grow);
+        sweepMin = Vector3.Min(from, to) - ext;
+        sweepMax = Vector3.Max(from, to) + ext;
+    }
 
     bool SweepFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not ColliderShape s) return false;
+        // The tree's boxes are padded; the exact box rules out the floor under a sideways sweep, for one.
+        var b = s.WorldBoundingBox;
+        if (b.Max.X < sweepMin.X || b.Max.Y < sweepMin.Y || b.Max.Z < sweepMin.Z ||
+            b.Min.X > sweepMax.X || b.Min.Y > sweepMax.Y || b.Min.Z > sweepMax.Z) return false;
         var c = s.Collider;
         if (c == mover || !c.Registered || c.IsTrigger) return false;
         if (!LayersCollide(moverLayer, c.GameObject.Layer)) return false;
@@ -47,35 +60,65 @@ public sealed partial class PhysicsSystem
         float vertical = motion.Y;
         bool walking = horizontal.LengthSquared() > 1e-12f;
 
-        float stepUp = 0f;
-        if (walking && vertical <= 0f && cc.StepOffset > 0f)
-        {
-            // Lift the feet a contact gap above a ledge of exactly the step offset.
-            stepUp = cc.StepOffset + 2f * ContactOffset;
-            if (Sweep(pos, Vector3.UnitY, stepUp + ContactOffset, out float d, out _))
-                stepUp = MathF.Max(0f, d - ContactOffset);
-            pos.Y += stepUp;
-        }
-        else if (vertical > 0f)
-        {
-            pos = Slide(pos, new Vector3(0f, vertical, 0f), SlideMode.Up, cosSlope, ref flags);
-        }
-        if (walking) pos = Slide(pos, horizontal, SlideMode.Side, cosSlope, ref flags);
-        float down = stepUp + MathF.Max(0f, -vertical);
+        bool wasGrounded = cc.IsGrounded;
         // A ledge counts as ground only up to the step offset above where the feet started.
         perchLimit = start.Y - half - r + cc.StepOffset + 2f * ContactOffset;
-        if (down > 0f) pos = Slide(pos, new Vector3(0f, -down, 0f), SlideMode.Down, cosSlope, ref flags);
+        if (vertical > 0f) pos = Slide(pos, new Vector3(0f, vertical, 0f), SlideMode.Up, cosSlope, ref flags);
+
+        float stepUp = 0f;
+        if (walking)
+        {
+            var before = pos;
+            var sideFlags = CollisionFlags.None;
+            pos = Slide(before, horizontal, SlideMode.Side, cosSlope, ref sideFlags);
+            if ((sideFlags & CollisionFlags.Sides) != 0 && vertical <= 0f && cc.StepOffset > 0f)
+            {
+                // Blocked: try the same move with the feet lifted a contact gap above a ledge of the step offset,
+                // and keep it if it gets farther.
+                float lift = cc.StepOffset + 2f * ContactOffset;
+                if (Sweep(before, Vector3.UnitY, lift + ContactOffset, out float d, out _))
+                    lift = MathF.Max(0f, d - ContactOffset);
+                var stepFlags = CollisionFlags.None;
+                var raised = Slide(before + new Vector3(0f, lift, 0f), horizontal, SlideMode.Side, cosSlope, ref stepFlags);
+                var ahead = Vector3.Normalize(horizontal);
+                if (Vector3.Dot(raised - before, ahead) > Vector3.Dot(pos - before, ahead) + 1e-4f)
+                {
+                    pos = raised;
+                    stepUp = lift;
+                    sideFlags = stepFlags;
+                }
+            }
+            flags |= sideFlags;
+        }
+
+        // Down: the fall of this move, the step just taken, and (while walking on the ground) a snap of up to the
+        // step offset so that slopes and steps going down keep the mover grounded.
+        float fall = MathF.Max(0f, -vertical);
+        float snap = wasGrounded && vertical <= 0f ? cc.StepOffset : 0f;
+        if (stepUp + fall + snap > 0f)
+        {
+            var beforeDown = pos;
+            var downFlags = CollisionFlags.None;
+            pos = Slide(beforeDown, new Vector3(0f, -(stepUp + fall + snap), 0f), SlideMode.Down, cosSlope, ref downFlags);
+            if (snap > 0f && (downFlags & CollisionFlags.Below) == 0)
+            {
+                // No ground within the snap: this is a fall, by the move's own amount only.
+                downFlags = CollisionFlags.None;
+                pos = stepUp + fall > 0f
+                    ? Slide(beforeDown, new Vector3(0f, -(stepUp + fall), 0f), SlideMode.Down, cosSlope, ref downFlags)
+                    : beforeDown;
+            }
+            flags |= downFlags;
+        }
 
         mover = null;
         moverOwner = null;
 
         var delta = pos - start;
+        bool synced = syncedChanges == World.TransformChanges;
         t.Position += delta;
-        if (cc.OwnBody is { } body)
-        {
-            body.Position = cc.WorldCenter.ToJ();
-            cc.SyncedMatrix = t.LocalToWorldMatrix;
-        }
+        // Only this mover's own tree moved: sync it alone instead of marking the whole world for a resync.
+        SyncSubtree(t, synced);
         float dt = World.Clock.DeltaTime;
         cc.Velocity = dt > 0f ? delta / dt : Vector3.Zero;
         cc.IsGrounded = (flags & CollisionFlags.Below) != 0;
@@ -157,6 +200,7 @@ public sealed partial class PhysicsSystem
         var ori = JQuaternion.Identity;
         var p = pos.ToJ();
         var d = dir.ToJ();
+        SetQueryBox(pos, pos + dir * distance, -ContactOffset * 0.25f);
         if (!tree.SweepCastCapsule(moverRadius, moverHalf, in ori, in p, in d, distance, sweepFilter, null,
                 out var proxy, out _, out var pointB, out var n, out float lambda))
         {
@@ -187,11 +231,12 @@ public sealed partial class PhysicsSystem
     Vector3 Depenetrate(Vector3 pos)
     {
         var capsule = SupportPrimitives.CreateCapsule(moverRadius, moverHalf);
+        var inflated = SupportPrimitives.CreateCapsule(moverRadius + ContactOffset * 0.5f, moverHalf);
         var capsuleOri = JQuaternion.Identity;
         for (int iteration = 0; iteration < 4; iteration++)
         {
-            var ext = new Vector3(moverRadius + ContactOffset, moverRadius + moverHalf + ContactOffset, moverRadius + ContactOffset);
-            var box = new JBoundingBox((pos - ext).ToJ(), (pos + ext).ToJ());
+            SetQueryBox(pos, pos, ContactOffset * 0.5f);
+            var box = new JBoundingBox(sweepMin.ToJ(), sweepMax.ToJ());
             queryCandidates.Clear();
             var sink = new ProxySink(queryCandidates);
             tree.Query(ref sink, in box);
@@ -205,6 +250,8 @@ public sealed partial class PhysicsSystem
                 var ori = body.Orientation;
                 var at = body.Position;
                 var p = pos.ToJ();
+                // PERF: the boolean overlap is far cheaper than contact generation and almost always false.
+                if (!NarrowPhase.Overlap(in inflated, in shape, in capsuleOri, in ori, in p, in at)) continue;
                 if (!NarrowPhase.Collision(in capsule, in shape, in capsuleOri, in ori, in p, in at,
                         out _, out _, out var n, out float penetration)) continue;
                 if (penetration <= -ContactOffset * 0.5f) continue;

@@ -23,9 +23,9 @@ public sealed partial class PhysicsSystem
     enum TriggerEvent { Enter, Stay, Exit }
 
     /// <summary>
-    /// Our own trigger detection (Jitter2 has no trigger flag): every collider that moves (has an owner) asks the
-    /// broadphase for candidates; pairs with a trigger on either side are tested exactly with the narrowphase and
-    /// diffed against the previous step into Enter, Stay (each step, the first one included) and Exit.
+    /// Our own trigger detection (Jitter2 has no trigger flag): every trigger asks the broadphase for candidates;
+    /// pairs in which at least one side moves (has an owner) are tested exactly with the narrowphase and diffed
+    /// against the previous step into Enter, Stay (each step, the first one included) and Exit.
     /// A pair whose collider was disabled, deactivated or destroyed since is dropped without Exit.
     /// </summary>
     void RunTriggerPass()
@@ -34,9 +34,10 @@ public sealed partial class PhysicsSystem
         currentKeys.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
+            // Every pair has a trigger on one side: looking from the triggers finds them all.
             var a = colliders[i];
+            if (!a.IsTrigger || a.Shape is null) continue;
             var ownerA = OwnerOf(a);
-            if (ownerA is null || a.Shape is null) continue;
             var box = a.Shape.WorldBoundingBox;
             candidates.Clear();
             var sink = new ProxySink(candidates);
@@ -45,9 +46,11 @@ public sealed partial class PhysicsSystem
             {
                 if (candidates[k] is not ColliderShape sb) continue;
                 var b = sb.Collider;
-                if (b == a || !b.Registered || !(a.IsTrigger || b.IsTrigger)) continue;
+                if (b == a || !b.Registered) continue;
+                var ownerB = OwnerOf(b);
+                // Two static colliders never meet; parts of one moving thing do not trigger each other.
+                if (ownerA == ownerB) continue;
                 if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
-                if (OwnerOf(b) == ownerA) continue;
                 var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
                 ulong key = ((ulong)(uint)lo.Id << 32) | (uint)hi.Id;
                 if (currentKeys.ContainsKey(key)) continue;

@@ -312,35 +312,59 @@ public sealed partial class PhysicsSystem : WorldSystem
     public void SyncTransforms()
     {
         syncedChanges = World.TransformChanges;
-        for (int i = 0; i < rigidbodies.Count; i++)
+        for (int i = 0; i < rigidbodies.Count; i++) SyncBody(rigidbodies[i]);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+    }
+
+    readonly List<Collider> subtreeColliders = new();
+
+    readonly List<Rigidbody> subtreeBodies = new();
+
+    /// <summary>Syncs the colliders and bodies under <paramref name="root"/> after the engine itself moved it; the
+    /// rest of the world stays synced if it was.</summary>
+    internal void SyncSubtree(Transform root, bool wasSynced)
+    {
+        root.GameObject.GetComponentsInChildren(false, subtreeBodies);
+        for (int i = 0; i < subtreeBodies.Count; i++)
+            if (subtreeBodies[i].Registered) SyncBody(subtreeBodies[i]);
+        root.GameObject.GetComponentsInChildren(false, subtreeColliders);
+        for (int i = 0; i < subtreeColliders.Count; i++)
+            if (subtreeColliders[i].Registered) SyncCollider(subtreeColliders[i]);
+        subtreeBodies.Clear();
+        subtreeColliders.Clear();
+        if (wasSynced) syncedChanges = World.TransformChanges;
+    }
+
+    void SyncBody(Rigidbody rb)
+    {
+        var m = rb.Transform.LocalToWorldMatrix;
+        if (m == rb.SyncedMatrix) return;
+        rb.SyncedMatrix = m;
+        var body = rb.Body!;
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+    }
+
+    void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        var m = t.LocalToWorldMatrix;
+        if (m == c.SyncedMatrix) return;
+        c.SyncedMatrix = m;
+        var scale = t.LossyScale;
+        if (scale != c.SyncedScale)
         {
-            var rb = rigidbodies[i];
-            var m = rb.Transform.LocalToWorldMatrix;
-            if (m == rb.SyncedMatrix) continue;
-            rb.SyncedMatrix = m;
-            var body = rb.Body!;
-            body.Position = rb.Transform.Position.ToJ();
-            body.Orientation = rb.Transform.Rotation.ToJ();
+            ShapeChanged(c);
+            return;
         }
-        for (int i = 0; i < colliders.Count; i++)
+        if (c.OwnBody is { } body)
         {
-            var c = colliders[i];
-            var t = c.Transform;
-            var m = t.LocalToWorldMatrix;
-            if (m == c.SyncedMatrix) continue;
-            c.SyncedMatrix = m;
-            var scale = t.LossyScale;
-            if (scale != c.SyncedScale)
-            {
-                ShapeChanged(c);
-                continue;
-            }
-            if (c.OwnBody is { } body)
-            {
-                if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
-                body.Position = c.WorldCenter.ToJ();
-                body.Orientation = c.BodyRotation.ToJ();
-            }
+            if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+            // Each setter refreshes the bounds and drops contacts: set only what changed.
+            var p = c.WorldCenter.ToJ();
+            if (body.Position != p) body.Position = p;
+            var q = c.BodyRotation.ToJ();
+            if (body.Orientation != q) body.Orientation = q;
         }
     }
 

@@ -262,4 +262,40 @@ public class NavigationTests
         Assert.False(agent.SetDestination(Vector3.One));
         Assert.True(world.Memory.Contains("Enemy: SetDestination needs an enabled agent on a navigation mesh."));
     }
+
+    [Fact]
+    public void The_fast_search_finds_paths_as_short_as_the_plain_grid_search()
+    {
+        using var world = new World();
+        Floor();
+        var random = new RandomSource(5);
+        for (int i = 0; i < 40; i++)
+        {
+            var size = new Vector3(random.Range(0.5f, 3f), 2f, random.Range(0.5f, 3f));
+            Box("Pillar " + i, new Vector3(random.Range(-9f, 9f), 1f, random.Range(-9f, 9f)), size);
+        }
+        var mesh = Bake();
+        var door = new GameObject("Door");
+        door.Transform.Position = new Vector3(0f, 1f, 0f);
+        door.AddComponent<NavObstacle>().Size = new Vector3(6f, 2f, 0.5f);
+        var finder = world.GetSystem<NavigationSystem>().Pathfinder;
+        var path = new NavMeshPath();
+        int compared = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            var a = new Vector3(random.Range(-9f, 9f), 0f, random.Range(-9f, 9f));
+            var b = new Vector3(random.Range(-9f, 9f), 0f, random.Range(-9f, 9f));
+            finder.UseJumpPoints = true;
+            if (!finder.FindPath(mesh, a, b, 2f, path)) continue;
+            var fast = (path.Status, finder.LastCost);
+            finder.UseJumpPoints = false;
+            finder.FindPath(mesh, a, b, 2f, path);
+            var plain = (path.Status, finder.LastCost);
+            Assert.Equal(plain.Status, fast.Status);
+            if (plain.Status == PathStatus.Complete) Assert.True(MathF.Abs(fast.LastCost - plain.LastCost) <= plain.LastCost * 0.002f + 1e-4f,
+                $"path {i}: {fast.LastCost} against {plain.LastCost}");
+            compared++;
+        }
+        Assert.True(compared > 40);
+    }
 }

@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Bench;
+
+/// <summary>
+/// A 60 m × 60 m stage with walls and pillars: 60 nav agents chasing a moving target (each re-plans twice a
+/// second), 60 character movers carrying a moving trigger each, 200 dynamic orbs and 50 trigger volumes.
+/// Prints the cost of a fixed step and its allocations in steady state, then the time of 1,000 path searches
+/// across the stage.
+/// </summary>
+public sealed class PhysicsBenchmark : IBenchmark
+{
+    public string Name => "physics";
+    public string Description => "physics and navigation stress stage: ms and bytes per fixed step, A* µs";
+
+    const float Dt = 0.02f;
+    const float Half = 30f;
+
+    /// <summary>Walks a character mover in straight legs that change direction every second or so.</summary>
+    sealed class Wanderer : Behaviour
+    {
+        public RandomSource Random = null!;
+        CharacterController cc = null!;
+        Vector3 heading;
+        float legLeft;
+        float vy = -2f;
+
+        protected internal override void Start() => cc = GetComponent<CharacterController>()!;
+
+        protected internal override void Update()
+        {
+            float dt = Clock.DeltaTime;
+            legLeft -= dt;
+            if (legLeft <= 0f)
+            {
+                var d = Random.InsideUnitCircle;
+                heading = d.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(d.X, 0f, d.Y)) : Vector3.UnitX;
+                legLeft = Random.Range(0.5f, 1.5f);
+            }
+            vy = cc.IsGrounded ? -2f : vy - 15f * dt;
+            cc.Move(heading * (4f * dt) + new Vector3(0f, vy * dt, 0f));
+        }
+    }
+
+    /// <summary>Re-plans to the target twice a second, staggered by a start offset.</summary>
+    sealed class Chaser : Behaviour
+    {
+        public Transform Target = null!;
+        public float Timer;
+        NavAgent agent = null!;
+
+        protected internal override void Start() => agent = GetComponent<NavAgent>()!;
+
+        protected internal override void Update()
+        {
+            Timer -= Clock.DeltaTime;
+            if (Timer > 0f) return;
+            Timer += 0.5f;
+            agent.SetDestination(Target.Position);
+        }
+    }
+
+    /// <summary>Circles the stage.</summary>
+    sealed class Circler : Behaviour
+    {
+        protected internal override void Update()
+        {
+            float t = Clock.Time * 0.3f;
+            Transform.Position = new Vector3(MathF.Cos(t) * 20f, 0f, MathF.Sin(t) * 20f);
+        }
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int Events;
+        protected internal override void OnTriggerEnter(Collider other) => Events++;
+        protected internal override void OnTriggerStay(Collider other) => Events++;
+        protected internal override void OnTriggerExit(Collider other) => Events++;
+    }
+
+    public int Run(string[] args)
+    {
+        int steps = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 1500;
+
+        // Init
+        using var world = new World(new WorldOptions { Seed = 7 });
+        var random = new RandomSource(11);
+        BuildStage(random);
+        var bakeWatch = Stopwatch.StartNew();
+        var mesh = NavMesh.Bake(new NavMeshBuildSettings
+        {
+            Name = "Bench",
+            Area = new Bounds(new Vector3(0f, 2f, 0f), new Vector3(2f * Half, 6f, 2f * Half)),
+        });
+        bakeWatch.Stop();
+        var target = new GameObject("Target");
+        target.AddComponent<Circler>();
+        var counters = new List<Counter>();
+        Populate(world, random, target.Transform, counters);
+
+        // Warm up until orbs have settled and every path is planned.
+        world.StepFrames(1500, Dt);
+
+        // Update
+        var stepTimes = new Samples(steps);
+        long allocated = 0;
+        var gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < steps; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            stepTimes.Add(Samples.Ms(t1 - t0));
+        }
+        int gcs = GC.CollectionCount(0) - gcBefore;
+
+        var physics = world.GetSystem<PhysicsSystem>();
+        var nav = world.GetSystem<NavigationSystem>();
+        int sleeping = 0, orbs = 0;
+        foreach (var c in physics.Colliders)
+        {
+            if (c.AttachedRigidbody is not { } rb) continue;
+            orbs++;
+            if (rb.IsSleeping) sleeping++;
+        }
+        long events = 0;
+        foreach (var c in counters) events += c.Events;
+
+        // Path searches across the stage
+        var pathTimes = new Samples(1000);
+        var path = new NavMeshPath();
+        int complete = 0;
+        long expanded = 0;
+        float length = 0f;
+        var searchRandom = new RandomSource(3);
+        for (int i = 0; i < 1000; i++)
+        {
+            Vector3 a, b;
+            do
+            {
+                a = new Vector3(searchRandom.Range(-Half + 1f, Half - 1f), 0f, searchRandom.Range(-Half + 1f, Half - 1f));
+                b = new Vector3(searchRandom.Range(-Half + 1f, Half - 1f), 0f, searchRandom.Range(-Half + 1f, Half - 1f));
+            } while (Vector3.Distance(a, b) < 40f);
+            long t0 = Stopwatch.GetTimestamp();
+            nav.CalculatePath(a, b, path);
+            long t1 = Stopwatch.GetTimestamp();
+            pathTimes.Add(Samples.Ms(t1 - t0) * 1000.0);
+            if (path.Status == PathStatus.Complete) complete++;
+            expanded += nav.Pathfinder.LastExpanded;
+            length += path.Length;
+        }
+
+        // Report
+        Console.WriteLine($"physics: {physics.Colliders.Count} colliders, {orbs} orbs ({sleeping} asleep), " +
+                          $"{nav.Agents.Count} agents, nav mesh {mesh.WalkableCellCount}/{mesh.CellCount} cells baked in {bakeWatch.Elapsed.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"fixed step ({steps} steps): mean {stepTimes.Mean:F3} ms, p99 {stepTimes.Percentile(99):F3} ms");
+        Console.WriteLine($"allocated: {(double)allocated / steps:F1} bytes per step ({gcs} gen-0 collections); trigger events {events}");
+        Console.WriteLine($"A* (1000 paths of 40+ m straight-line distance, mean length {length / 1000f:F1} m, {complete} complete, " +
+                          $"{expanded / 1000} cells expanded on average): mean {pathTimes.Mean:F1} µs, p99 {pathTimes.Percentile(99):F1} µs");
+        return 0;
+    }
+
+    static BoxCollider Box(string name, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return box;
+    }
+
+    static void BuildStage(RandomSource random)
+    {
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * Half, 1f, 2f * Half));
+        Box("Wall N", new Vector3(0f, 1.5f, Half), new Vector3(2f * Half, 3f, 0.5f));
+        Box("Wall S", new Vector3(0f, 1.5f, -Half), new Vector3(2f * Half, 3f, 0.5f));
+        Box("Wall E", new Vector3(Half, 1.5f, 0f), new Vector3(0.5f, 3f, 2f * Half));
+        Box("Wall W", new Vector3(-Half, 1.5f, 0f), new Vector3(0.5f, 3f, 2f * Half));
+        // Inner walls with gaps make the searches go round.
+        for (int i = 0; i < 4; i++)
+        {
+            float z = -18f + i * 12f;
+            float gap = i % 2 == 0 ? 18f : -18f;
+            Box("Inner wall " + i, new Vector3(-gap * 0.35f, 1.5f, z), new Vector3(40f, 3f, 0.5f));
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            var p = new Vector3(random.Range(-26f, 26f), 1.5f, random.Range(-26f, 26f));
+            Box("Pillar " + i, p, new Vector3(1f, 3f, 1f));
+        }
+    }
+
+    static Vector3 Spot(RandomSource random)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            var p = new Vector3(random.Range(-27f, 27f), 0f, random.Range(-27f, 27f));
+            if (NavMesh.SamplePosition(p, out var hit, 0.1f)) return hit.Position;
+        }
+        return Vector3.Zero;
+    }
+
+    static void Populate(World world, RandomSource random, Transform target, List<Counter> counters)
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            var go = new GameObject("Agent " + i);
+            go.Transform.Position = Spot(random);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Center = new Vector3(0f, 1f, 0f);
+            go.AddComponent<NavAgent>();
+            var chaser = go.AddComponent<Chaser>();
+            chaser.Target = target;
+            chaser.Timer = i * 0.5f / 60f;
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            var go = new GameObject("Mover " + i);
+            go.Transform.Position = Spot(random);
+            go.AddComponent<CharacterController>();
+            go.AddComponent<Wanderer>().Random = random;
+            var hitbox = new GameObject("Hitbox " + i);
+            hitbox.Transform.SetParent(go.Transform, false);
+            hitbox.Transform.LocalPosition = new Vector3(0f, 1f, 0.8f);
+            var sphere = hitbox.AddComponent<SphereCollider>();
+            sphere.Radius = 0.4f;
+            sphere.IsTrigger = true;
+            counters.Add(hitbox.AddComponent<Counter>());
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("Orb " + i);
+            var p = Spot(random);
+            go.Transform.Position = p + new Vector3(0f, random.Range(0.5f, 3f), 0f);
+            go.AddComponent<SphereCollider>().Radius = 0.2f;
+            go.AddComponent<Rigidbody>().Mass = 0.2f;
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var zone = Box("Zone " + i, Spot(random) + new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
+            counters.Add(zone.GameObject.AddComponent<Counter>());
+        }
+    }
+}
