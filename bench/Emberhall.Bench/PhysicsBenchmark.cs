@@ -92,7 +92,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var mesh = NavMesh.Bake(new NavMeshBuildSettings
         {
             Name = "Bench",
-            Area = new Bounds(new Vector3(0f, 2f, 0f), new Vector3(2f * Half, 6f, 2f * Half)),
+            Area = new Bounds(new Vector3(0f, 2f, 0f), new Vector3(Half, 3f, Half)),
         });
         bakeWatch.Stop();
         var target = new GameObject("Target");

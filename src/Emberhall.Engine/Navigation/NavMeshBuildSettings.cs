@@ -17,7 +17,7 @@ public sealed record NavMeshBuildSettings
     public string Name { get; init; } = "NavMesh";
 
     /// <summary>The box to bake; floors are searched from its top down to its bottom.</summary>
-    public Bounds Area { get; init; } = new(Vector3.Zero, new Vector3(20f, 10f, 20f));
+    public Bounds Area { get; init; } = new(Vector3.Zero, new Vector3(10f, 5f, 10f));
 
     /// <summary>Edge of a grid cell in metres.</summary>
     public float CellSize { get; init; } = 0.25f;

@@ -74,7 +74,7 @@ public sealed class NavigationSystem : WorldSystem
         if (!Ok(s.MaxClimb, 0f)) fixedUp = fixedUp with { MaxClimb = 0.4f };
         if (!Ok(s.MaxSlope, 0f) || s.MaxSlope > 90f) fixedUp = fixedUp with { MaxSlope = 45f };
         if (!MathX.IsFinite(s.Area.Center) || !MathX.IsFinite(s.Area.Extents) || s.Area.Extents.X <= 0f || s.Area.Extents.Z <= 0f)
-            fixedUp = fixedUp with { Area = new Bounds(Vector3.Zero, new Vector3(20f, 10f, 20f)) };
+            fixedUp = fixedUp with { Area = new Bounds(Vector3.Zero, new Vector3(10f, 5f, 10f)) };
         // Keep the grid to a size that bakes in moments and fits in memory.
         long cells = (long)MathF.Ceiling(fixedUp.Area.Size.X / fixedUp.CellSize) * (long)MathF.Ceiling(fixedUp.Area.Size.Z / fixedUp.CellSize);
         if (cells > 4_000_000)

@@ -115,7 +115,7 @@ public sealed class CharacterController : Collider
         get
         {
             var (r, half) = WorldDimensions(Transform.LossyScale);
-            return new Bounds(WorldCenter, new Vector3(2f * r, 2f * (r + half), 2f * r));
+            return new Bounds(WorldCenter, new Vector3(r, r + half, r));
         }
     }
 

@@ -53,11 +53,12 @@ public sealed partial class PhysicsSystem
 
     int CollectRayHits(Ray ray, float maxDistance, int layerMask, bool includeTriggers)
     {
-        if (!MathX.IsFinite(ray.Origin) || ray.Direction == Vector3.Zero || float.IsNaN(maxDistance) || maxDistance < 0f)
+        var rayDir = MathX.NormalizedOrZero(ray.Direction);
+        if (!MathX.IsFinite(ray.Origin) || !MathX.IsFinite(rayDir) || rayDir == Vector3.Zero || float.IsNaN(maxDistance) || maxDistance < 0f)
             return 0;
         SyncForQuery();
         var origin = ray.Origin.ToJ();
-        var dir = ray.Direction.ToJ();
+        var dir = rayDir.ToJ();
         queryCandidates.Clear();
         var sink = new ProxySink(queryCandidates);
         tree.Query(ref sink, in origin, in dir);
@@ -82,7 +83,7 @@ public sealed partial class PhysicsSystem
             }
             hitBuffer[at] = new RaycastHit
             {
-                Point = ray.Origin + ray.Direction * lambda,
+                Point = ray.Origin + rayDir * lambda,
                 Normal = normal.ToV(),
                 Distance = lambda,
                 Collider = c,

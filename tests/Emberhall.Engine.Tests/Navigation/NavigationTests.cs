@@ -22,7 +22,7 @@ public class NavigationTests
     static NavMeshData Bake() => NavMesh.Bake(new NavMeshBuildSettings
     {
         Name = "Test",
-        Area = new Bounds(new Vector3(0f, 1.5f, 0f), new Vector3(20f, 5f, 20f)),
+        Area = new Bounds(new Vector3(0f, 1.5f, 0f), new Vector3(10f, 2.5f, 10f)),
     });
 
     static NavAgent Agent(string name, Vector3 at, float stoppingDistance = 0.3f)
