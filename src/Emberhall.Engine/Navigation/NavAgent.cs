@@ -4,7 +4,7 @@ namespace Emberhall.Engine;
 
 /// <summary>
 /// Moves its object over the navigation mesh towards <see cref="Destination"/>. A new destination is planned at
-/// the next fixed step (<see cref="PathPending"/> until then); the agent then steers along straight corners at up
+/// the end of the frame's routines (<see cref="PathPending"/> until then); the agent then steers along straight corners at up
 /// to <see cref="Speed"/>, accelerating and braking at <see cref="Acceleration"/>, turning at
 /// <see cref="AngularSpeed"/> when <see cref="UpdateRotation"/>, and stops within <see cref="StoppingDistance"/>.
 /// Agents keep to walkable cells and push apart from each other. <see cref="Velocity"/> is what the agent really
@@ -110,7 +110,7 @@ public sealed class NavAgent : Behaviour
     #region Commands
 
     /// <summary>
-    /// Asks for a path to <paramref name="target"/>, planned at the next fixed step. False (with a warning) for a
+    /// Asks for a path to <paramref name="target"/>, planned after this frame's Update and routines. False (with a warning) for a
     /// non-finite target or an agent that is disabled or not on the mesh.
     /// </summary>
     public bool SetDestination(Vector3 target)

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Emberhall.Engine;
 
 /// <summary>
-/// The world's navigation: baked regions (<see cref="NavMeshData"/>), agents and carving obstacles. Each fixed
-/// step, before physics: obstacles that moved, appeared or went re-carve their cells and re-plan the agents they
-/// affect, pending paths are searched, agents steer along their corners, push apart from each other and are
-/// kept on walkable cells; then their transforms are written.
+/// The world's navigation: baked regions (<see cref="NavMeshData"/>), agents and carving obstacles. Each frame,
+/// after Update and the timed routines (so a destination set in Update is planned in the same frame): obstacles
+/// that moved, appeared or went re-carve their cells and re-plan the agents they affect, pending paths are
+/// searched, agents steer along their corners, push apart from each other and are kept on walkable cells; then
+/// their transforms are written. Agents move by the frame time, so they move smoothly at any frame rate.
 /// </summary>
 public sealed class NavigationSystem : WorldSystem
 {
@@ -20,7 +21,7 @@ public sealed class NavigationSystem : WorldSystem
     int nextAgentId;
     bool carvingChanged;
 
-    /// <summary>Before physics, so that the trigger pass sees where agents went this step.</summary>
+    /// <summary>Before the other per-frame systems (tweens), so they see where agents went.</summary>
     public override int Order => -100;
 
     public IReadOnlyList<NavMeshData> Regions => regions;
@@ -155,7 +156,7 @@ public sealed class NavigationSystem : WorldSystem
     /// <summary>Cells were carved or freed: agents whose way crosses a change plan again.</summary>
     internal void CarvingChanged() => carvingChanged = true;
 
-    protected internal override void FixedStep()
+    protected internal override void AfterRoutines()
     {
         for (int i = 0; i < obstacles.Count; i++) obstacles[i].Refresh(this);
         if (carvingChanged)
@@ -163,7 +164,7 @@ public sealed class NavigationSystem : WorldSystem
             carvingChanged = false;
             for (int i = 0; i < agents.Count; i++) agents[i].CheckPathAfterCarving();
         }
-        float dt = World.Clock.FixedDeltaTime;
+        float dt = World.Clock.FrameDeltaTime;
         for (int i = 0; i < agents.Count; i++) agents[i].Steer(this, dt);
         Separate();
         for (int i = 0; i < agents.Count; i++) agents[i].Commit(dt);

@@ -145,14 +145,23 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.Registered = true;
         c.System = this;
         InsertById(colliders, c, static x => x.Id);
-        Attach(c);
+        try
+        {
+            Attach(c);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // Jitter2 refuses shapes it cannot handle (a box too large for its tree, for one).
+            World.Log.Error($"{c.Name}: collider not added to physics: {ex.Message}");
+            Unregister(c);
+        }
     }
 
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;
         c.Registered = false;
-        Detach(c);
+        if (!disposed) Detach(c);
         int i = IndexById(colliders, c.Id, static x => x.Id);
         if (i >= 0) colliders.RemoveAt(i);
     }
@@ -180,6 +189,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             c.Host = null;
             var body = jworld.CreateRigidBody();
             body.Tag = c;
+            c.OwnBody = body;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
             body.Position = c.WorldCenter.ToJ();
@@ -196,7 +206,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (shape is null) return;
         if (c.Host is { Body: not null } host)
         {
-            host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (shape.RigidBody == host.Body) host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             host.ApplyMass();
         }
         else if (c.OwnBody is { } body && body.IsValid)
@@ -267,6 +277,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal void Unregister(Rigidbody rb)
     {
         if (!rb.Registered) return;
+        if (disposed)
+        {
+            rb.Registered = false;
+            rb.Body = null;
+            return;
+        }
         var body = rb.Body!;
         rb.GameObject.GetComponents(scratchColliders);
         rb.Registered = false;

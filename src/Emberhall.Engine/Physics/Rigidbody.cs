@@ -262,7 +262,10 @@ public sealed class Rigidbody : Behaviour
     {
         if (Body is null) return;
         try { Body.SetMassInertia(mass); }
-        catch (ArgumentException ex) { World.Log.Warning($"Mass of {Name} could not be set: {ex.Message}"); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            World.Log.Warning($"Mass of {Name} could not be set: {ex.Message}");
+        }
     }
 
     internal void StepDone() => pending = SleepRequest.None;

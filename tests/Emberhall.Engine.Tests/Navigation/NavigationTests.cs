@@ -111,6 +111,14 @@ public class NavigationTests
         agent.IsStopped = false;
         world.StepFrames(10, Dt);
         Assert.True(agent.Velocity.Length() > 0.5f);
+
+        // At 60 frames a second some frames have no fixed step; the agent still moves in every one.
+        for (int i = 0; i < 12; i++)
+        {
+            var at = agent.Transform.Position;
+            world.Step(1f / 60f);
+            Assert.True(Vector3.Distance(at, agent.Transform.Position) > 0.02f, $"frame {i} did not move");
+        }
     }
 
     [Fact]

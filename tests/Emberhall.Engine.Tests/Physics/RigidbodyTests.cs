@@ -153,4 +153,58 @@ public class RigidbodyTests
         Assert.True(LayerMask.FromLayer(31).Contains(31));
         Assert.Equal(0, LayerMask.FromLayer(32).Value);
     }
+
+    /// <summary>The life of a loot orb: thrown, rests, magnetised (no gravity, a trigger, steered by velocity
+    /// into the player's trigger), collected (kinematic, collider off), handed out again.</summary>
+    [Fact]
+    public void A_loot_orb_goes_through_its_whole_life_without_errors()
+    {
+        using var world = new World();
+        Scene.Floor();
+        var player = Scene.Mover(new Vector3(4f, 0f, 0f));
+        player.GameObject.Tag = "Player";
+        var orb = Orb(new Vector3(0f, 1f, 0f));
+        var col = orb.GetComponent<Collider>()!;
+        var touched = new List<string>();
+        orb.GameObject.AddComponent<Toucher>().Seen = touched;
+
+        orb.AddForce(new Vector3(0f, 2f, 0f), ForceMode.Impulse);
+        world.StepFrames(100, Dt);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+
+        for (int i = 0; i < 60 && touched.Count == 0; i++)
+        {
+            orb.WakeUp();
+            orb.UseGravity = false;
+            col.IsTrigger = true;
+            var d = player.WorldCenter - orb.Transform.Position;
+            orb.Velocity = Vector3.Normalize(d) * 10f;
+            world.Step(Dt);
+        }
+        Assert.Contains("Player", touched);
+
+        orb.Velocity = Vector3.Zero;
+        orb.IsKinematic = true;
+        col.Enabled = false;
+        orb.GameObject.SetActive(false);
+        world.StepFrames(5, Dt);
+
+        orb.Transform.Position = new Vector3(-3f, 1f, 0f);
+        orb.GameObject.SetActive(true);
+        orb.UseGravity = true;
+        orb.IsKinematic = false;
+        col.IsTrigger = false;
+        col.Enabled = true;
+        orb.WakeUp();
+        world.StepFrames(100, Dt);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.InRange(orb.Transform.Position.X, -3.5f, -2.5f);
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    sealed class Toucher : Behaviour
+    {
+        public List<string> Seen = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Seen.Add(other.Tag);
+    }
 }
