@@ -107,6 +107,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         var stepTimes = new Samples(steps);
         long allocated = 0;
         var gcBefore = GC.CollectionCount(0);
+        var physicsSystem = world.GetSystem<PhysicsSystem>();
+        long jitterBefore = physicsSystem.JitterAllocatedBytes;
         for (int i = 0; i < steps; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -117,6 +119,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             stepTimes.Add(Samples.Ms(t1 - t0));
         }
         int gcs = GC.CollectionCount(0) - gcBefore;
+        long jitterBytes = physicsSystem.JitterAllocatedBytes - jitterBefore;
 
         var physics = world.GetSystem<PhysicsSystem>();
         var nav = world.GetSystem<NavigationSystem>();
@@ -158,7 +161,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"physics: {physics.Colliders.Count} colliders, {orbs} orbs ({sleeping} asleep), " +
                           $"{nav.Agents.Count} agents, nav mesh {mesh.WalkableCellCount}/{mesh.CellCount} cells baked in {bakeWatch.Elapsed.TotalMilliseconds:F0} ms");
         Console.WriteLine($"fixed step ({steps} steps): mean {stepTimes.Mean:F3} ms, p99 {stepTimes.Percentile(99):F3} ms");
-        Console.WriteLine($"allocated: {(double)allocated / steps:F1} bytes per step ({gcs} gen-0 collections); trigger events {events}");
+        Console.WriteLine($"allocated: {(double)allocated / steps:F1} bytes per step, of which {(double)jitterBytes / steps:F1} inside " +
+                          $"Jitter2's step ({gcs} gen-0 collections); trigger events {events}");
         Console.WriteLine($"A* (1000 paths of 40+ m straight-line distance, mean length {length / 1000f:F1} m, {complete} complete, " +
                           $"{expanded / 1000} cells expanded on average): mean {pathTimes.Mean:F1} µs, p99 {pathTimes.Percentile(99):F1} µs");
         return 0;

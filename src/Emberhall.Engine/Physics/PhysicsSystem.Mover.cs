@@ -8,8 +8,7 @@ public sealed partial class PhysicsSystem
 {
     enum SlideMode { Up, Side, Down }
 
-    DynamicTree.SweepCastFilterPre sweepFilter = null!;
-    // The mover being moved: the sweep filter (a delegate bound once) reads it.
+    // The mover being moved, read by the candidate filter.
     CharacterController? mover;
     Component? moverOwner;
     int moverLayer;
@@ -54,6 +53,8 @@ public sealed partial class PhysicsSystem
         float cosSlope = MathF.Cos(cc.SlopeLimit * MathX.Deg2Rad);
 
         var start = cc.WorldCenter;
+        // Far enough for the whole slide, a step up and the snap down.
+        GatherCandidates(start, motion.Length() + cc.StepOffset + 4f * ContactOffset);
         var pos = Depenetrate(start);
         var flags = CollisionFlags.None;
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
@@ -113,6 +114,7 @@ public sealed partial class PhysicsSystem
 
         mover = null;
         moverOwner = null;
+        moveCandidates.Clear();
 
         var delta = pos - start;
         bool synced = syncedChanges == World.TransformChanges;
@@ -190,6 +192,37 @@ public sealed partial class PhysicsSystem
         return n.Y >= cosSlope - 1e-4f;
     }
 
+    // PERF: one broadphase query per move gathers what the mover could touch; every sweep and the push-out test
+    // then look only at that short list instead of walking the tree again.
+    readonly List<ColliderShape> moveCandidates = new();
+    Vector3 gatheredCenter;
+    float gatheredReach;
+
+    /// <summary>Collects the solid shapes within <paramref name="reach"/> of the capsule at <paramref name="center"/>.</summary>
+    void GatherCandidates(Vector3 center, float reach)
+    {
+        gatheredCenter = center;
+        gatheredReach = reach;
+        var ext = new Vector3(moverRadius + reach, moverRadius + moverHalf + reach, moverRadius + reach);
+        var box = new JBoundingBox((center - ext).ToJ(), (center + ext).ToJ());
+        sweepMin = center - ext;
+        sweepMax = center + ext;
+        moveCandidates.Clear();
+        queryCandidates.Clear();
+        var sink = new ProxySink(queryCandidates);
+        tree.Query(ref sink, in box);
+        for (int i = 0; i < queryCandidates.Count; i++)
+            if (SweepFilter(queryCandidates[i])) moveCandidates.Add((ColliderShape)queryCandidates[i]);
+        queryCandidates.Clear();
+    }
+
+    bool BoxTouchesQuery(ColliderShape s)
+    {
+        var b = s.WorldBoundingBox;
+        return !(b.Max.X < sweepMin.X || b.Max.Y < sweepMin.Y || b.Max.Z < sweepMin.Z ||
+                 b.Min.X > sweepMax.X || b.Min.Y > sweepMax.Y || b.Min.Z > sweepMax.Z);
+    }
+
     /// <summary>First solid hit of the mover's capsule from <paramref name="pos"/> along a unit direction.</summary>
     bool Sweep(Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal) =>
         Sweep(pos, dir, distance, out hitDistance, out normal, out _, out _);
@@ -197,23 +230,43 @@ public sealed partial class PhysicsSystem
     bool Sweep(Vector3 pos, Vector3 dir, float distance, out float hitDistance, out Vector3 normal,
         out ColliderShape? shape, out Vector3 point)
     {
-        var ori = JQuaternion.Identity;
-        var p = pos.ToJ();
-        var d = dir.ToJ();
+        // The gathered list covers this sweep unless a push-out carried the mover out of its reach.
+        if (Vector3.Distance(pos, gatheredCenter) + distance > gatheredReach)
+            GatherCandidates(pos, distance + ContactOffset * 2f);
+        var capsule = SupportPrimitives.CreateCapsule(moverRadius, moverHalf);
+        var oriA = JQuaternion.Identity;
+        var posA = pos.ToJ();
+        var sweepA = dir.ToJ();
+        var still = JVector.Zero;
         SetQueryBox(pos, pos + dir * distance, -ContactOffset * 0.25f);
-        if (!tree.SweepCastCapsule(moverRadius, moverHalf, in ori, in p, in d, distance, sweepFilter, null,
-                out var proxy, out _, out var pointB, out var n, out float lambda))
+        float best = distance;
+        shape = null;
+        point = default;
+        var bestNormal = JVector.Zero;
+        for (int i = 0; i < moveCandidates.Count; i++)
+        {
+            var s = moveCandidates[i];
+            if (!BoxTouchesQuery(s)) continue;
+            var body = s.Collider.Body;
+            if (body is null) continue;
+            var oriB = body.Orientation;
+            var posB = body.Position;
+            if (!NarrowPhase.Sweep(in capsule, in s, in oriA, in oriB, in posA, in posB, in sweepA, in still,
+                    out _, out var pointB, out var n, out float lambda)) continue;
+            if (lambda < 0f || lambda > best) continue;
+            best = lambda;
+            shape = s;
+            point = pointB.ToV();
+            bestNormal = n;
+        }
+        if (shape is null)
         {
             hitDistance = 0f;
             normal = default;
-            shape = null;
-            point = default;
             return false;
         }
-        shape = proxy as ColliderShape;
-        point = pointB.ToV();
-        hitDistance = lambda;
-        normal = n.ToV();
+        hitDistance = best;
+        normal = bestNormal.ToV();
         // Face the normal back towards the mover; a start in contact gives none, so block straight on.
         if (normal.LengthSquared() < 1e-10f) normal = -dir;
         else
@@ -236,17 +289,13 @@ public sealed partial class PhysicsSystem
         for (int iteration = 0; iteration < 4; iteration++)
         {
             SetQueryBox(pos, pos, ContactOffset * 0.5f);
-            var box = new JBoundingBox(sweepMin.ToJ(), sweepMax.ToJ());
-            queryCandidates.Clear();
-            var sink = new ProxySink(queryCandidates);
-            tree.Query(ref sink, in box);
             bool moved = false;
-            for (int i = 0; i < queryCandidates.Count; i++)
+            for (int i = 0; i < moveCandidates.Count; i++)
             {
-                var proxy = queryCandidates[i];
-                if (!SweepFilter(proxy)) continue;
-                var shape = (ColliderShape)proxy;
-                var body = shape.Collider.Body!;
+                var shape = moveCandidates[i];
+                if (!BoxTouchesQuery(shape)) continue;
+                var body = shape.Collider.Body;
+                if (body is null) continue;
                 var ori = body.Orientation;
                 var at = body.Position;
                 var p = pos.ToJ();
@@ -261,7 +310,6 @@ public sealed partial class PhysicsSystem
                 pos += push;
                 moved = true;
             }
-            queryCandidates.Clear();
             if (!moved) break;
         }
         return pos;

@@ -11,11 +11,6 @@ public sealed partial class PhysicsSystem
     readonly List<IDynamicTreeProxy> queryCandidates = new();
     RaycastHit[] hitBuffer = new RaycastHit[32];
 
-    void BindQueryDelegates()
-    {
-        sweepFilter = SweepFilter;
-    }
-
     static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
         c.Registered && (includeTriggers || !c.IsTrigger) && (layerMask & (1 << c.GameObject.Layer)) != 0;
 

@@ -40,13 +40,15 @@ public sealed partial class PhysicsSystem : WorldSystem
         jworld.Gravity = new JVector(0f, -9.81f, 0f);
         jworld.BroadPhaseFilter = new SolidPairFilter(this);
         tree = jworld.DynamicTree;
-        BindQueryDelegates();
     }
 
     /// <summary>Runs after navigation (which moves agents) so the trigger pass sees this step's positions.</summary>
     public override int Order => 0;
 
     internal JWorld JitterWorld => jworld;
+
+    /// <summary>Bytes Jitter2's own step has allocated so far (the benchmark reports it apart from ours).</summary>
+    internal long JitterAllocatedBytes;
 
     /// <summary>Colliders taking part, in registration order.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -309,6 +311,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (disposed) return;
         SyncTransforms();
         float dt = World.Clock.FixedDeltaTime;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             jworld.Step(dt, multiThread: false);
@@ -317,6 +320,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             World.Log.Error($"Physics step failed: {ex.Message}");
         }
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteBackBodies();
         RunTriggerPass();
     }
