@@ -109,6 +109,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var gcBefore = GC.CollectionCount(0);
         var physicsSystem = world.GetSystem<PhysicsSystem>();
         long jitterBefore = physicsSystem.JitterAllocatedBytes;
+        var jitterTimes = new double[(int)Jitter2.World.Timings.Last];
         for (int i = 0; i < steps; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -117,6 +118,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             long t1 = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             stepTimes.Add(Samples.Ms(t1 - t0));
+            var timings = physicsSystem.JitterWorld.DebugTimings;
+            for (int k = 0; k < jitterTimes.Length && k < timings.Length; k++) jitterTimes[k] += timings[k];
         }
         int gcs = GC.CollectionCount(0) - gcBefore;
         long jitterBytes = physicsSystem.JitterAllocatedBytes - jitterBefore;
@@ -161,6 +164,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"physics: {physics.Colliders.Count} colliders, {orbs} orbs ({sleeping} asleep), " +
                           $"{nav.Agents.Count} agents, nav mesh {mesh.WalkableCellCount}/{mesh.CellCount} cells baked in {bakeWatch.Elapsed.TotalMilliseconds:F0} ms");
         Console.WriteLine($"fixed step ({steps} steps): mean {stepTimes.Mean:F3} ms, p99 {stepTimes.Percentile(99):F3} ms");
+        Console.WriteLine($"  of which Jitter2's step: narrow phase {jitterTimes[(int)Jitter2.World.Timings.NarrowPhase] / steps:F3} ms, " +
+                          $"solver {jitterTimes[(int)Jitter2.World.Timings.Solve] / steps:F3} ms, " +
+                          $"broad phase {jitterTimes[(int)Jitter2.World.Timings.BroadPhase] / steps:F3} ms");
         Console.WriteLine($"allocated: {(double)allocated / steps:F1} bytes per step, of which {(double)jitterBytes / steps:F1} inside " +
                           $"Jitter2's step ({gcs} gen-0 collections); trigger events {events}");
         Console.WriteLine($"A* (1000 paths of 40+ m straight-line distance, mean length {length / 1000f:F1} m, {complete} complete, " +

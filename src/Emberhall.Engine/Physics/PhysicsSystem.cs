@@ -91,8 +91,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     internal bool LayersCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
 
-    /// <summary>Jitter2 tests a pair for contact only when both are solid, enabled, on colliding layers and
-    /// not parts of the same moving thing.</summary>
+    /// <summary>Jitter2 tests a pair for contact only when both are solid, enabled, on colliding layers, at least
+    /// one is a dynamic body and they are not parts of the same moving thing.</summary>
     sealed class SolidPairFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -101,6 +101,8 @@ public sealed partial class PhysicsSystem : WorldSystem
             var a = sa.Collider;
             var b = sb.Collider;
             if (a.IsTrigger || b.IsTrigger || !a.Registered || !b.Registered) return false;
+            // Contacts only matter when something is simulated: movers and walls never push each other.
+            if (sa.RigidBody?.MotionType != MotionType.Dynamic && sb.RigidBody?.MotionType != MotionType.Dynamic) return false;
             if (!system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
             var oa = system.OwnerOf(a);
             return oa is null || oa != system.OwnerOf(b);
