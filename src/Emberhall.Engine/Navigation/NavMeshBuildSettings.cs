@@ -9,7 +9,9 @@ namespace Emberhall.Engine;
 /// <see cref="ObstacleLayers"/> that reach into the space above a floor cell between <see cref="MaxClimb"/> and
 /// <see cref="AgentHeight"/>. Neighbouring cells connect when their floors differ by at most MaxClimb (steps and
 /// ramps), and everything closer than <see cref="AgentRadius"/> to a wall, a drop or the area's edge is carved away.
-/// Colliders of things that move (with a Rigidbody, CharacterController or NavAgent) are never part of the bake.
+/// Colliders of things that move (with a Rigidbody, CharacterController or NavAgent) are never part of the bake, nor
+/// are colliders under a <see cref="NavObstacle"/>: a door's own collider must not close the way for good, its
+/// obstacle carves while the door is shut.
 /// </summary>
 public sealed record NavMeshBuildSettings
 {

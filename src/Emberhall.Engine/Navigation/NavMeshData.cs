@@ -299,7 +299,7 @@ public sealed class NavMeshData
             bool found = false;
             for (int k = 0; k < count && !found; k++)
             {
-                if (physics.OwnerOf(hits[k].Collider) != null) continue;
+                if (!physics.IsLevelGeometry(hits[k].Collider)) continue;
                 hit = hits[k];
                 found = true;
             }

@@ -141,7 +141,7 @@ public sealed partial class PhysicsSystem
             var shape = (ColliderShape)queryCandidates[i];
             var c = shape.Collider;
             if (!Accepts(c, layerMask, includeTriggers)) continue;
-            if (staticOnly && OwnerOf(c) != null) continue;
+            if (staticOnly && !IsLevelGeometry(c)) continue;
             var body = c.Body!;
             var ori = body.Orientation;
             var pos = body.Position;
@@ -172,6 +172,18 @@ public sealed partial class PhysicsSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         return BoxCore(center, halfExtents, rotation, results, null, layerMask, includeTriggers, false, false);
+    }
+
+    /// <summary>
+    /// Whether a collider is fixed level geometry for the nav mesh bake: nothing that moves (no owner), and
+    /// nothing under a <see cref="NavObstacle"/>, whose carving stands for it (a door that opens later).
+    /// </summary>
+    internal bool IsLevelGeometry(Collider c)
+    {
+        if (OwnerOf(c) != null) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<NavObstacle>() != null) return false;
+        return true;
     }
 
     /// <summary>For the nav mesh bake: level geometry only, nothing that moves.</summary>

@@ -129,10 +129,12 @@ public class NavigationTests
         // A wall across the whole floor with a 2 m doorway in the middle.
         Box("Wall left", new Vector3(-5.5f, 1f, 0f), new Vector3(9f, 2f, 0.5f));
         Box("Wall right", new Vector3(5.5f, 1f, 0f), new Vector3(9f, 2f, 0.5f));
-        Bake();
+        // The door is solid too (it stops the player); baked with it in place, its obstacle alone closes the way.
         var door = new GameObject("Door");
         door.Transform.Position = new Vector3(0f, 1f, 0f);
+        door.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.3f);
         door.AddComponent<NavObstacle>().Size = new Vector3(2f, 2f, 0.3f);
+        Bake();
 
         var agent = Agent("Enemy", new Vector3(0f, 0f, -5f));
         var goal = new Vector3(0f, 0f, 5f);
