@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Emberhall.Engine;
@@ -251,8 +252,17 @@ public sealed partial class PhysicsSystem
             if (body is null) continue;
             var oriB = body.Orientation;
             var posB = body.Position;
-            if (!NarrowPhase.Sweep(in capsule, in s, in oriA, in oriB, in posA, in posB, in sweepA, in still,
-                    out _, out var pointB, out var n, out float lambda)) continue;
+            float lambda;
+            JVector n, pointB;
+            int analytic = AnalyticSweep(s, oriB, posB, pos, dir, out lambda, out var an, out var ap);
+            if (analytic == 0) continue;
+            if (analytic > 0)
+            {
+                n = an.ToJ();
+                pointB = ap.ToJ();
+            }
+            else if (!NarrowPhase.Sweep(in capsule, in s, in oriA, in oriB, in posA, in posB, in sweepA, in still,
+                         out _, out pointB, out n, out lambda)) continue;
             if (lambda < 0f || lambda > best) continue;
             best = lambda;
             shape = s;
@@ -277,6 +287,98 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
+    static Vector3 SphereCenter(ColliderShape s, JQuaternion ori, JVector at)
+    {
+        var t = s.Translation;
+        return (at + JVector.Transform(t, ori)).ToV();
+    }
+
+    /// <summary>
+    /// Exact sweeps for the common simple cases, which skip the general narrowphase: the capsule against a
+    /// sphere, and straight down onto the top of an upright box when the feet are over it. Returns 1 for a hit
+    /// (with distance, normal and point), 0 for a miss, -1 when the general test must decide.
+    /// </summary>
+    int AnalyticSweep(ColliderShape s, JQuaternion ori, JVector at, Vector3 pos, Vector3 dir,
+        out float lambda, out Vector3 normal, out Vector3 point)
+    {
+        lambda = 0f;
+        normal = default;
+        point = default;
+        var inner = s.OriginalShape;
+        if (inner is SphereShape ball)
+        {
+            // The sphere's centre moving against the capsule widened by its radius.
+            var c = SphereCenter(s, ori, at);
+            var a = pos - new Vector3(0f, moverHalf, 0f);
+            var b = pos + new Vector3(0f, moverHalf, 0f);
+            float t = RayCapsule(c, -dir, a, b, moverRadius + ball.Radius);
+            if (t < 0f) return 0;
+            lambda = t;
+            var hitCenter = c - dir * t;
+            var q = CapsuleCollider.ClosestOnSegment(a, b, hitCenter);
+            var toMover = q - hitCenter;
+            float len = toMover.Length();
+            normal = len > 1e-6f ? toMover / len : -dir;
+            point = hitCenter + normal * ball.Radius;
+            return 1;
+        }
+        if (inner is Jitter2.Collision.Shapes.BoxShape box && dir.Y < -0.9999f)
+        {
+            var rot = ori.ToQ();
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            var axes = s.Transformation;
+            bool plainAxes = MathF.Abs(axes.M11 - 1f) < 1e-5f && MathF.Abs(axes.M22 - 1f) < 1e-5f && MathF.Abs(axes.M33 - 1f) < 1e-5f;
+            if (up.Y < 0.99999f || !plainAxes) return -1;
+            var half = box.Size.ToV() * 0.5f;
+            var center = (at + JVector.Transform(s.Translation, ori)).ToV();
+            var feet = pos - new Vector3(0f, moverHalf, 0f);
+            var local = Vector3.Transform(feet - center, Quaternion.Inverse(rot));
+            if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z) return -1;
+            float top = center.Y + half.Y;
+            float gap = feet.Y - moverRadius - top;
+            if (gap < 0f) return -1;
+            lambda = gap;
+            normal = Vector3.UnitY;
+            point = new Vector3(feet.X, top, feet.Z);
+            return 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Distance along a unit ray to a capsule (segment a–b, radius r), or -1 when it misses or starts inside.</summary>
+    static float RayCapsule(Vector3 ro, Vector3 rd, Vector3 pa, Vector3 pb, float r)
+    {
+        var ba = pb - pa;
+        var oa = ro - pa;
+        float baba = Vector3.Dot(ba, ba), bard = Vector3.Dot(ba, rd), baoa = Vector3.Dot(ba, oa);
+        float rdoa = Vector3.Dot(rd, oa), oaoa = Vector3.Dot(oa, oa);
+        if (Vector3.DistanceSquared(ro, CapsuleCollider.ClosestOnSegment(pa, pb, ro)) < r * r) return -1f;
+        float a = baba - bard * bard;
+        if (a > 1e-8f)
+        {
+            float b = baba * rdoa - baoa * bard;
+            float c = baba * oaoa - baoa * baoa - r * r * baba;
+            float h = b * b - a * c;
+            if (h < 0f) return -1f;
+            float t = (-b - MathF.Sqrt(h)) / a;
+            float y = baoa + t * bard;
+            if (y > 0f && y < baba) return t >= 0f ? t : -1f;
+        }
+        // The end caps (and a ray along the axis, which only meets them).
+        float best = -1f;
+        for (int end = 0; end < 2; end++)
+        {
+            var oc = end == 0 ? oa : ro - pb;
+            float b2 = Vector3.Dot(rd, oc);
+            float c2 = Vector3.Dot(oc, oc) - r * r;
+            float h2 = b2 * b2 - c2;
+            if (h2 < 0f) continue;
+            float t2 = -b2 - MathF.Sqrt(h2);
+            if (t2 >= 0f && (best < 0f || t2 < best)) best = t2;
+        }
+        return best;
+    }
+
     /// <summary>
     /// Pushes the capsule out of solid shapes it overlaps or touches, to <see cref="ContactOffset"/> away: a sweep
     /// that starts in contact reports a hit at once, whichever way it goes.
@@ -298,6 +400,19 @@ public sealed partial class PhysicsSystem
                 if (body is null) continue;
                 var ori = body.Orientation;
                 var at = body.Position;
+                if (shape.OriginalShape is SphereShape ball)
+                {
+                    // A sphere (a loot orb) against the capsule has an exact answer: distance to the segment.
+                    var c = SphereCenter(shape, ori, at);
+                    var q = CapsuleCollider.ClosestOnSegment(pos - new Vector3(0f, moverHalf, 0f), pos + new Vector3(0f, moverHalf, 0f), c);
+                    var off = c - q;
+                    float reach = moverRadius + ball.Radius;
+                    float d = off.Length();
+                    if (d >= reach + ContactOffset * 0.5f || d < 1e-6f) continue;
+                    pos -= off / d * (reach - d + ContactOffset);
+                    moved = true;
+                    continue;
+                }
                 var p = pos.ToJ();
                 // PERF: the boolean overlap is far cheaper than contact generation and almost always false.
                 if (!NarrowPhase.Overlap(in inflated, in shape, in capsuleOri, in ori, in p, in at)) continue;

@@ -147,4 +147,23 @@ public class CharacterControllerTests
         Assert.Equal(before, cc.Transform.Position);
         Assert.True(world.Memory.Contains("Ignored a non-finite displacement for Mover."));
     }
+
+    [Fact]
+    public void Slides_round_a_ball_without_entering_it()
+    {
+        using var world = new World();
+        Scene.Floor();
+        var ball = Scene.Sphere("Ball", new Vector3(0f, 0.5f, 2f), 0.5f);
+        var cc = Scene.Mover(new Vector3(0.3f, 0f, 0f));
+        float closest = float.MaxValue;
+        Walk(world, cc, new Vector3(0f, 0f, 3f), 120, () =>
+        {
+            var c = cc.WorldCenter;
+            var q = CapsuleCollider.ClosestOnSegment(c - new Vector3(0f, 0.5f, 0f), c + new Vector3(0f, 0.5f, 0f), ball.WorldCenter);
+            closest = MathF.Min(closest, Vector3.Distance(q, ball.WorldCenter));
+        });
+        Assert.True(closest >= 0.99f, $"came within {closest} of the ball's centre");
+        Assert.True(cc.Transform.Position.Z > 4f, $"stuck at {cc.Transform.Position}");
+        Assert.True(cc.IsGrounded);
+    }
 }
