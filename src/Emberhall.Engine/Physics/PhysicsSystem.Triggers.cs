@@ -1,4 +1,7 @@
+using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.LinearMath;
 
 namespace Emberhall.Engine;
@@ -88,7 +91,29 @@ public sealed partial class PhysicsSystem
     static bool IsLive(in TriggerPair p) =>
         p.A.Registered && p.B.Registered && (((long)p.A.Epoch << 32) | (uint)p.B.Epoch) == p.Epochs;
 
-    static bool Overlaps(Collider a, Collider b)
+    internal static bool Overlaps(Collider a, Collider b)
+    {
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        var ba = a.Body!;
+        var bb = b.Body!;
+        // PERF: a sphere (hitboxes, orbs) against a sphere, capsule or box has an exact answer that is much
+        // cheaper than the general test.
+        if (sa.OriginalShape is SphereShape)
+        {
+            int exact = SphereOverlaps(sa, ba, sb, bb);
+            if (exact >= 0) return exact == 1;
+        }
+        else if (sb.OriginalShape is SphereShape)
+        {
+            int exact = SphereOverlaps(sb, bb, sa, ba);
+            if (exact >= 0) return exact == 1;
+        }
+        return GeneralOverlap(a, b);
+    }
+
+    /// <summary>The narrowphase's own overlap test, for any pair of convex shapes.</summary>
+    internal static bool GeneralOverlap(Collider a, Collider b)
     {
         var sa = a.Shape!;
         var sb = b.Shape!;
@@ -99,6 +124,43 @@ public sealed partial class PhysicsSystem
         var pa = ba.Position;
         var pb = bb.Position;
         return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>1 or 0 for a sphere against a sphere, capsule or box; -1 for any other shape.</summary>
+    static int SphereOverlaps(ColliderShape sphere, JBody sphereBody, ColliderShape other, JBody otherBody)
+    {
+        var ori = sphereBody.Orientation;
+        var at = sphereBody.Position;
+        var c = (at + JVector.Transform(sphere.Translation, ori)).ToV();
+        float r = ((SphereShape)sphere.OriginalShape).Radius;
+        var oOri = otherBody.Orientation;
+        var oAt = otherBody.Position;
+        var center = (oAt + JVector.Transform(other.Translation, oOri)).ToV();
+        switch (other.OriginalShape)
+        {
+            case SphereShape ball:
+            {
+                float reach = r + ball.Radius;
+                return Vector3.DistanceSquared(c, center) <= reach * reach ? 1 : 0;
+            }
+            case CapsuleShape capsule:
+            {
+                var axis = JVector.Transform(JVector.Transform(new JVector(0f, capsule.Length * 0.5f, 0f), other.Transformation), oOri).ToV();
+                var q = CapsuleCollider.ClosestOnSegment(center - axis, center + axis, c);
+                float reach = r + capsule.Radius;
+                return Vector3.DistanceSquared(c, q) <= reach * reach ? 1 : 0;
+            }
+            case BoxShape box:
+            {
+                var rot = oOri.ToQ();
+                var half = box.Size.ToV() * 0.5f;
+                var local = Vector3.Transform(c - center, Quaternion.Inverse(rot));
+                var nearest = Vector3.Clamp(local, -half, half);
+                return Vector3.DistanceSquared(local, nearest) <= r * r ? 1 : 0;
+            }
+            default:
+                return -1;
+        }
     }
 
     void Dispatch(in TriggerPair p, TriggerEvent kind)
@@ -152,6 +214,6 @@ public sealed partial class PhysicsSystem
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    static JBoundingBox BoxAround(System.Numerics.Vector3 center, float radius) =>
-        new((center - new System.Numerics.Vector3(radius)).ToJ(), (center + new System.Numerics.Vector3(radius)).ToJ());
+    static JBoundingBox BoxAround(Vector3 center, float radius) =>
+        new((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
 }

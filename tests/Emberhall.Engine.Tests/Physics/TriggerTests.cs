@@ -143,4 +143,41 @@ public class TriggerTests
         Assert.Equal(first, Run());
         Assert.Equal("Enter:Body0", first[0]);
     }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("lying capsule")]
+    [InlineData("box")]
+    public void The_exact_sphere_overlap_agrees_with_the_general_narrowphase(string other)
+    {
+        using var world = new World();
+        var random = new RandomSource(9);
+        var ball = Scene.Sphere("Ball", Vector3.Zero, 0.4f, trigger: true);
+        var go = new GameObject(other);
+        go.Transform.EulerAngles = new Vector3(20f, 35f, 10f);
+        go.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1.5f);
+        Collider target = other switch
+        {
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "box" => go.AddComponent<BoxCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        if (other == "lying capsule") ((CapsuleCollider)target).Direction = CapsuleDirection.Z;
+        int agreed = 0, touching = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            ball.Transform.Position = new Vector3(random.Range(-2f, 2f), random.Range(-2f, 2f), random.Range(-2f, 2f));
+            Physics.SyncTransforms();
+            bool exact = PhysicsSystem.Overlaps(ball, target);
+            bool general = PhysicsSystem.GeneralOverlap(ball, target);
+            // Right at the surface the two may round differently.
+            var gap = Vector3.Distance(target.ClosestPoint(ball.Transform.Position), ball.Transform.Position) - 0.4f;
+            if (MathF.Abs(gap) < 2e-3f) continue;
+            Assert.True(exact == general, $"{other} at {ball.Transform.Position}: exact {exact}, general {general}");
+            agreed++;
+            if (exact) touching++;
+        }
+        Assert.True(agreed > 350 && touching > 20, $"{agreed} compared, {touching} touching");
+    }
 }
