@@ -9,7 +9,7 @@ public sealed partial class PhysicsSystem
 {
     enum SlideMode { Up, Side, Down }
 
-    // The mover being moved, read by the candidate filter.
+    // The mover being moved, read by BlocksMover.
     CharacterController? mover;
     Component? moverOwner;
     int moverLayer;
@@ -24,7 +24,8 @@ public sealed partial class PhysicsSystem
         sweepMax = Vector3.Max(from, to) + ext;
     }
 
-    bool SweepFilter(IDynamicTreeProxy proxy)
+    /// <summary>Whether a proxy is something the mover collides with (and near the current query box).</summary>
+    bool BlocksMover(IDynamicTreeProxy proxy)
     {
         if (proxy is not ColliderShape s) return false;
         // The tree's boxes are padded; the exact box rules out the floor under a sideways sweep, for one.
@@ -213,7 +214,7 @@ public sealed partial class PhysicsSystem
         var sink = new ProxySink(queryCandidates);
         tree.Query(ref sink, in box);
         for (int i = 0; i < queryCandidates.Count; i++)
-            if (SweepFilter(queryCandidates[i])) moveCandidates.Add((ColliderShape)queryCandidates[i]);
+            if (BlocksMover(queryCandidates[i])) moveCandidates.Add((ColliderShape)queryCandidates[i]);
         queryCandidates.Clear();
     }
 
