@@ -6,7 +6,8 @@ namespace Emberhall.Bench;
 
 /// <summary>
 /// A 60 m × 60 m stage with walls and pillars: 60 nav agents chasing a moving target (each re-plans twice a
-/// second), 60 character movers carrying a moving trigger each, 200 dynamic orbs and 50 trigger volumes.
+/// second), 60 character movers carrying a moving trigger each, 200 dynamic orbs (which sleep once still, as the
+/// game's loot does) and 50 trigger volumes.
 /// Prints the cost of a fixed step and its allocations in steady state, then the time of 1,000 path searches
 /// across the stage.
 /// </summary>
@@ -69,6 +70,21 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             float t = Clock.Time * 0.3f;
             Transform.Position = new Vector3(MathF.Cos(t) * 20f, 0f, MathF.Sin(t) * 20f);
+        }
+    }
+
+    /// <summary>What a waiting loot orb does each frame: sleep once almost still, wake when something moves it.</summary>
+    sealed class RestingOrb : Behaviour
+    {
+        Rigidbody body = null!;
+
+        protected internal override void Start() => body = GetComponent<Rigidbody>()!;
+
+        protected internal override void Update()
+        {
+            float speed = body.Velocity.Length();
+            if (speed < 0.1f && !body.IsSleeping) body.Sleep();
+            else if (speed >= 0.1f && body.IsSleeping) body.WakeUp();
         }
     }
 
@@ -249,6 +265,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             go.Transform.Position = p + new Vector3(0f, random.Range(0.5f, 3f), 0f);
             go.AddComponent<SphereCollider>().Radius = 0.2f;
             go.AddComponent<Rigidbody>().Mass = 0.2f;
+            go.AddComponent<RestingOrb>();
         }
         for (int i = 0; i < 50; i++)
         {
