@@ -177,6 +177,11 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        MakeCurrent();
+        // The world's objects end with it: OnDisable and OnDestroy run, so scene services drop their static handles.
+        OnSceneUnloading(Scenes.ActiveScene);
+        foreach (var root in Scenes.ActiveScene.RootObjects.ToArray()) Lifecycle.DestroyObject(root);
+        Destruction.Clear();
         disposed = true;
         for (int i = systems.Count - 1; i >= 0; i--)
         {

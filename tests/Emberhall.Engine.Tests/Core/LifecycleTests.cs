@@ -208,6 +208,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Disposing_the_world_ends_its_objects()
+    {
+        var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        world.Step(Dt);
+        world.Dispose();
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.OnDisable", "r.OnDestroy"], r.Journal);
+        Assert.False(r.GameObject.Exists());
+    }
+
+    [Fact]
     public void An_exception_in_a_callback_is_logged_and_the_frame_goes_on()
     {
         using var world = new World();

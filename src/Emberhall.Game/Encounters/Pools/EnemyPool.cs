@@ -1,0 +1,105 @@
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Encounters.Pools;
+
+/// <summary>
+/// The scene's pool of enemies, keyed by enemy ID. Copies are made when the pool is created, so they exist before
+/// anything else starts; a dry pool makes one more copy instead of failing, so it grows to the largest number of
+/// enemies of an ID alive at once.
+/// </summary>
+public sealed class EnemyPool : Behaviour
+{
+    /// <summary>One kind of enemy to pool.</summary>
+    public sealed class EnemyType
+    {
+        public string? enemyID;
+        public ObjectTemplate? prefab;
+        public int initialPoolSize = 10;
+    }
+
+    // One world runs per thread, so the scene's pool is per thread too (tests run worlds side by side).
+    [ThreadStatic] static EnemyPool? instance;
+
+    /// <summary>The scene's live enemy pool.</summary>
+    public static EnemyPool? Instance { get => instance; set => instance = value; }
+
+    public List<EnemyType> enemyTypes = new();
+    public Transform? enemyParent;
+    public Dictionary<string, Queue<GameObject>> pools = new();
+    public Dictionary<string, ObjectTemplate> prefabLookup = new();
+
+    protected override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        if (!enemyParent.Exists()) enemyParent = Transform;
+        InitializePools();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void InitializePools()
+    {
+        foreach (var type in enemyTypes)
+        {
+            if (type.prefab is null || string.IsNullOrEmpty(type.enemyID))
+            {
+                Log.Warning("Missing prefab or ID for enemy type.");
+                continue;
+            }
+            prefabLookup[type.enemyID] = type.prefab;
+            var queue = new Queue<GameObject>(Math.Max(0, type.initialPoolSize));
+            for (int i = 0; i < type.initialPoolSize; i++)
+            {
+                var copy = Templates.Instantiate(type.prefab, enemyParent);
+                copy.Name = type.enemyID + "_Pooled";
+                copy.SetActive(false);
+                queue.Enqueue(copy);
+            }
+            // A later record with the same ID replaces the queue; the earlier copies stay, inactive and unused.
+            pools[type.enemyID] = queue;
+        }
+    }
+
+    /// <summary>An enemy placed at <paramref name="position"/> and activated, or null when the ID is not pooled.</summary>
+    public GameObject? GetEnemy(string enemyID, Vector3 position, Quaternion rotation)
+    {
+        if (!pools.TryGetValue(enemyID, out var queue))
+        {
+            Log.Warning("Enemy ID '" + enemyID + "' not found in pool.");
+            return null;
+        }
+        // A copy destroyed by something else is dropped rather than handed out.
+        while (queue.Count > 0 && !queue.Peek().Exists()) queue.Dequeue();
+        var enemy = queue.Count == 0 ? Templates.Instantiate(prefabLookup[enemyID], enemyParent) : queue.Dequeue();
+        enemy.Transform.SetParent(enemyParent, worldPositionStays: true);
+        enemy.Transform.Position = position;
+        enemy.Transform.Rotation = rotation;
+        // Placed before activation, so the enemy's components reset at the spawn point.
+        enemy.SetActive(true);
+        return enemy;
+    }
+
+    /// <summary>Takes an enemy back; one whose ID has no pool is destroyed.</summary>
+    public void ReturnEnemy(string enemyID, GameObject? enemy)
+    {
+        if (enemy is null) return;
+        enemy.SetActive(false);
+        enemy.Transform.SetParent(enemyParent, worldPositionStays: true);
+        if (pools.TryGetValue(enemyID, out var queue))
+        {
+            queue.Enqueue(enemy);
+            return;
+        }
+        Log.Warning("No pool exists for enemy ID '" + enemyID + "'. Destroying object.");
+        Destroy(enemy);
+    }
+}
