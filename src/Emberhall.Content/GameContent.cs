@@ -1,5 +1,6 @@
-using Emberhall.Content.Audio;
+using Emberhall.Content.Icons;
 using Emberhall.Content.Scenes;
+using Emberhall.Content.Ui;
 using Emberhall.Engine;
 
 namespace Emberhall.Content;
@@ -16,6 +17,7 @@ public static class GameContent
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        GameSounds.Register(world);
+        PaintedIcons.Register(world.Assets);
+        UiSprites.Register(world.Assets);
     }
 }

@@ -1,14 +1,35 @@
 using Emberhall.Content;
 using Emberhall.Desktop.Cli;
+using Emberhall.Desktop.Hosting;
+using Emberhall.Desktop.Input;
+using Emberhall.Desktop.Rendering;
+using Emberhall.Desktop.Scripting;
 using Emberhall.Engine;
 
 namespace Emberhall.Desktop;
 
-/// <summary>Starts a world with the game's content and runs the frame loop.</summary>
+/// <summary>Starts a world with the game's content and runs the frame loop, in a window or headless.</summary>
 public static class DesktopApp
 {
+    /// <summary>
+    /// Makes the sound device's backend once the window is open (null: silent). The audio code sets it, so the
+    /// window host does not depend on it; a factory that throws leaves the game silent, not stopped.
+    /// </summary>
+    public static Func<World, IAudioBackend?>? AudioBackendFactory { get; set; }
+
     public static int Run(LaunchOptions options)
     {
+        List<ScriptEvent>? scriptEvents = null;
+        if (options.ScriptFile != null)
+        {
+            try { scriptEvents = InputScript.Load(options.ScriptFile); }
+            catch (ScriptFormatException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return CommandLine.UsageError;
+            }
+        }
+
         string dataDir = AppPaths.ResolveDataDir(options.DataDir);
         using var world = new World(new WorldOptions
         {
@@ -19,19 +40,67 @@ public static class DesktopApp
         });
         GameContent.Register(world);
 
-        string scene = options.Scene ?? GameContent.DefaultScene;
-        if (!world.Scenes.Load(scene)) return CommandLine.UsageError;
+        var script = new FrameScript();
+        var scripted = scriptEvents != null ? new ScriptedInput(scriptEvents, script) : null;
+        if (scripted != null) world.Log.Info($"Playing {scriptEvents!.Count} scripted input events from {options.ScriptFile}.");
 
-        if (!options.Headless)
-            world.Log.Warning("No window backend is built yet; running headless.");
+        return options.Headless ? RunHeadless(world, options, script, scripted) : RunWindowed(world, options, script, scripted);
+    }
 
-        float? fixedDt = options.FixedDeltaTime;
-        IFrameTimer timer = fixedDt is float dt ? new FixedFrameTimer(dt) : new FixedFrameTimer(1f / 60f);
+    static bool LoadScene(World world, LaunchOptions options) => world.Scenes.Load(options.Scene ?? GameContent.DefaultScene);
+
+    static int RunHeadless(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted)
+    {
+        if (!LoadScene(world, options)) return CommandLine.UsageError;
+        if (options.Screenshots.Count > 0) world.Log.Warning("Screenshots need a window; --headless takes none.");
+        float dt = options.FixedDeltaTime ?? 1f / 60f;
+        var host = new GameHost(world, new FixedFrameTimer(dt))
+        {
+            Input = scripted,
+            Script = script,
+            // Headless runs that end by themselves go as fast as they can; an endless one keeps real time.
+            HeadlessPacing = options.Frames > 0 ? 0f : dt,
+        };
+        return RunHost(world, host, options, []);
+    }
+
+    static int RunWindowed(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted)
+    {
+        var settings = new WindowSettings
+        {
+            Width = options.Width ?? 1280,
+            Height = options.Height ?? 720,
+            Fullscreen = options.Fullscreen == true,
+            // Scripted and fixed-step runs are tests and recordings: as fast as the machine draws.
+            VSync = options.FixedDeltaTime == null,
+            FrameCap = options.FixedDeltaTime == null ? 240 : 0,
+        };
+        using var window = RaylibWindow.Open(settings, world.Log);
+        if (window == null) return 1;
+        using var renderer = new RaylibRenderer(world);
+        var (w, h) = RaylibRenderer.ScreenSize();
+        world.GetSystem<UiSystem>().SetScreenSize(w, h);
+        if (!LoadScene(world, options)) return CommandLine.UsageError;
+
+        IAudioBackend? audio = null;
+        try { audio = AudioBackendFactory?.Invoke(world); }
+        catch (Exception ex) { world.Log.Warning($"No sound: the audio device could not be started ({ex.Message})."); }
+
+        IFrameTimer timer = options.FixedDeltaTime is float dt ? new FixedFrameTimer(dt) : new StopwatchFrameTimer();
         var host = new GameHost(world, timer)
         {
-            // Headless runs that end by themselves go as fast as they can; an endless one keeps real time.
-            HeadlessPacing = options.Frames > 0 ? 0f : ((FixedFrameTimer)timer).DeltaTime,
+            Window = window,
+            Renderer = renderer,
+            Input = new RaylibInputBackend(scripted),
+            Audio = audio,
+            Script = script,
         };
+        try { return RunHost(world, host, options, options.Screenshots); }
+        finally { audio?.Dispose(); }
+    }
+
+    static int RunHost(World world, GameHost host, LaunchOptions options, IReadOnlyList<(int Frame, string Path)> screenshots)
+    {
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
@@ -40,7 +109,7 @@ public static class DesktopApp
         Console.CancelKeyPress += onCancel;
         try
         {
-            host.Run(new GameHostOptions { MaxFrames = options.Frames, Screenshots = options.Screenshots });
+            host.Run(new GameHostOptions { MaxFrames = options.Frames, Screenshots = screenshots });
         }
         finally
         {

@@ -1,68 +1,375 @@
 using System.Numerics;
-using Emberhall.Content.Animation;
-using Emberhall.Content.Audio;
+using Emberhall.Content.Icons;
+using Emberhall.Content.Ui;
 using Emberhall.Engine;
 
 namespace Emberhall.Content.Scenes;
 
-/// <summary>The prince and a creature on a stone floor, going through every one of their clips, with the castle music.</summary>
+/// <summary>
+/// A lit stone hall for looking at the renderer and the UI toolkit: torches and a fire pit with particles, the
+/// sun's shadows through the open roof, orbs that bloom, world-space text, and a panel with every widget.
+/// Init: materials and meshes; then the room, the props, the lights, the camera, the UI.
+/// </summary>
 public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
+    /// <summary>Extra copies of the props, for the render benchmark (0: the hall as it is).</summary>
+    public static int PropRings { get; set; }
+
+    sealed class Palette
+    {
+        public readonly Material Stone = new("Stone") { Albedo = Color.Hex("#857563"), Roughness = 0.9f };
+        public readonly Material Floor = new("Floor") { Albedo = Color.Hex("#5c5046"), Roughness = 0.85f };
+        public readonly Material Wood = new("Wood") { Albedo = Color.Hex("#7a4c2a"), Roughness = 0.8f };
+        public readonly Material Iron = new("Iron") { Albedo = Color.Hex("#4a4a52"), Roughness = 0.35f };
+        public readonly Material Gold = new("Gold") { Albedo = Color.Hex("#d9a84a"), Roughness = 0.3f };
+        public readonly Material BannerRed = new("Banner red") { Albedo = Color.Hex("#8e1f22"), DoubleSided = true };
+        public readonly Material BannerBlue = new("Banner blue") { Albedo = Color.Hex("#23407a"), DoubleSided = true };
+        public readonly Material Ember = new("Ember") { Albedo = Color.Hex("#3a1a0a"), Emission = Color.Hex("#ff6a1a").Scaled(1.6f) };
+        public readonly Material Flame = new("Flame") { Albedo = Color.Hex("#ffb040"), Emission = new Color(2.4f, 1.2f, 0.3f), Unlit = true };
+        public readonly Material PrinceBlue = new("Prince blue") { Albedo = Color.Hex("#2f5fb8"), Roughness = 0.6f };
+        public readonly Material Skin = new("Skin") { Albedo = Color.Hex("#e0b08a") };
+        public readonly Material CreatureRed = new("Creature red") { Albedo = Color.Hex("#a3242c"), Roughness = 0.7f };
+        public readonly Material CreatureViolet = new("Creature violet") { Albedo = Color.Hex("#6a2f8e"), Roughness = 0.7f };
+        public readonly Material EyeGlow = new("Eye glow") { Albedo = Color.Hex("#ffdd55"), Emission = new Color(2f, 1.6f, 0.3f), Unlit = true };
+        public readonly Material EnergyOrb = new("Energy orb") { Albedo = Color.Hex("#5ae0e8"), Emission = new Color(0.6f, 2.2f, 2.4f) };
+        public readonly Material HealthOrb = new("Health orb") { Albedo = Color.Hex("#5fd068"), Emission = new Color(0.5f, 2.0f, 0.6f) };
+        public readonly Material Glass = new("Glass") { Albedo = Color.Hex("#9fd4ff").WithAlpha(0.35f), Transparent = true, Roughness = 0.1f };
+    }
+
     public static void Build(Scene scene)
     {
-        var floor = new GameObject("Floor");
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.Mesh = PrimitiveMeshes.Plane(12f, 12f);
-        floorRenderer.Material = Material.Opaque("Stone Floor", Color.FromBytes(120, 108, 96));
+        var m = new Palette();
+        var tile = new MeshBuilder { Color = Color.White, FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Floor tile");
+        var block = PrimitiveMeshes.Box();
+        var pillar = new MeshBuilder { FaceJitter = 0.06f }
+            .AddBox(new Vector3(0, 0.2f, 0), new Vector3(1.1f, 0.4f, 1.1f))
+            .AddCylinder(new Vector3(0, 0.4f, 0), 0.42f, 3.9f, 8)
+            .AddBox(new Vector3(0, 4.45f, 0), new Vector3(1.0f, 0.3f, 1.0f)).ToMesh("Pillar");
+        var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
+        var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
+        var sphere = PrimitiveMeshes.Sphere(0.5f, 10, 16);
+        var capsule = PrimitiveMeshes.Capsule(0.3f, 1.1f);
+        var cone = PrimitiveMeshes.Cone(0.5f, 1f, 10);
+        var stick = PrimitiveMeshes.Cylinder(0.05f, 0.7f, 6);
 
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
-        light.Color = Color.FromBytes(255, 236, 210);
-        light.Shadows = LightShadows.Soft;
+        // The room: floor tiles (one mesh, many copies: drawn as one batch), walls with an arched doorway.
+        var root = new GameObject("Hall");
+        var walls = new MeshBuilder { FaceJitter = 0.05f }.AddRoom(16f, 12f, 5f, 0.6f, 3.2f, 3.6f).ToMesh("Hall walls");
+        Add(root, "Walls", walls, m.Stone, Vector3.Zero);
+        for (int x = 0; x < 8; x++)
+            for (int z = 0; z < 6; z++)
+                Add(root, "Tile", tile, m.Floor, new Vector3(-7 + x * 2, -0.08f, -5 + z * 2));
+        var arch = new MeshBuilder { FaceJitter = 0.07f }.AddArch(Vector3.Zero, 3.2f, 3.6f, 0.9f, 0.55f).ToMesh("Arch");
+        Add(root, "Door arch", arch, m.Stone, new Vector3(0, 0, 6.3f));
+        var stairs = new MeshBuilder { FaceJitter = 0.06f }.AddStairs(Vector3.Zero, 5, 2.4f, 0.25f, 0.5f).ToMesh("Stairs");
+        Add(root, "Stairs", stairs, m.Stone, new Vector3(-6.2f, 0, 1.2f), Quaternion.CreateFromYawPitchRoll(0, 0, 0));
+        foreach (var (x, z) in new[] { (-4.5f, -2.5f), (4.5f, -2.5f), (-4.5f, 3f), (4.5f, 3f) })
+            Add(root, "Pillar", pillar, m.Stone, new Vector3(x, 0, z));
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0, 2.0f, -5.5f);
-        cameraObject.Transform.LookAt(new Vector3(0, 0.9f, 0));
-        cameraObject.AddComponent<Camera>().FieldOfView = 50f;
-        cameraObject.AddComponent<AudioListener>();
+        // Props.
+        foreach (var (x, z) in new[] { (6.6f, 4.8f), (5.8f, 5.0f), (6.7f, 3.9f) }) Add(root, "Barrel", barrel, m.Wood, new Vector3(x, 0, z));
+        Add(root, "Crate", crate, m.Wood, new Vector3(-6.6f, 0, -4.6f), MathX.FromEuler(0, 20, 0));
+        Add(root, "Crate", crate, m.Wood, new Vector3(-5.8f, 0, -4.9f), MathX.FromEuler(0, -10, 0));
+        Add(root, "Crate", crate, m.Wood, new Vector3(-6.3f, 0.7f, -4.7f), MathX.FromEuler(0, 45, 0));
+        var chest = Add(root, "Chest", block, m.Wood, new Vector3(3.2f, 0.3f, 4.8f), null, new Vector3(1.2f, 0.6f, 0.7f));
+        Add(chest, "Lid", block, m.Gold, new Vector3(0, 0.55f, 0), null, new Vector3(1.04f, 0.12f, 1.04f));
+        Add(root, "Window", block, m.Glass, new Vector3(-2.2f, 1.6f, 5.2f), null, new Vector3(1.6f, 2.2f, 0.08f));
+        Banner(root, m.BannerBlue, m.Gold, new Vector3(-2.6f, 3.2f, 5.68f));
+        Banner(root, m.BannerRed, m.Gold, new Vector3(2.6f, 3.2f, 5.68f));
 
+        // The fire pit: a ring of stones, embers, flames and smoke.
+        var pit = new GameObject("Fire pit");
+        pit.Transform.Position = new Vector3(0, 0, 0.8f);
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.Tau * i / 10f;
+            Add(pit, "Stone", block, m.Stone, new Vector3(MathF.Cos(a) * 0.9f, 0.15f, MathF.Sin(a) * 0.9f), MathX.FromEuler(0, -a * MathX.Rad2Deg, 0), new Vector3(0.45f, 0.3f, 0.35f));
+        }
+        Add(pit, "Embers", sphere, m.Ember, new Vector3(0, 0.05f, 0), null, new Vector3(1.3f, 0.25f, 1.3f));
+        Fire(pit, new Vector3(0, 0.15f, 0), 1f);
+        var fireLight = Light(pit, new Vector3(0, 1.1f, 0), Color.Hex("#ff8236"), 2.6f, 8.5f);
+        fireLight.Flicker = 0.18f;
+        var fireLabel = new GameObject("Fire label");
+        fireLabel.Transform.SetParent(pit.Transform, false);
+        fireLabel.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        var label = fireLabel.AddComponent<TextMesh>();
+        label.Text = "Ember Shrine";
+        label.Color = UiPalette.Gold;
+        label.CharacterSize = 0.45f;
+        label.Bold = true;
+
+        // Torches on the walls.
+        foreach (var (pos, yaw) in new[] { (new Vector3(-7.75f, 2.2f, -2f), 90f), (new Vector3(-7.75f, 2.2f, 3f), 90f), (new Vector3(7.75f, 2.2f, -2f), -90f), (new Vector3(7.75f, 2.2f, 3f), -90f), (new Vector3(-5f, 2.2f, 5.75f), 180f), (new Vector3(5f, 2.2f, 5.75f), 180f) })
+            Torch(root, stick, m, pos, yaw);
+
+        // A prince and a creature.
         var prince = new GameObject("Prince");
-        prince.Transform.Position = new Vector3(-1.1f, 0, 0);
-        prince.Transform.EulerAngles = new Vector3(0, 210, 0);
-        PrinceAnimations.Build(prince);
-        HumanoidRig.BuildSword(prince.Transform.Find(HumanoidBones.PathOf(HumanoidBones.WeaponSocket))!);
-        var princeShow = prince.AddComponent<AnimationShowcase>();
-        princeShow.Voice = prince.AddComponent<AudioSource>();
-        princeShow.WeaponLayer = 1;
-        princeShow.Steps =
-        [
-            ("", 0f, 3f), ("", PrinceAnimations.WalkSpeed, 3f), ("", PrinceAnimations.RunSpeed, 3f), ("", 0f, 1.5f),
-            ("Attack1", 0, 0.8f), ("Attack2", 0, 0.8f), ("Attack3", 0, 1.2f), ("Dodge", 0, 1.2f), ("Sword Skill", 0, 1.6f),
-            ("Stump", 0, 1.4f), ("Jump", 0, 0.6f), ("Land", 0, 0.8f), ("Hit", 0, 1f), ("Death", 0, 2.5f),
-        ];
+        prince.Tag = "Player";
+        prince.Transform.Position = new Vector3(-1.8f, 0, -0.6f);
+        prince.Transform.Rotation = MathX.FromEuler(0, 35, 0);
+        Add(prince, "Body", capsule, m.PrinceBlue, new Vector3(0, 0.85f, 0));
+        Add(prince, "Belt", block, m.Gold, new Vector3(0, 0.72f, 0), null, new Vector3(0.62f, 0.1f, 0.62f));
+        Add(prince, "Head", sphere, m.Skin, new Vector3(0, 1.62f, 0), null, new Vector3(0.42f, 0.42f, 0.42f));
+        Add(prince, "Crown", cone, m.Gold, new Vector3(0, 1.78f, 0), null, new Vector3(0.3f, 0.22f, 0.3f));
+        Add(prince, "Sword", block, m.Iron, new Vector3(0.42f, 0.9f, 0.35f), MathX.FromEuler(20, 0, 0), new Vector3(0.07f, 0.07f, 1.1f));
+        prince.AddComponent<PlayerInput>();
+        prince.AddComponent<ShowcaseActionLog>();
 
         var creature = new GameObject("Creature");
-        creature.Transform.Position = new Vector3(1.3f, 0, 0.3f);
-        creature.Transform.EulerAngles = new Vector3(0, 150, 0);
-        CreatureAnimations.Build(creature);
-        var creatureShow = creature.AddComponent<AnimationShowcase>();
-        creatureShow.Voice = creature.AddComponent<AudioSource>();
-        creatureShow.Steps =
-        [
-            ("", 0f, 3f), ("", CreatureAnimations.WalkSpeed, 3f), ("", CreatureAnimations.RunSpeed, 3f), ("", 0f, 1.5f),
-            ("Attack1", 0, 1.2f), ("Attack2", 0, 1.4f), ("Hit", 0, 0.8f), ("Death", 0, 2.5f),
-        ];
+        creature.Transform.Position = new Vector3(2.4f, 0, -1.2f);
+        creature.Transform.Rotation = MathX.FromEuler(0, -60, 0);
+        Add(creature, "Body", sphere, m.CreatureRed, new Vector3(0, 0.7f, 0), null, new Vector3(1.1f, 1.2f, 1.0f));
+        Add(creature, "Horn", cone, m.CreatureViolet, new Vector3(-0.25f, 1.25f, 0.1f), MathX.FromEuler(0, 0, 20), new Vector3(0.2f, 0.45f, 0.2f));
+        Add(creature, "Horn", cone, m.CreatureViolet, new Vector3(0.25f, 1.25f, 0.1f), MathX.FromEuler(0, 0, -20), new Vector3(0.2f, 0.45f, 0.2f));
+        Add(creature, "Eye", sphere, m.EyeGlow, new Vector3(-0.18f, 0.9f, 0.45f), null, new Vector3(0.12f, 0.12f, 0.12f));
+        Add(creature, "Eye", sphere, m.EyeGlow, new Vector3(0.18f, 0.9f, 0.45f), null, new Vector3(0.12f, 0.12f, 0.12f));
 
-        var music = new GameObject("Music").AddComponent<AudioSource>();
-        music.Clip = GameSounds.All[GameSounds.CastleMusic];
-        music.Loop = true;
-        music.Volume = 0.35f;
-        music.OutputGroup = music.GameObject.World.GetSystem<AudioSystem>().Mixer.FindGroup("Music");
-        music.PlayOnAwake = true;
+        Orb(sphere, m.EnergyOrb, new Vector3(1.1f, 0.7f, -1.0f), Color.Hex("#5ae0e8"));
+        Orb(sphere, m.HealthOrb, new Vector3(3.6f, 0.7f, 1.0f), Color.Hex("#5fd068"));
+
+        for (int ring = 1; ring <= PropRings; ring++) PropRing(ring, barrel, crate, sphere, m);
+
+        // Sun through the open roof, the sky, fog, post-processing.
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.FromEuler(60, 150, 0);
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Type = LightType.Directional;
+        sunLight.Color = Color.Hex("#ffe2b8");
+        sunLight.Intensity = 0.95f;
+        sunLight.Shadows = LightShadows.Soft;
+        var env = new GameObject("Environment").AddComponent<SceneEnvironment>();
+        env.FogDensity = 0.02f;
+        env.AmbientSky = Color.Hex("#2c3142");
+        env.AmbientGround = Color.Hex("#2a1d16");
+        env.FogColor = Color.Hex("#2a2026");
+        var volume = new GameObject("Global Volume");
+        volume.AddComponent<PostProcessVolume>();
+
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(-0.6f, 7.6f, -5.6f);
+        camera.Transform.LookAt(new Vector3(0.9f, 0.4f, 1.8f));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 58f;
+
+        BuildUi(sunLight, volume, root);
+    }
+
+    static GameObject Add(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = position;
+        if (rotation is Quaternion q) go.Transform.LocalRotation = q;
+        if (scale is Vector3 s) go.Transform.LocalScale = s;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    static void Banner(GameObject root, Material cloth, Material trim, Vector3 at)
+    {
+        var mesh = new MeshBuilder()
+            .AddQuad(new(-0.55f, 1f, 0), new(0.55f, 1f, 0), new(0.55f, -0.9f, 0), new(-0.55f, -0.9f, 0))
+            .AddTriangle(new(-0.55f, -0.9f, 0), new(0.55f, -0.9f, 0), new(0, -1.35f, 0)).ToMesh("Banner");
+        var b = Add(root, "Banner", mesh, cloth, at);
+        Add(b, "Rod", PrimitiveMeshes.Cylinder(0.04f, 1.3f, 6), trim, new Vector3(0, 1.02f, -0.02f), MathX.FromEuler(0, 0, 90));
+        Add(b, "Sigil", PrimitiveMeshes.Sphere(0.2f, 6, 8), trim, new Vector3(0, 0.1f, -0.03f), null, new Vector3(1, 1, 0.15f));
+    }
+
+    static Light Light(GameObject parent, Vector3 local, Color color, float intensity, float range)
+    {
+        var go = new GameObject("Light");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var l = go.AddComponent<Light>();
+        l.Type = LightType.Point;
+        l.Color = color;
+        l.Intensity = intensity;
+        l.Range = range;
+        return l;
+    }
+
+    static void Fire(GameObject parent, Vector3 local, float size)
+    {
+        var go = new GameObject("Flames");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 70f * size;
+        ps.MaxParticles = 400;
+        ps.StartLifetimeMin = 0.5f; ps.StartLifetimeMax = 1.0f;
+        ps.StartSpeedMin = 0.8f * size; ps.StartSpeedMax = 1.8f * size;
+        ps.StartSizeMin = 0.35f * size; ps.StartSizeMax = 0.7f * size;
+        ps.EndSizeFactor = 0.2f;
+        ps.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
+        ps.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
+        ps.ShapeRadius = 0.45f * size;
+        ps.ConeAngle = 12f;
+        ps.GravityModifier = -0.05f;
+        ps.Blend = ParticleBlend.Additive;
+
+        var smokeGo = new GameObject("Smoke");
+        smokeGo.Transform.SetParent(parent.Transform, false);
+        smokeGo.Transform.LocalPosition = local + new Vector3(0, 1.0f * size, 0);
+        var smoke = smokeGo.AddComponent<ParticleSystem>();
+        smoke.EmissionRate = 8f * size;
+        smoke.StartLifetimeMin = 2f; smoke.StartLifetimeMax = 3f;
+        smoke.StartSpeedMin = 0.5f; smoke.StartSpeedMax = 0.9f;
+        smoke.StartSizeMin = 0.5f * size; smoke.StartSizeMax = 0.8f * size;
+        smoke.EndSizeFactor = 3f;
+        smoke.StartColor = new Color(0.25f, 0.22f, 0.2f, 0.35f);
+        smoke.EndColor = new Color(0.3f, 0.28f, 0.27f, 0f);
+        smoke.ConeAngle = 15f;
+        smoke.Blend = ParticleBlend.Alpha;
+    }
+
+    static void Torch(GameObject root, Mesh stick, Palette m, Vector3 pos, float yaw)
+    {
+        var torch = new GameObject("Torch");
+        torch.Transform.SetParent(root.Transform, false);
+        torch.Transform.Position = pos;
+        torch.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
+        Add(torch, "Bracket", PrimitiveMeshes.Box(), m.Iron, new Vector3(0, -0.2f, -0.12f), null, new Vector3(0.12f, 0.12f, 0.3f));
+        Add(torch, "Handle", stick, m.Wood, new Vector3(0, 0, 0.05f), MathX.FromEuler(-20, 0, 0));
+        var flame = new GameObject("Flame");
+        flame.Transform.SetParent(torch.Transform, false);
+        flame.Transform.LocalPosition = new Vector3(0, 0.4f, 0.17f);
+        var ps = flame.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 30f;
+        ps.StartLifetimeMin = 0.3f; ps.StartLifetimeMax = 0.6f;
+        ps.StartSpeedMin = 0.4f; ps.StartSpeedMax = 0.9f;
+        ps.StartSizeMin = 0.15f; ps.StartSizeMax = 0.3f;
+        ps.EndSizeFactor = 0.2f;
+        ps.StartColor = new Color(1f, 0.8f, 0.35f, 0.9f);
+        ps.EndColor = new Color(1f, 0.2f, 0.02f, 0f);
+        ps.ShapeRadius = 0.06f;
+        ps.ConeAngle = 10f;
+        var light = Light(torch, new Vector3(0, 0.55f, 0.45f), Color.Hex("#ff9244"), 1.8f, 6.5f);
+        light.Flicker = 0.12f;
+    }
+
+    static void Orb(Mesh sphere, Material material, Vector3 pos, Color glow)
+    {
+        var orb = new GameObject("Orb");
+        orb.Transform.Position = pos;
+        orb.AddComponent<Bobber>();
+        Add(orb, "Core", sphere, material, Vector3.Zero, null, new Vector3(0.4f, 0.4f, 0.4f));
+        var l = Light(orb, Vector3.Zero, glow, 1.2f, 2.5f);
+        l.Flicker = 0.05f;
+    }
+
+    /// <summary>Rings of props around the hall (the render benchmark's load); each ring adds about 600 renderers.</summary>
+    static void PropRing(int ring, Mesh barrel, Mesh crate, Mesh sphere, Palette m)
+    {
+        var root = new GameObject($"Prop ring {ring}");
+        float radius = 12f + ring * 4f;
+        for (int i = 0; i < 200; i++)
+        {
+            float a = MathF.Tau * i / 200f;
+            var p = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+            Add(root, "Barrel", barrel, m.Wood, p);
+            Add(root, "Crate", crate, m.Wood, p + new Vector3(0, 0.95f, 0), MathX.FromEuler(0, i * 17f, 0));
+            Add(root, "Ball", sphere, i % 2 == 0 ? m.Gold : m.Iron, p + new Vector3(0, 1.9f, 0), null, new Vector3(0.5f, 0.5f, 0.5f));
+        }
+    }
+
+    static void BuildUi(Light sun, GameObject volume, GameObject hall)
+    {
+        var canvas = UiFactory.Canvas("Canvas");
+        var panel = UiFactory.Panel(canvas, "Panel");
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(560, 1000));
+
+        var title = UiFactory.Label(panel, "Title", "Emberhall Showcase", 44, UiPalette.Gold, TextAnchor.UpperLeft, bold: true);
+        UiFactory.At(title.GameObject, 32, 24, 496, 60);
+        title.Shadow = true;
+        var body = UiFactory.Label(panel, "Body",
+            "Torchlight, soft shadows and <color=#5ae0e8>glowing orbs</color>. <b>Bold</b> text wraps inside its box – it’s all drawn live…", 24, UiPalette.Parchment);
+        UiFactory.At(body.GameObject, 32, 90, 496, 120);
+
+        var bell = UiFactory.Button(panel, "Bell button", "Ring the bell");
+        UiFactory.At(bell.GameObject, 32, 220, 496, 64);
+        bell.OnClick.AddListener(() => Log.Info("Button clicked: Ring the bell"));
+
+        var shadows = UiFactory.Toggle(panel, "Shadows toggle", "Soft shadows", sun.Shadows != LightShadows.None);
+        UiFactory.At(shadows.GameObject, 32, 300, 496, 48);
+        shadows.OnValueChanged.AddListener(on =>
+        {
+            sun.Shadows = on ? LightShadows.Soft : LightShadows.None;
+            Log.Info(on ? "Shadows on" : "Shadows off");
+        });
+        var post = UiFactory.Toggle(panel, "Post toggle", "Post-processing", volume.ActiveSelf);
+        UiFactory.At(post.GameObject, 32, 360, 496, 48);
+        post.OnValueChanged.AddListener(on =>
+        {
+            volume.SetActive(on);
+            Log.Info("Post-processing Volume " + (on ? "enabled" : "disabled"));
+        });
+
+        var sliderLabel = UiFactory.Label(panel, "Torch label", "Torchlight", 26, UiPalette.Parchment, TextAnchor.MiddleLeft);
+        UiFactory.At(sliderLabel.GameObject, 32, 420, 200, 40);
+        var slider = UiFactory.Slider(panel, "Torch slider", 0f, 2f, 1f);
+        UiFactory.At(slider.GameObject, 232, 426, 280, 28);
+        var torchLights = new List<(Light Light, float Base)>();
+        foreach (var l in hall.GetComponentsInChildren<Light>()) torchLights.Add((l, l.Intensity));
+        slider.OnValueChanged.AddListener(v =>
+        {
+            foreach (var (l, baseIntensity) in torchLights) l.Intensity = baseIntensity * v;
+        });
+
+        var field = UiFactory.InputField(panel, "Name field", "Type a name…", 20);
+        UiFactory.At(field.GameObject, 32, 480, 496, 60);
+        field.OnEndEdit.AddListener(text => Log.Info($"Name entered: {text}"));
+
+        var health = UiFactory.Image(panel, "Health back", null, UiPalette.HealthBack);
+        UiFactory.At(health.GameObject, 32, 562, 496, 30);
+        var healthFill = UiFactory.Image(health.GameObject, "Health fill", null, UiPalette.Health);
+        healthFill.RectTransform.Stretch(3);
+        healthFill.FillMethod = FillMethod.Horizontal;
+        healthFill.FillAmount = 0.7f;
+        var healthText = UiFactory.Label(health.GameObject, "Health text", "<b>Health</b> 70 / 100", 20, Color.White, TextAnchor.MiddleCenter);
+        healthText.RectTransform.Stretch();
+        healthText.Shadow = true;
+
+        float x = 32;
+        foreach (var name in new[] { "Sword", "Shield", "Potion", "Key", "FireSkill" })
+        {
+            var slotBack = UiFactory.Image(panel, name + " slot", UiSprites.Field);
+            UiFactory.At(slotBack.GameObject, x, 608, 88, 88);
+            var icon = UiFactory.Image(slotBack.GameObject, name, Assets.Load<Sprite>(PaintedIcons.Folder + name));
+            icon.RectTransform.Stretch(8);
+            if (name == "FireSkill")
+            {
+                var cooldown = UiFactory.Image(slotBack.GameObject, "Cooldown", null, new Color(0, 0, 0, 0.6f));
+                cooldown.RectTransform.Stretch(4);
+                cooldown.FillMethod = FillMethod.Radial360;
+                cooldown.FillAmount = 0.35f;
+            }
+            x += 102;
+        }
+
+        var list = UiFactory.ScrollList(panel, "Slot list");
+        UiFactory.At(list.GameObject, 32, 712, 496, 260);
+        string[] slots = ["Slot 1 – Sir Aldric, Great Hall", "Slot 2 – Empty", "Slot 3 – Mira, Crypt", "Slot 4 – Empty", "Slot 5 – Empty", "Slot 6 – Empty"];
+        foreach (var s in slots)
+        {
+            var item = UiFactory.Button(list.Content!.GameObject, s, s);
+            item.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, 56);
+            var caption = item.GetComponentInChildren<Text>()!;
+            caption.FontSize = 24;
+            caption.Bold = false;
+            caption.Color = UiPalette.Parchment;
+            string name = s;
+            item.OnClick.AddListener(() => Log.Info($"Slot chosen: {name}"));
+        }
+
+        var stick = UiFactory.Stick(canvas, "Move stick", InputSystem.Move);
+        stick.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(70, -70), new Vector2(240, 240));
+        var jump = UiFactory.TouchButton(canvas, "Jump button", InputSystem.Jump, Assets.Load<Sprite>(PaintedIcons.Folder + "SpinSkill")!);
+        jump.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-660, -70), new Vector2(150, 150));
+        var attack = UiFactory.TouchButton(canvas, "Attack button", InputSystem.Attack, Assets.Load<Sprite>(PaintedIcons.Folder + "Sword")!);
+        attack.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-830, -70), new Vector2(150, 150));
     }
 }

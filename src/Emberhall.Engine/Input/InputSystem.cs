@@ -18,6 +18,8 @@ public sealed class InputSystem : WorldSystem
     readonly Dictionary<string, InputAction> byName = new(StringComparer.Ordinal);
     readonly List<PlayerInput> players = new();
     bool padWasConnected;
+    // A mouse press that lands on the UI belongs to the UI until released (a click on a button is no attack).
+    readonly bool[] mouseOnUi = new bool[3];
 
     public InputSystem()
     {
@@ -157,6 +159,12 @@ public sealed class InputSystem : WorldSystem
             padWasConnected = d.GamepadConnected;
         }
         float dt = World.Clock.UnscaledDeltaTime;
+        for (int b = 0; b < 3; b++)
+        {
+            if (d.GetMouseButtonDown((MouseButton)b))
+                mouseOnUi[b] = !CursorLocked && World.TryGetSystem<UiSystem>(out var ui) && ui.Raycast(d.MousePosition) != null;
+            else if (!d.Mouse[b]) mouseOnUi[b] = false;
+        }
         foreach (var a in actions) Evaluate(a, d, dt);
         for (int i = players.Count - 1; i >= 0; i--)
             if (i < players.Count) players[i].Dispatch(actions);
@@ -175,7 +183,7 @@ public sealed class InputSystem : WorldSystem
                 pressed |= b.Source switch
                 {
                     BindingSource.Key => d.Keys[b.Code],
-                    BindingSource.MouseButton => d.Mouse[b.Code],
+                    BindingSource.MouseButton => d.Mouse[b.Code] && !mouseOnUi[b.Code],
                     BindingSource.GamepadButton => d.GamepadConnected && PadButton(d, (GamepadButton)b.Code),
                     _ => false,
                 };

@@ -6,13 +6,13 @@ namespace Emberhall.Engine;
 /// </summary>
 public sealed class PostProcessVolume : Behaviour
 {
-    public float BloomIntensity { get; set; } = 0.9f;
+    public float BloomIntensity { get; set; } = 0.6f;
     /// <summary>Brightness above which a pixel blooms (1 is full white before tone mapping).</summary>
-    public float BloomThreshold { get; set; } = 0.85f;
+    public float BloomThreshold { get; set; } = 1.0f;
     public float VignetteIntensity { get; set; } = 0.35f;
-    public float Exposure { get; set; } = 1.1f;
-    public float Contrast { get; set; } = 1.08f;
-    public float Saturation { get; set; } = 1.1f;
+    public float Exposure { get; set; } = 0.8f;
+    public float Contrast { get; set; } = 1.12f;
+    public float Saturation { get; set; } = 1.15f;
     /// <summary>Multiplies the graded picture (warm by default).</summary>
     public Color Tint { get; set; } = new(1.04f, 1.0f, 0.94f);
 

@@ -64,7 +64,7 @@ public sealed class RenderList
     public int VisibleRenderers;
     public int CulledRenderers;
 
-    internal void Clear()
+    public void Clear()
     {
         Camera = null;
         TransformCount = OpaqueCount = TransparentCount = ShadowCasterCount = PointLightCount = 0;

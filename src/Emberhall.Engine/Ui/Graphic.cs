@@ -11,7 +11,7 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A selectable's state colour, multiplied with <see cref="Color"/> when drawn.</summary>
-    internal Color Tint = Color.White;
+    public Color Tint { get; internal set; } = Color.White;
 
     public RectTransform RectTransform => rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

@@ -1,0 +1,43 @@
+using Emberhall.Engine;
+
+namespace Emberhall.Content.Ui;
+
+/// <summary>The painted frames of the UI (panel, button, field, check box, slider parts), made once and shared.</summary>
+public static class UiSprites
+{
+    static readonly Lazy<Sprite> panel = new(() => Frame("UI/Panel", 64, 20, UiPalette.Panel, UiPalette.Panel, UiPalette.PanelEdge, 14, 2.5f));
+    static readonly Lazy<Sprite> button = new(() => Frame("UI/Button", 64, 18, UiPalette.ButtonTop, UiPalette.ButtonBottom, UiPalette.Gold, 10, 2.5f));
+    static readonly Lazy<Sprite> fieldFrame = new(() => Frame("UI/Field", 48, 14, UiPalette.Field, UiPalette.Field, UiPalette.GoldDeep, 8, 2f));
+    static readonly Lazy<Sprite> box = new(() => Frame("UI/CheckBox", 48, 14, UiPalette.Field, UiPalette.Field, UiPalette.Gold, 8, 2.5f));
+    static readonly Lazy<Sprite> check = new(() => new SpritePainter(48, 48)
+        .Line(new(12, 25), new(21, 34), 6, UiPalette.Gold).Line(new(21, 34), new(37, 14), 6, UiPalette.Gold).ToSprite("UI/Check"));
+    static readonly Lazy<Sprite> knob = new(() => new SpritePainter(48, 48)
+        .Circle(24, 24, 21, UiPalette.GoldDeep).Circle(24, 24, 17, UiPalette.Gold).Circle(20, 20, 6, Color.Hex("#fff2c8")).ToSprite("UI/Knob"));
+    static readonly Lazy<Sprite> disc = new(() => new SpritePainter(96, 96)
+        .Circle(48, 48, 46, Color.Hex("#0d0a08a0")).Ring(48, 48, 46, 3, UiPalette.GoldDeep).ToSprite("UI/StickBase"));
+
+    public static Sprite Panel => panel.Value;
+    public static Sprite Button => button.Value;
+    public static Sprite Field => fieldFrame.Value;
+    public static Sprite CheckBox => box.Value;
+    public static Sprite Check => check.Value;
+    public static Sprite Knob => knob.Value;
+    public static Sprite StickBase => disc.Value;
+
+    /// <summary>A rounded frame with a vertical gradient and an edge line, sliced at <paramref name="border"/>.</summary>
+    static Sprite Frame(string name, int size, int border, Color top, Color bottom, Color edge, float radius, float edgeWidth)
+    {
+        var p = new SpritePainter(size, size);
+        p.RoundedRect(0, 0, size, size, radius, edge);
+        p.RoundedRect(edgeWidth, edgeWidth, size - edgeWidth, size - edgeWidth, radius - edgeWidth, top,
+            (x, y) => Color.Lerp(top, bottom, y / size));
+        var s = p.ToSprite(name);
+        s.Border = (border, border, border, border);
+        return s;
+    }
+
+    public static void Register(AssetRegistry assets)
+    {
+        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase }) assets.Register(s.Name, s);
+    }
+}

@@ -1,0 +1,217 @@
+namespace Emberhall.Desktop.Rendering;
+
+/// <summary>The GLSL 3.30 programs of the renderer: lit instanced meshes, the shadow depth pass and the post chain.</summary>
+static class Shaders
+{
+    public const int MaxPointLights = 16;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        // A fixed location above raylib's mesh attributes: the instance buffer is attached to the mesh's own
+        // vertex array, so a location the linker picked could overwrite the mesh's normals or colours.
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            // Looked up a little off the surface along its normal: no shadow acne on slopes.
+            fragLightPos = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_POINT_LIGHTS 16
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightPos;
+        uniform vec4 albedo;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int doubleSided;
+        uniform int receiveShadows;
+        uniform float roughness;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int shadowsOn;
+        uniform int softShadows;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int pointCount;
+        uniform vec3 pointPos[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointRange[MAX_POINT_LIGHTS];
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float outputScale;
+        out vec4 finalColor;
+
+        float shadowFactor(vec3 n)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0008;
+            if (softShadows == 1)
+            {
+                float lit = 0.0;
+                for (int x = -2; x <= 2; x++)
+                    for (int y = -2; y <= 2; y++)
+                        lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+                return lit / 25.0;
+            }
+            return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
+        }
+
+        void main()
+        {
+            vec4 base = albedo * fragColor;
+            vec3 n = normalize(fragNormal);
+            // Clockwise front faces count as OpenGL's back faces (see the renderer), so the flip is reversed.
+            if (doubleSided == 1 && gl_FrontFacing) n = -n;
+            if (unlit == 1)
+            {
+                finalColor = vec4((base.rgb + emission) * outputScale, base.a);
+                return;
+            }
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float sh = (shadowsOn == 1 && receiveShadows == 1) ? shadowFactor(n) : 1.0;
+            light += sunColor * ndl * sh;
+            float shininess = mix(64.0, 4.0, roughness);
+            float specStrength = (1.0 - roughness) * 0.6;
+            vec3 spec = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i] - fragPos;
+                float dist = length(d);
+                vec3 l = d / max(dist, 0.0001);
+                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                att *= att;
+                // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
+                float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
+                light += pointColor[i] * diff * att;
+                spec += pointColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+            }
+            vec3 c = base.rgb * light + spec + emission;
+            float fd = length(viewPos - fragPos) * fogDensity;
+            c = mix(c, fogColor, 1.0 - exp(-fd * fd));
+            finalColor = vec4(c * outputScale, base.a);
+        }
+        """;
+
+    /// <summary>The full-screen passes' vertex program (raylib's default for 2D drawing).</summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        // A fixed location above raylib's mesh attributes: the instance buffer is attached to the mesh's own
+        // vertex array, so a location the linker picked could overwrite the mesh's normals or colours.
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Keeps what is brighter than the threshold, blurred a little, at a quarter of the size.</summary>
+    public const string BrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        uniform float inputScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    vec3 c = texture(texture0, fragTexCoord + vec2(x, y) * texel).rgb * inputScale;
+                    float b = max(max(c.r, c.g), c.b);
+                    sum += c * clamp((b - threshold) / max(b, 0.0001), 0.0, 1.0);
+                }
+            finalColor = vec4(sum / 9.0, 1.0);
+        }
+        """;
+
+    /// <summary>Bloom, exposure, filmic tone mapping, contrast, saturation, tint and vignette.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTex;
+        uniform vec2 bloomTexel;
+        uniform float inputScale;
+        uniform float bloomIntensity;
+        uniform float exposure;
+        uniform float contrast;
+        uniform float saturation;
+        uniform vec3 tint;
+        uniform float vignette;
+        out vec4 finalColor;
+        vec3 aces(vec3 x)
+        {
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb * inputScale;
+            vec3 bloom = vec3(0.0);
+            float w = 0.0;
+            for (int x = -2; x <= 2; x++)
+                for (int y = -2; y <= 2; y++)
+                {
+                    float k = exp(-float(x * x + y * y) / 4.0);
+                    bloom += texture(bloomTex, uv + vec2(x, y) * bloomTexel * 1.6).rgb * k;
+                    w += k;
+                }
+            c += bloom / w * bloomIntensity;
+            c = aces(c * exposure);
+            c = (c - 0.5) * contrast + 0.5;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(luma), c, saturation) * tint;
+            vec2 d = uv - 0.5;
+            c *= 1.0 - vignette * smoothstep(0.25, 0.85, length(d) * 1.35);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

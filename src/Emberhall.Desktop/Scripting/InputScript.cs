@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Desktop.Scripting;
+
+/// <summary>A line of a script that cannot be read; the message names the line.</summary>
+public sealed class ScriptFormatException(int line, string message) : Exception($"Script line {line}: {message}")
+{
+    public int Line { get; } = line;
+}
+
+public enum ScriptEventKind
+{
+    KeyDown, KeyUp, KeyPress, MouseMove, MouseDown, MouseUp, MouseClick, Wheel, Text,
+    PadConnect, PadDisconnect, PadDown, PadUp, PadPress, PadAxis, TouchDown, TouchMove, TouchUp, Quit,
+}
+
+/// <summary>One timed input event: at a frame number (from 1) or at a game time in seconds.</summary>
+public sealed record ScriptEvent(int Line, int Frame, double Time, ScriptEventKind Kind)
+{
+    public Key Key { get; init; }
+    public MouseButton Button { get; init; }
+    public GamepadButton PadButton { get; init; }
+    public GamepadAxis Axis { get; init; }
+    public Vector2 Position { get; init; }
+    public float Value { get; init; }
+    public int TouchId { get; init; }
+    public string Text { get; init; } = "";
+    public bool AtTime => Frame < 0;
+}
+
+/// <summary>
+/// Reads input scripts: one event a line, "WHEN EVENT ARGS", where WHEN is a frame number ("120") or a game time
+/// ("2.5s"); blank lines and lines starting with '#' are skipped. The events are told in README.md ("Scripts").
+/// </summary>
+public static class InputScript
+{
+    public static List<ScriptEvent> Parse(string text)
+    {
+        var events = new List<ScriptEvent>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            events.Add(ParseLine(line, i + 1));
+        }
+        return events;
+    }
+
+    public static List<ScriptEvent> Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptFormatException(0, $"the file {path} cannot be read ({ex.Message}).");
+        }
+        return Parse(text);
+    }
+
+    static ScriptEvent ParseLine(string line, int n)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) throw new ScriptFormatException(n, $"expected \"WHEN EVENT …\", got \"{line}\".");
+        int frame = -1;
+        double time = double.NaN;
+        string when = parts[0];
+        if (when.EndsWith('s'))
+        {
+            if (!double.TryParse(when[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out time) || !double.IsFinite(time) || time < 0)
+                throw new ScriptFormatException(n, $"\"{when}\" is not a time such as 2.5s.");
+        }
+        else if (!int.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 1)
+            throw new ScriptFormatException(n, $"\"{when}\" is neither a frame number from 1 nor a time such as 2.5s.");
+
+        string device = parts[1].ToLowerInvariant();
+        string Arg(int i, string what) => parts.Length > i ? parts[i] : throw new ScriptFormatException(n, $"{device} needs {what}.");
+        void NoMore(int count)
+        {
+            if (parts.Length > count) throw new ScriptFormatException(n, $"unexpected \"{parts[count]}\" after {string.Join(' ', parts[1..count])}.");
+        }
+        float Num(int i, string what)
+        {
+            string s = Arg(i, what);
+            return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+                ? v : throw new ScriptFormatException(n, $"\"{s}\" is not a number ({what}).");
+        }
+        T Enum<T>(int i, string what) where T : struct, System.Enum
+        {
+            string s = Arg(i, what);
+            return System.Enum.TryParse<T>(s, true, out var v) && System.Enum.IsDefined(v) && !int.TryParse(s, out _)
+                ? v : throw new ScriptFormatException(n, $"unknown {what} \"{s}\"; one of: {string.Join(", ", System.Enum.GetNames<T>())}.");
+        }
+        var e = new ScriptEvent(n, frame, time, ScriptEventKind.Quit);
+        switch (device)
+        {
+            case "key":
+            {
+                var kind = Arg(2, "down, up or press").ToLowerInvariant() switch
+                {
+                    "down" => ScriptEventKind.KeyDown, "up" => ScriptEventKind.KeyUp, "press" => ScriptEventKind.KeyPress,
+                    var other => throw new ScriptFormatException(n, $"key \"{other}\": expected down, up or press."),
+                };
+                var key = Enum<Key>(3, "key");
+                NoMore(4);
+                return e with { Kind = kind, Key = key };
+            }
+            case "mouse":
+            {
+                string action = Arg(2, "move, down, up or click").ToLowerInvariant();
+                if (action == "move")
+                {
+                    var p = new Vector2(Num(3, "x"), Num(4, "y"));
+                    NoMore(5);
+                    return e with { Kind = ScriptEventKind.MouseMove, Position = p };
+                }
+                var kind = action switch
+                {
+                    "down" => ScriptEventKind.MouseDown, "up" => ScriptEventKind.MouseUp, "click" => ScriptEventKind.MouseClick,
+                    _ => throw new ScriptFormatException(n, $"mouse \"{action}\": expected move, down, up or click."),
+                };
+                var button = parts.Length > 3 ? Enum<MouseButton>(3, "mouse button") : MouseButton.Left;
+                NoMore(4);
+                return e with { Kind = kind, Button = button };
+            }
+            case "click":
+            {
+                var p = new Vector2(Num(2, "x"), Num(3, "y"));
+                NoMore(4);
+                return e with { Kind = ScriptEventKind.MouseClick, Position = p, Value = 1 };
+            }
+            case "wheel":
+            {
+                float v = Num(2, "notches");
+                NoMore(3);
+                return e with { Kind = ScriptEventKind.Wheel, Value = v };
+            }
+            case "text":
+            {
+                int at = line.IndexOf(parts[1], StringComparison.Ordinal) + parts[1].Length;
+                string typed = line[at..].TrimStart();
+                if (typed.Length == 0) throw new ScriptFormatException(n, "text needs the text to type.");
+                return e with { Kind = ScriptEventKind.Text, Text = typed };
+            }
+            case "pad":
+            {
+                string action = Arg(2, "connect, disconnect, down, up, press or axis").ToLowerInvariant();
+                switch (action)
+                {
+                    case "connect": return e with { Kind = ScriptEventKind.PadConnect, Text = parts.Length > 3 ? string.Join(' ', parts[3..]) : "Scripted pad" };
+                    case "disconnect": NoMore(3); return e with { Kind = ScriptEventKind.PadDisconnect };
+                    case "down" or "up" or "press":
+                    {
+                        var b = Enum<GamepadButton>(3, "pad button");
+                        NoMore(4);
+                        return e with { Kind = action == "down" ? ScriptEventKind.PadDown : action == "up" ? ScriptEventKind.PadUp : ScriptEventKind.PadPress, PadButton = b };
+                    }
+                    case "axis":
+                    {
+                        var a = Enum<GamepadAxis>(3, "pad axis");
+                        float v = Num(4, "value from -1 to 1");
+                        if (v < -1 || v > 1) throw new ScriptFormatException(n, $"pad axis value {v} is outside -1 to 1.");
+                        NoMore(5);
+                        return e with { Kind = ScriptEventKind.PadAxis, Axis = a, Value = v };
+                    }
+                    default: throw new ScriptFormatException(n, $"pad \"{action}\": expected connect, disconnect, down, up, press or axis.");
+                }
+            }
+            case "touch":
+            {
+                string action = Arg(2, "down, move or up").ToLowerInvariant();
+                float idv = Num(3, "touch id");
+                if (idv < 0 || idv != MathF.Floor(idv)) throw new ScriptFormatException(n, $"touch id {idv} is not a whole number from 0.");
+                int id = (int)idv;
+                if (action == "up") { NoMore(4); return e with { Kind = ScriptEventKind.TouchUp, TouchId = id }; }
+                if (action is not ("down" or "move")) throw new ScriptFormatException(n, $"touch \"{action}\": expected down, move or up.");
+                var p = new Vector2(Num(4, "x"), Num(5, "y"));
+                NoMore(6);
+                return e with { Kind = action == "down" ? ScriptEventKind.TouchDown : ScriptEventKind.TouchMove, TouchId = id, Position = p };
+            }
+            case "quit":
+                NoMore(2);
+                return e with { Kind = ScriptEventKind.Quit };
+            default:
+                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit.");
+        }
+    }
+}
