@@ -1,0 +1,92 @@
+using System.Numerics;
+using Emberhall.Desktop.Scripting;
+using Emberhall.Engine;
+
+namespace Emberhall.Desktop.Tests.Scripting;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Every_kind_of_event_is_read_at_a_frame_or_a_time()
+    {
+        var events = InputScript.Parse("""
+            # a comment, then a blank line
+
+            1 key down W
+            2.5s key up w
+            3 key press Space
+            4 mouse move 640 360.5
+            5 mouse down right
+            6 click 100 200
+            7 wheel -1
+            8 text Sir Aldric – the ’bold’
+            9 pad connect Test Pad
+            10 pad axis LeftX -0.5
+            11 pad press South
+            12 touch down 0 10 20
+            13 touch up 0
+            14 quit
+            """);
+        Assert.Equal(14, events.Count);
+        Assert.Equal((3, 1, ScriptEventKind.KeyDown, Key.W), (events[0].Line, events[0].Frame, events[0].Kind, events[0].Key));
+        Assert.True(events[1].AtTime);
+        Assert.Equal(2.5, events[1].Time);
+        Assert.Equal(new Vector2(640, 360.5f), events[3].Position);
+        Assert.Equal(MouseButton.Right, events[4].Button);
+        Assert.Equal((ScriptEventKind.MouseClick, new Vector2(100, 200)), (events[5].Kind, events[5].Position));
+        Assert.Equal("Sir Aldric – the ’bold’", events[7].Text);
+        Assert.Equal("Test Pad", events[8].Text);
+        Assert.Equal((GamepadAxis.LeftX, -0.5f), (events[9].Axis, events[9].Value));
+        Assert.Equal(ScriptEventKind.Quit, events[13].Kind);
+    }
+
+    [Theory]
+    [InlineData("0 key down W", "neither a frame number")]
+    [InlineData("-2s key down W", "is not a time")]
+    [InlineData("5 jump", "unknown event \"jump\"")]
+    [InlineData("5 key down Banana", "unknown key \"Banana\"")]
+    [InlineData("5 key hold W", "expected down, up or press")]
+    [InlineData("5 mouse move 10", "mouse needs y")]
+    [InlineData("5 mouse move 10 abc", "\"abc\" is not a number")]
+    [InlineData("5 pad axis LeftX 3", "outside -1 to 1")]
+    [InlineData("5 text", "needs")]
+    [InlineData("5 key down W W", "unexpected \"W\"")]
+    public void A_bad_line_is_named_by_its_number(string bad, string message)
+    {
+        var ex = Assert.Throws<ScriptFormatException>(() => InputScript.Parse("1 key down W\n# fine so far\n" + bad));
+        Assert.Equal(3, ex.Line);
+        Assert.StartsWith("Script line 3: ", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void The_game_exits_with_code_2_on_a_bad_script_and_plays_a_good_one_headless()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "emberhall-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "bad.txt"), "1 key down W\n2 key sideways W\n");
+            var bad = GameProcess.Run(["--headless", "--scene", "Showcase", "--script", Path.Combine(dir, "bad.txt")]);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Contains("Script line 2:", bad.Stderr);
+
+            var missing = GameProcess.Run(["--headless", "--script", Path.Combine(dir, "none.txt")]);
+            Assert.Equal(2, missing.ExitCode);
+            Assert.Contains("cannot be read", missing.Stderr);
+
+            File.WriteAllText(Path.Combine(dir, "good.txt"), "5 key press Space\n0.2s key press E\n12 pad connect\n13 pad press West\n14 pad disconnect\n");
+            var good = GameProcess.Run(["--headless", "--scene", "Showcase", "--frames", "20", "--fixed-dt", "0.02",
+                "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "good.txt")]);
+            Assert.True(good.ExitCode == 0, good.Stderr);
+            Assert.Contains("[info] Action Jump pressed", good.Stderr);
+            Assert.Contains("[info] Action Interact pressed", good.Stderr);
+            Assert.Contains("[info] Action Attack pressed", good.Stderr);
+            Assert.Contains("[info] Gamepad disconnected; keyboard and mouse stay active.", good.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
