@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Emberhall.Desktop.Tests.Window;
 
@@ -47,12 +48,16 @@ public sealed class DisplayFixture : IDisposable
         ? throw new InvalidOperationException("No display for the window tests: set DISPLAY or install Xvfb (apt-get install xvfb).")
         : new() { ["DISPLAY"] = Display };
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         if (xvfb is { HasExited: false })
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // A polite stop lets Xvfb remove its socket and lock file; a kill would leave them behind.
+            _ = kill(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
         xvfb?.Dispose();
     }
