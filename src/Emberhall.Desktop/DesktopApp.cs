@@ -77,6 +77,7 @@ public static class DesktopApp
         };
         using var window = RaylibWindow.Open(settings, world.Log);
         if (window == null) return 1;
+        world.Platform = new DesktopPlatform();
         using var renderer = new RaylibRenderer(world);
         var (w, h) = RaylibRenderer.ScreenSize();
         world.GetSystem<UiSystem>().SetScreenSize(w, h);

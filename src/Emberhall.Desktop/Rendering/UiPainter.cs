@@ -184,8 +184,11 @@ sealed unsafe class UiPainter : IDisposable
         if (size < 1f) return;
         float alpha = c.Color.A;
         var tint = t.Tint;
-        foreach (var run in layout.Runs)
+        var runs = layout.Runs;
+        // Indexed, not foreach: enumerating the read-only list would box an enumerator per label per frame.
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var pos = new Vector2(c.Rect.X + run.Offset.X * c.Scale, c.Rect.Y + run.Offset.Y * c.Scale);
             var font = fonts.Get(size, run.Bold);
             var bytes = utf8.Get(run.Text);
