@@ -125,4 +125,25 @@ public class RenderListTests
         rs.Build(cam, list);
         Assert.Null(list.Post);
     }
+
+    [Fact]
+    public void World_text_in_view_is_listed_and_text_behind_the_camera_is_not()
+    {
+        using var world = new World();
+        var cam = CameraAtOrigin();
+        TextMesh Label(string text, float z)
+        {
+            var go = new GameObject(text);
+            go.Transform.Position = new Vector3(0, 0, z);
+            var t = go.AddComponent<TextMesh>();
+            t.Text = text;
+            return t;
+        }
+        var ahead = Label("12", 6);
+        Label("behind", -6);
+        Label("", 6);
+        var list = new RenderList();
+        world.GetSystem<RenderSystem>().Build(cam, list);
+        Assert.Equal([ahead], list.Texts);
+    }
 }
