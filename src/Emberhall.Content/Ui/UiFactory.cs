@@ -92,7 +92,7 @@ public static class UiFactory
         var track = go.AddComponent<Image>();
         track.Sprite = UiSprites.Field;
         var slider = go.AddComponent<Slider>();
-        var fill = Image(go, "Fill", UiSprites.Button, UiPalette.Gold);
+        var fill = Image(go, "Fill", UiSprites.Bar);
         fill.RectTransform.AnchorMin = new Vector2(0, 0);
         fill.RectTransform.AnchorMax = new Vector2(1, 1);
         fill.RectTransform.Pivot = new Vector2(0, 0.5f);

@@ -11,8 +11,8 @@ public static class UiPalette
     public static readonly Color GoldDeep = Color.Hex("#a77b2c");
     public static readonly Color Parchment = Color.Hex("#efe3c8");
     public static readonly Color TextDim = Color.Hex("#b9a98c");
-    public static readonly Color ButtonTop = Color.Hex("#4a3422");
-    public static readonly Color ButtonBottom = Color.Hex("#2a1d13");
+    public static readonly Color ButtonTop = Color.Hex("#5e4430");
+    public static readonly Color ButtonBottom = Color.Hex("#35261a");
     public static readonly Color Field = Color.Hex("#0d0a08e6");
     public static readonly Color Health = Color.Hex("#5fd068");
     public static readonly Color HealthBack = Color.Hex("#3a1412");

@@ -8,6 +8,7 @@ public static class UiSprites
     static readonly Lazy<Sprite> panel = new(() => Frame("UI/Panel", 64, 20, UiPalette.Panel, UiPalette.Panel, UiPalette.PanelEdge, 14, 2.5f));
     static readonly Lazy<Sprite> button = new(() => Frame("UI/Button", 64, 18, UiPalette.ButtonTop, UiPalette.ButtonBottom, UiPalette.Gold, 10, 2.5f));
     static readonly Lazy<Sprite> fieldFrame = new(() => Frame("UI/Field", 48, 14, UiPalette.Field, UiPalette.Field, UiPalette.GoldDeep, 8, 2f));
+    static readonly Lazy<Sprite> bar = new(() => Frame("UI/Bar", 32, 10, Color.Hex("#f3cf7c"), Color.Hex("#b8862e"), Color.Hex("#6a4a1a"), 8, 1.5f));
     static readonly Lazy<Sprite> box = new(() => Frame("UI/CheckBox", 48, 14, UiPalette.Field, UiPalette.Field, UiPalette.Gold, 8, 2.5f));
     static readonly Lazy<Sprite> check = new(() => new SpritePainter(48, 48)
         .Line(new(12, 25), new(21, 34), 6, UiPalette.Gold).Line(new(21, 34), new(37, 14), 6, UiPalette.Gold).ToSprite("UI/Check"));
@@ -20,6 +21,7 @@ public static class UiSprites
     public static Sprite Button => button.Value;
     public static Sprite Field => fieldFrame.Value;
     public static Sprite CheckBox => box.Value;
+    public static Sprite Bar => bar.Value;
     public static Sprite Check => check.Value;
     public static Sprite Knob => knob.Value;
     public static Sprite StickBase => disc.Value;
@@ -38,6 +40,6 @@ public static class UiSprites
 
     public static void Register(AssetRegistry assets)
     {
-        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase }) assets.Register(s.Name, s);
+        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar }) assets.Register(s.Name, s);
     }
 }

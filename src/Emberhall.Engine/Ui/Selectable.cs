@@ -25,11 +25,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the state (the object's own Image when unset).</summary>
     public Graphic? TargetGraphic { get; set; }
 
-    public Color NormalTint { get; set; } = Color.White;
-    public Color HighlightedTint { get; set; } = new(1.18f, 1.12f, 1.0f);
-    public Color PressedTint { get; set; } = new(0.78f, 0.74f, 0.7f);
-    public Color SelectedTint { get; set; } = new(1.12f, 1.08f, 0.96f);
-    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+    // Tints can only darken a sprite (colours stop at white), so the resting look is a little below full brightness.
+    public Color NormalTint { get; set; } = new(0.8f, 0.8f, 0.8f);
+    public Color HighlightedTint { get; set; } = Color.White;
+    public Color PressedTint { get; set; } = new(0.62f, 0.6f, 0.58f);
+    public Color SelectedTint { get; set; } = new(0.95f, 0.93f, 0.9f);
+    public Color DisabledTint { get; set; } = new(0.45f, 0.45f, 0.45f, 0.6f);
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
