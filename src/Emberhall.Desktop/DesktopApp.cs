@@ -74,6 +74,7 @@ public static class DesktopApp
             // Scripted and fixed-step runs are tests and recordings: as fast as the machine draws.
             VSync = options.FixedDeltaTime == null,
             FrameCap = options.FixedDeltaTime == null ? 240 : 0,
+            GamepadMappingsFile = world.DataDir != null ? Path.Combine(world.DataDir, "gamecontrollerdb.txt") : null,
         };
         using var window = RaylibWindow.Open(settings, world.Log);
         if (window == null) return 1;

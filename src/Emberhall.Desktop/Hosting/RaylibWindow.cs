@@ -14,6 +14,8 @@ public sealed record WindowSettings
     /// <summary>Most frames per second (0: no cap).</summary>
     public int FrameCap { get; init; } = 240;
     public string Title { get; init; } = "Emberhall";
+    /// <summary>Extra gamepad mappings (SDL's gamecontrollerdb format) for pads GLFW does not know; optional.</summary>
+    public string? GamepadMappingsFile { get; init; }
 }
 
 /// <summary>
@@ -41,8 +43,24 @@ public sealed class RaylibWindow : IWindowBackend
         SetWindowMinSize(1, 1);
         if (settings.Fullscreen && !IsWindowFullscreen()) ToggleFullscreen();
         SetTargetFPS(settings.FrameCap);
+        LoadGamepadMappings(settings.GamepadMappingsFile, log);
         log.Info($"Window opened: {GetScreenWidth()}×{GetScreenHeight()}{(settings.Fullscreen ? ", full screen" : "")}.");
         return new RaylibWindow();
+    }
+
+    static void LoadGamepadMappings(string? path, Logger log)
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            string text = File.ReadAllText(path);
+            int added = SetGamepadMappings(text);
+            log.Info($"Gamepad mappings read from {path} ({added} accepted).");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Gamepad mappings in {path} could not be read: {ex.Message}");
+        }
     }
 
     public bool ShouldClose => WindowShouldClose();

@@ -48,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly float[] pointRange = new float[Shaders.MaxPointLights];
     bool warnedNoCamera;
     bool hasFrame;
+    string? lastError;
 
     public RenderStats Stats;
 
@@ -143,7 +144,15 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         {
             EnsureTargets(w, h);
             world.GetSystem<UiSystem>().SetScreenSize(w, h);
-            DrawFrame(world, w, h);
+            try { DrawFrame(world, w, h); }
+            catch (Exception ex)
+            {
+                // A broken frame is reported once and skipped; the game goes on.
+                EndShaderMode();
+                EndTextureMode();
+                if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
+                lastError = ex.Message;
+            }
             ClearBackground(RL.Color.Black);
             DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
                 new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);

@@ -96,7 +96,7 @@ static class Shaders
             light += sunColor * ndl * sh;
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
-            vec3 spec = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
+            vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i] - fragPos;
@@ -107,9 +107,9 @@ static class Shaders
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
                 float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
                 light += pointColor[i] * diff * att;
-                spec += pointColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+                specular += pointColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
             }
-            vec3 c = base.rgb * light + spec + emission;
+            vec3 c = base.rgb * light + specular + emission;
             float fd = length(viewPos - fragPos) * fogDensity;
             c = mix(c, fogColor, 1.0 - exp(-fd * fd));
             finalColor = vec4(c * outputScale, base.a);
