@@ -294,8 +294,14 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var dir = Vector3.Normalize(list.SunDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? MathX.Forward : MathX.Up;
         float radius = list.ShadowRadius;
-        var eye = list.ShadowCenter - dir * radius * 2f;
-        var view = ViewMatrix(eye, MathX.LookRotation(dir, up));
+        var rotation = MathX.LookRotation(dir, up);
+        // The covered square moves in whole texels, so that shadow edges do not crawl as the camera moves.
+        float texel = radius * 2f / ShadowMapSize;
+        var c = Vector3.Transform(list.ShadowCenter, Quaternion.Conjugate(rotation));
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        var center = Vector3.Transform(c, rotation);
+        var eye = center - dir * radius * 2f;
+        var view = ViewMatrix(eye, rotation);
         var proj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, radius * 4f);
         BeginTextureMode(shadowMap);
         ClearBackground(RL.Color.White);
