@@ -75,7 +75,10 @@ public class InputScriptTests
             Assert.Equal(2, missing.ExitCode);
             Assert.Contains("cannot be read", missing.Stderr);
 
-            File.WriteAllText(Path.Combine(dir, "good.txt"), "5 key press Space\n0.2s key press E\n12 pad connect\n13 pad press West\n14 pad disconnect\n");
+            // Headless, the UI is laid out for 1280×720 as in a window: a finger on the on-screen jump button,
+            // a key, a pad that comes and goes, a click on the showcase's button.
+            File.WriteAllText(Path.Combine(dir, "good.txt"),
+                "5 touch down 0 790 623\n7 touch up 0\n0.2s key press E\n12 pad connect\n13 pad press West\n14 pad disconnect\n16 click 1066 194\n");
             var good = GameProcess.Run(["--headless", "--scene", "Showcase", "--frames", "20", "--fixed-dt", "0.02",
                 "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "good.txt")]);
             Assert.True(good.ExitCode == 0, good.Stderr);
@@ -83,6 +86,7 @@ public class InputScriptTests
             Assert.Contains("[info] Action Interact pressed", good.Stderr);
             Assert.Contains("[info] Action Attack pressed", good.Stderr);
             Assert.Contains("[info] Gamepad disconnected; keyboard and mouse stay active.", good.Stderr);
+            Assert.Contains("[info] Button clicked: Ring the bell", good.Stderr);
         }
         finally
         {
