@@ -1,3 +1,4 @@
+using Emberhall.Content.Audio;
 using Emberhall.Content.Icons;
 using Emberhall.Content.Scenes;
 using Emberhall.Content.Ui;
@@ -17,6 +18,7 @@ public static class GameContent
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Emberhall.Content.Animation;
+using Emberhall.Content.Audio;
 using Emberhall.Content.Icons;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
@@ -6,8 +8,9 @@ using Emberhall.Engine;
 namespace Emberhall.Content.Scenes;
 
 /// <summary>
-/// A lit stone hall for looking at the renderer and the UI toolkit: torches and a fire pit with particles, the
-/// sun's shadows through the open roof, orbs that bloom, world-space text, and a panel with every widget.
+/// A lit stone hall for looking at the renderer, the UI toolkit, the rigs and the sound: torches and a fire pit
+/// with particles, the sun's shadows through the open roof, orbs that bloom, world-space text, the prince and a
+/// creature going through all their clips with their sounds, the castle music, and a panel with every widget.
 /// Init: materials and meshes; then the room, the props, the lights, the camera, the UI.
 /// </summary>
 public static class ShowcaseScene
@@ -28,11 +31,6 @@ public static class ShowcaseScene
         public readonly Material BannerBlue = new("Banner blue") { Albedo = Color.Hex("#23407a"), DoubleSided = true };
         public readonly Material Ember = new("Ember") { Albedo = Color.Hex("#3a1a0a"), Emission = Color.Hex("#ff6a1a").Scaled(1.6f) };
         public readonly Material Flame = new("Flame") { Albedo = Color.Hex("#ffb040"), Emission = new Color(2.4f, 1.2f, 0.3f), Unlit = true };
-        public readonly Material PrinceBlue = new("Prince blue") { Albedo = Color.Hex("#2f5fb8"), Roughness = 0.6f };
-        public readonly Material Skin = new("Skin") { Albedo = Color.Hex("#e0b08a") };
-        public readonly Material CreatureRed = new("Creature red") { Albedo = Color.Hex("#a3242c"), Roughness = 0.7f };
-        public readonly Material CreatureViolet = new("Creature violet") { Albedo = Color.Hex("#6a2f8e"), Roughness = 0.7f };
-        public readonly Material EyeGlow = new("Eye glow") { Albedo = Color.Hex("#ffdd55"), Emission = new Color(2f, 1.6f, 0.3f), Unlit = true };
         public readonly Material EnergyOrb = new("Energy orb") { Albedo = Color.Hex("#5ae0e8"), Emission = new Color(0.6f, 2.2f, 2.4f) };
         public readonly Material HealthOrb = new("Health orb") { Albedo = Color.Hex("#5fd068"), Emission = new Color(0.5f, 2.0f, 0.6f) };
         public readonly Material Glass = new("Glass") { Albedo = Color.Hex("#9fd4ff").WithAlpha(0.35f), Transparent = true, Roughness = 0.1f };
@@ -50,8 +48,6 @@ public static class ShowcaseScene
         var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
         var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
         var sphere = PrimitiveMeshes.Sphere(0.5f, 10, 16);
-        var capsule = PrimitiveMeshes.Capsule(0.3f, 1.1f);
-        var cone = PrimitiveMeshes.Cone(0.5f, 1f, 10);
         var stick = PrimitiveMeshes.Cylinder(0.05f, 0.7f, 6);
 
         // The room: floor tiles (one mesh, many copies: drawn as one batch), walls with an arched doorway.
@@ -104,27 +100,42 @@ public static class ShowcaseScene
         foreach (var (pos, yaw) in new[] { (new Vector3(-7.75f, 2.2f, -2f), 90f), (new Vector3(-7.75f, 2.2f, 3f), 90f), (new Vector3(7.75f, 2.2f, -2f), -90f), (new Vector3(7.75f, 2.2f, 3f), -90f), (new Vector3(-5f, 2.2f, 5.75f), 180f), (new Vector3(5f, 2.2f, 5.75f), 180f) })
             Torch(root, stick, m, pos, yaw);
 
-        // A prince and a creature.
-        var prince = new GameObject("Prince");
-        prince.Tag = "Player";
+        // The prince and a creature, each going through every one of its clips with their sounds.
+        var prince = new GameObject("Prince") { Tag = "Player" };
         prince.Transform.Position = new Vector3(-1.8f, 0, -0.6f);
-        prince.Transform.Rotation = MathX.FromEuler(0, 35, 0);
-        Add(prince, "Body", capsule, m.PrinceBlue, new Vector3(0, 0.85f, 0));
-        Add(prince, "Belt", block, m.Gold, new Vector3(0, 0.72f, 0), null, new Vector3(0.62f, 0.1f, 0.62f));
-        Add(prince, "Head", sphere, m.Skin, new Vector3(0, 1.62f, 0), null, new Vector3(0.42f, 0.42f, 0.42f));
-        Add(prince, "Crown", cone, m.Gold, new Vector3(0, 1.78f, 0), null, new Vector3(0.3f, 0.22f, 0.3f));
-        Add(prince, "Sword", block, m.Iron, new Vector3(0.42f, 0.9f, 0.35f), MathX.FromEuler(20, 0, 0), new Vector3(0.07f, 0.07f, 1.1f));
+        prince.Transform.EulerAngles = new Vector3(0, 35, 0);
+        PrinceAnimations.Build(prince);
+        HumanoidRig.BuildSword(prince.Transform.Find(HumanoidBones.PathOf(HumanoidBones.WeaponSocket))!);
+        var princeShow = prince.AddComponent<AnimationShowcase>();
+        princeShow.Voice = prince.AddComponent<AudioSource>();
+        princeShow.WeaponLayer = 1;
+        princeShow.Steps =
+        [
+            ("", 0f, 3f), ("", PrinceAnimations.WalkSpeed, 3f), ("", PrinceAnimations.RunSpeed, 3f), ("", 0f, 1.5f),
+            ("Attack1", 0, 0.8f), ("Attack2", 0, 0.8f), ("Attack3", 0, 1.2f), ("Dodge", 0, 1.2f), ("Sword Skill", 0, 1.6f),
+            ("Stump", 0, 1.4f), ("Jump", 0, 0.6f), ("Land", 0, 0.8f), ("Hit", 0, 1f), ("Death", 0, 2.5f),
+        ];
         prince.AddComponent<PlayerInput>();
         prince.AddComponent<ShowcaseActionLog>();
 
         var creature = new GameObject("Creature");
         creature.Transform.Position = new Vector3(2.4f, 0, -1.2f);
-        creature.Transform.Rotation = MathX.FromEuler(0, -60, 0);
-        Add(creature, "Body", sphere, m.CreatureRed, new Vector3(0, 0.7f, 0), null, new Vector3(1.1f, 1.2f, 1.0f));
-        Add(creature, "Horn", cone, m.CreatureViolet, new Vector3(-0.25f, 1.25f, 0.1f), MathX.FromEuler(0, 0, 20), new Vector3(0.2f, 0.45f, 0.2f));
-        Add(creature, "Horn", cone, m.CreatureViolet, new Vector3(0.25f, 1.25f, 0.1f), MathX.FromEuler(0, 0, -20), new Vector3(0.2f, 0.45f, 0.2f));
-        Add(creature, "Eye", sphere, m.EyeGlow, new Vector3(-0.18f, 0.9f, 0.45f), null, new Vector3(0.12f, 0.12f, 0.12f));
-        Add(creature, "Eye", sphere, m.EyeGlow, new Vector3(0.18f, 0.9f, 0.45f), null, new Vector3(0.12f, 0.12f, 0.12f));
+        creature.Transform.EulerAngles = new Vector3(0, -60, 0);
+        CreatureAnimations.Build(creature);
+        var creatureShow = creature.AddComponent<AnimationShowcase>();
+        creatureShow.Voice = creature.AddComponent<AudioSource>();
+        creatureShow.Steps =
+        [
+            ("", 0f, 3f), ("", CreatureAnimations.WalkSpeed, 3f), ("", CreatureAnimations.RunSpeed, 3f), ("", 0f, 1.5f),
+            ("Attack1", 0, 1.2f), ("Attack2", 0, 1.4f), ("Hit", 0, 0.8f), ("Death", 0, 2.5f),
+        ];
+
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = GameSounds.All[GameSounds.CastleMusic];
+        music.Loop = true;
+        music.Volume = 0.35f;
+        music.OutputGroup = music.GameObject.World.GetSystem<AudioSystem>().Mixer.FindGroup("Music");
+        music.PlayOnAwake = true;
 
         Orb(sphere, m.EnergyOrb, new Vector3(1.1f, 0.7f, -1.0f), Color.Hex("#5ae0e8"));
         Orb(sphere, m.HealthOrb, new Vector3(3.6f, 0.7f, 1.0f), Color.Hex("#5fd068"));
@@ -152,6 +163,7 @@ public static class ShowcaseScene
         camera.Transform.LookAt(new Vector3(0.9f, 0.4f, 1.8f));
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 58f;
+        camera.AddComponent<AudioListener>();
 
         BuildUi(sunLight, volume, root);
     }
