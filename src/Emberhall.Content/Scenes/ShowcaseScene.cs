@@ -30,7 +30,6 @@ public static class ShowcaseScene
         public readonly Material BannerRed = new("Banner red") { Albedo = Color.Hex("#8e1f22"), DoubleSided = true };
         public readonly Material BannerBlue = new("Banner blue") { Albedo = Color.Hex("#23407a"), DoubleSided = true };
         public readonly Material Ember = new("Ember") { Albedo = Color.Hex("#3a1a0a"), Emission = Color.Hex("#ff6a1a").Scaled(1.6f) };
-        public readonly Material Flame = new("Flame") { Albedo = Color.Hex("#ffb040"), Emission = new Color(2.4f, 1.2f, 0.3f), Unlit = true };
         public readonly Material EnergyOrb = new("Energy orb") { Albedo = Color.Hex("#5ae0e8"), Emission = new Color(0.6f, 2.2f, 2.4f) };
         public readonly Material HealthOrb = new("Health orb") { Albedo = Color.Hex("#5fd068"), Emission = new Color(0.5f, 2.0f, 0.6f) };
         public readonly Material Glass = new("Glass") { Albedo = Color.Hex("#9fd4ff").WithAlpha(0.35f), Transparent = true, Roughness = 0.1f };

@@ -21,6 +21,10 @@ public sealed class InputAction
 
     public string Name { get; }
     public InputActionKind Kind { get; }
+
+    /// <summary>A stick bound to this action turns at a rate (looking) rather than giving a position (moving):
+    /// its value is scaled by the frame time, like mouse movement per frame.</summary>
+    public bool SticksAsRate { get; init; }
     internal string MessageName { get; }
     public IReadOnlyList<InputBinding> Bindings => bindings;
 

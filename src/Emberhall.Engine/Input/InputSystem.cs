@@ -24,7 +24,7 @@ public sealed class InputSystem : WorldSystem
     public InputSystem()
     {
         Add(new InputAction(Move, InputActionKind.Vector, "Keys/W/S/A/D", "Keys/Up/Down/Left/Right", "Pad/LeftStick"));
-        Add(new InputAction(Look, InputActionKind.Vector, "Mouse/Delta", "Pad/RightStick"));
+        Add(new InputAction(Look, InputActionKind.Vector, "Mouse/Delta", "Pad/RightStick") { SticksAsRate = true });
         Add(new InputAction(Jump, InputActionKind.Button, "Key/Space", "Pad/South"));
         Add(new InputAction(Sprint, InputActionKind.Button, "Key/LeftShift", "Pad/LeftTrigger"));
         Add(new InputAction(Attack, InputActionKind.Button, "Mouse/Left", "Pad/West", "Pad/RightTrigger"));
@@ -208,8 +208,7 @@ public sealed class InputSystem : WorldSystem
                         v = b.Code == InputBinding.LeftStick
                             ? Stick(d.Axes[(int)GamepadAxis.LeftX], d.Axes[(int)GamepadAxis.LeftY])
                             : Stick(d.Axes[(int)GamepadAxis.RightX], d.Axes[(int)GamepadAxis.RightY]);
-                        // A stick used for looking turns at a speed; its value is per frame like the mouse's.
-                        if (a.Name == Look) { sum += v * StickLookSpeed * dt; v = Vector2.Zero; }
+                        if (a.SticksAsRate) { sum += v * StickLookSpeed * dt; v = Vector2.Zero; }
                         break;
                     case BindingSource.MouseDelta when CursorLocked:
                         sum += new Vector2(d.MouseDelta.X, -d.MouseDelta.Y);

@@ -74,6 +74,19 @@ public class InputTests
     }
 
     [Fact]
+    public void The_right_stick_looks_at_a_rate_per_second()
+    {
+        using var world = new World();
+        var input = world.GetSystem<InputSystem>();
+        input.Devices.GamepadConnected = true;
+        input.Devices.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        world.Step(0.02f);
+        Assert.Equal(input.StickLookSpeed * 0.02f, input[InputSystem.Look].Value.X, 3);
+        world.Step(0.04f);
+        Assert.Equal(input.StickLookSpeed * 0.04f, input[InputSystem.Look].Value.X, 3);
+    }
+
+    [Fact]
     public void Rebinding_is_stored_and_a_broken_stored_binding_keeps_the_defaults()
     {
         using var dir = new TempDir();
