@@ -217,7 +217,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         }
         else DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
 
-        if (camera != null) worldText.Draw(list, camera, w, h);
         world.GetSystem<UiSystem>().BuildDrawList(ui);
         Stats.UiCommands = ui.Count;
         uiPainter.Draw(ui);
@@ -387,6 +386,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             RL.Rlgl.EnableDepthMask();
         }
         Stats.ParticleDraws = particles.Draw(list, view);
+        worldText.Draw(list, view, postOn ? 0.5f : 1f);
         End3D();
         RL.Rlgl.ActiveTextureSlot(10);
         RL.Rlgl.DisableTexture();
