@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Enemies;
+
+/// <summary>
+/// One floating damage number: pops up larger than normal, rises, settles to its normal size, fades out and
+/// deactivates itself, which hands it back to its <see cref="DamageNumberPool"/>.
+/// </summary>
+public sealed class DamageNumberFloat : Behaviour
+{
+    public float moveUpAmount = 1f;
+    public float duration = 1f;
+    public float popScale = 1.5f;
+    public TextMesh? text;
+    public Vector3 initialScale;
+
+    static readonly Color NumberColor = new(1f, 0.2f, 0.2f, 1f);
+    const float SettleTime = 0.3f;
+
+    Action<float>? setAlpha;
+
+    protected override void Awake()
+    {
+        text = GetComponent<TextMesh>();
+        initialScale = Transform.LocalScale;
+        setAlpha = SetAlpha;
+        if (text is null) GameObject.World.Log.Warning($"{Name}: a damage number has no TextMesh to show its value on.");
+    }
+
+    /// <summary>Shows <paramref name="damage"/> and starts the number's animation from where the caller placed it.</summary>
+    public void Show(int damage)
+    {
+        if (text != null)
+        {
+            text.Text = damage.ToString(CultureInfo.InvariantCulture);
+            text.Color = NumberColor;
+        }
+        var t = Transform;
+        t.LocalScale = initialScale * popScale;
+        Tweens.Kill(GameObject);
+        Tweens.MoveY(t, t.Position.Y + moveUpAmount, duration).SetEase(Ease.OutExpo);
+        Tweens.Scale(t, initialScale, SettleTime).SetEase(Ease.OutBack);
+        Tweens.Value(1f, 0f, duration, setAlpha ??= SetAlpha, GameObject).SetEase(Ease.Linear);
+        Invoke(nameof(Deactivate), duration);
+    }
+
+    public void Deactivate() => GameObject.SetActive(false);
+
+    void SetAlpha(float alpha)
+    {
+        if (text != null) text.Color = text.Color.WithAlpha(alpha);
+    }
+
+    protected override void OnDisable()
+    {
+        Tweens.Kill(GameObject);
+        CancelInvoke();
+        // Cut short by an ancestor's deactivation: go back to the pool as free, or the number would come back
+        // with its parent half-faded, frozen, and never be handed out again.
+        if (GameObject.ActiveSelf && !GameObject.ActiveInHierarchy && !GameObject.IsDestroyed) GameObject.SetActive(false);
+    }
+}
