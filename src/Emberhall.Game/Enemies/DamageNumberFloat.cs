@@ -44,6 +44,8 @@ public sealed class DamageNumberFloat : Behaviour
         Tweens.MoveY(t, t.Position.Y + moveUpAmount, duration).SetEase(Ease.OutExpo);
         Tweens.Scale(t, initialScale, SettleTime).SetEase(Ease.OutBack);
         Tweens.Value(1f, 0f, duration, setAlpha ??= SetAlpha, GameObject).SetEase(Ease.Linear);
+        // Shown again while still up, it lives its whole duration from now, not to the end of the earlier show.
+        CancelInvoke(nameof(Deactivate));
         Invoke(nameof(Deactivate), duration);
     }
 

@@ -125,6 +125,21 @@ public class DamageNumberTests
     }
 
     [Fact]
+    public void A_number_shown_again_while_up_lives_its_whole_duration_from_then()
+    {
+        using var world = new World();
+        var pool = StartedPool(world);
+        var number = Hit(pool, 3, Vector3.Zero);
+        world.StepSeconds(0.5f, Dt);
+        number.Show(4);
+        Assert.Equal("4", number.text!.Text);
+        world.StepSeconds(0.9f, Dt);
+        Assert.True(number.GameObject.ActiveSelf);
+        world.StepSeconds(0.12f, Dt);
+        Assert.False(number.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_pool_without_a_template_says_so_and_hands_out_nothing()
     {
         using var world = new World();
