@@ -20,13 +20,15 @@ public static class AudioPoolTemplates
         return go.GetComponent<AudioPool>()!;
     }
 
-    /// <summary>Builds the object "MasterVolume" driving the world mixer's "MasterVolume".</summary>
-    public static VolumeController CreateMasterVolume(Transform? parent = null)
+    /// <summary>Builds the object "MasterVolume" driving the world mixer's "MasterVolume", shown on
+    /// <paramref name="slider"/> when one is given (the settings panel's).</summary>
+    public static VolumeController CreateMasterVolume(Transform? parent = null, Slider? slider = null)
     {
         var go = Templates.Instantiate(new ObjectTemplate("MasterVolume", root =>
         {
             var volume = root.AddComponent<VolumeController>();
             volume.audioMixer = Emberhall.Engine.Audio.Mixer;
+            volume.volumeSlider = slider;
         }), parent);
         return go.GetComponent<VolumeController>()!;
     }

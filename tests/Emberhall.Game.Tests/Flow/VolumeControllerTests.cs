@@ -1,4 +1,5 @@
 using Emberhall.Content.Builders;
+using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Audio;
 
@@ -79,6 +80,27 @@ public class VolumeControllerTests : IDisposable
         using var next = new World(new WorldOptions { DataDir = dataDir });
         Started(next);
         Assert.Equal(-12.5f, Master(next));
+    }
+
+    [Fact]
+    public void The_slider_shows_the_range_and_the_volume_and_edits_it()
+    {
+        using var world = new World();
+        world.Store.SetFloat("MasterVolume", -30f);
+        var slider = UiFactory.Slider(UiFactory.Canvas("Settings"), "Volume", 0f, 1f, 0.5f);
+        var volume = AudioPoolTemplates.CreateMasterVolume(slider: slider);
+        world.Step(Dt);
+        Assert.Equal((-80f, 0f, -30f), (slider.MinValue, slider.MaxValue, slider.Value));
+        Assert.Equal(1, slider.OnValueChanged.ListenerCount);
+
+        slider.Value = -50f; // dragged
+        Assert.Equal(-50f, volume.currentVolume);
+        Assert.Equal(-50f, Master(world));
+        Assert.Equal(-50f, world.Store.GetFloat("MasterVolume"));
+
+        volume.IncreaseVolume(15f); // a button beside it
+        Assert.Equal(-35f, slider.Value);
+        Assert.Equal(-35f, world.Store.GetFloat("MasterVolume"));
     }
 
     [Fact]

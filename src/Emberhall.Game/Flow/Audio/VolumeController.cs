@@ -3,14 +3,17 @@ using Emberhall.Engine;
 namespace Emberhall.Game.Flow.Audio;
 
 /// <summary>
-/// The master volume: a level in decibels driven onto an exposed parameter of the audio mixer and kept in the
-/// persistent store under "MasterVolume", so it survives restarts.
+/// The master volume: a level in decibels driven onto an exposed parameter of the audio mixer, shown and edited on
+/// an optional slider, and kept in the persistent store under "MasterVolume", so it survives restarts.
 /// </summary>
 public sealed class VolumeController : Behaviour
 {
     // Audio
     public AudioMixer? audioMixer;
     public string volumeParameter = "MasterVolume";
+
+    // UI (Optional)
+    public Slider? volumeSlider;
 
     // Settings (each from -80 to 0 dB)
     public float minVolume = -80f;
@@ -20,11 +23,25 @@ public sealed class VolumeController : Behaviour
     public const string VolumePrefKey = "MasterVolume";
 
     bool warnedMixer;
+    Action<float>? onSliderChanged;
 
     protected override void Start()
     {
         LoadVolume();
+        if (volumeSlider is { IsDestroyed: false } slider)
+        {
+            slider.MinValue = minVolume;
+            slider.MaxValue = maxVolume;
+            slider.Value = currentVolume;
+            // Subscribed only now, so showing the loaded value does not call back.
+            slider.OnValueChanged.AddListener(onSliderChanged ??= SetVolume);
+        }
         SetVolume(currentVolume);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (volumeSlider != null && onSliderChanged != null) volumeSlider.OnValueChanged.RemoveListener(onSliderChanged);
     }
 
     /// <summary>Clamps, applies, shows and stores the volume.</summary>
@@ -34,6 +51,8 @@ public sealed class VolumeController : Behaviour
         if (volume > maxVolume) volume = maxVolume;
         currentVolume = volume;
         ApplyToMixer();
+        // When this moves the slider, its change event calls back with the same value, which changes nothing.
+        if (volumeSlider is { IsDestroyed: false } slider) slider.Value = currentVolume;
         var store = GameObject.World.Store;
         store.SetFloat(VolumePrefKey, currentVolume);
         store.Flush();
