@@ -9,8 +9,8 @@ namespace Emberhall.Content;
 /// <summary>Everything the game brings into a world: its scenes and named resources.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the game starts in when none is asked for.</summary>
-    public const string DefaultScene = SandboxScene.Name;
+    /// <summary>The scene the game starts in when none is asked for (the showcase hall until the castle opens).</summary>
+    public const string DefaultScene = ShowcaseScene.Name;
 
     public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name];
 
