@@ -117,7 +117,7 @@ public abstract class Behaviour : Component
     public void Invoke(Action action, float seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Schedule(new DelayedCall(this, action, null, null, seconds, 0f));
+        Schedule(DelayedCall.Rent(this, action, null, null, seconds, 0f));
     }
 
     /// <summary>Calls a method by name after <paramref name="seconds"/>, then every <paramref name="repeatRate"/> seconds.</summary>
@@ -129,7 +129,7 @@ public abstract class Behaviour : Component
             World.Log.Error($"Invoke: {GetType().Name} has no method \"{methodName}\" without parameters.");
             return;
         }
-        Schedule(new DelayedCall(this, null, methodName, target, seconds, repeatRate));
+        Schedule(DelayedCall.Rent(this, null, methodName, target, seconds, repeatRate));
     }
 
     void Schedule(DelayedCall call)
@@ -137,6 +137,7 @@ public abstract class Behaviour : Component
         if (!GameObject.ActiveInHierarchy || IsDestroyed)
         {
             World.Log.Warning($"Delayed call not scheduled: {this} is inactive.");
+            call.MarkDone();
             return;
         }
         World.Scheduler.Add(call);

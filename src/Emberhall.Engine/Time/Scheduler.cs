@@ -10,7 +10,18 @@ public abstract class ScheduledItem
 
     protected ScheduledItem(Behaviour owner) => Owner = owner;
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>Makes a finished item ready for another use (delayed calls are reused; nothing outside holds them).</summary>
+    private protected void Reuse(Behaviour owner)
+    {
+        Owner = owner;
+        IsCancelled = false;
+        IsDone = false;
+        ListIndex = -1;
+        ownerIndex = -1;
+        Scheduler = null;
+    }
     public bool IsCancelled { get; private set; }
 
     /// <summary>Ended: finished, cancelled or stopped.</summary>
@@ -223,42 +234,66 @@ public sealed class Routine : ScheduledItem
     }
 }
 
-/// <summary>A method of a behaviour called after a delay, by name or as a delegate.</summary>
+/// <summary>
+/// A method of a behaviour called after a delay, by name or as a delegate. Finished calls go back to a pool and are
+/// reused, so Invoke allocates nothing once warm; nothing outside the engine holds one.
+/// </summary>
 internal sealed class DelayedCall : ScheduledItem
 {
-    readonly Action? action;
-    readonly MessageTarget? target;
-    readonly float repeatRate;
-    readonly int startFrame;
+    [ThreadStatic] static Stack<DelayedCall>? free;
+
+    Action? action;
+    MessageTarget? target;
+    float repeatRate;
+    int startFrame;
     double fireAt;
 
-    public DelayedCall(Behaviour owner, Action? action, string? methodName, MessageTarget? target, float delay, float repeatRate)
-        : base(owner)
+    DelayedCall(Behaviour owner) : base(owner) { }
+
+    public string? MethodName { get; private set; }
+
+    public static DelayedCall Rent(Behaviour owner, Action? action, string? methodName, MessageTarget? target, float delay, float repeatRate)
     {
-        this.action = action;
-        this.target = target;
-        MethodName = methodName;
-        this.repeatRate = repeatRate;
+        var pool = free ??= new Stack<DelayedCall>();
+        var call = pool.Count > 0 ? pool.Pop() : new DelayedCall(owner);
+        call.Reuse(owner);
+        call.action = action;
+        call.target = target;
+        call.MethodName = methodName;
+        call.repeatRate = repeatRate;
         var clock = owner.World.Clock;
-        startFrame = clock.FrameCount;
-        fireAt = clock.time + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
+        call.startFrame = clock.FrameCount;
+        call.fireAt = clock.time + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
+        return call;
     }
 
-    public string? MethodName { get; }
+    internal override void MarkDone()
+    {
+        if (IsDone) return;
+        base.MarkDone();
+        action = null;
+        target = null;
+        (free ??= new Stack<DelayedCall>()).Push(this);
+    }
 
     internal override void Tick(int frame, GameClock clock)
     {
         if (frame <= startFrame || !clock.HasReached(fireAt)) return;
+        // Read everything first: a one-off call is back in the pool (and may be reused by the callback) once done.
+        var owner = Owner;
+        var a = action;
+        var t = target;
+        string? name = MethodName;
         if (repeatRate > 0f) fireAt += repeatRate;
         else MarkDone();
         try
         {
-            if (action != null) action();
-            else target!.Call(Owner, null);
+            if (a != null) a();
+            else t!.Call(owner, null);
         }
         catch (Exception ex)
         {
-            Owner.World.Log.Error($"{Owner.GetType().Name}.{MethodName ?? "delayed call"}: {ex}");
+            owner.World.Log.Error($"{owner.GetType().Name}.{name ?? "delayed call"}: {ex}");
         }
     }
 }

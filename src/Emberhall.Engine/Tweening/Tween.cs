@@ -3,58 +3,124 @@ using System.Numerics;
 namespace Emberhall.Engine;
 
 /// <summary>
-/// One running change of a value over time, advanced by the <see cref="TweenSystem"/> after timed routines.
-/// A tween bound to an object ends silently (no completion call) when the object is destroyed or deactivated.
-/// Made by the <see cref="Tweens"/> methods; configure it right away with the fluent setters.
+/// A handle to one running change of a value over time, advanced by the <see cref="TweenSystem"/> after timed
+/// routines. A tween bound to an object ends silently (no completion call) when the object is destroyed or
+/// deactivated. Made by the <see cref="Tweens"/> methods; configure it right away with the fluent setters.
+/// The handle is a small value: once its tween has ended it reads as inactive and its setters do nothing,
+/// even after the system has reused the tween's storage for another one.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween
+{
+    readonly TweenState? state;
+    readonly int generation;
+
+    internal Tween(TweenState state)
+    {
+        this.state = state;
+        generation = state.Generation;
+    }
+
+    TweenState? Live => state != null && state.Generation == generation && state.IsActive ? state : null;
+
+    /// <summary>The object whose life bounds this tween, or null.</summary>
+    public GameObject? Target => Live?.Target;
+    public float Duration => Live?.Duration ?? 0f;
+    public float Delay => Live?.Delay ?? 0f;
+    public Ease Ease => Live?.Ease ?? Ease.OutQuad;
+    public bool IgnoreTimeScale => Live?.IgnoreTimeScale ?? false;
+
+    /// <summary>False once completed or killed.</summary>
+    public bool IsActive => Live != null;
+
+    public Tween SetEase(Ease ease)
+    {
+        if (Live is { } s) s.Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        if (Live is { } s) s.Delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+        return this;
+    }
+
+    public Tween SetIgnoreTimeScale(bool ignore = true)
+    {
+        if (Live is { } s) s.IgnoreTimeScale = ignore;
+        return this;
+    }
+
+    /// <summary>Called once when the tween reaches its end (never after <see cref="Kill"/>).</summary>
+    public Tween OnComplete(Action action)
+    {
+        if (Live is { } s) s.OnCompleteAction = action;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; nothing of it is called any more.</summary>
+    public void Kill() => Live?.Kill();
+}
+
+/// <summary>The state of one tween; the system keeps and reuses these, so starting a tween allocates nothing.</summary>
+internal sealed class TweenState
 {
     internal enum Kind { PositionX, PositionY, PositionZ, Scale, Value }
 
-    readonly Kind kind;
-    readonly Transform? transform;
+    Kind kind;
+    Transform? transform;
     float from, to;
     Vector3 fromVector;
-    readonly Vector3 toVector;
-    readonly Action<float>? onUpdate;
-    Action? onComplete;
+    Vector3 toVector;
+    Action<float>? onUpdate;
     float elapsed;
     bool started;
 
-    internal Tween(Kind kind, GameObject? target, Transform? transform, float from, float to, Vector3 toVector, float duration, Action<float>? onUpdate)
+    /// <summary>Bumped each time the state is reused, so old handles stop reaching it.</summary>
+    public int Generation;
+    public GameObject? Target;
+    public float Duration;
+    public float Delay;
+    public Ease Ease;
+    public bool IgnoreTimeScale;
+    public bool IsActive;
+    public Action? OnCompleteAction;
+
+    public void Reset(Kind kind, GameObject? target, Transform? transform, float from, float to, Vector3 toVector, float duration,
+        Action<float>? onUpdate)
     {
+        Generation++;
         this.kind = kind;
         Target = target;
         this.transform = transform;
         this.from = from;
         this.to = to;
         this.toVector = toVector;
-        Duration = MathF.Max(0f, duration);
+        fromVector = default;
+        Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
         this.onUpdate = onUpdate;
+        OnCompleteAction = null;
+        Delay = 0f;
+        Ease = Ease.OutQuad;
+        IgnoreTimeScale = false;
+        elapsed = 0f;
+        started = false;
+        IsActive = true;
     }
 
-    /// <summary>The object whose life bounds this tween, or null.</summary>
-    public GameObject? Target { get; }
-    public float Duration { get; }
-    public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
-    public bool IgnoreTimeScale { get; private set; }
-
-    /// <summary>False once completed or killed.</summary>
-    public bool IsActive { get; private set; } = true;
-
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f; return this; }
-    public Tween SetIgnoreTimeScale(bool ignore = true) { IgnoreTimeScale = ignore; return this; }
-
-    /// <summary>Called once when the tween reaches its end (never after <see cref="Kill"/>).</summary>
-    public Tween OnComplete(Action action) { onComplete = action; return this; }
-
-    /// <summary>Stops the tween where it is; nothing of it is called any more.</summary>
     public void Kill() => IsActive = false;
 
+    /// <summary>Drops references so a finished tween keeps nothing alive while it waits for reuse.</summary>
+    public void Release()
+    {
+        IsActive = false;
+        Target = null;
+        transform = null;
+        onUpdate = null;
+        OnCompleteAction = null;
+    }
+
     /// <summary>Advances by <paramref name="dt"/>; false when the tween is over.</summary>
-    internal bool Step(float dt, Logger log)
+    public bool Step(float dt, Logger log)
     {
         if (!IsActive) return false;
         if (Target != null && (Target.IsDestroyed || !Target.ActiveInHierarchy)) { IsActive = false; return false; }
@@ -63,13 +129,15 @@ public sealed class Tween
         if (!started) Begin();
         float t = Duration > 0f ? (elapsed - Delay) / Duration : 1f;
         bool done = t >= 1f;
+        int generation = Generation;
         Apply(done ? 1f : Easing.Evaluate(Ease, t), log);
-        if (!IsActive) return false; // killed by its own update callback
+        if (!IsActive || Generation != generation) return false; // killed by its own update callback
         if (!done) return true;
         IsActive = false;
-        if (onComplete != null)
+        var complete = OnCompleteAction;
+        if (complete != null)
         {
-            try { onComplete(); }
+            try { complete(); }
             catch (Exception ex) { log.Error($"Tween completion: {ex}"); }
         }
         return false;

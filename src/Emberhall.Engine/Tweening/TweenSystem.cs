@@ -1,10 +1,14 @@
+using System.Numerics;
+
 namespace Emberhall.Engine;
 
 /// <summary>Advances the world's tweens each frame after timed routines and delayed calls.</summary>
 public sealed class TweenSystem : WorldSystem
 {
-    readonly List<Tween> running = new();
-    readonly List<Tween> added = new();
+    readonly List<TweenState> running = new();
+    readonly List<TweenState> added = new();
+    // PERF: finished states are reused, so a damage number's three tweens per hit allocate nothing once warm.
+    readonly Stack<TweenState> free = new();
     bool stepping;
 
     /// <summary>Tweens that have neither completed nor been killed.</summary>
@@ -19,20 +23,18 @@ public sealed class TweenSystem : WorldSystem
         }
     }
 
-    // PERF: a tween is one small object per start (a damage number starts three per hit), not per frame.
-    internal Tween Add(Tween t)
+    internal Tween Start(TweenState.Kind kind, GameObject? target, Transform? transform, float from, float to, Vector3 toVector,
+        float duration, Action<float>? onUpdate)
     {
-        (stepping ? added : running).Add(t);
-        return t;
+        var state = free.Count > 0 ? free.Pop() : new TweenState();
+        state.Reset(kind, target, transform, from, to, toVector, duration, onUpdate);
+        (stepping ? added : running).Add(state);
+        return new Tween(state);
     }
 
-    internal int Kill(GameObject target)
-    {
-        int n = KillIn(running, target) + KillIn(added, target);
-        return n;
-    }
+    internal int Kill(GameObject target) => KillIn(running, target) + KillIn(added, target);
 
-    static int KillIn(List<Tween> list, GameObject target)
+    static int KillIn(List<TweenState> list, GameObject target)
     {
         int n = 0;
         foreach (var t in list)
@@ -51,6 +53,11 @@ public sealed class TweenSystem : WorldSystem
             {
                 var t = running[i];
                 if (t.Step(t.IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.FrameDeltaTime, World.Log)) running[w++] = t;
+                else
+                {
+                    t.Release();
+                    free.Push(t);
+                }
             }
             running.RemoveRange(w, running.Count - w);
         }

@@ -8,18 +8,18 @@ public static class Tweens
     static TweenSystem System => World.Current.GetSystem<TweenSystem>();
 
     /// <summary>Moves the world X of <paramref name="transform"/> to <paramref name="to"/>.</summary>
-    public static Tween MoveX(Transform transform, float to, float duration) => Add(Tween.Kind.PositionX, transform, to, duration);
+    public static Tween MoveX(Transform transform, float to, float duration) => Add(TweenState.Kind.PositionX, transform, to, duration);
 
     /// <summary>Moves the world height of <paramref name="transform"/> to <paramref name="to"/>.</summary>
-    public static Tween MoveY(Transform transform, float to, float duration) => Add(Tween.Kind.PositionY, transform, to, duration);
+    public static Tween MoveY(Transform transform, float to, float duration) => Add(TweenState.Kind.PositionY, transform, to, duration);
 
-    public static Tween MoveZ(Transform transform, float to, float duration) => Add(Tween.Kind.PositionZ, transform, to, duration);
+    public static Tween MoveZ(Transform transform, float to, float duration) => Add(TweenState.Kind.PositionZ, transform, to, duration);
 
     /// <summary>Scales <paramref name="transform"/> locally to <paramref name="to"/>.</summary>
     public static Tween Scale(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return System.Add(new Tween(Tween.Kind.Scale, transform.GameObject, transform, 0f, 0f, to, duration, null));
+        return System.Start(TweenState.Kind.Scale, transform.GameObject, transform, 0f, 0f, to, duration, null);
     }
 
     /// <summary>
@@ -29,15 +29,15 @@ public static class Tweens
     public static Tween Value(float from, float to, float duration, Action<float> onUpdate, GameObject? boundTo = null)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        return System.Add(new Tween(Tween.Kind.Value, boundTo, null, from, to, default, duration, onUpdate));
+        return System.Start(TweenState.Kind.Value, boundTo, null, from, to, default, duration, onUpdate);
     }
 
     /// <summary>Kills every tween bound to <paramref name="target"/>; returns how many.</summary>
     public static int Kill(GameObject? target) => target is null ? 0 : System.Kill(target);
 
-    static Tween Add(Tween.Kind kind, Transform transform, float to, float duration)
+    static Tween Add(TweenState.Kind kind, Transform transform, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return System.Add(new Tween(kind, transform.GameObject, transform, 0f, to, default, duration, null));
+        return System.Start(kind, transform.GameObject, transform, 0f, to, default, duration, null);
     }
 }

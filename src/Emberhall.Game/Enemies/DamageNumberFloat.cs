@@ -30,7 +30,8 @@ public sealed class DamageNumberFloat : Behaviour
     }
 
     /// <summary>Shows <paramref name="damage"/> and starts the number's animation from where the caller placed it.</summary>
-    // PERF: a hit costs its text, three tweens and one delayed call (about 400 bytes); nothing runs per frame here.
+    // PERF: tweens and delayed calls are pooled by the engine and small numbers come from the runtime's string
+    // cache, so a hit allocates nothing once warm; nothing runs per frame here.
     public void Show(int damage)
     {
         if (text != null)

@@ -123,6 +123,24 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_delayed_call_that_schedules_itself_again_keeps_firing()
+    {
+        // The finished call is reused at once by the call it schedules; both must stay intact.
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Counter>();
+        void Again()
+        {
+            r.Count++;
+            if (r.Count < 4) r.Invoke(Again, 0.02f);
+        }
+        r.Invoke(Again, 0.02f);
+        r.Invoke(nameof(Counter.Other), 0.5f);
+        world.StepFrames(30, 0.02f);
+        Assert.Equal(4 + 10, r.Count);
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
+    [Fact]
     public void A_routine_that_throws_is_logged_and_ends()
     {
         using var world = new World();

@@ -90,4 +90,22 @@ public class TweenTests
         Assert.Equal(0, completed);
         Assert.Equal(0, world.GetSystem<TweenSystem>().ActiveCount);
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_tween_ended_cannot_touch_the_tween_that_reuses_its_storage()
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        var first = Tweens.MoveY(go.Transform, 1f, 0.05f);
+        world.StepFrames(5, 0.02f);
+        Assert.False(first.IsActive);
+
+        var second = Tweens.MoveY(go.Transform, 3f, 0.1f).SetEase(Ease.Linear);
+        first.Kill();
+        first.SetDelay(10f);
+        Assert.True(second.IsActive);
+        Assert.Equal(0f, second.Delay);
+        world.StepFrames(6, 0.02f);
+        Assert.Equal(3f, go.Transform.Position.Y, 3);
+    }
 }
