@@ -294,9 +294,29 @@ public sealed partial class PhysicsSystem
         return (at + JVector.Transform(t, ori)).ToV();
     }
 
+    /// <summary>A box that stands upright in the world (turned about the vertical only): its centre, turn and half size.</summary>
+    static bool UprightBox(ColliderShape s, BoxShape box, JQuaternion ori, JVector at, out Vector3 center, out Quaternion rotation,
+        out Vector3 half)
+    {
+        rotation = ori.ToQ();
+        center = (at + JVector.Transform(s.Translation, ori)).ToV();
+        half = box.Size.ToV() * 0.5f;
+        var axes = s.Transformation;
+        bool plainAxes = MathF.Abs(axes.M11 - 1f) < 1e-5f && MathF.Abs(axes.M22 - 1f) < 1e-5f && MathF.Abs(axes.M33 - 1f) < 1e-5f;
+        return plainAxes && Vector3.Transform(Vector3.UnitY, rotation).Y >= 0.99999f;
+    }
+
+    /// <summary>A capsule whose axis is vertical in the world, and its centre.</summary>
+    static bool UprightCapsule(ColliderShape s, CapsuleShape capsule, JQuaternion ori, JVector at, out Vector3 center)
+    {
+        center = (at + JVector.Transform(s.Translation, ori)).ToV();
+        var axis = JVector.Transform(JVector.Transform(JVector.UnitY, s.Transformation), ori);
+        return MathF.Abs(axis.Y) >= 0.99999f;
+    }
+
     /// <summary>
     /// Exact sweeps for the common simple cases, which skip the general narrowphase: the capsule against a
-    /// sphere, and straight down onto the top of an upright box when the feet are over it. Returns 1 for a hit
+    /// sphere, an upright box (walls, pillars, floors) and an upright capsule (agents, other movers). Returns 1 for a hit
     /// (with distance, normal and point), 0 for a miss, -1 when the general test must decide.
     /// </summary>
     int AnalyticSweep(ColliderShape s, JQuaternion ori, JVector at, Vector3 pos, Vector3 dir,
@@ -312,7 +332,7 @@ public sealed partial class PhysicsSystem
             var c = SphereCenter(s, ori, at);
             var a = pos - new Vector3(0f, moverHalf, 0f);
             var b = pos + new Vector3(0f, moverHalf, 0f);
-            float t = RayCapsule(c, -dir, a, b, moverRadius + ball.Radius);
+            float t = UprightSweeps.RayCapsule(c, -dir, a, b, moverRadius + ball.Radius);
             if (t < 0f) return 0;
             lambda = t;
             var hitCenter = c - dir * t;
@@ -323,61 +343,34 @@ public sealed partial class PhysicsSystem
             point = hitCenter + normal * ball.Radius;
             return 1;
         }
-        if (inner is Jitter2.Collision.Shapes.BoxShape box && dir.Y < -0.9999f)
+        if (inner is BoxShape box)
         {
-            var rot = ori.ToQ();
-            var up = Vector3.Transform(Vector3.UnitY, rot);
-            var axes = s.Transformation;
-            bool plainAxes = MathF.Abs(axes.M11 - 1f) < 1e-5f && MathF.Abs(axes.M22 - 1f) < 1e-5f && MathF.Abs(axes.M33 - 1f) < 1e-5f;
-            if (up.Y < 0.99999f || !plainAxes) return -1;
-            var half = box.Size.ToV() * 0.5f;
-            var center = (at + JVector.Transform(s.Translation, ori)).ToV();
-            var feet = pos - new Vector3(0f, moverHalf, 0f);
-            var local = Vector3.Transform(feet - center, Quaternion.Inverse(rot));
-            if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z) return -1;
-            float top = center.Y + half.Y;
-            float gap = feet.Y - moverRadius - top;
-            if (gap < 0f) return -1;
-            lambda = gap;
-            normal = Vector3.UnitY;
-            point = new Vector3(feet.X, top, feet.Z);
-            return 1;
+            if (!UprightBox(s, box, ori, at, out var center, out var rot, out var half)) return -1;
+            if (dir.Y < -0.9999f)
+            {
+                // Straight down with the feet over the top: the top face, without the rounded box.
+                var feet = pos - new Vector3(0f, moverHalf, 0f);
+                var local = Vector3.Transform(feet - center, Quaternion.Conjugate(rot));
+                if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z)
+                {
+                    float top = center.Y + half.Y;
+                    float gap = feet.Y - moverRadius - top;
+                    if (gap < 0f) return -1;
+                    lambda = gap;
+                    normal = Vector3.UnitY;
+                    point = new Vector3(feet.X, top, feet.Z);
+                    return 1;
+                }
+            }
+            return UprightSweeps.CapsuleVsBox(pos, moverRadius, moverHalf, dir, center, rot, half, out lambda, out normal, out point);
+        }
+        if (inner is CapsuleShape capsule)
+        {
+            if (!UprightCapsule(s, capsule, ori, at, out var center)) return -1;
+            return UprightSweeps.CapsuleVsCapsule(pos, moverRadius, moverHalf, dir, center, capsule.Radius, capsule.Length * 0.5f,
+                out lambda, out normal, out point);
         }
         return -1;
-    }
-
-    /// <summary>Distance along a unit ray to a capsule (segment a–b, radius r), or -1 when it misses or starts inside.</summary>
-    static float RayCapsule(Vector3 ro, Vector3 rd, Vector3 pa, Vector3 pb, float r)
-    {
-        var ba = pb - pa;
-        var oa = ro - pa;
-        float baba = Vector3.Dot(ba, ba), bard = Vector3.Dot(ba, rd), baoa = Vector3.Dot(ba, oa);
-        float rdoa = Vector3.Dot(rd, oa), oaoa = Vector3.Dot(oa, oa);
-        if (Vector3.DistanceSquared(ro, CapsuleCollider.ClosestOnSegment(pa, pb, ro)) < r * r) return -1f;
-        float a = baba - bard * bard;
-        if (a > 1e-8f)
-        {
-            float b = baba * rdoa - baoa * bard;
-            float c = baba * oaoa - baoa * baoa - r * r * baba;
-            float h = b * b - a * c;
-            if (h < 0f) return -1f;
-            float t = (-b - MathF.Sqrt(h)) / a;
-            float y = baoa + t * bard;
-            if (y > 0f && y < baba) return t >= 0f ? t : -1f;
-        }
-        // The end caps (and a ray along the axis, which only meets them).
-        float best = -1f;
-        for (int end = 0; end < 2; end++)
-        {
-            var oc = end == 0 ? oa : ro - pb;
-            float b2 = Vector3.Dot(rd, oc);
-            float c2 = Vector3.Dot(oc, oc) - r * r;
-            float h2 = b2 * b2 - c2;
-            if (h2 < 0f) continue;
-            float t2 = -b2 - MathF.Sqrt(h2);
-            if (t2 >= 0f && (best < 0f || t2 < best)) best = t2;
-        }
-        return best;
     }
 
     /// <summary>
@@ -411,6 +404,26 @@ public sealed partial class PhysicsSystem
                     float d = off.Length();
                     if (d >= reach + ContactOffset * 0.5f || d < 1e-6f) continue;
                     pos -= off / d * (reach - d + ContactOffset);
+                    moved = true;
+                    continue;
+                }
+                // Upright boxes and capsules have an exact gap to the capsule's segment as well.
+                bool exact = false;
+                Vector3 away = default;
+                float gap = 0f;
+                if (shape.OriginalShape is BoxShape box && UprightBox(shape, box, ori, at, out var boxCenter, out var boxRot, out var boxHalf))
+                {
+                    exact = UprightSweeps.SeparationFromBox(pos, moverHalf, boxCenter, boxRot, boxHalf, out away, out gap);
+                }
+                else if (shape.OriginalShape is CapsuleShape other && UprightCapsule(shape, other, ori, at, out var otherCenter))
+                {
+                    exact = UprightSweeps.SeparationFromCapsule(pos, moverHalf, otherCenter, other.Length * 0.5f, out away, out gap);
+                    gap -= other.Radius;
+                }
+                if (exact)
+                {
+                    if (gap >= moverRadius + ContactOffset * 0.5f) continue;
+                    pos += away * (moverRadius - gap + ContactOffset);
                     moved = true;
                     continue;
                 }
