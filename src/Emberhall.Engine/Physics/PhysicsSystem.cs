@@ -92,7 +92,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal bool LayersCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
 
     /// <summary>Jitter2 tests a pair for contact only when both are solid, enabled, on colliding layers, at least
-    /// one is a dynamic body and they are not parts of the same moving thing.</summary>
+    /// one is a dynamic body and they are not parts of the same moving thing; pairs with a sphere get their
+    /// contact from the exact test instead.</summary>
     sealed class SolidPairFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -105,7 +106,9 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (sa.RigidBody?.MotionType != MotionType.Dynamic && sb.RigidBody?.MotionType != MotionType.Dynamic) return false;
             if (!system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
             var oa = system.OwnerOf(a);
-            return oa is null || oa != system.OwnerOf(b);
+            if (oa is not null && oa == system.OwnerOf(b)) return false;
+            // A pair with an exact contact test is done here; Jitter2 tests the rest.
+            return !system.TryExactContact(sa, sb);
         }
     }
 
