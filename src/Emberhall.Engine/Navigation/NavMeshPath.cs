@@ -16,7 +16,9 @@ public enum PathStatus
 /// <summary>A path as straight segments between corners, from the start to the end point.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = new();
+    // PERF: room for the corners of any path across a stage from the start, so that re-planning never grows the
+    // list mid-game (a grid path on a stage turns a few dozen times at most; a longer one still fits, by growing).
+    internal readonly List<Vector3> CornerList = new(64);
 
     public PathStatus Status { get; internal set; } = PathStatus.Invalid;
 

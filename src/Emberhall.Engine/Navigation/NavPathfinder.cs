@@ -22,8 +22,9 @@ internal sealed class NavPathfinder
     float[] heapKey = new float[256];
     int heapCount;
 
-    readonly List<int> cellPath = new();
-    readonly List<Vector3> points = new();
+    // PERF: sized for long paths from the start so that a search in play does not grow them.
+    readonly List<int> cellPath = new(1024);
+    readonly List<Vector3> points = new(256);
 
     /// <summary>Cells expanded by the last search (for the benchmark).</summary>
     public int LastExpanded { get; private set; }

@@ -196,7 +196,7 @@ public sealed partial class PhysicsSystem
 
     // PERF: one broadphase query per move gathers what the mover could touch; every sweep and the push-out test
     // then look only at that short list instead of walking the tree again.
-    readonly List<ColliderShape> moveCandidates = new();
+    readonly List<ColliderShape> moveCandidates = new(64);
     Vector3 gatheredCenter;
     float gatheredReach;
 

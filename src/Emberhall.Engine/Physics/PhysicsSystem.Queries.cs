@@ -7,8 +7,9 @@ namespace Emberhall.Engine;
 public sealed partial class PhysicsSystem
 {
     readonly DynamicTree tree;
-    readonly List<IDynamicTreeProxy> candidates = new();
-    readonly List<IDynamicTreeProxy> queryCandidates = new();
+    // PERF: broadphase results of one query; sized up front so that a crowded spot does not grow them in play.
+    readonly List<IDynamicTreeProxy> candidates = new(256);
+    readonly List<IDynamicTreeProxy> queryCandidates = new(256);
     RaycastHit[] hitBuffer = new RaycastHit[32];
 
     static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>

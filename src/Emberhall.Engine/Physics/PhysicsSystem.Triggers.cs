@@ -16,11 +16,13 @@ public sealed partial class PhysicsSystem
         public Collider A, B;
     }
 
-    TriggerPair[] currentPairs = new TriggerPair[64];
-    TriggerPair[] previousPairs = new TriggerPair[64];
+    // PERF: sized for a busy stage (hundreds of overlapping pairs) from the start, so that a new peak of pairs in
+    // play does not grow them; more still fit, by growing.
+    TriggerPair[] currentPairs = new TriggerPair[512];
+    TriggerPair[] previousPairs = new TriggerPair[512];
     int currentCount, previousCount;
-    Dictionary<ulong, long> currentKeys = new();
-    Dictionary<ulong, long> previousKeys = new();
+    Dictionary<ulong, long> currentKeys = new(512);
+    Dictionary<ulong, long> previousKeys = new(512);
     readonly List<Behaviour> triggerTargets = new();
 
     enum TriggerEvent { Enter, Stay, Exit }
