@@ -14,4 +14,7 @@ internal static class SceneServices
 {
     // PERF: a walk of the scene, but only while the service is missing; callers cache what it finds.
     internal static AudioPool? FindAudioPool() => GameObject.FindObjectOfType<AudioPool>();
+
+    /// <summary>The player character's root: the active object tagged "Player".</summary>
+    internal static Transform? FindPlayer() => GameObject.FindWithTag("Player")?.Transform;
 }

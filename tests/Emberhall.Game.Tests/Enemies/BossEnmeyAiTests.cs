@@ -1,0 +1,161 @@
+using System.Numerics;
+using Emberhall.Content.Animation;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Tests.Enemies;
+
+public class BossEnmeyAiTests
+{
+    const float Dt = 0.02f;
+
+    sealed class Arena
+    {
+        public required World World;
+        public required BossEnmeyAi Ai;
+        public required Transform Player;
+        public required GameObject Telegraph;
+
+        public void Step(float seconds) => World.StepSeconds(seconds, Dt);
+        public int AttackLines => World.Memory.Entries.Count(e => e.Message.StartsWith("Boss attacks with: "));
+    }
+
+    /// <summary>A floor with a baked nav mesh, a creature with its rig and AI at the origin, the player far away.</summary>
+    static Arena Build(World world, float playerDistance = 30f, string[]? attacks = null)
+    {
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
+        NavMesh.Bake(new NavMeshBuildSettings { Name = "Arena", Area = new Bounds(new Vector3(0, 1.5f, 0), new Vector3(40, 2.5f, 40)) });
+
+        var player = new GameObject("Prince") { Tag = "Player" };
+        player.Transform.Position = new Vector3(0, 0, playerDistance);
+
+        var enemy = new GameObject("Grunt");
+        var animator = CreatureAnimations.Build(enemy);
+        enemy.AddComponent<NavAgent>().Speed = 3.5f;
+        var telegraph = new GameObject("Telegraph");
+        telegraph.Transform.SetParent(enemy.Transform, false);
+        telegraph.SetActive(false);
+        var ai = enemy.AddComponent<BossEnmeyAi>();
+        ai._anim = animator;
+        ai._telegraphiceffect = telegraph;
+        if (attacks != null) ai.attackAnimations = attacks;
+        return new Arena { World = world, Ai = ai, Player = player.Transform, Telegraph = telegraph };
+    }
+
+    [Fact]
+    public void Beyond_the_detection_radius_it_neither_steers_nor_attacks()
+    {
+        using var world = new World();
+        var a = Build(world);
+        a.Step(3f);
+        Assert.Same(a.Player, a.Ai.player); // found through the scene's player
+        Assert.Equal(Vector3.Zero, a.Ai.agent!.Velocity);
+        Assert.False(a.Ai.IsAttacking);
+        Assert.Equal(0, a.AttackLines);
+    }
+
+    [Fact]
+    public void In_range_it_telegraphs_then_attacks_half_a_second_later_once_per_cooldown()
+    {
+        using var world = new World();
+        var a = Build(world);
+        a.Step(3f);
+        a.Player.Position = new Vector3(0, 0, 1.5f);
+        world.Step(Dt);
+        Assert.True(a.Telegraph.ActiveSelf);
+        Assert.True(a.Ai.IsAttacking);
+        Assert.True(a.Ai.agent!.IsStopped);
+
+        a.Step(0.48f);
+        Assert.Equal(0, a.AttackLines);
+        a.Step(0.04f);
+        Assert.Equal(1, a.AttackLines);
+        float first = a.Ai.lastAttackTime;
+        Assert.InRange(first, 3.5f, 3.56f);
+        Assert.False(a.Ai.agent.Enabled); // still while the attack plays
+
+        // Staying in range: the next attack comes when the cooldown allows, 2 s after the first began.
+        a.Step(1.95f);
+        Assert.Equal(1, a.AttackLines);
+        a.Step(0.1f);
+        Assert.Equal(2, a.AttackLines);
+        Assert.InRange(a.Ai.lastAttackTime - first, 2f, 2.05f);
+        Assert.Contains(world.Memory.Entries, e => e.Message is "Boss attacks with: Attack1" or "Boss attacks with: Attack2");
+    }
+
+    [Fact]
+    public void It_chases_a_player_inside_the_detection_radius()
+    {
+        using var world = new World();
+        var a = Build(world, playerDistance: 8f);
+        a.Step(1f);
+        Assert.True(a.Ai.agent!.Velocity.Length() > 1f);
+        Assert.True(a.Ai.Transform.Position.Z > 1.5f);
+        Assert.True(a.Ai._anim!.GetFloat("Speed") > 1f); // the blend follows the agent's speed
+    }
+
+    [Fact]
+    public void A_stagger_releases_the_attack_at_once_and_the_cooldown_still_holds()
+    {
+        using var world = new World();
+        var a = Build(world);
+        a.Step(3f);
+        a.Player.Position = new Vector3(0, 0, 1.5f);
+        a.Step(0.6f);
+        Assert.Equal(1, a.AttackLines);
+
+        a.Ai.attackcomplete();
+        a.Ai.attackcomplete(); // twice is harmless
+        Assert.True(a.Ai.agent!.Enabled);
+        Assert.False(a.Ai.agent.IsStopped);
+        Assert.False(a.Telegraph.ActiveSelf);
+        Assert.False(a.Ai.IsAttacking);
+
+        a.Step(1f);
+        Assert.Equal(1, a.AttackLines);
+    }
+
+    [Fact]
+    public void A_refused_attempt_leaves_the_telegraph_up_until_the_player_returns()
+    {
+        using var world = new World();
+        var a = Build(world);
+        a.Step(3f);
+        a.Player.Position = new Vector3(0, 0, 1.5f);
+        a.Step(1.7f); // first attack played and completed; attempts since then are refused
+        a.Player.Position = new Vector3(0, 0, 5f);
+        a.Step(1f);
+        Assert.True(a.Telegraph.ActiveSelf);
+        Assert.True(a.Ai.IsAttacking);
+        Assert.Equal(Vector3.Zero, a.Ai.agent!.Velocity); // it stands: no steering while attacking
+        a.Player.Position = new Vector3(0, 0, 1.5f);
+        a.Step(0.6f);
+        Assert.Equal(2, a.AttackLines);
+    }
+
+    [Fact]
+    public void Empty_attack_list_restarts_the_cooldown_and_releases_the_agent()
+    {
+        using var world = new World();
+        var a = Build(world, attacks: []);
+        a.Step(3f);
+        a.Player.Position = new Vector3(0, 0, 1.5f);
+        a.Step(0.55f);
+        Assert.InRange(a.Ai.lastAttackTime, 3.5f, 3.56f);
+        Assert.Equal(0, a.AttackLines);
+        Assert.True(a.Ai.agent!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(100, 1000)]
+    public void The_stagger_chance_is_a_percentage(int probability, int expected)
+    {
+        using var world = new World();
+        var ai = new GameObject("e").AddComponent<BossEnmeyAi>();
+        ai.probability = probability;
+        Assert.Equal(expected, Enumerable.Range(0, 1000).Count(_ => ai.Probability()));
+    }
+}
