@@ -1,4 +1,6 @@
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
 
 namespace Emberhall.Game.Registry;
@@ -12,9 +14,34 @@ namespace Emberhall.Game.Registry;
 /// </summary>
 internal static class SceneServices
 {
-    // PERF: a walk of the scene, but only while the service is missing; callers cache what it finds.
-    internal static AudioPool? FindAudioPool() => GameObject.FindObjectOfType<AudioPool>();
+    internal static AudioPool? FindAudioPool() => Lookup<AudioPool>.Find();
+
+    internal static DamageNumberPool? FindDamageNumberPool() => Lookup<DamageNumberPool>.Find();
+
+    internal static LootSpawner? FindLootSpawner() => Lookup<LootSpawner>.Find();
 
     /// <summary>The player character's root: the active object tagged "Player".</summary>
     internal static Transform? FindPlayer() => GameObject.FindWithTag("Player")?.Transform;
+
+    // PERF: a walk of the scene, at most once per frame and kind however many callers still miss the service
+    // (a crowd of enemies in a scene without a loot spawner would otherwise walk it once each, every frame).
+    static class Lookup<T> where T : Component
+    {
+        [ThreadStatic] static World? world;
+        [ThreadStatic] static int frame;
+        [ThreadStatic] static T? found;
+
+        public static T? Find()
+        {
+            var w = World.Current;
+            int f = w.Clock.FrameCount;
+            if (world != w || frame != f || (found != null && !found.Exists()))
+            {
+                world = w;
+                frame = f;
+                found = GameObject.FindObjectOfType<T>();
+            }
+            return found;
+        }
+    }
 }

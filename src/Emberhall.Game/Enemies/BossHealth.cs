@@ -1,0 +1,50 @@
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Enemies;
+
+/// <summary>
+/// A boss's health: the creature's hit rules with a health bar, and at zero the exit portal opens and the boss leaves
+/// play (no loot, no death callback).
+/// </summary>
+public sealed class BossHealth : HitReceiver
+{
+    public GameObject? _lastportal;
+    public BossEnmeyAi? _bossAi;
+    public Image? _Fill;
+    public Animator? _anima;
+    public IEnemyShield? _enemyShield;
+
+    protected override void Start()
+    {
+        _anima = GetComponent<Animator>();
+        _bossAi = GetComponent<BossEnmeyAi>();
+        _enemyShield = GetComponent<IEnemyShield>();
+        if (_bossAi is null) Log.Error($"{Name} has a boss health but no AI; it takes hits and dies without staggering.");
+        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, _MaxHealth);
+        _enemyShield?.OnDeath();
+        UpdateBar();
+    }
+
+    public override void TakeDamage(sword _sword)
+    {
+        int damage = _sword.RollDamage();
+        _CurrentHealth -= damage;
+        RollStagger(_bossAi, _anima);
+        playaudio();
+        ShowDamageNumber(damage);
+        UpdateBar();
+        if (_CurrentHealth <= 0) Die();
+    }
+
+    void UpdateBar()
+    {
+        if (_Fill != null) _Fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
+    }
+
+    public void Die()
+    {
+        Log.Info("Enemy died");
+        _lastportal?.SetActive(true);
+        GameObject.SetActive(false);
+    }
+}

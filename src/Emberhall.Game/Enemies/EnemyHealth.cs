@@ -1,0 +1,62 @@
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+
+namespace Emberhall.Game.Enemies;
+
+/// <summary>
+/// The health of every pooled creature: each accepted "Hit" rolls the hitbox's range, may stagger the AI, plays the
+/// hurt sound and shows a number; at zero it logs "Enemy died", drops loot, releases the AI, re-arms the shield and
+/// raises <see cref="OnEnemyDeath"/>, whose handler (the spawner that placed it) returns it to its pool.
+/// </summary>
+public sealed class EnemyHealth : HitReceiver
+{
+    public Animator? _anim;
+    /// <summary>Raised once per death; the spawner sets (not adds) it each time it takes the enemy from a pool.</summary>
+    public Action? OnEnemyDeath;
+    public BossEnmeyAi? _enmeyai;
+    public LootSpawner? _lootspawner;
+    public IEnemyShield? _enemyShield;
+    public BossEnmeyAi? _bossenemyAI;
+
+    bool warnedNoAi;
+
+    protected override void Start()
+    {
+        _anim = GetComponent<Animator>();
+        _enmeyai = GetComponent<BossEnmeyAi>();
+        _bossenemyAI = _enmeyai;
+        _enemyShield = GetComponent<IEnemyShield>();
+        if (_enmeyai is null)
+        {
+            Log.Error($"{Name} has an enemy health but no AI; it takes hits and dies without staggering.");
+            warnedNoAi = true;
+        }
+        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, _MaxHealth);
+    }
+
+    public override void TakeDamage(sword _sword)
+    {
+        int damage = _sword.RollDamage();
+        _CurrentHealth -= damage;
+        RollStagger(_bossenemyAI, _anim);
+        playaudio();
+        ShowDamageNumber(damage);
+        if (_CurrentHealth <= 0) Die();
+    }
+
+    public void Die()
+    {
+        Log.Info("Enemy died");
+        _lootspawner?.SpawnLoot(Transform);
+        if (_enmeyai != null) _enmeyai.attackcomplete();
+        else if (!warnedNoAi) { Log.Error($"{Name} has an enemy health but no AI."); warnedNoAi = true; }
+        _enemyShield?.OnDeath();
+        OnEnemyDeath?.Invoke();
+    }
+
+    protected override void FetchServices()
+    {
+        base.FetchServices();
+        if (!_lootspawner.Exists()) _lootspawner = Registry.SceneServices.FindLootSpawner();
+    }
+}

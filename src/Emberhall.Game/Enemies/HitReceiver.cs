@@ -1,0 +1,103 @@
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Enemies;
+
+/// <summary>
+/// The parts of the hit protocol that every health with a hit cooldown, a hit effect, a hurt sound and floating
+/// numbers shares (creatures, bosses, statues): the contact rule, the cooldown routine, the effect's 0.3 s life,
+/// the sound, the number above the head, the lazy service lookups and the reset on enabling.
+/// </summary>
+public abstract class HitReceiver : Behaviour
+{
+    /// <summary>Seconds the hit effect stays visible after an accepted hit.</summary>
+    public const float HitEffectLife = 0.3f;
+
+    /// <summary>Height of a floating number above the receiver's origin.</summary>
+    public const float NumberHeight = 2f;
+
+    public int _MaxHealth = 100;
+    public int _CurrentHealth = 100;
+    public float _CanTakeDamageAgain = 0.5f;
+    public bool _hasShield;
+    public GameObject? Hiteffect;
+    public bool isTakeDamage = true;
+    public DamageNumberPool? damageNumberPool;
+    public AudioClip? _damageclip;
+    public Flow.Audio.AudioPool? _audiopool;
+
+    bool warnedMissingRange;
+
+    /// <summary>Contact: a "Hit" hitbox that meets the open gate and no shield places the effect and applies the hit.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(HitTags.Hit) || !isTakeDamage || _hasShield) return;
+        var range = other.GetComponent<sword>();
+        if (range is null)
+        {
+            // A designer slip: the hitbox has no range. Said once, and the contact is ignored rather than guessed.
+            if (!warnedMissingRange) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name} ignores it.");
+            warnedMissingRange = true;
+            return;
+        }
+        Vector3 origin = Transform.Position;
+        Vector3 hitPoint = other.ClosestPoint(origin);
+        if (Hiteffect != null)
+        {
+            Hiteffect.Transform.Position = hitPoint;
+            Hiteffect.Transform.Rotation = MathX.LookRotation(other.Transform.Position - origin, MathX.Up);
+            Hiteffect.SetActive(true);
+        }
+        StartRoutine(AgainTakeDamage());
+        TakeDamage(range);
+        Invoke(nameof(DeactivateHitEffect), HitEffectLife);
+    }
+
+    /// <summary>Applies one hit whose range comes from <paramref name="_sword"/>.</summary>
+    public abstract void TakeDamage(sword _sword);
+
+    public System.Collections.IEnumerator AgainTakeDamage()
+    {
+        isTakeDamage = false;
+        yield return Wait.Seconds(_CanTakeDamageAgain);
+        isTakeDamage = true;
+    }
+
+    public void DeactivateHitEffect() => Hiteffect?.SetActive(false);
+
+    public void playaudio() => _audiopool?.PlayHitSound(_damageclip, 1.0f, 0.05f, true);
+
+    public void ShowDamageNumber(int damage)
+    {
+        if (damageNumberPool is null) return;
+        var number = damageNumberPool.GetDamageNumber();
+        if (number is null) return;
+        number.Transform.Position = Transform.Position + MathX.Up * NumberHeight;
+        number.SetActive(true);
+        number.GetComponent<DamageNumberFloat>()?.Show(damage);
+    }
+
+    protected override void OnEnable()
+    {
+        isTakeDamage = true;
+        _CurrentHealth = _MaxHealth;
+    }
+
+    protected override void Update() => FetchServices();
+
+    /// <summary>Unset services are taken from the scene's registry, each frame until found.</summary>
+    protected virtual void FetchServices()
+    {
+        if (!damageNumberPool.Exists()) damageNumberPool = Registry.SceneServices.FindDamageNumberPool();
+        if (!_audiopool.Exists()) _audiopool = Registry.SceneServices.FindAudioPool();
+    }
+
+    /// <summary>The stagger roll shared by creatures and bosses: "Hit" at once and the attack called off.</summary>
+    protected static void RollStagger(BossEnmeyAi? ai, Animator? anim)
+    {
+        if (ai is null) return;
+        if (Rng.Range(0, 100) >= ai.probability) return;
+        anim?.Play("Hit");
+        ai.attackcomplete();
+    }
+}
