@@ -1,0 +1,158 @@
+using System.Collections;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Encounters.Spawners;
+
+/// <summary>
+/// Runs waves of enemies in named spawn areas. A wave waits, then places its groups' enemies from the enemy pool at
+/// random spawn points of its area, one after another; each enemy's death returns it to the pool and counts it off,
+/// and the kill that clears a wave starts the next one. After the last wave the area reports completion.
+/// Also the directory of spawn points that the sequential spawner uses.
+/// </summary>
+public sealed class SpawnAreaManager : Behaviour
+{
+    public delegate void WavesCompleteHandler(string areaName);
+
+    /// <summary>One group of a wave: how many enemies of an enemy ID.</summary>
+    public sealed class EnemyGroup
+    {
+        public string enemyID = "";
+        public int count;
+    }
+
+    /// <summary>One wave: its groups in order and its pauses.</summary>
+    public sealed class Wave
+    {
+        public string waveName = "";
+        public List<EnemyGroup> enemyGroups = new();
+        public float delayBeforeWave = 2f;
+        public float delayBetweenSpawns = 0.5f;
+    }
+
+    /// <summary>A named area: where its enemies appear and the waves it runs.</summary>
+    public sealed class SpawnArea
+    {
+        public string areaName = "";
+        public List<Transform> spawnPoints = new();
+        public List<Wave> waves = new();
+        public int maxWavesToRun = 999;
+    }
+
+    [ThreadStatic] static SpawnAreaManager? instance;
+
+    /// <summary>The manager most recently created.</summary>
+    public static SpawnAreaManager? Instance { get => instance; set => instance = value; }
+
+    public List<SpawnArea> spawnAreas = new();
+    public Dictionary<string, int> currentWaveIndices = new();
+    public Dictionary<string, int> activeEnemiesCount = new();
+    public event WavesCompleteHandler? OnAllWavesCompleted;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    SpawnArea? Find(string areaName)
+    {
+        foreach (var area in spawnAreas)
+            if (area.areaName == areaName) return area;
+        return null;
+    }
+
+    /// <summary>Starts the area's first wave, or its next one when it was started before.</summary>
+    public void StartSpawningWaves(string areaName)
+    {
+        currentWaveIndices.TryAdd(areaName, -1);
+        StartNextWave(areaName);
+    }
+
+    public void StartNextWave(string areaName)
+    {
+        var area = Find(areaName);
+        if (area is null)
+        {
+            Log.Warning("Spawn area not found: " + areaName);
+            return;
+        }
+        int index = currentWaveIndices.GetValueOrDefault(areaName, -1) + 1;
+        currentWaveIndices[areaName] = index;
+        int limit = Math.Min(area.maxWavesToRun, area.waves.Count);
+        if (index < limit)
+        {
+            var wave = area.waves[index];
+            Log.Info($"▶️ Starting wave '{wave.waveName}' in area '{areaName}' (Wave {index + 1}/{limit})");
+            StartRoutine(SpawnWaveCoroutine(areaName, wave));
+            return;
+        }
+        Log.Info($"✅ Max allowed waves completed for area: {areaName} ({limit} total)");
+        OnAllWavesCompleted?.Invoke(areaName);
+    }
+
+    public IEnumerator SpawnWaveCoroutine(string areaName, Wave wave)
+    {
+        yield return Wait.Seconds(wave.delayBeforeWave);
+        int total = 0;
+        foreach (var group in wave.enemyGroups) total += Math.Max(0, group.count);
+        // The count holds the planned total from the start, so kills during spawning cannot clear the wave early.
+        activeEnemiesCount[areaName] = total;
+        foreach (var group in wave.enemyGroups)
+        {
+            for (int i = 0; i < group.count; i++)
+            {
+                var point = GetRandomSpawnPoint(areaName);
+                if (point != null && EnemyPool.Instance is { } pool)
+                {
+                    var enemy = pool.GetEnemy(group.enemyID, point.Position, point.Rotation);
+                    var health = enemy?.GetComponent<EnemyHealth>();
+                    if (health != null)
+                    {
+                        string id = group.enemyID;
+                        var placed = enemy!;
+                        health.OnEnemyDeath = () => OnEnemyKilled(areaName, id, placed);
+                    }
+                }
+                else if (point != null) Log.Error("There is no enemy pool in the scene; the wave's enemies cannot be placed.");
+                yield return Wait.Seconds(wave.delayBetweenSpawns);
+            }
+        }
+    }
+
+    public void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
+    {
+        EnemyPool.Instance?.ReturnEnemy(enemyID, enemy);
+        if (!activeEnemiesCount.TryGetValue(areaName, out int left)) return;
+        left--;
+        activeEnemiesCount[areaName] = left;
+        if (left > 0) return;
+        Log.Info("🧹 Wave cleared in area '" + areaName + "', starting next wave...");
+        StartNextWave(areaName);
+    }
+
+    public Transform? GetRandomSpawnPoint(string areaName)
+    {
+        var area = Find(areaName);
+        if (area != null && area.spawnPoints.Count > 0) return area.spawnPoints[Rng.Range(0, area.spawnPoints.Count)];
+        Log.Warning("No spawn points found for area: " + areaName);
+        return null;
+    }
+
+    public void AddSpawnPointToArea(string areaName, Transform point)
+    {
+        var area = Find(areaName);
+        if (area is null || area.spawnPoints.Contains(point)) return;
+        area.spawnPoints.Add(point);
+    }
+
+    public List<Transform>? GetSpawnPoints(string areaName) => Find(areaName)?.spawnPoints;
+
+    public int GetTotalWaves(string areaName) => Find(areaName) is { } a ? Math.Min(a.waves.Count, a.maxWavesToRun) : 0;
+
+    public int GetCurrentWaveIndex(string areaName) => currentWaveIndices.GetValueOrDefault(areaName, -1);
+
+    public (int Wave, int Total) GetWaveProgress(string areaName) => (GetCurrentWaveIndex(areaName) + 1, GetTotalWaves(areaName));
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
+using Emberhall.Game.Enemies;
+using static Emberhall.Game.Encounters.Spawners.SpawnAreaManager;
+
+namespace Emberhall.Game.Tests.Encounters;
+
+public class SpawnAreaManagerTests
+{
+    const float Dt = 0.02f;
+
+    static ObjectTemplate Creature(string name) => new(name, root =>
+    {
+        root.AddComponent<BossEnmeyAi>().detectionRadius = 0f;
+        root.AddComponent<EnemyHealth>();
+    });
+
+    sealed class Fixture
+    {
+        public required World World;
+        public required SpawnAreaManager Manager;
+        public required EnemyPool Pool;
+        public readonly List<string> Completed = new();
+
+        public List<GameObject> Alive(string id) =>
+            Pool.enemyParent!.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g.Name.StartsWith(id)).ToList();
+
+        public void Kill(GameObject enemy) => enemy.GetComponent<EnemyHealth>()!.Die();
+
+        public bool Logged(string line) => World.Memory.Contains(line);
+    }
+
+    static Wave MakeWave(string name, params (string Id, int Count)[] groups) => new()
+    {
+        waveName = name,
+        enemyGroups = groups.Select(g => new EnemyGroup { enemyID = g.Id, count = g.Count }).ToList(),
+    };
+
+    static Fixture Build(World world, params SpawnArea[] areas)
+    {
+        EnemyPool? pool = null;
+        SpawnAreaManager? manager = null;
+        world.Scenes.Register("Yard", _ =>
+        {
+            pool = new GameObject("EnemyPool").AddComponent<EnemyPool>();
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Creature("DefaultEnemy"), initialPoolSize = 4 });
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Brute", prefab = Creature("Brute"), initialPoolSize = 2 });
+            manager = new GameObject("Waves").AddComponent<SpawnAreaManager>();
+            manager.spawnAreas.AddRange(areas);
+        });
+        world.Scenes.Load("Yard");
+        var f = new Fixture { World = world, Manager = manager!, Pool = pool! };
+        manager!.OnAllWavesCompleted += f.Completed.Add;
+        world.Step(Dt);
+        return f;
+    }
+
+    static SpawnArea Area(string name, params Wave[] waves)
+    {
+        var point = new GameObject(name + " point");
+        point.Transform.Position = new Vector3(3, 0, 4);
+        return new SpawnArea { areaName = name, spawnPoints = [point.Transform], waves = waves.ToList() };
+    }
+
+    [Fact]
+    public void The_wave_cap_ends_the_area_after_two_of_five_waves()
+    {
+        using var world = new World();
+        var area = Area("Courtyard", Enumerable.Range(1, 5).Select(i => MakeWave("W" + i, ("DefaultEnemy", 1))).ToArray());
+        area.maxWavesToRun = 2;
+        var f = Build(world, area);
+        f.Manager.StartSpawningWaves("Courtyard");
+        Assert.True(f.Logged("▶️ Starting wave 'W1' in area 'Courtyard' (Wave 1/2)"));
+        world.StepSeconds(2.1f, Dt);
+        f.Kill(f.Alive("DefaultEnemy").Single());
+        Assert.True(f.Logged("🧹 Wave cleared in area 'Courtyard', starting next wave..."));
+        Assert.True(f.Logged("▶️ Starting wave 'W2' in area 'Courtyard' (Wave 2/2)"));
+        Assert.Empty(f.Alive("DefaultEnemy")); // returned to the pool at once
+        world.StepSeconds(2.1f, Dt);
+        f.Kill(f.Alive("DefaultEnemy").Single());
+        Assert.True(f.Logged("✅ Max allowed waves completed for area: Courtyard (2 total)"));
+        Assert.Equal(["Courtyard"], f.Completed);
+        Assert.Equal((3, 2), f.Manager.GetWaveProgress("Courtyard"));
+    }
+
+    [Fact]
+    public void An_area_without_waves_completes_at_once()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Empty"));
+        f.Manager.StartSpawningWaves("Empty");
+        Assert.True(f.Logged("✅ Max allowed waves completed for area: Empty (0 total)"));
+        Assert.Equal(["Empty"], f.Completed);
+    }
+
+    [Fact]
+    public void Groups_are_placed_in_order_after_the_delay_and_half_a_second_apart()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("Mixed", ("DefaultEnemy", 2), ("Brute", 0), ("Brute", 1))));
+        f.Manager.StartSpawningWaves("Hall");
+        var placed = new List<(string Name, float Time)>();
+        var seen = new HashSet<GameObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            world.Step(Dt);
+            foreach (var c in f.Pool.enemyParent!.Children)
+                if (c.GameObject.ActiveSelf && seen.Add(c.GameObject)) placed.Add((c.GameObject.Name, world.Clock.Time));
+        }
+        Assert.Equal(["DefaultEnemy_Pooled", "DefaultEnemy_Pooled", "Brute_Pooled"], placed.Select(p => p.Name));
+        float start = 0.02f; // the wave started before the first measured frame
+        Assert.InRange(placed[0].Time - start, 2f, 2.03f);
+        Assert.InRange(placed[1].Time - placed[0].Time, 0.49f, 0.53f);
+        Assert.InRange(placed[2].Time - placed[1].Time, 0.49f, 0.53f); // the empty group costs no pause
+        Assert.Equal(3, f.Manager.activeEnemiesCount["Hall"]);
+        Assert.Equal(new Vector3(3, 0, 4), f.Alive("Brute").Single().Transform.Position);
+    }
+
+    [Fact]
+    public void A_kill_during_spawning_counts_off_but_cannot_clear_the_wave()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("Three", ("DefaultEnemy", 3)), MakeWave("Next", ("Brute", 1))));
+        f.Manager.StartSpawningWaves("Hall");
+        world.StepSeconds(2.05f, Dt);
+        f.Kill(f.Alive("DefaultEnemy").Single());
+        Assert.Equal(2, f.Manager.activeEnemiesCount["Hall"]);
+        Assert.Equal(0, f.Manager.GetCurrentWaveIndex("Hall"));
+    }
+
+    [Fact]
+    public void Starting_again_runs_the_next_wave_alongside_and_its_total_replaces_the_count()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("One", ("DefaultEnemy", 3)), MakeWave("Two", ("Brute", 1))));
+        f.Manager.StartSpawningWaves("Hall");
+        world.StepSeconds(1f, Dt);
+        f.Manager.StartSpawningWaves("Hall");
+        Assert.True(f.Logged("▶️ Starting wave 'Two' in area 'Hall' (Wave 2/2)"));
+        world.StepSeconds(2.1f, Dt);
+        Assert.Equal(1, f.Manager.activeEnemiesCount["Hall"]);
+        Assert.Single(f.Alive("Brute"));
+    }
+
+    [Fact]
+    public void Lookups_take_the_first_area_of_a_name_and_unknown_names_are_warned()
+    {
+        using var world = new World();
+        var first = Area("Twin", MakeWave("A", ("DefaultEnemy", 1)));
+        var second = Area("Twin", MakeWave("B", ("DefaultEnemy", 1)), MakeWave("C", ("DefaultEnemy", 1)));
+        var f = Build(world, first, second);
+        Assert.Equal((0, 1), f.Manager.GetWaveProgress("Twin"));
+        Assert.Equal((0, 0), f.Manager.GetWaveProgress("Nowhere"));
+        Assert.Same(first.spawnPoints, f.Manager.GetSpawnPoints("Twin"));
+        Assert.Null(f.Manager.GetSpawnPoints("Nowhere"));
+
+        f.Manager.AddSpawnPointToArea("Twin", first.spawnPoints[0]);
+        Assert.Single(first.spawnPoints);
+        f.Manager.StartSpawningWaves("Nowhere");
+        Assert.True(f.Logged("Spawn area not found: Nowhere"));
+        Assert.Null(f.Manager.GetRandomSpawnPoint("Nowhere"));
+        Assert.True(f.Logged("No spawn points found for area: Nowhere"));
+        Assert.Same(f.Manager, SpawnAreaManager.Instance);
+    }
+}
