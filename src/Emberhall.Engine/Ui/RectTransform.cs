@@ -48,17 +48,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Sets the width, keeping the height and the anchors (a bar that shrinks from its pivot).</summary>
-    public void SetWidth(float width)
-    {
-        float span = Rect.Width - SizeDelta.X;
-        SizeDelta = new Vector2(width - span, SizeDelta.Y);
-    }
+    public void SetWidth(float width) => SizeDelta = new Vector2(width - AnchorSpan(AnchorMin.X, AnchorMax.X, Rect.Width, SizeDelta.X), SizeDelta.Y);
 
-    public void SetHeight(float height)
-    {
-        float span = Rect.Height - SizeDelta.Y;
-        SizeDelta = new Vector2(SizeDelta.X, height - span);
-    }
+    public void SetHeight(float height) => SizeDelta = new Vector2(SizeDelta.X, height - AnchorSpan(AnchorMin.Y, AnchorMax.Y, Rect.Height, SizeDelta.Y));
+
+    /// <summary>How much of a side's size comes from its anchors: none when they coincide; for stretched anchors,
+    /// what the last layout gave beyond the size delta (nothing known before the first layout).</summary>
+    bool LaidOut => Rect.Width > 0 || Rect.Height > 0;
+
+    float AnchorSpan(float min, float max, float laidOutSize, float delta) =>
+        min == max || !LaidOut ? 0f : laidOutSize - delta;
 
     /// <summary>Lays this rectangle out inside <paramref name="parent"/> (reference units).</summary>
     internal void Layout(Rect parent, float scale)

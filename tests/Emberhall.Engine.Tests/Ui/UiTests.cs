@@ -67,6 +67,11 @@ public class UiTests
         Same(new Rect(1300, 60, 50, 30), brt.Rect);
         Assert.True(RectTransform.RectContainsScreenPoint(brt, new Vector2(1300 * 2 / 3f + 1, 60 * 2 / 3f + 1)));
         Assert.False(RectTransform.RectContainsScreenPoint(brt, new Vector2(10, 10)));
+
+        // Before any layout a fixed-anchor bar still takes exactly the width asked for (a health bar set at start).
+        var fresh = f.Element("Fresh", 0, 0, 200, 30, panel).GetComponent<RectTransform>()!;
+        fresh.SetWidth(300);
+        Assert.Equal(new Vector2(300, 30), fresh.SizeDelta);
     }
 
     [Fact]
