@@ -1,0 +1,45 @@
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Player;
+
+/// <summary>
+/// The prince's current input state. The bound input actions write it through <see cref="PlayerInput"/>'s
+/// messages, the on-screen controls through the setters; movement reads it every frame and combat clears
+/// <see cref="attack"/> and <see cref="roll"/> when it acts on them.
+/// </summary>
+public sealed class CharacterInputs : Behaviour
+{
+    public Vector2 move;
+    public Vector2 look;
+    public bool jump;
+    public bool sprint;
+    public bool attack;
+    public bool roll;
+    public bool analogMovement;
+    public bool cursorLocked = true;
+    public bool cursorInputForLook = true;
+
+    public void OnMove(InputValue value) => MoveInput(value.Vector);
+
+    public void OnLook(InputValue value)
+    {
+        if (cursorInputForLook) LookInput(value.Vector);
+    }
+
+    public void OnJump(InputValue value) => JumpInput(value.IsPressed);
+    public void OnSprint(InputValue value) => SprintInput(value.IsPressed);
+    public void OnAttack(InputValue value) => AttackInput(value.IsPressed);
+    public void OnRoll(InputValue value) => RollInput(value.IsPressed);
+
+    public void MoveInput(Vector2 newMoveDirection) => move = newMoveDirection;
+    public void LookInput(Vector2 newLookDirection) => look = newLookDirection;
+    public void JumpInput(bool newJumpState) => jump = newJumpState;
+    public void SprintInput(bool newSprintState) => sprint = newSprintState;
+    public void AttackInput(bool newAttackState) => attack = newAttackState;
+    public void RollInput(bool newRollState) => roll = newRollState;
+
+    protected override void OnApplicationFocus(bool focused) => SetCursorState(cursorLocked);
+
+    public void SetCursorState(bool newState) => Cursor.Locked = newState;
+}

@@ -1,0 +1,217 @@
+using System.Collections;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Player;
+
+/// <summary>
+/// The prince's weapons, skills and key items, each a row of slots. Every gain goes through
+/// <see cref="ItemGainActive"/>, which also shows the item-gain popup for a moment. Equipping shows the weapon,
+/// switches the animation layer to it and hands its timings and attack prefix to <see cref="PlayerCombat"/>.
+/// </summary>
+public sealed class Inventory : Behaviour
+{
+    public const string InfinteSlash = "InfinteSlash";
+    public const string Cutters = "Cutters";
+    public const string Stump = "Stump";
+    const string SwordSkillState = "Sword Skill";
+    const float PopupSeconds = 1.5f;
+    const float CoolingAlpha = 0.4f;
+
+    // Inventory
+    public slot?[] _slots = [];
+    public Item?[] _Items = [];
+    public ItemGain? _itemgain;
+
+    // Skills
+    public slot?[] _skillslots = [];
+    public GameObject? _skill1;
+    public GameObject? _skill2;
+    public PlayerCombat? _playerCombat;
+    public Animator? _PlayerAnimator;
+
+    // Item bar
+    public slot?[] _CollectionItemBar = [];
+    public Sprite? _Defaulticon;
+
+    // Weapon upgrade
+    public IWeaponUpgradeSlots? _weaponUpgradeManager;
+
+    public GameObject? _currentEquipped;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            int index = i;
+            _slots[i]?._equipbutton?.OnClick.AddListener(() => EqupidItem(index));
+        }
+        for (int i = 0; i < _skillslots.Length; i++)
+        {
+            int index = i;
+            _skillslots[i]?._equipbutton?.OnClick.AddListener(() => OnClick(index));
+        }
+    }
+
+    public void ItemGainActive(string _Name, Sprite? _icone, bool additem, bool addskill, bool addPickedItem)
+    {
+        if (_itemgain != null)
+        {
+            if (_itemgain._ItemName != null) _itemgain._ItemName.Value = _Name;
+            if (_itemgain._itemIcone != null) _itemgain._itemIcone.Sprite = _icone;
+            _itemgain.GameObject.SetActive(true);
+        }
+
+        if (additem) addItem(_Name, _icone);
+        else if (addskill) Addskill(_Name, _icone);
+        else if (addPickedItem) AddPickedItem(_Name, _icone);
+
+        if (_itemgain != null) StartRoutine(deactive(_itemgain.GameObject));
+    }
+
+    public void addItem(string _itemname, Sprite? _itemicon)
+    {
+        if (FillFirstFree(_slots, _itemname, _itemicon) == null) return;
+        _weaponUpgradeManager?.addItem(_itemname, _itemicon);
+    }
+
+    public void Addskill(string _itemname, Sprite? _itemicon)
+    {
+        var s = FillFirstFree(_skillslots, _itemname, _itemicon);
+        if (s?._ItemImage != null) s._ItemImage.Enabled = true;
+    }
+
+    public void AddPickedItem(string _itemname, Sprite? _itemicon) => FillFirstFree(_CollectionItemBar, _itemname, _itemicon);
+
+    public void removePickItem(int index)
+    {
+        var s = At(_CollectionItemBar, index);
+        if (s == null) return;
+        s._Name = null;
+        if (s._ItemImage != null) s._ItemImage.Sprite = _Defaulticon;
+    }
+
+    public void EqupidItem(int Index)
+    {
+        var name = At(_slots, Index)?._Name;
+        if (string.IsNullOrEmpty(name)) return;
+
+        Item? found = null;
+        foreach (var item in _Items)
+        {
+            if (item != null && item._itemName == name) { found = item; break; }
+        }
+        if (found == null)
+        {
+            Log.Warning("No matching GameObject found for: " + name);
+            return;
+        }
+
+        if (_currentEquipped != null)
+        {
+            var held = _currentEquipped.GetComponent<Item>();
+            if (held != null) _PlayerAnimator?.SetLayerWeight(held._animationLayerIndex, 0f);
+            _currentEquipped.SetActive(false);
+        }
+        else
+        {
+            _PlayerAnimator?.SetLayerWeight(1, 0f);
+        }
+
+        _PlayerAnimator?.SetLayerWeight(found._animationLayerIndex, 1f);
+        found.GameObject.SetActive(true);
+        _currentEquipped = found.GameObject;
+
+        if (_playerCombat != null)
+        {
+            _playerCombat.attackName = found._itemName;
+            _playerCombat.attackResetTime = found._attackReset;
+            _playerCombat.attackMoveDuration = found._canmoveagain;
+            _playerCombat.attackCooldown = found._attakcooldown;
+        }
+    }
+
+    public void OnClick(int Index)
+    {
+        var name = At(_skillslots, Index)?._Name;
+        if (string.IsNullOrEmpty(name) || !_currentEquipped.Exists()) return;
+
+        float cooldown;
+        switch (name)
+        {
+            case InfinteSlash:
+                _playerCombat?.swordskill(SwordSkillState, _skill1, 1f);
+                cooldown = 20f;
+                break;
+            case Cutters:
+                _playerCombat?.swordskill(SwordSkillState, _skill2, 10f);
+                cooldown = 30f;
+                break;
+            case Stump:
+                _playerCombat?.MagicSkill();
+                cooldown = 1f;
+                break;
+            default:
+                return;
+        }
+        StartRoutine(SkillTimer(Index, cooldown));
+    }
+
+    public IEnumerator SkillTimer(int index, float cooldown)
+    {
+        var s = At(_skillslots, index);
+        if (s == null) yield break;
+
+        s._skillcolldown = true;
+        if (s._equipbutton != null) s._equipbutton.Interactable = false;
+        SetTransparency(CoolingAlpha, index);
+        s._coolDownObject?.SetActive(true);
+
+        float remaining = cooldown;
+        int shown = int.MinValue;
+        while (remaining > 0f)
+        {
+            int whole = (int)MathF.Ceiling(remaining);
+            // The label changes once a second, so only then is a new text made.
+            if (whole != shown && s._coolDowntime != null)
+            {
+                s._coolDowntime.Value = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                shown = whole;
+            }
+            remaining -= Clock.DeltaTime;
+            yield return null;
+        }
+
+        if (s._coolDowntime != null) s._coolDowntime.Value = "";
+        s._coolDownObject?.SetActive(false);
+        if (s._equipbutton != null) s._equipbutton.Interactable = true;
+        SetTransparency(1f, index);
+        s._skillcolldown = false;
+    }
+
+    public void SetTransparency(float alpha, int Index)
+    {
+        var image = At(_skillslots, Index)?._ItemImage;
+        if (image == null) return;
+        image.Color = image.Color with { A = MathX.Clamp01(alpha) };
+    }
+
+    public IEnumerator deactive(GameObject gainitem)
+    {
+        yield return Wait.Seconds(PopupSeconds);
+        if (gainitem.Exists()) gainitem.SetActive(false);
+    }
+
+    static slot? FillFirstFree(slot?[] row, string name, Sprite? icon)
+    {
+        foreach (var s in row)
+        {
+            if (s == null || !s.IsFree) continue;
+            s._Name = name;
+            if (s._ItemImage != null) s._ItemImage.Sprite = icon;
+            return s;
+        }
+        return null;
+    }
+
+    static slot? At(slot?[] row, int index) => index >= 0 && index < row.Length ? row[index] : null;
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Player;
+
+/// <summary>
+/// The prince's melee: a three-step combo whose every step lunges forward, a dodge roll along the facing, the
+/// weapon trail and slash sound timed by the attack clips' events, and the two kinds of skill action the skill
+/// slots start. <see cref="ThirdPersonController"/> hands the frame to <see cref="HandleAttackMovement"/> while an
+/// attack or a dodge runs, and otherwise asks for <see cref="StartDodge"/> then <see cref="DoAttack"/>.
+/// </summary>
+public sealed class PlayerCombat : Behaviour
+{
+    // Attack settings
+    public string attackName = "Attack";
+    public float attackMoveDistance = 1f;
+    public float attackMoveDuration = 0.2f;
+    public float attackCooldown = 0.5f;
+    public float attackResetTime = 1.2f;
+
+    // Effects and audio
+    public GameObject? effect;
+    public AudioClip? slashAudio;
+    public AudioClip? DhogeAudio;
+    public AudioSource? audioSource;
+
+    // References
+    public Animator? playerAnim;
+    public CharacterInputs? _Input;
+    public CharacterController? controller;
+
+    public float timeSinceAttack;
+    public int currentAttack;
+    public bool isAttacking;
+    public Vector3 startPosition;
+    public Vector3 targetPosition;
+    public float attackStartTime;
+
+    public float dodgeDistance = 3f;
+    public float dodgeDuration = 0.3f;
+    public float dodgeStartTime;
+    public bool isDodging;
+    public Vector3 dodgeDirection;
+
+    public Inventory? _playerionventory;
+
+    /// <summary>
+    /// Ground of the current dodge already covered. The dodge moves by what its elapsed share of
+    /// <see cref="dodgeDistance"/> still lacks, so it covers the full distance at any frame rate.
+    /// </summary>
+    float dodgeCovered;
+
+    bool warnedNoController;
+
+    static readonly string[] StepNames = ["1", "2", "3"];
+
+    protected override void Update()
+    {
+        timeSinceAttack += Clock.DeltaTime;
+        if (isDodging) HandleDodgeMovement();
+    }
+
+    public void DoAttack()
+    {
+        if (_playerionventory == null || !_playerionventory._currentEquipped.Exists()) return;
+        if (_Input == null || !_Input.attack) return;
+        if (timeSinceAttack < attackCooldown) return;
+        if (isAttacking) return;
+        StartAttack();
+        _Input.attack = false;
+    }
+
+    public void StartAttack()
+    {
+        isAttacking = true;
+        currentAttack++;
+        if (currentAttack > 3 || timeSinceAttack >= attackResetTime) currentAttack = 1;
+
+        if (playerAnim != null)
+        {
+            // PERF: one string per attack start, not per frame.
+            playerAnim.Play(string.Concat(attackName, StepNames[currentAttack - 1]));
+            playerAnim.ApplyRootMotion = false;
+        }
+
+        startPosition = Transform.Position;
+        targetPosition = startPosition + Facing() * attackMoveDistance;
+        attackStartTime = Clock.Time;
+        timeSinceAttack = 0f;
+    }
+
+    public void HandleAttackMovement()
+    {
+        float t = (Clock.Time - attackStartTime) / attackMoveDuration;
+        if (t < 1f)
+        {
+            t = MathX.Clamp01(t);
+            var desired = startPosition + (targetPosition - startPosition) * t;
+            Move(desired - Transform.Position);
+        }
+        else
+        {
+            isAttacking = false;
+        }
+    }
+
+    public void ResetAttack() => isAttacking = false;
+
+    public void ActivateTrail()
+    {
+        if (effect != null) effect.SetActive(true);
+        if (audioSource != null && slashAudio != null)
+        {
+            audioSource.Pitch = Rng.Range(0.8f, 1.1f);
+            audioSource.PlayOneShot(slashAudio);
+        }
+    }
+
+    public void DeactivateTrail()
+    {
+        if (effect != null) effect.SetActive(false);
+    }
+
+    public void StartDodge()
+    {
+        if (_Input == null || !_Input.roll || isDodging) return;
+        isDodging = true;
+        dodgeStartTime = Clock.Time;
+        dodgeCovered = 0f;
+        var facing = Transform.Forward;
+        dodgeDirection = facing.Length() > 0.00001f ? Vector3.Normalize(facing) : Vector3.Zero;
+        playerAnim?.Play("Dodge");
+        if (audioSource != null)
+        {
+            audioSource.Pitch = Rng.Range(1.1f, 1.2f);
+            audioSource.PlayOneShot(DhogeAudio);
+        }
+        _Input.roll = false;
+    }
+
+    public void HandleDodgeMovement()
+    {
+        float t = dodgeDuration > 0f ? (Clock.Time - dodgeStartTime) / dodgeDuration : 1f;
+        // The step is what the elapsed share of the distance still lacks; the frame that passes the end
+        // takes the remainder, so a dodge covers dodgeDistance at 30, 60 or 144 frames a second.
+        float due = dodgeDistance * MathX.Clamp01(t);
+        float step = due - dodgeCovered;
+        if (step != 0f)
+        {
+            Move(dodgeDirection * step);
+            dodgeCovered = due;
+        }
+        if (t >= 1f) isDodging = false;
+    }
+
+    public void swordskill(string _animName, GameObject? _skillobject, float _todeactive)
+    {
+        playerAnim?.Play(_animName);
+        if (_Input != null) _Input.Enabled = false;
+        _skillobject?.SetActive(true);
+        StartRoutine(Deactive(_skillobject, _todeactive));
+    }
+
+    public IEnumerator Deactive(GameObject? _skillObject, float _todeactive)
+    {
+        yield return Wait.Seconds(_todeactive);
+        if (_skillObject.Exists()) _skillObject!.SetActive(false);
+        if (_Input != null) _Input.Enabled = true;
+    }
+
+    public void MagicSkill() => playerAnim?.Play("Stump");
+
+    Vector3 Facing()
+    {
+        var f = Transform.Forward;
+        return f.Length() > 0.00001f ? Vector3.Normalize(f) : Vector3.Zero;
+    }
+
+    void Move(Vector3 displacement)
+    {
+        if (controller != null) { controller.Move(displacement); return; }
+        if (!warnedNoController)
+        {
+            Log.Error($"{Name}: PlayerCombat has no character controller; the lunge and dodge cannot move the player.");
+            warnedNoController = true;
+        }
+    }
+}
