@@ -1,0 +1,237 @@
+using Emberhall.Engine;
+using Emberhall.Game.Player;
+
+namespace Emberhall.Game.Tests.Player;
+
+public class InventoryTests
+{
+    sealed class UpgradeSlotsSpy : IWeaponUpgradeSlots
+    {
+        public readonly List<string> Opened = new();
+        public void addItem(string _itemname, Sprite? _itemicon) => Opened.Add(_itemname);
+    }
+
+    static Sprite Icon(string name) => new(name, 1, 1, new byte[4]);
+
+    [Fact]
+    public void Equipping_switches_layers_shows_the_weapon_and_hands_its_timings_to_combat()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        var anim = f.Prince.Animator;
+        inv.addItem("Sword", null);
+        inv.addItem("Axe", null);
+        f.Step();
+
+        // The first equip lowers layer 1 before raising the weapon's own, which here is layer 1 itself.
+        inv.EqupidItem(0);
+        Assert.Equal(1f, anim.GetLayerWeight(1));
+        Assert.True(f.Prince.Weapons["Sword"].GameObject.ActiveSelf);
+        Assert.Same(f.Prince.Weapons["Sword"].GameObject, inv._currentEquipped);
+
+        inv.EqupidItem(1);
+        Assert.Equal(0f, anim.GetLayerWeight(1));
+        Assert.Equal(1f, anim.GetLayerWeight(2));
+        Assert.False(f.Prince.Weapons["Sword"].GameObject.ActiveSelf);
+        Assert.True(f.Prince.Weapons["Axe"].GameObject.ActiveSelf);
+        var c = f.Prince.Combat;
+        Assert.Equal(("Axe", 0.8f, 0.3f, 1.5f), (c.attackName, c.attackCooldown, c.attackMoveDuration, c.attackResetTime));
+        Assert.Equal(1f, c.attackMoveDistance);
+
+        // The same weapon again: hidden and shown, its layer stays up.
+        inv.EqupidItem(1);
+        Assert.Equal(1f, anim.GetLayerWeight(2));
+        Assert.True(f.Prince.Weapons["Axe"].GameObject.ActiveSelf);
+
+        // Tapping the weapon slot's button equips too.
+        f.Prince.Hud.WeaponSlots[0]._equipbutton!.OnClick.Invoke();
+        Assert.Equal(1f, anim.GetLayerWeight(1));
+        Assert.Equal(0f, anim.GetLayerWeight(2));
+    }
+
+    [Fact]
+    public void A_slot_name_with_no_weapon_logs_a_warning_and_keeps_the_current_weapon_and_an_empty_slot_does_nothing()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        f.Equip("Spear");
+        inv.addItem("Mace", null);
+        inv.EqupidItem(1);
+        Assert.True(f.World.Memory.Contains("No matching GameObject found for: Mace", LogLevel.Warning));
+        Assert.Same(f.Prince.Weapons["Spear"].GameObject, inv._currentEquipped);
+
+        inv.EqupidItem(2);
+        inv.EqupidItem(7);
+        Assert.Equal(1, f.World.Memory.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Gains_fill_rows_in_order_by_flag_precedence_and_a_full_row_adds_nothing()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        var upgrades = new UpgradeSlotsSpy();
+        inv._weaponUpgradeManager = upgrades;
+        var skillImage = inv._skillslots[0]!._ItemImage!;
+        skillImage.Enabled = false;
+
+        inv.ItemGainActive("Sword", Icon("SwordIcon"), true, true, false);  // weapon wins over skill
+        inv.ItemGainActive("Cutters", Icon("CuttersIcon"), false, true, true); // skill wins over key item
+        inv.ItemGainActive("Gate Key", Icon("KeyIcon"), false, false, true);
+        inv.ItemGainActive("The hall is clear", null, false, false, false);  // announcement only
+
+        Assert.Equal(["Sword", null, null], inv._slots.Select(s => s!._Name));
+        Assert.Equal("SwordIcon", inv._slots[0]!._ItemImage!.Sprite!.Name);
+        Assert.Equal(["Cutters", null, null], inv._skillslots.Select(s => s!._Name));
+        Assert.True(skillImage.Enabled);
+        Assert.Equal(["Gate Key", null, null, null], inv._CollectionItemBar.Select(s => s!._Name));
+        Assert.Equal(["Sword"], upgrades.Opened);
+
+        // Duplicates are not refused; a full row takes nothing and opens no upgrade slot.
+        inv.addItem("Sword", null);
+        inv.addItem("Axe", null);
+        inv.addItem("Spear", null);
+        Assert.Equal(["Sword", "Sword", "Axe"], inv._slots.Select(s => s!._Name));
+        Assert.Equal(["Sword", "Sword", "Axe"], upgrades.Opened);
+
+        var empty = Icon("Mini_background");
+        inv._Defaulticon = empty;
+        inv.removePickItem(0);
+        Assert.Null(inv._CollectionItemBar[0]!._Name);
+        Assert.Same(empty, inv._CollectionItemBar[0]!._ItemImage!.Sprite);
+        inv.AddPickedItem("Tower Key", null);
+        Assert.Equal("Tower Key", inv._CollectionItemBar[0]!._Name);
+    }
+
+    [Fact]
+    public void Two_gains_a_second_apart_replace_the_text_at_once_and_the_popup_hides_after_the_first_ones_time()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        var popup = f.Prince.Hud.Popup;
+        f.Step();
+        inv.ItemGainActive("Sword", Icon("SwordIcon"), true, false, false);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal("Sword", popup._ItemName!.Value);
+
+        f.Seconds(1f);
+        inv.ItemGainActive("Gate Key", Icon("KeyIcon"), false, false, true);
+        Assert.Equal("Gate Key", popup._ItemName.Value);
+        Assert.Equal("KeyIcon", popup._itemIcone!.Sprite!.Name);
+
+        f.Seconds(0.46f);
+        Assert.True(popup.GameObject.ActiveSelf);
+        f.Seconds(0.06f);
+        Assert.False(popup.GameObject.ActiveSelf); // 1.5 s after the first gain, 0.5 s after the second
+        f.Seconds(1.5f);
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Skills_do_nothing_before_a_weapon_is_equipped_or_under_an_unknown_name()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        inv.Addskill(Inventory.InfinteSlash, null);
+        inv.Addskill("Fireball", null);
+        f.Step();
+        inv.OnClick(0);
+        Assert.False(inv._skillslots[0]!._skillcolldown);
+        Assert.True(f.Prince.Inputs.Enabled);
+        Assert.False(f.Prince.InfinteSlashSkill.ActiveSelf);
+
+        f.Equip("Sword");
+        inv.OnClick(1);
+        Assert.False(inv._skillslots[1]!._skillcolldown);
+        Assert.True(inv._skillslots[1]!._equipbutton!.Interactable);
+    }
+
+    [Fact]
+    public void Sword_skill_cooldown_counts_down_on_its_slot_and_restores_it()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        var s = inv._skillslots[0]!;
+        inv.Addskill(Inventory.InfinteSlash, Icon("SpinSkill"));
+        f.Equip("Sword");
+        f.Step();
+
+        s._equipbutton!.OnClick.Invoke();
+        Assert.True(s._skillcolldown);
+        Assert.False(s._equipbutton.Interactable);
+        Assert.Equal(0.4f, s._ItemImage!.Color.A, 1e-5f);
+        Assert.True(s._coolDownObject!.ActiveSelf);
+        Assert.Equal("20", s._coolDowntime!.Value);
+        f.Step();
+        Assert.Equal("Sword Skill", f.Prince.Animator.GetCurrentState(0).Name);
+
+        f.Seconds(0.5f);
+        Assert.Equal("20", s._coolDowntime.Value);
+        f.Seconds(0.6f);
+        Assert.Equal("19", s._coolDowntime.Value);
+        f.Seconds(18.0f);
+        Assert.Equal("1", s._coolDowntime.Value);
+        Assert.True(s._skillcolldown);
+        f.Seconds(1.2f);
+        Assert.False(s._skillcolldown);
+        Assert.True(s._equipbutton.Interactable);
+        Assert.Equal("", s._coolDowntime.Value);
+        Assert.Equal(1f, s._ItemImage.Color.A);
+        Assert.False(s._coolDownObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_sword_skills_at_once_give_input_back_when_the_first_ends_and_each_hides_its_own_object()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        inv.Addskill(Inventory.InfinteSlash, null);
+        inv.Addskill(Inventory.Cutters, null);
+        inv.Addskill(Inventory.Stump, null);
+        f.Equip("Sword");
+        f.Step();
+
+        inv.OnClick(0);
+        f.Seconds(0.5f);
+        inv.OnClick(1);
+        Assert.False(f.Prince.Inputs.Enabled);
+        Assert.True(f.Prince.InfinteSlashSkill.ActiveSelf);
+        Assert.True(f.Prince.CuttersSkill.ActiveSelf);
+
+        f.Seconds(0.52f); // one second after the first skill
+        Assert.True(f.Prince.Inputs.Enabled);
+        Assert.False(f.Prince.InfinteSlashSkill.ActiveSelf);
+        Assert.True(f.Prince.CuttersSkill.ActiveSelf);
+
+        f.Seconds(9.5f);
+        Assert.False(f.Prince.CuttersSkill.ActiveSelf);
+        Assert.True(f.Prince.Inputs.Enabled);
+        Assert.Equal([true, true, false], inv._skillslots.Select(s => s!._skillcolldown));
+
+        // The slam blocks nothing and cools down for a second.
+        inv.OnClick(2);
+        Assert.True(f.Prince.Inputs.Enabled);
+        Assert.True(inv._skillslots[2]!._skillcolldown);
+        f.Step();
+        Assert.Equal("Stump", f.Prince.Animator.GetCurrentState(0).Name);
+        f.Seconds(1.05f);
+        Assert.False(inv._skillslots[2]!._skillcolldown);
+        Assert.Equal([true, true], inv._skillslots.Take(2).Select(s => s!._skillcolldown));
+    }
+
+    [Theory]
+    [InlineData("Sword", "SwordIcon", true, "[UI] Updated slot: Sword, Icon: SwordIcon")]
+    [InlineData("", "Mini_background", false, "[UI] Updated slot: , Icon: Mini_background")]
+    [InlineData(null, null, false, "[UI] Updated slot: , Icon: ")]
+    public void Redrawing_a_slot_shows_real_icons_only_and_logs_it(string? name, string? icon, bool shown, string line)
+    {
+        using var f = new PlayerFixture();
+        var s = f.Prince.Hud.WeaponSlots[0];
+        s._Name = name;
+        s._ItemImage!.Sprite = icon is null ? null : Icon(icon);
+        s.UpdateSlotUI();
+        Assert.Equal(shown, s._ItemImage.Enabled);
+        Assert.Equal(shown, s._equipbutton!.Interactable);
+        Assert.True(f.World.Memory.Contains(line, LogLevel.Info));
+    }
+}
