@@ -24,6 +24,7 @@ public sealed class Prince
     public required AudioSource Voice { get; init; }
     public required IReadOnlyDictionary<string, Item> Weapons { get; init; }
     public required GameObject Trail { get; init; }
+    public required GameObject SmokeTrail { get; init; }
     public required GameObject InfinteSlashSkill { get; init; }
     public required GameObject CuttersSkill { get; init; }
     public required PrinceHud Hud { get; init; }
@@ -91,6 +92,8 @@ public static class PrinceBuilder
         var trail = Effect(socket, "SwordTrail", PartShape.Box(0.02f, 0.9f, 0.25f), TrailGlow, new Vector3(0f, 0.55f, -0.12f));
         var slash = Effect(root.Transform, "InfinteSlash", PartShape.Cylinder(3.2f, 0.05f), SlashGlow, new Vector3(0f, 0.9f, 0f));
         var cutters = BuildCutters(root.Transform);
+        var smoke = Effect(root.Transform, "SmokeTrail", PartShape.Ellipsoid(new Vector3(0.5f, 0.12f, 0.7f)), Dust, new Vector3(0f, 0.06f, -0.35f));
+        locomotion.smoketrail = smoke;
 
         combat.effect = trail;
         combat.slashAudio = Sound(GameSounds.SwordSlash1);
@@ -116,12 +119,13 @@ public static class PrinceBuilder
         {
             Root = root, Animator = animator, Controller = controller, PlayerInput = playerInput, Inputs = inputs,
             Locomotion = locomotion, Combat = combat, Inventory = inventory, Voice = voice, Weapons = items,
-            Trail = trail, InfinteSlashSkill = slash, CuttersSkill = cutters, Hud = hud,
+            Trail = trail, SmokeTrail = smoke, InfinteSlashSkill = slash, CuttersSkill = cutters, Hud = hud,
         };
     }
 
     static readonly Material TrailGlow = new("Sword Trail") { Albedo = new Color(1f, 0.85f, 0.5f, 0.6f), Emission = new Color(1f, 0.7f, 0.3f) };
     static readonly Material SlashGlow = new("Slash Ring") { Albedo = new Color(0.6f, 0.85f, 1f, 0.5f), Emission = new Color(0.5f, 0.8f, 1f) };
+    static readonly Material Dust = new("Dust") { Albedo = new Color(0.72f, 0.66f, 0.58f, 0.45f) };
     static readonly Material BladeSteel = new("Cutter Steel") { Albedo = Color.FromBytes(200, 210, 222), Roughness = 0.3f };
     static readonly Material AxeHead = new("Axe Head") { Albedo = Color.FromBytes(150, 156, 166), Roughness = 0.4f };
     static readonly Material Haft = Material.Opaque("Haft", Color.FromBytes(110, 70, 38));
