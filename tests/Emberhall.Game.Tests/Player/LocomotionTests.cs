@@ -192,3 +192,65 @@ public class LocomotionTests
         Assert.False(Cursor.Locked);
     }
 }
+
+public class PlayerInputAndSoundTests
+{
+    [Fact]
+    public void Bound_actions_write_the_input_state_and_look_obeys_its_switch()
+    {
+        using var f = new PlayerFixture();
+        var devices = f.World.GetSystem<InputSystem>().Devices;
+        var i = f.Prince.Inputs;
+        devices.SetKey(Key.W, true);
+        devices.SetKey(Key.Space, true);
+        devices.SetKey(Key.LeftShift, true);
+        devices.SetKey(Key.LeftCtrl, true);
+        devices.SetMouseButton(MouseButton.Left, true);
+        f.Prince.Locomotion.Enabled = false; // keep the flags as written: nothing acts on them
+        f.Step();
+        Assert.Equal((new Vector2(0f, 1f), true, true, true, true), (i.move, i.jump, i.sprint, i.roll, i.attack));
+
+        devices.SetKey(Key.W, false);
+        devices.SetKey(Key.Space, false);
+        f.Step();
+        Assert.Equal((Vector2.Zero, false), (i.move, i.jump));
+
+        Cursor.Locked = true;
+        i.cursorInputForLook = false;
+        devices.MouseDelta = new Vector2(12f, 0f);
+        f.Step();
+        Assert.Equal(Vector2.Zero, i.look);
+        i.cursorInputForLook = true;
+        devices.MouseDelta = new Vector2(5f, -3f);
+        f.Step();
+        Assert.NotEqual(Vector2.Zero, i.look);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]    // the walk clip plays fully: its footsteps sound
+    [InlineData(0.6f, false)] // mostly idle: the walk clip's weight is under a half, its events are ignored
+    public void Footsteps_sound_only_from_clips_weighing_over_a_half(float walkSpeed, bool heard)
+    {
+        using var f = new PlayerFixture();
+        var output = f.World.GetSystem<AudioSystem>();
+        var loco = f.Prince.Locomotion;
+        loco.FootstepAudioClips = [new AudioClip("Step", new float[96000])];
+        loco.MoveSpeed = walkSpeed;
+        f.Prince.Inputs.move = new Vector2(0f, 1f);
+        f.Seconds(2f);
+        Assert.Equal(heard, output.Output.VoiceCount > 0);
+    }
+
+    [Fact]
+    public void The_landing_clip_plays_the_landing_sound()
+    {
+        using var f = new PlayerFixture();
+        var output = f.World.GetSystem<AudioSystem>();
+        f.Prince.Locomotion.LandingAudioClip = new AudioClip("Land", new float[96000]);
+        f.Seconds(0.3f);
+        Assert.Equal(0, output.Output.VoiceCount);
+        f.Prince.Animator.Play("Land");
+        f.Frames(3);
+        Assert.Equal(1, output.Output.VoiceCount);
+    }
+}
