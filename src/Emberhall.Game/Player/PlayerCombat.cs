@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Emberhall.Engine;
 
@@ -53,7 +54,9 @@ public sealed class PlayerCombat : Behaviour
 
     bool warnedNoController;
 
-    static readonly string[] StepNames = ["1", "2", "3"];
+    // The three state names of the current prefix, made again only when equipping changes the prefix.
+    readonly string[] stateNames = new string[3];
+    string? stateNamesPrefix;
 
     protected override void Update()
     {
@@ -79,8 +82,7 @@ public sealed class PlayerCombat : Behaviour
 
         if (playerAnim != null)
         {
-            // PERF: one string per attack start, not per frame.
-            playerAnim.Play(string.Concat(attackName, StepNames[currentAttack - 1]));
+            playerAnim.Play(StateName(currentAttack));
             playerAnim.ApplyRootMotion = false;
         }
 
@@ -170,6 +172,16 @@ public sealed class PlayerCombat : Behaviour
     }
 
     public void MagicSkill() => playerAnim?.Play("Stump");
+
+    string StateName(int step)
+    {
+        if (stateNamesPrefix != attackName)
+        {
+            for (int i = 0; i < 3; i++) stateNames[i] = string.Format(CultureInfo.InvariantCulture, "{0}{1}", attackName, i + 1);
+            stateNamesPrefix = attackName;
+        }
+        return stateNames[step - 1];
+    }
 
     Vector3 Facing()
     {
