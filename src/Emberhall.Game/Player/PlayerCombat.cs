@@ -53,6 +53,7 @@ public sealed class PlayerCombat : Behaviour
     float dodgeCovered;
 
     bool warnedNoController;
+    bool warnedNoAudioSource;
 
     // The three state names of the current prefix, made again only when equipping changes the prefix.
     readonly string[] stateNames = new string[3];
@@ -137,6 +138,11 @@ public sealed class PlayerCombat : Behaviour
         {
             audioSource.Pitch = Rng.Range(1.1f, 1.2f);
             audioSource.PlayOneShot(DhogeAudio);
+        }
+        else if (!warnedNoAudioSource)
+        {
+            Log.Error($"{Name}: PlayerCombat has no audio source; the dodge rolls without its sound.");
+            warnedNoAudioSource = true;
         }
         _Input.roll = false;
     }

@@ -53,7 +53,6 @@ public sealed class ThirdPersonController : Behaviour
     public Vector3 _lastSafeGround;
 
     PlayerInput? _playerInput;
-    bool _hasSafeGround;
     bool _reportedMissing;
 
     int _animIDSpeed;
@@ -84,11 +83,12 @@ public sealed class ThirdPersonController : Behaviour
         _jumpTimeoutDelta = JumpTimeout;
         _fallTimeoutDelta = FallTimeout;
         _lastSafeGround = Transform.Position;
-        _hasSafeGround = true;
-    }
 
-    /// <summary>The player-input component found at start, when there is one.</summary>
-    public PlayerInput? PlayerInputComponent => _playerInput;
+        // The camera may have been made after the prince.
+        if (_mainCamera == null) _mainCamera = GameObject.FindWithTag("MainCamera");
+        if (_mainCamera == null)
+            Log.Warning($"{Name}: no camera tagged \"MainCamera\"; the prince moves relative to the world's axes.");
+    }
 
     protected override void Update()
     {
@@ -122,7 +122,7 @@ public sealed class ThirdPersonController : Behaviour
         var p = Transform.Position;
         var centre = new Vector3(p.X, p.Y - GroundedOffset, p.Z);
         Grounded = Physics.CheckSphere(centre, GroundedRadius, GroundLayers, includeTriggers: false);
-        if (Grounded) { _lastSafeGround = p; _hasSafeGround = true; }
+        if (Grounded) _lastSafeGround = p;
         _animator?.SetBool(_animIDGrounded, Grounded);
     }
 
@@ -239,7 +239,7 @@ public sealed class ThirdPersonController : Behaviour
     void ReturnFromFall()
     {
         var p = Transform.Position;
-        if (p.Y >= FallLimitHeight || !_hasSafeGround) return;
+        if (p.Y >= FallLimitHeight) return;
         Transform.Position = _lastSafeGround;
         _verticalVelocity = 0f;
         _fallTimeoutDelta = FallTimeout;

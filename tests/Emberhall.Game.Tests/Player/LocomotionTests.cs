@@ -170,6 +170,22 @@ public class LocomotionTests
     }
 
     [Fact]
+    public void A_driver_without_combat_or_camera_says_so_once_and_stays_still()
+    {
+        using var world = new World();
+        var go = new GameObject("Scarecrow");
+        go.AddComponent<CharacterController>();
+        go.AddComponent<CharacterInputs>().move = new Vector2(0f, 1f);
+        go.AddComponent<ThirdPersonController>();
+        world.StepFrames(10, 0.02f);
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        Assert.Equal(1, world.Memory.Count(
+            "Scarecrow: ThirdPersonController needs PlayerCombat, CharacterInputs and a CharacterController on its object; it stays still."));
+        Assert.True(world.Memory.Contains(
+            "Scarecrow: no camera tagged \"MainCamera\"; the prince moves relative to the world's axes.", LogLevel.Warning));
+    }
+
+    [Fact]
     public void On_screen_controls_and_focus_reach_the_input_state()
     {
         using var f = new PlayerFixture();
