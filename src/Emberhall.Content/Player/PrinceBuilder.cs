@@ -8,7 +8,7 @@ using Emberhall.Game.Player;
 namespace Emberhall.Content.Player;
 
 /// <summary>One weapon's designer values: its animation layer, timings and damage range.</summary>
-public sealed record WeaponSpec(string Name, int Layer, float Cooldown, float MoveTime, float ComboWindow, int HitLow, int HitHigh);
+public sealed record WeaponDesign(string Name, int Layer, float Cooldown, float MoveTime, float ComboWindow, int HitLow, int HitHigh);
 
 /// <summary>The prince as built, with the parts the game and the tests reach for.</summary>
 public sealed class Prince
@@ -42,14 +42,14 @@ public static class PrinceBuilder
     public const string PlayerTag = "Player";
 
     /// <summary>Sword: the all-rounder. Axe: slow and heavy, a longer window. Spear: quick jabs, a short window.</summary>
-    public static readonly IReadOnlyList<WeaponSpec> DefaultWeapons =
+    public static readonly IReadOnlyList<WeaponDesign> DefaultWeapons =
     [
         new("Sword", 1, 0.5f, 0.2f, 1.2f, 8, 14),
         new("Axe", 2, 0.8f, 0.3f, 1.5f, 12, 20),
         new("Spear", 3, 0.4f, 0.15f, 1.0f, 6, 11),
     ];
 
-    public static Prince Build(Vector3 position, float yaw = 0f, IReadOnlyList<WeaponSpec>? weapons = null)
+    public static Prince Build(Vector3 position, float yaw = 0f, IReadOnlyList<WeaponDesign>? weapons = null)
     {
         weapons ??= DefaultWeapons;
         var names = new string[weapons.Count];
@@ -130,16 +130,16 @@ public static class PrinceBuilder
     static readonly Material AxeHead = new("Axe Head") { Albedo = Color.FromBytes(150, 156, 166), Roughness = 0.4f };
     static readonly Material Haft = Material.Opaque("Haft", Color.FromBytes(110, 70, 38));
 
-    static Item BuildWeapon(Transform socket, WeaponSpec spec)
+    static Item BuildWeapon(Transform socket, WeaponDesign design)
     {
-        var go = spec.Name == "Sword" ? HumanoidRig.BuildSword(socket, spec.Name) : new GameObject(spec.Name);
+        var go = design.Name == "Sword" ? HumanoidRig.BuildSword(socket, design.Name) : new GameObject(design.Name);
         if (go.Transform.Parent != socket) go.Transform.SetParent(socket, false);
-        if (spec.Name == "Axe")
+        if (design.Name == "Axe")
         {
             HumanoidRig.AddPart(go.Transform, "HaftPart", PartShape.Cylinder(0.03f, 0.8f), Haft, new Vector3(0, 0.35f, 0));
             HumanoidRig.AddPart(go.Transform, "HeadPart", PartShape.Box(0.28f, 0.2f, 0.03f), AxeHead, new Vector3(0.12f, 0.68f, 0));
         }
-        else if (spec.Name != "Sword")
+        else if (design.Name != "Sword")
         {
             HumanoidRig.AddPart(go.Transform, "ShaftPart", PartShape.Cylinder(0.025f, 1.4f), Haft, new Vector3(0, 0.5f, 0));
             HumanoidRig.AddPart(go.Transform, "TipPart", PartShape.Cone(0.05f, 0.18f), BladeSteel, new Vector3(0, 1.28f, 0));
@@ -153,15 +153,15 @@ public static class PrinceBuilder
         blade.Center = new Vector3(0f, 0.55f, 0f);
         blade.IsTrigger = true;
         var range = go.AddComponent<sword>();
-        range._hit1 = spec.HitLow;
-        range.hit2 = spec.HitHigh;
+        range._hit1 = design.HitLow;
+        range.hit2 = design.HitHigh;
 
         var item = go.AddComponent<Item>();
-        item._itemName = spec.Name;
-        item._animationLayerIndex = spec.Layer;
-        item._attakcooldown = spec.Cooldown;
-        item._canmoveagain = spec.MoveTime;
-        item._attackReset = spec.ComboWindow;
+        item._itemName = design.Name;
+        item._animationLayerIndex = design.Layer;
+        item._attakcooldown = design.Cooldown;
+        item._canmoveagain = design.MoveTime;
+        item._attackReset = design.ComboWindow;
         go.SetActive(false);
         return item;
     }

@@ -14,17 +14,17 @@ public class PrinceBuilderTests
         Assert.Equal(PrinceBuilder.PlayerTag, p.Root.Tag);
         Assert.False(p.Locomotion.GroundLayers.Contains(PrinceBuilder.PlayerLayer));
         var layers = p.Animator.Controller!.Layers;
-        foreach (var spec in PrinceBuilder.DefaultWeapons)
+        foreach (var design in PrinceBuilder.DefaultWeapons)
         {
-            var item = p.Weapons[spec.Name];
+            var item = p.Weapons[design.Name];
             Assert.False(item.GameObject.ActiveSelf);
             Assert.Equal(HitTags.Hit, item.GameObject.Tag);
-            Assert.Equal((spec.HitLow, spec.HitHigh), (item.GetComponent<sword>()!._hit1, item.GetComponent<sword>()!.hit2));
-            Assert.Equal(spec.Name, layers[item._animationLayerIndex].Name);
+            Assert.Equal((design.HitLow, design.HitHigh), (item.GetComponent<sword>()!._hit1, item.GetComponent<sword>()!.hit2));
+            Assert.Equal(design.Name, layers[item._animationLayerIndex].Name);
             Assert.Equal(0f, p.Animator.GetLayerWeight(item._animationLayerIndex));
             for (int step = 1; step <= 3; step++)
             {
-                var clip = layers[item._animationLayerIndex].FindState(spec.Name + step)!.Clip!;
+                var clip = layers[item._animationLayerIndex].FindState(design.Name + step)!.Clip!;
                 Assert.Equal(["ActivateTrail", "DeactivateTrail", "ResetAttack"], clip.Events.Select(e => e.FunctionName));
             }
         }
