@@ -120,7 +120,9 @@ public class PlayerCombatTests
         // Only the dodge's own steps are measured: once it ends, the resumed walking step would carry on with
         // the mover's last velocity and blur the figure.
         f.Prince.Locomotion.Enabled = false;
+        float began = f.Prince.Combat.dodgeStartTime;
         while (f.Prince.Combat.isDodging) f.Step(dt);
+        Assert.InRange(Clock.Time - began, 0.3f - 1e-4f, 0.3f + dt + 1e-4f);
         var moved = f.Position - start;
         Assert.Equal(-3f, moved.Z, 0.01f);
         Assert.Equal(0f, moved.X, 0.1f);

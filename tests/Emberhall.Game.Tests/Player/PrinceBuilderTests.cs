@@ -1,4 +1,5 @@
 using Emberhall.Content.Player;
+using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 
@@ -32,5 +33,6 @@ public class PrinceBuilderTests
         Assert.Same(p.InfinteSlashSkill, p.Inventory._skill1);
         Assert.Same(p.CuttersSkill, p.Inventory._skill2);
         Assert.False(p.InfinteSlashSkill.ActiveSelf || p.CuttersSkill.ActiveSelf || p.Trail.ActiveSelf);
+        Assert.Empty(ContentValidator.Validate(p.Root));
     }
 }
