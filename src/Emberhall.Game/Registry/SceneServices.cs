@@ -20,6 +20,8 @@ internal static class SceneServices
 
     internal static LootSpawner? FindLootSpawner() => Lookup<LootSpawner>.Find();
 
+    internal static Player.PlayerStatsManager? FindPlayerStats() => Lookup<Player.PlayerStatsManager>.Find();
+
     /// <summary>The player character's root: the active object tagged "Player".</summary>
     internal static Transform? FindPlayer() => GameObject.FindWithTag("Player")?.Transform;
 
