@@ -31,6 +31,25 @@ public static class LootTemplates
     public static ObjectTemplate EnergyOrb(Action<GameObject>? pickup = null) => Orb("EnergyOrb", EnergyGlow, pickup);
     public static ObjectTemplate HealthOrb(Action<GameObject>? pickup = null) => Orb("HealthOrb", HealthGlow, pickup);
 
+    /// <summary>Energy worth a creature's kill: one point per orb.</summary>
+    public const int EnergyPerOrb = 1;
+
+    /// <summary>Health given back by a health orb.</summary>
+    public const int HealthPerOrb = 10;
+
+    /// <summary>The pickup that makes an orb fly to the prince and count as <paramref name="lootID"/>.</summary>
+    public static Action<GameObject> Pickup(string lootID, int amount, AudioClip? sound = null) => root =>
+    {
+        var item = root.AddComponent<lootItem>();
+        item.lootID = lootID;
+        item._EnergyAmount = amount;
+        item._picksound = sound;
+    };
+
+    /// <summary>The game's two orbs, each collected as its own kind.</summary>
+    public static ObjectTemplate CollectableEnergyOrb(AudioClip? sound = null) => EnergyOrb(Pickup(Energy, EnergyPerOrb, sound));
+    public static ObjectTemplate CollectableHealthOrb(AudioClip? sound = null) => HealthOrb(Pickup(Health, HealthPerOrb, sound));
+
     /// <summary>Builds the object "LootPool" under <paramref name="parent"/> with one ring per record, made when it
     /// starts; by default ten energy and ten health orbs.</summary>
     public static LootPooling CreatePool(Transform? parent = null, params LootPooling.LootPool[] rings)
