@@ -90,7 +90,8 @@ public static class PrinceAnimations
         .Key(0f, Crouch.Move(Hips, 0, -0.22f, 0).Rot(Spine, 28).Both(LeftUpperArm, -35, 0, -25).Both(LeftLowerArm, -25))
         .Key(0.12f, Crouch)
         .Key(0.45f, Neutral)
-        .Event(0f, "OnLand")
+        // Past the 0.08 s cross-fade into the state, so the event arrives at full weight and is not skipped as a blend.
+        .Event(0.1f, "OnLand")
         .Build();
 
     // Holding the sword: right forearm forward, blade ahead and a little raised.

@@ -15,7 +15,6 @@ public sealed class Inventory : Behaviour
     public const string Stump = "Stump";
     const string SwordSkillState = "Sword Skill";
     const float PopupSeconds = 1.5f;
-    const float CoolingAlpha = 0.4f;
 
     // Inventory
     public slot?[] _slots = [];
@@ -156,44 +155,15 @@ public sealed class Inventory : Behaviour
         StartRoutine(SkillTimer(Index, cooldown));
     }
 
+    /// <summary>The cooldown of skill slot <paramref name="index"/>: the countdown every slot shares.</summary>
     public IEnumerator SkillTimer(int index, float cooldown)
     {
         var s = At(_skillslots, index);
         if (s == null) yield break;
-
-        s._skillcolldown = true;
-        if (s._equipbutton != null) s._equipbutton.Interactable = false;
-        SetTransparency(CoolingAlpha, index);
-        s._coolDownObject?.SetActive(true);
-
-        float remaining = cooldown;
-        int shown = int.MinValue;
-        while (remaining > 0f)
-        {
-            int whole = (int)MathF.Ceiling(remaining);
-            // The label changes once a second, so only then is a new text made.
-            if (whole != shown && s._coolDowntime != null)
-            {
-                s._coolDowntime.Value = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                shown = whole;
-            }
-            remaining -= Clock.DeltaTime;
-            yield return null;
-        }
-
-        if (s._coolDowntime != null) s._coolDowntime.Value = "";
-        s._coolDownObject?.SetActive(false);
-        if (s._equipbutton != null) s._equipbutton.Interactable = true;
-        SetTransparency(1f, index);
-        s._skillcolldown = false;
+        yield return StartRoutine(SlotCooldown.Run(s, cooldown));
     }
 
-    public void SetTransparency(float alpha, int Index)
-    {
-        var image = At(_skillslots, Index)?._ItemImage;
-        if (image == null) return;
-        image.Color = image.Color with { A = MathX.Clamp01(alpha) };
-    }
+    public void SetTransparency(float alpha, int Index) => SlotCooldown.SetImageAlpha(At(_skillslots, Index), alpha);
 
     public IEnumerator deactive(GameObject gainitem)
     {
