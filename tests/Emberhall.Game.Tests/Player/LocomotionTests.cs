@@ -266,7 +266,7 @@ public class PlayerInputAndSoundTests
         f.Seconds(0.3f);
         Assert.Equal(0, output.Output.VoiceCount);
         f.Prince.Animator.Play("Land");
-        f.Frames(3);
+        f.Frames(10); // the event sits 0.1 s into the clip
         Assert.Equal(1, output.Output.VoiceCount);
     }
 }
