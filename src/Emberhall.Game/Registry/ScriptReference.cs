@@ -1,0 +1,62 @@
+using System.Collections;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Player;
+
+namespace Emberhall.Game.Registry;
+
+/// <summary>
+/// The scene's service registry: the designer's references to the shared services, published through
+/// <see cref="instance"/> when it starts, so that anything made at run time (enemies, loot) can reach them. It also
+/// owns the no-item indicator and the shared interaction panel and button.
+/// </summary>
+public sealed class ScriptReference : Behaviour
+{
+    /// <summary>Seconds the no-item indicator stays up.</summary>
+    public const float IndicatorSeconds = 2f;
+
+    // One world per thread; tests run worlds side by side.
+    [ThreadStatic] static ScriptReference? published;
+
+    /// <summary>The registry of the current scene; the last one to start wins. A destroyed one counts as absent.</summary>
+    public static ScriptReference? instance { get => published; set => published = value; }
+
+    public DamageNumberPool? _damageeffectpool;
+    public Transform? _Player;
+    public Inventory? _inventory;
+    public PlayerInput? _PlayerInput;
+    public AudioPool? _Audiopool;
+    public LootSpawner? _lootspawner;
+    public UICanvasControllerInput? _uiInput;
+    public Text? _NoItemIndigater;
+    // Player Stats
+    public PlayerStatsManager? _playerstatsmanager;
+    public WeaponUpgradeManager? _WeaopnUpgradeManger;
+    // UI_Elements
+    public GameObject? _InteractionPanel;
+    public Button? _InteractionButton;
+
+    protected override void Start() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows <paramref name="ItemInfo"/> in the no-item indicator for two seconds.</summary>
+    public void ItemIndigater(string ItemInfo)
+    {
+        if (_NoItemIndigater != null) _NoItemIndigater.Value = ItemInfo;
+        StartRoutine(activetime(IndicatorSeconds));
+    }
+
+    public IEnumerator activetime(float activeTime)
+    {
+        var label = _NoItemIndigater?.GameObject;
+        label?.SetActive(true);
+        yield return Wait.Seconds(activeTime);
+        label?.SetActive(false);
+    }
+}

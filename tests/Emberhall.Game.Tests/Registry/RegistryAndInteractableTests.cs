@@ -1,0 +1,157 @@
+using System.Numerics;
+using Emberhall.Content.Builders;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Player.Interactables;
+using Emberhall.Game.Registry;
+using Emberhall.Game.Tests.Player;
+
+namespace Emberhall.Game.Tests.Registry;
+
+public class RegistryAndInteractableTests
+{
+    sealed class Scene : IDisposable
+    {
+        public readonly PlayerFixture F = new();
+        public readonly ScriptReference Registry;
+        public readonly GameObject Panel;
+        public readonly Button Button;
+        public readonly Text Indicator;
+
+        public Scene()
+        {
+            Panel = new GameObject("InteractionPanel");
+            Button = Panel.AddComponent<Button>();
+            Panel.SetActive(false);
+            Indicator = new GameObject("NoItem").AddComponent<Text>();
+            Indicator.GameObject.SetActive(false);
+            Registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
+            Registry._Player = F.Prince.Root.Transform;
+            Registry._inventory = F.Prince.Inventory;
+            Registry._InteractionPanel = Panel;
+            Registry._InteractionButton = Button;
+            Registry._NoItemIndigater = Indicator;
+            Registry._Audiopool = AudioPoolTemplates.CreatePool();
+            Registry._lootspawner = LootTemplates.AddSpawner(new GameObject("Loot"), LootTemplates.Table(LootTemplates.Entry(LootTemplates.Energy, 2, 2)));
+            LootTemplates.CreatePool();
+            F.Frames(2);
+        }
+
+        /// <summary>A trigger box at <paramref name="at"/> with the interactable built on it.</summary>
+        public T Interactable<T>(Vector3 at) where T : Behaviour, new()
+        {
+            var go = new GameObject(typeof(T).Name);
+            go.Transform.Position = at;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 2, 2);
+            box.IsTrigger = true;
+            return go.AddComponent<T>();
+        }
+
+        public void MovePrince(Vector3 to)
+        {
+            F.Prince.Root.Transform.Position = to;
+            F.Frames(3);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void The_registry_publishes_itself_when_it_starts_not_when_it_is_made()
+    {
+        using var world = new World();
+        var r = new GameObject("ScriptReference").AddComponent<ScriptReference>();
+        Assert.NotSame(r, ScriptReference.instance);
+        world.Step(0.02f);
+        Assert.Same(r, ScriptReference.instance);
+    }
+
+    [Fact]
+    public void A_second_indicator_message_replaces_the_first_but_hides_on_the_first_schedule()
+    {
+        using var s = new Scene();
+        s.Registry.ItemIndigater("Needs the Iron Key");
+        Assert.True(s.Indicator.GameObject.ActiveSelf);
+        s.F.Seconds(1f);
+        s.Registry.ItemIndigater("Needs the Crypt Key");
+        Assert.Equal("Needs the Crypt Key", s.Indicator.Value);
+        s.F.Seconds(1.02f);
+        Assert.False(s.Indicator.GameObject.ActiveSelf); // 2 s after the first call
+    }
+
+    [Fact]
+    public void Overlapping_chests_both_answer_one_press_and_leaving_either_withdraws_both()
+    {
+        using var s = new Scene();
+        var a = s.Interactable<Chest>(new Vector3(0, 1, 3));
+        (a._rewardName, a._AddItem) = ("Axe", true);
+        var b = s.Interactable<Chest>(new Vector3(1, 1, 3));
+        (b._rewardName, b._AddSkill) = ("Stump", true);
+        s.MovePrince(new Vector3(0.5f, 0, 3));
+        Assert.True(s.Panel.ActiveSelf);
+        s.Button.OnClick.Invoke();
+        Assert.True(a._isOpen && b._isOpen);
+        Assert.Contains(s.F.Prince.Inventory._slots, x => x?._Name == "Axe");
+        Assert.Contains(s.F.Prince.Inventory._skillslots, x => x?._Name == "Stump");
+        Assert.False(s.Panel.ActiveSelf);
+
+        // Approaching again: open chests offer nothing.
+        s.MovePrince(new Vector3(0.5f, 0, -5));
+        s.MovePrince(new Vector3(0.5f, 0, 3));
+        Assert.False(s.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_chest_opened_without_its_reward_never_gives_it()
+    {
+        using var s = new Scene();
+        var chest = s.Interactable<Chest>(new Vector3(0, 1, 3));
+        (chest._rewardName, chest._AddItem, chest._isRewardable) = ("Spear", true, false);
+        chest._ChestDoor = new GameObject("Lid");
+        chest._checkopendirection = new Vector3(-110, 0, 0);
+        s.MovePrince(new Vector3(0, 0, 3));
+        s.Button.OnClick.Invoke();
+        Assert.True(chest._isOpen);
+        Assert.True(MathX.Angle(MathX.FromEuler(-110, 0, 0), chest._ChestDoor.Transform.LocalRotation) < 0.1f);
+        Assert.DoesNotContain(s.F.Prince.Inventory._slots, x => x?._Name == "Spear");
+    }
+
+    [Fact]
+    public void A_reward_chest_scatters_loot_at_its_feet()
+    {
+        using var s = new Scene();
+        var chest = s.Interactable<RewardChest>(new Vector3(0, 1, 3));
+        s.MovePrince(new Vector3(0, 0, 3));
+        s.Button.OnClick.Invoke();
+        var thrown = LootPooling.Instance!.lootParent!.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, thrown.Count);
+        Assert.All(thrown, o => Assert.True(Vector3.Distance(o.Position, chest.Transform.Position) < 0.5f));
+    }
+
+    [Fact]
+    public void A_key_is_used_up_by_the_first_lock_and_the_second_asks_for_another()
+    {
+        using var s = new Scene();
+        s.F.Prince.Inventory.AddPickedItem("Iron Key", null);
+        var gate = new GameObject("Portcullis");
+        gate.SetActive(false);
+        var first = s.Interactable<KeyChecker>(new Vector3(0, 1, 3));
+        (first._ItemCheckName, first._ItemRequired, first._Object) = ("Iron Key", "You need the Iron Key.", gate);
+        var second = s.Interactable<KeyChecker>(new Vector3(0, 1, -6));
+        (second._ItemCheckName, second._ItemRequired) = ("Iron Key", "You need the Iron Key.");
+
+        s.MovePrince(new Vector3(0, 0, 3));
+        s.Button.OnClick.Invoke();
+        Assert.True(first._isopen);
+        Assert.True(gate.ActiveSelf);
+        Assert.DoesNotContain(s.F.Prince.Inventory._CollectionItemBar, x => x?._Name == "Iron Key");
+
+        s.MovePrince(new Vector3(0, 0, -6));
+        s.Button.OnClick.Invoke();
+        Assert.False(second._isopen);
+        Assert.Equal("You need the Iron Key.", s.Indicator.Value);
+        Assert.True(s.Indicator.GameObject.ActiveSelf);
+        Assert.False(s.Panel.ActiveSelf); // the prince must leave and come back to try again
+    }
+}
