@@ -1,0 +1,47 @@
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Player.Interactables;
+
+/// <summary>
+/// What every chest shares: offered through the interaction panel while the prince stands in its trigger, used
+/// once, its lid swung open for good; what the chest then gives is its own <see cref="Reward"/>.
+/// </summary>
+public abstract class LidChest : Behaviour
+{
+    public GameObject? _ChestDoor;
+    public System.Numerics.Vector3 _checkopendirection;
+    public bool _isRewardable = true;
+    public bool _isOpen;
+
+    Action? use;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_isOpen || !other.CompareTag("Player")) return;
+        InteractionPanel.Offer(use ??= OpenTheChest);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (_isOpen || !other.CompareTag("Player")) return;
+        RemoveListiners();
+    }
+
+    public void OpenTheChest()
+    {
+        Openchest();
+        if (_isRewardable) Reward();
+    }
+
+    /// <summary>Swings the lid open for good (also the spike trap's way to open a chest without its reward).</summary>
+    public void Openchest()
+    {
+        if (_ChestDoor != null) _ChestDoor.Transform.LocalEulerAngles = _checkopendirection;
+        _isOpen = true;
+        RemoveListiners();
+    }
+
+    public abstract void Reward();
+
+    public void RemoveListiners() => InteractionPanel.Withdraw();
+}
