@@ -1,0 +1,205 @@
+using System.Numerics;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Effects;
+
+namespace Emberhall.Content.Effects;
+
+/// <summary>
+/// The prince's attack and skill effects: the heavy slash with its short hit trigger, the slash waves and the
+/// ground slam of the animation events, the prepared impact bursts, and the "Cutters" ring of spinning blades.
+/// </summary>
+public static class EffectTemplates
+{
+    static readonly Color Gold = Color.Hex("#ffd27a"), Ember = Color.Hex("#ff8a3d"), Steel = Color.Hex("#dfe6f2");
+    static readonly Color Dust = Color.Hex("#b59a78");
+
+    static readonly Material SlashGlow = Material.Glowing("Slash glow", new Color(1f, 0.85f, 0.5f, 0.55f), Gold);
+    static readonly Material BladeSteel = Material.Glowing("Cutter blade", Steel, new Color(0.35f, 0.55f, 1f));
+    static readonly Material SlamRing = Material.Glowing("Slam ring", new Color(1f, 0.6f, 0.3f, 0.5f), Ember);
+
+    static ParticleSystem Sparks(GameObject go, Color start, int burst, float speed, float life, bool playOnAwake)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.PlayOnAwake = playOnAwake;
+        ps.Duration = life;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, burst));
+        ps.StartLifetimeMin = life * 0.5f;
+        ps.StartLifetimeMax = life;
+        ps.StartSpeedMin = speed * 0.5f;
+        ps.StartSpeedMax = speed;
+        ps.StartSizeMin = 0.08f;
+        ps.StartSizeMax = 0.18f;
+        ps.EndSizeFactor = 0.3f;
+        ps.StartColor = start;
+        ps.EndColor = new Color(start.R, start.G, start.B, 0f);
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.3f;
+        ps.Drag = 2f;
+        ps.MaxParticles = burst * 2;
+        return ps;
+    }
+
+    static void Flat(GameObject go, Mesh mesh, Material material, Vector3 scale)
+    {
+        var shape = new GameObject(go.Name + "Shape");
+        shape.Transform.SetParent(go.Transform, false);
+        shape.Transform.LocalScale = scale;
+        var r = shape.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.CastShadows = false;
+    }
+
+    /// <summary>A bright arc with gold sparks that hides itself after 0.6 s (the heavy slash's effect).</summary>
+    public static ObjectTemplate Slash { get; } = new("SlashEffect", root =>
+    {
+        Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 16), SlashGlow, new Vector3(2.2f, 0.03f, 2.2f));
+        Sparks(root, Gold, 40, 5f, 0.5f, playOnAwake: true);
+        root.AddComponent<HideAfterLifetime>().lifetime = 0.6f;
+    });
+
+    /// <summary>A flying slash wave of a combo step, destroyed by its spawner.</summary>
+    public static ObjectTemplate SlashWave { get; } = new("SlashWave", root =>
+    {
+        Flat(root, PrimitiveMeshes.Box(), SlashGlow, new Vector3(1.6f, 0.05f, 0.4f));
+        Sparks(root, Gold, 24, 3f, 0.4f, playOnAwake: true);
+    });
+
+    /// <summary>The ground slam of "Stump": a dust ring and embers, played by its spawner.</summary>
+    public static ObjectTemplate GroundSlam { get; } = new("GroundSlam", root =>
+    {
+        Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 24), SlamRing, new Vector3(3.5f, 0.02f, 3.5f));
+        var dust = Sparks(root, Dust, 60, 6f, 0.9f, playOnAwake: false);
+        dust.ShapeRadius = 1.2f;
+        dust.GravityModifier = 0.4f;
+        dust.Blend = ParticleBlend.Alpha;
+        var embers = new GameObject("Embers");
+        embers.Transform.SetParent(root.Transform, false);
+        Sparks(embers, Ember, 30, 4f, 0.7f, playOnAwake: true);
+    });
+
+    /// <summary>A small impact burst that hides itself after 0.5 s (one of the prepared set of an effect spawner).</summary>
+    public static ObjectTemplate ImpactBurst { get; } = new("ImpactBurst", root =>
+    {
+        Sparks(root, Ember, 30, 4f, 0.45f, playOnAwake: true);
+        root.AddComponent<HideAfterLifetime>().lifetime = 0.5f;
+    });
+
+    /// <summary>
+    /// Wires <see cref="SwordSlah"/> on <paramref name="owner"/>: a hidden slash effect placed in the scene root, a
+    /// spawn point in front of the owner, and a hidden hit trigger (tag "Hit", a box with the damage range) there.
+    /// </summary>
+    public static SwordSlah AddSwordSlash(GameObject owner, int minDamage, int maxDamageExclusive, Vector3? pointOffset = null)
+    {
+        var point = new GameObject("SlashPoint");
+        point.Transform.SetParent(owner.Transform, false);
+        point.Transform.LocalPosition = pointOffset ?? new Vector3(0, 0.8f, 1.4f);
+
+        var trigger = new GameObject("SlashHit") { Tag = HitTags.Hit };
+        trigger.Transform.SetParent(point.Transform, false);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2.4f, 1.6f, 2f);
+        var range = trigger.AddComponent<sword>();
+        range._hit1 = minDamage;
+        range.hit2 = maxDamageExclusive;
+        trigger.SetActive(false);
+
+        var vfx = Templates.Instantiate(Slash);
+        vfx.SetActive(false);
+
+        var slash = owner.AddComponent<SwordSlah>();
+        slash.Vfx = vfx;
+        slash.spawnpoint = point;
+        slash.trigger = trigger;
+        return slash;
+    }
+
+    /// <summary>Wires <see cref="vfxspawn"/> on <paramref name="owner"/> with the slash waves and the ground slam.</summary>
+    public static vfxspawn AddComboEffects(GameObject owner)
+    {
+        GameObject Point(string name, Vector3 at)
+        {
+            var p = new GameObject(name);
+            p.Transform.SetParent(owner.Transform, false);
+            p.Transform.LocalPosition = at;
+            return p;
+        }
+        var spawn = owner.AddComponent<vfxspawn>();
+        spawn.attack1vfx = SlashWave;
+        spawn.attack1spawnpoint = Point("Attack1Point", new Vector3(0, 1f, 1f));
+        spawn.attack2vfx = SlashWave;
+        spawn.attack2spawnpoint = Point("Attack2Point", new Vector3(0, 1.1f, 1f));
+        spawn.vfx2angle = new Vector3(0, 0, 35);
+        spawn.attack3vfx = GroundSlam;
+        spawn.attack3spawnpoint = Point("Attack3Point", new Vector3(0, 0.05f, 1.2f));
+        spawn.defaultposition = true;
+        spawn.vfx3life = 1.2f;
+        return spawn;
+    }
+
+    /// <summary>Wires <see cref="EffectSpawner"/> on <paramref name="owner"/> with <paramref name="count"/> hidden impact bursts.</summary>
+    public static EffectSpawner AddImpactSet(GameObject owner, int count = 3)
+    {
+        var effects = new GameObject?[count];
+        for (int i = 0; i < count; i++)
+        {
+            var e = Templates.Instantiate(ImpactBurst);
+            e.Name = "ImpactBurst_" + i;
+            e.SetActive(false);
+            effects[i] = e;
+        }
+        var points = new Transform[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var p = new GameObject(i == 0 ? "ImpactPoint" : "ImpactPoint2");
+            p.Transform.SetParent(owner.Transform, false);
+            p.Transform.LocalPosition = new Vector3(i == 0 ? 0.3f : -0.3f, 1f, 1.2f);
+            points[i] = p.Transform;
+        }
+        var spawner = owner.AddComponent<EffectSpawner>();
+        spawner.effects = effects;
+        spawner.spawnPoint = points[0];
+        spawner.spawnPoint2 = points[1];
+        return spawner;
+    }
+
+    /// <summary>
+    /// Builds "Cutters" under <paramref name="parent"/>: a ring of <paramref name="blades"/> glowing blades that spins
+    /// about its parent's vertical axis with <paramref name="loop"/> and closes with <paramref name="stop"/>. Hidden;
+    /// the skill slot shows it.
+    /// </summary>
+    public static QuadSkill CreateCutters(Transform? parent, AudioClip? loop, AudioClip? stop, int blades = 4, float radius = 1.3f)
+    {
+        var go = Templates.Instantiate(new ObjectTemplate("Cutters", root =>
+        {
+            var source = root.AddComponent<AudioSource>();
+            source.Clip = loop;
+            source.SpatialBlend = 1f;
+            source.Volume = 0.8f;
+            var skill = root.AddComponent<QuadSkill>();
+            skill.rotationAxis = MathX.Up;
+            skill.rotationSpeed = 540f;
+            skill.stopsound = stop;
+            var bladeMesh = PrimitiveMeshes.Box();
+            for (int i = 0; i < blades; i++)
+            {
+                float angle = 360f / blades * i;
+                var blade = new GameObject("Blade_" + i) { Tag = HitTags.Hit };
+                blade.Transform.SetParent(root.Transform, false);
+                var rot = MathX.FromEuler(0, angle, 0);
+                blade.Transform.LocalRotation = rot;
+                blade.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 1f, radius), rot);
+                blade.Transform.LocalScale = new Vector3(0.08f, 0.12f, 0.9f);
+                var r = blade.AddComponent<MeshRenderer>();
+                r.Mesh = bladeMesh;
+                r.Material = BladeSteel;
+            }
+        }), parent);
+        go.SetActive(false);
+        return go.GetComponent<QuadSkill>()!;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Player.Cameras;
+
+/// <summary>
+/// A third-person orbit around a target (the prince). The rig object is placed every frame after the target has
+/// moved; the camera is its child, so a shake of the camera's own local position rides on top of the orbit.
+/// Turned by the Look action (mouse with a locked cursor, right stick) scaled by the stored look sensitivity, and
+/// by the drag delta of a <see cref="camerlook"/> panel. Pitch is clamped, and the rig is pulled in towards the
+/// target when the level stands between them, so the prince stays in view.
+/// </summary>
+public sealed class ThirdPersonCameraRig : Behaviour
+{
+    // Target
+    public Transform? target;
+    public float pivotHeight = 1.5f;
+
+    // Orbit
+    public float distance = 4.5f;
+    public float yaw;
+    public float pitch = 15f;
+    public float minPitch = -30f;
+    public float maxPitch = 70f;
+
+    // Look
+    public camerlook? lookPanel;
+    /// <summary>Degrees per pixel of mouse movement (the right stick gives pixels per second through its action).</summary>
+    public float degreesPerPixel = 0.15f;
+    /// <summary>Degrees per pixel of the panel's drag delta, which carries its own sensitivity already.</summary>
+    public float touchDegreesPerPixel = 0.3f;
+    public bool lockCursor = true;
+
+    // Obstruction
+    public int collisionMask = Physics.DefaultRaycastLayers;
+    public float collisionRadius = 0.25f;
+    public float minDistance = 0.6f;
+    /// <summary>Metres per second at which the rig moves back out once a wall no longer blocks it.</summary>
+    public float returnSpeed = 4f;
+
+    /// <summary>Distance from the pivot at which the rig stands now (at most <see cref="distance"/>).</summary>
+    public float currentDistance;
+
+    InputAction? look;
+    bool warnedTarget;
+    // PERF: one buffer for every probe ray of every frame; a wall rarely gives more than a handful of hits.
+    readonly RaycastHit[] hits = new RaycastHit[16];
+
+    /// <summary>The look sensitivity for mouse and stick: the panel's (which mirrors the stored value), else the store's.</summary>
+    public float LookSensitivity => lookPanel.Exists()
+        ? lookPanel!.sensitivity
+        : GameObject.World.Store.GetFloat(camerlook.SensitivityKey, 1f);
+
+    protected override void Awake()
+    {
+        look = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Look);
+        currentDistance = distance;
+    }
+
+    protected override void OnEnable()
+    {
+        if (lockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (lockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = false;
+    }
+
+    protected override void Start()
+    {
+        if (target.Exists()) yaw = target!.EulerAngles.Y;
+        Place(snap: true);
+    }
+
+    protected override void LateUpdate() => Place(snap: false);
+
+    /// <summary>Turns the orbit by a look delta (x right, y up) in degrees.</summary>
+    public void Turn(float yawDegrees, float pitchDegrees)
+    {
+        yaw = MathX.Repeat(yaw + yawDegrees, 360f);
+        pitch = MathX.Clamp(pitch - pitchDegrees, minPitch, maxPitch);
+    }
+
+    void Place(bool snap)
+    {
+        if (!target.Exists())
+        {
+            if (!warnedTarget) GameObject.World.Log.Warning($"{Name}: no target to follow; the camera stays where it is.");
+            warnedTarget = true;
+            return;
+        }
+        warnedTarget = false;
+        if (!snap) ApplyLook();
+        pitch = MathX.Clamp(pitch, minPitch, maxPitch);
+
+        var rotation = MathX.FromEuler(pitch, yaw, 0f);
+        var back = -Vector3.Transform(MathX.Forward, rotation);
+        var pivot = target!.Position + MathX.Up * pivotHeight;
+        float allowed = ClearDistance(pivot, back, rotation);
+        // In at once, so a wall never hides the prince; out gently, so the view does not jump.
+        if (snap || allowed < currentDistance) currentDistance = allowed;
+        else currentDistance = MathX.MoveTowards(currentDistance, allowed, returnSpeed * Clock.DeltaTime);
+        Transform.SetPositionAndRotation(pivot + back * currentDistance, rotation);
+    }
+
+    void ApplyLook()
+    {
+        var delta = Vector2.Zero;
+        if (look != null) delta += look.Value * (degreesPerPixel * LookSensitivity);
+        if (lookPanel.Exists())
+        {
+            var touch = lookPanel!.TouchDelta;
+            // Screen y runs down; dragging up looks up.
+            delta += new Vector2(touch.X, -touch.Y) * touchDegreesPerPixel;
+        }
+        if (delta != Vector2.Zero) Turn(delta.X, delta.Y);
+    }
+
+    /// <summary>
+    /// How far back from the pivot the rig may stand: a bundle of five rays (centre and four around it at the
+    /// collision radius) stands in for a sphere swept from the target to the rig.
+    /// </summary>
+    float ClearDistance(Vector3 pivot, Vector3 back, Quaternion rotation)
+    {
+        float want = MathF.Max(distance, minDistance);
+        float reach = want + collisionRadius;
+        float nearest = reach;
+        var right = Vector3.Transform(MathX.Right, rotation) * collisionRadius;
+        var up = Vector3.Transform(MathX.Up, rotation) * collisionRadius;
+        nearest = MathF.Min(nearest, Probe(pivot, back, reach));
+        nearest = MathF.Min(nearest, Probe(pivot + right, back, reach));
+        nearest = MathF.Min(nearest, Probe(pivot - right, back, reach));
+        nearest = MathF.Min(nearest, Probe(pivot + up, back, reach));
+        nearest = MathF.Min(nearest, Probe(pivot - up, back, reach));
+        return MathX.Clamp(nearest - collisionRadius, minDistance, want);
+    }
+
+    float Probe(Vector3 origin, Vector3 direction, float reach)
+    {
+        int n = Physics.RaycastNonAlloc(new Ray(origin, direction), hits, reach, collisionMask);
+        for (int i = 0; i < n; i++)
+        {
+            // The target's own colliders (the prince's capsule, his weapons) never push the camera in.
+            if (hits[i].Collider.Transform.IsChildOf(target!)) continue;
+            return hits[i].Distance;
+        }
+        return reach;
+    }
+}

@@ -1,0 +1,16 @@
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Player.Effects;
+
+/// <summary>
+/// A one-shot effect object that hides itself a lifetime after each showing, so that whoever shows it (a slash,
+/// a prepared effect of a set) can show it again later without tending to it.
+/// </summary>
+public sealed class HideAfterLifetime : Behaviour
+{
+    public float lifetime = 1f;
+
+    protected override void OnEnable() => Invoke(nameof(Hide), lifetime);
+
+    public void Hide() => GameObject.SetActive(false);
+}
