@@ -169,10 +169,11 @@ public static class EffectTemplates
 
     /// <summary>
     /// Builds "Cutters" under <paramref name="parent"/>: a ring of <paramref name="blades"/> glowing blades that spins
-    /// about its parent's vertical axis with <paramref name="loop"/> and closes with <paramref name="stop"/>. Hidden;
-    /// the skill slot shows it.
+    /// about its parent's vertical axis with <paramref name="loop"/> and closes with <paramref name="stop"/>. Each blade
+    /// is a hit trigger (tag "Hit") with the given damage range. Hidden; the skill slot shows it.
     /// </summary>
-    public static QuadSkill CreateCutters(Transform? parent, AudioClip? loop, AudioClip? stop, int blades = 4, float radius = 1.3f)
+    public static QuadSkill CreateCutters(Transform? parent, AudioClip? loop, AudioClip? stop, int minDamage = 8,
+        int maxDamageExclusive = 14, int blades = 4, float radius = 1.3f)
     {
         var go = Templates.Instantiate(new ObjectTemplate("Cutters", root =>
         {
@@ -197,6 +198,10 @@ public static class EffectTemplates
                 var r = blade.AddComponent<MeshRenderer>();
                 r.Mesh = bladeMesh;
                 r.Material = BladeSteel;
+                blade.AddComponent<BoxCollider>().IsTrigger = true;
+                var range = blade.AddComponent<sword>();
+                range._hit1 = minDamage;
+                range.hit2 = maxDamageExclusive;
             }
         }), parent);
         go.SetActive(false);

@@ -1,0 +1,53 @@
+using Emberhall.Content.Effects;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Effects;
+
+namespace Emberhall.Game.Tests.Player.Effects;
+
+/// <summary>The effect and camera objects as the content builds them: hidden until used, every hitbox with its range.</summary>
+public class EffectContentTests
+{
+    [Fact]
+    public void Every_hit_trigger_the_effects_bring_carries_a_damage_range_and_starts_hidden()
+    {
+        using var world = new World();
+        var prince = new GameObject("Prince");
+        var cutters = EffectTemplates.CreateCutters(prince.Transform, null, null, minDamage: 5, maxDamageExclusive: 9);
+        var slash = EffectTemplates.AddSwordSlash(prince, 10, 15);
+        world.Step(0.02f);
+
+        Assert.False(cutters.GameObject.ActiveSelf);
+        Assert.False(slash.trigger!.ActiveSelf);
+        Assert.False(slash.Vfx!.ActiveSelf);
+        var hits = new List<GameObject> { slash.trigger };
+        foreach (var child in cutters.Transform.Children) hits.Add(child.GameObject);
+        Assert.Equal(5, hits.Count);
+        Assert.All(hits, h =>
+        {
+            Assert.Equal(HitTags.Hit, h.Tag);
+            Assert.True(h.GetComponent<Collider>()!.IsTrigger);
+            Assert.NotNull(h.GetComponent<sword>());
+        });
+        Assert.Equal((5, 9), (cutters.GetComponentInChildren<sword>(true)!._hit1, cutters.GetComponentInChildren<sword>(true)!.hit2));
+        Assert.Equal(MathX.Up, cutters.rotationAxis);
+    }
+
+    [Fact]
+    public void The_slam_waits_for_its_spawner_to_play_it_and_the_bursts_hide_themselves()
+    {
+        using var world = new World();
+        var slam = Templates.Instantiate(EffectTemplates.GroundSlam);
+        Assert.False(slam.GetComponent<ParticleSystem>()!.IsPlaying);
+        var burst = Templates.Instantiate(EffectTemplates.ImpactBurst);
+        Assert.True(burst.GetComponent<ParticleSystem>()!.IsPlaying);
+        world.StepFrames(24, 0.02f);
+        Assert.True(burst.ActiveSelf);
+        world.StepFrames(2, 0.02f);
+        Assert.False(burst.ActiveSelf);
+        // Shown again, it plays and hides again.
+        burst.SetActive(true);
+        Assert.True(burst.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.True(burst.GetComponent<HideAfterLifetime>()!.IsInvoking(nameof(HideAfterLifetime.Hide)));
+    }
+}
