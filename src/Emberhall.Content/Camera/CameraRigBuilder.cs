@@ -55,4 +55,16 @@ public static class CameraRigBuilder
         look.touchPanel = rect;
         return look;
     }
+
+    /// <summary>
+    /// Adds the camera shake that an animation event ("ShakeCamera") or a heavy hit of <paramref name="owner"/> calls:
+    /// the ground slam of "Stump" shakes hard and briefly.
+    /// </summary>
+    public static CameraShakeTrigger AddShakeTrigger(GameObject owner, float duration = 0.3f, float magnitude = 0.18f)
+    {
+        var trigger = owner.AddComponent<CameraShakeTrigger>();
+        trigger.duration = duration;
+        trigger.magnitude = magnitude;
+        return trigger;
+    }
 }

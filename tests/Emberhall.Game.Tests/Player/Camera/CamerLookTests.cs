@@ -4,7 +4,7 @@ using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Player.Cameras;
 
-namespace Emberhall.Game.Tests.Player.Camera;
+namespace Emberhall.Game.Tests.Player.Cameras;
 
 public class CamerLookTests
 {

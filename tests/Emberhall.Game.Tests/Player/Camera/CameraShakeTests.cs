@@ -3,7 +3,7 @@ using Emberhall.Content.Cameras;
 using Emberhall.Engine;
 using Emberhall.Game.Player.Cameras;
 
-namespace Emberhall.Game.Tests.Player.Camera;
+namespace Emberhall.Game.Tests.Player.Cameras;
 
 public class CameraShakeTests
 {
@@ -111,7 +111,7 @@ public class CameraShakeTests
     public void The_shake_trigger_shakes_the_scene_camera_and_is_silent_without_one()
     {
         using var world = new World(new WorldOptions { Seed = 11 });
-        var trigger = new GameObject("Prince").AddComponent<CameraShakeTrigger>();
+        var trigger = CameraRigBuilder.AddShakeTrigger(new GameObject("Prince"), duration: 0.1f);
         trigger.ShakeCamera(); // no shaker yet: nothing happens
         var rig = CameraRigBuilder.Create(trigger.Transform, lockCursor: false);
         world.Step(Dt);
@@ -119,6 +119,8 @@ public class CameraShakeTests
         Assert.Same(shaker, CameraShake.Instance);
         trigger.ShakeCamera();
         Assert.NotEqual(shaker.originalPosition, shaker.Transform.LocalPosition);
+        world.StepFrames(7, Dt);
+        Assert.Equal(shaker.originalPosition, shaker.Transform.LocalPosition);
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
