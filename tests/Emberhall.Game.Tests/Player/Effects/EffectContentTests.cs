@@ -1,4 +1,5 @@
 using Emberhall.Content.Effects;
+using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player.Effects;
@@ -31,6 +32,7 @@ public class EffectContentTests
         });
         Assert.Equal((5, 9), (cutters.GetComponentInChildren<sword>(true)!._hit1, cutters.GetComponentInChildren<sword>(true)!.hit2));
         Assert.Equal(MathX.Up, cutters.rotationAxis);
+        Assert.Empty(ContentValidator.Validate(prince));
     }
 
     [Fact]
