@@ -1,3 +1,4 @@
+using System.Numerics;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Player.Effects;
@@ -18,7 +19,7 @@ public sealed class SwordSlah : Behaviour
     {
         if (Vfx != null && spawnpoint != null)
         {
-            Vfx.Transform.SetPositionAndRotation(spawnpoint.Transform.Position, System.Numerics.Quaternion.Identity);
+            Vfx.Transform.SetPositionAndRotation(spawnpoint.Transform.Position, Quaternion.Identity);
             Vfx.SetActive(true);
         }
         trigger?.SetActive(true);
