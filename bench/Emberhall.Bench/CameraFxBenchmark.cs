@@ -38,7 +38,7 @@ public sealed class CameraFxBenchmark : IBenchmark
         prince.AddComponent<CapsuleCollider>().Center = new Vector3(0, 0.9f, 0);
         var panel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("Hud"));
         var rig = CameraRigBuilder.Create(prince.Transform, panel);
-        var cutters = EffectTemplates.CreateCutters(prince.Transform, GameSounds.All[GameSounds.SawLoop], GameSounds.All[GameSounds.SwordHit]);
+        var cutters = EffectTemplates.CreateCutters(prince.Transform, GameSounds.All[GameSounds.SawLoop], GameSounds.All[GameSounds.SwordHit], spinSeconds: 1000f);
         cutters.GameObject.SetActive(true);
         cutters.StartRotation();
         var impacts = EffectTemplates.AddImpactSet(prince, 4);

@@ -168,23 +168,40 @@ public static class EffectTemplates
     }
 
     /// <summary>
+    /// Makes <paramref name="ring"/> spin while it is shown: its sound source with <paramref name="loop"/>, the
+    /// <see cref="QuadSkill"/> about the parent's vertical axis closing with <paramref name="stop"/>, and an animator
+    /// whose clip starts the spin as the ring appears and stops it after <paramref name="spinSeconds"/>.
+    /// </summary>
+    public static QuadSkill AddSpin(GameObject ring, AudioClip? loop, AudioClip? stop, float spinSeconds = 9f)
+    {
+        var source = ring.AddComponent<AudioSource>();
+        source.Clip = loop;
+        source.SpatialBlend = 1f;
+        source.Volume = 0.8f;
+        var skill = ring.AddComponent<QuadSkill>();
+        skill.rotationAxis = MathX.Up;
+        skill.rotationSpeed = 540f;
+        skill.stopsound = stop;
+        var clip = new AnimationClip("CuttersSpin", spinSeconds + 1f)
+            .AddEvent(0.01f, nameof(QuadSkill.StartRotation))
+            .AddEvent(spinSeconds, nameof(QuadSkill.StopRotation));
+        var controller = new AnimatorController("Cutters");
+        controller.AddLayer("Base").AddState("Spin", clip);
+        ring.AddComponent<Animator>().Controller = controller;
+        return skill;
+    }
+
+    /// <summary>
     /// Builds "Cutters" under <paramref name="parent"/>: a ring of <paramref name="blades"/> glowing blades that spins
-    /// about its parent's vertical axis with <paramref name="loop"/> and closes with <paramref name="stop"/>. Each blade
-    /// is a hit trigger (tag "Hit") with the given damage range. Hidden; the skill slot shows it.
+    /// (see <see cref="AddSpin"/>) with <paramref name="loop"/> and closes with <paramref name="stop"/>. Each blade is
+    /// a hit trigger (tag "Hit") with the given damage range. Hidden; the skill shows it.
     /// </summary>
     public static QuadSkill CreateCutters(Transform? parent, AudioClip? loop, AudioClip? stop, int minDamage = 8,
-        int maxDamageExclusive = 14, int blades = 4, float radius = 1.3f)
+        int maxDamageExclusive = 14, int blades = 4, float radius = 1.3f, float spinSeconds = 9f)
     {
         var go = Templates.Instantiate(new ObjectTemplate("Cutters", root =>
         {
-            var source = root.AddComponent<AudioSource>();
-            source.Clip = loop;
-            source.SpatialBlend = 1f;
-            source.Volume = 0.8f;
-            var skill = root.AddComponent<QuadSkill>();
-            skill.rotationAxis = MathX.Up;
-            skill.rotationSpeed = 540f;
-            skill.stopsound = stop;
+            AddSpin(root, loop, stop, spinSeconds);
             var bladeMesh = PrimitiveMeshes.Box();
             for (int i = 0; i < blades; i++)
             {

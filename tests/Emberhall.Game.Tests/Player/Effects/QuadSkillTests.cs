@@ -17,10 +17,12 @@ public class QuadSkillTests
         public readonly QuadSkill Skill;
         public readonly AudioClip Loop = Clip("SpinLoop", 0.5f), Stop = Clip("SpinStop", 0.3f);
 
-        public Fixture()
+        /// <summary>With <paramref name="byItsClip"/> false the ring's own clip is off, so the test drives the spin.</summary>
+        public Fixture(bool byItsClip = false, float spinSeconds = 9f)
         {
             var prince = new GameObject("Prince");
-            Skill = EffectTemplates.CreateCutters(prince.Transform, Loop, Stop);
+            Skill = EffectTemplates.CreateCutters(prince.Transform, Loop, Stop, spinSeconds: spinSeconds);
+            Skill.GetComponent<Animator>()!.Enabled = byItsClip;
             Skill.GameObject.SetActive(true);
             World.Step(Dt);
         }
@@ -117,6 +119,27 @@ public class QuadSkillTests
         f.World.StepFrames(60, Dt);
         Assert.True(f.Source.IsPlaying);
         Assert.Equal(0, f.PointSounds);
+    }
+
+    [Fact]
+    public void Shown_by_its_skill_the_ring_spins_for_its_time_then_winds_down_and_closes()
+    {
+        using var f = new Fixture(byItsClip: true, spinSeconds: 1f);
+        f.World.StepFrames(2, Dt);
+        Assert.True(f.Skill.isRotating);
+        Assert.True(f.Source.IsPlaying);
+        f.World.StepFrames(48, Dt); // 1.02 s in
+        Assert.False(f.Skill.isRotating);
+        int frames = 0;
+        while (f.PointSounds == 0 && frames < 40) { f.World.Step(Dt); frames++; }
+        Assert.InRange(frames, 1, 26); // within one pass of the 0.5 s loop
+        Assert.False(f.Source.IsPlaying);
+
+        // Shown again later, it spins again from the start of its clip.
+        f.Skill.GameObject.SetActive(false);
+        f.Skill.GameObject.SetActive(true);
+        f.World.StepFrames(2, Dt);
+        Assert.True(f.Skill.isRotating);
     }
 
     [Fact]
