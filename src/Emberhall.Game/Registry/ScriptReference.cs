@@ -4,6 +4,7 @@ using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Player;
+using Emberhall.Game.Player.Effects;
 
 namespace Emberhall.Game.Registry;
 
@@ -29,6 +30,7 @@ public sealed class ScriptReference : Behaviour
     public PlayerInput? _PlayerInput;
     public AudioPool? _Audiopool;
     public LootSpawner? _lootspawner;
+    public EffectSpawner? _effectspawner;
     public UICanvasControllerInput? _uiInput;
     public Text? _NoItemIndigater;
     // Player Stats
