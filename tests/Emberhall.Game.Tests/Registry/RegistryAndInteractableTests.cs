@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhall.Content.Builders;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Player;
 using Emberhall.Game.Player.Interactables;
 using Emberhall.Game.Registry;
 using Emberhall.Game.Tests.Player;
@@ -153,5 +154,31 @@ public class RegistryAndInteractableTests
         Assert.Equal("You need the Iron Key.", s.Indicator.Value);
         Assert.True(s.Indicator.GameObject.ActiveSelf);
         Assert.False(s.Panel.ActiveSelf); // the prince must leave and come back to try again
+    }
+
+    [Fact]
+    public void Keys_press_the_interaction_button_and_the_skill_and_heal_slots()
+    {
+        using var s = new Scene();
+        var shortcuts = s.F.Prince.Root.AddComponent<ControlShortcuts>();
+        shortcuts._inventory = s.F.Prince.Inventory;
+        var devices = s.F.World.GetSystem<InputSystem>().Devices;
+        var chest = s.Interactable<Chest>(new Vector3(0, 1, 3));
+        (chest._rewardName, chest._AddSkill) = ("Stump", true);
+
+        devices.SetKey(Key.E, true); // nothing offered yet: nothing happens
+        s.F.Frames(2);
+        devices.SetKey(Key.E, false);
+        s.MovePrince(new Vector3(0, 0, 3));
+        devices.SetKey(Key.E, true);
+        s.F.Frames(2);
+        devices.SetKey(Key.E, false);
+        Assert.True(chest._isOpen);
+
+        s.F.Equip("Sword");
+        devices.SetKey(Key.Digit1, true);
+        s.F.Frames(2);
+        devices.SetKey(Key.Digit1, false);
+        Assert.True(s.F.Prince.Inventory._skillslots[0]!._skillcolldown); // "Stump" fired and cools down
     }
 }

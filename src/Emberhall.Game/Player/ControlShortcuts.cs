@@ -1,0 +1,38 @@
+using Emberhall.Engine;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Game.Player;
+
+/// <summary>
+/// Keys and pad buttons for the HUD's buttons, so the desktop game needs no pointer for them: Interact presses the
+/// interaction button, Skill1–3 the skill slots, Heal the heal slot. Each press goes through the button itself, so a
+/// slot that is cooling down (not interactable) or hidden ignores it, as it ignores a click.
+/// </summary>
+public sealed class ControlShortcuts : Behaviour
+{
+    public Inventory? _inventory;
+    public playerHealth? _health;
+
+    public void OnInteract(InputValue value)
+    {
+        if (!value.IsPressed || !ScriptReference.instance.Exists()) return;
+        var r = ScriptReference.instance!;
+        if (r._InteractionPanel.Exists() && r._InteractionPanel!.ActiveInHierarchy) r._InteractionButton?.OnSubmit();
+    }
+
+    public void OnSkill1(InputValue value) => PressSkill(0, value);
+    public void OnSkill2(InputValue value) => PressSkill(1, value);
+    public void OnSkill3(InputValue value) => PressSkill(2, value);
+
+    public void OnHeal(InputValue value)
+    {
+        if (value.IsPressed) _health?._Healthslot?._equipbutton?.OnSubmit();
+    }
+
+    void PressSkill(int index, InputValue value)
+    {
+        var slots = _inventory?._skillslots;
+        if (!value.IsPressed || slots is null || index >= slots.Length) return;
+        slots[index]?._equipbutton?.OnSubmit();
+    }
+}
