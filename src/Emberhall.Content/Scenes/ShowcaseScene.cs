@@ -2,8 +2,10 @@ using System.Numerics;
 using Emberhall.Content.Animation;
 using Emberhall.Content.Audio;
 using Emberhall.Content.Icons;
+using Emberhall.Content.Stages;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
+using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Scenes;
 
@@ -20,16 +22,9 @@ public static class ShowcaseScene
     /// <summary>Extra copies of the props, for the render benchmark (0: the hall as it is).</summary>
     public static int PropRings { get; set; }
 
-    sealed class Palette
+    /// <summary>The castle's materials and the showcase's own orbs and glass.</summary>
+    sealed class Palette : CastlePalette
     {
-        public readonly Material Stone = new("Stone") { Albedo = Color.Hex("#857563"), Roughness = 0.9f };
-        public readonly Material Floor = new("Floor") { Albedo = Color.Hex("#5c5046"), Roughness = 0.85f };
-        public readonly Material Wood = new("Wood") { Albedo = Color.Hex("#7a4c2a"), Roughness = 0.8f };
-        public readonly Material Iron = new("Iron") { Albedo = Color.Hex("#4a4a52"), Roughness = 0.35f };
-        public readonly Material Gold = new("Gold") { Albedo = Color.Hex("#d9a84a"), Roughness = 0.3f };
-        public readonly Material BannerRed = new("Banner red") { Albedo = Color.Hex("#8e1f22"), DoubleSided = true };
-        public readonly Material BannerBlue = new("Banner blue") { Albedo = Color.Hex("#23407a"), DoubleSided = true };
-        public readonly Material Ember = new("Ember") { Albedo = Color.Hex("#3a1a0a"), Emission = Color.Hex("#ff6a1a").Scaled(1.6f) };
         public readonly Material EnergyOrb = new("Energy orb") { Albedo = Color.Hex("#5ae0e8"), Emission = new Color(0.6f, 2.2f, 2.4f) };
         public readonly Material HealthOrb = new("Health orb") { Albedo = Color.Hex("#5fd068"), Emission = new Color(0.5f, 2.0f, 0.6f) };
         public readonly Material Glass = new("Glass") { Albedo = Color.Hex("#9fd4ff").WithAlpha(0.35f), Transparent = true, Roughness = 0.1f };
@@ -47,7 +42,6 @@ public static class ShowcaseScene
         var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
         var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
         var sphere = PrimitiveMeshes.Sphere(0.5f, 10, 16);
-        var stick = PrimitiveMeshes.Cylinder(0.05f, 0.7f, 6);
 
         // The room: floor tiles (one mesh, many copies: drawn as one batch), walls with an arched doorway.
         var root = new GameObject("Hall");
@@ -84,7 +78,7 @@ public static class ShowcaseScene
         }
         Add(pit, "Embers", sphere, m.Ember, new Vector3(0, 0.05f, 0), null, new Vector3(1.3f, 0.25f, 1.3f));
         Fire(pit, new Vector3(0, 0.15f, 0), 1f);
-        var fireLight = Light(pit, new Vector3(0, 1.1f, 0), Color.Hex("#ff8236"), 2.6f, 8.5f);
+        var fireLight = PointLight(pit, new Vector3(0, 1.1f, 0), Color.Hex("#ff8236"), 2.6f, 8.5f);
         fireLight.Flicker = 0.18f;
         var fireLabel = new GameObject("Fire label");
         fireLabel.Transform.SetParent(pit.Transform, false);
@@ -97,7 +91,7 @@ public static class ShowcaseScene
 
         // Torches on the walls.
         foreach (var (pos, yaw) in new[] { (new Vector3(-7.75f, 2.2f, -2f), 90f), (new Vector3(-7.75f, 2.2f, 3f), 90f), (new Vector3(7.75f, 2.2f, -2f), -90f), (new Vector3(7.75f, 2.2f, 3f), -90f), (new Vector3(-5f, 2.2f, 5.75f), 180f), (new Vector3(5f, 2.2f, 5.75f), 180f) })
-            Torch(root, stick, m, pos, yaw);
+            Torch(root, m, pos, yaw);
 
         // The prince and a creature, each going through every one of its clips with their sounds.
         var prince = new GameObject("Prince") { Tag = "Player" };
@@ -142,20 +136,7 @@ public static class ShowcaseScene
         for (int ring = 1; ring <= PropRings; ring++) PropRing(ring, barrel, crate, sphere, m);
 
         // Sun through the open roof, the sky, fog, post-processing.
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.FromEuler(60, 150, 0);
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Color = Color.Hex("#ffe2b8");
-        sunLight.Intensity = 0.95f;
-        sunLight.Shadows = LightShadows.Soft;
-        var env = new GameObject("Environment").AddComponent<SceneEnvironment>();
-        env.FogDensity = 0.02f;
-        env.AmbientSky = Color.Hex("#2c3142");
-        env.AmbientGround = Color.Hex("#2a1d16");
-        env.FogColor = Color.Hex("#2a2026");
-        var volume = new GameObject("Global Volume");
-        volume.AddComponent<PostProcessVolume>();
+        var (sunLight, volume) = Sky(new Vector3(60, 150, 0));
 
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(-0.6f, 7.6f, -5.6f);
@@ -167,108 +148,13 @@ public static class ShowcaseScene
         BuildUi(sunLight, volume, root);
     }
 
-    static GameObject Add(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = position;
-        if (rotation is Quaternion q) go.Transform.LocalRotation = q;
-        if (scale is Vector3 s) go.Transform.LocalScale = s;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return go;
-    }
-
-    static void Banner(GameObject root, Material cloth, Material trim, Vector3 at)
-    {
-        var mesh = new MeshBuilder()
-            .AddQuad(new(-0.55f, 1f, 0), new(0.55f, 1f, 0), new(0.55f, -0.9f, 0), new(-0.55f, -0.9f, 0))
-            .AddTriangle(new(-0.55f, -0.9f, 0), new(0.55f, -0.9f, 0), new(0, -1.35f, 0)).ToMesh("Banner");
-        var b = Add(root, "Banner", mesh, cloth, at);
-        Add(b, "Rod", PrimitiveMeshes.Cylinder(0.04f, 1.3f, 6), trim, new Vector3(0, 1.02f, -0.02f), MathX.FromEuler(0, 0, 90));
-        Add(b, "Sigil", PrimitiveMeshes.Sphere(0.2f, 6, 8), trim, new Vector3(0, 0.1f, -0.03f), null, new Vector3(1, 1, 0.15f));
-    }
-
-    static Light Light(GameObject parent, Vector3 local, Color color, float intensity, float range)
-    {
-        var go = new GameObject("Light");
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = local;
-        var l = go.AddComponent<Light>();
-        l.Type = LightType.Point;
-        l.Color = color;
-        l.Intensity = intensity;
-        l.Range = range;
-        return l;
-    }
-
-    static void Fire(GameObject parent, Vector3 local, float size)
-    {
-        var go = new GameObject("Flames");
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = local;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 70f * size;
-        ps.MaxParticles = 400;
-        ps.StartLifetimeMin = 0.5f; ps.StartLifetimeMax = 1.0f;
-        ps.StartSpeedMin = 0.8f * size; ps.StartSpeedMax = 1.8f * size;
-        ps.StartSizeMin = 0.35f * size; ps.StartSizeMax = 0.7f * size;
-        ps.EndSizeFactor = 0.2f;
-        ps.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
-        ps.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
-        ps.ShapeRadius = 0.45f * size;
-        ps.ConeAngle = 12f;
-        ps.GravityModifier = -0.05f;
-        ps.Blend = ParticleBlend.Additive;
-
-        var smokeGo = new GameObject("Smoke");
-        smokeGo.Transform.SetParent(parent.Transform, false);
-        smokeGo.Transform.LocalPosition = local + new Vector3(0, 1.0f * size, 0);
-        var smoke = smokeGo.AddComponent<ParticleSystem>();
-        smoke.EmissionRate = 8f * size;
-        smoke.StartLifetimeMin = 2f; smoke.StartLifetimeMax = 3f;
-        smoke.StartSpeedMin = 0.5f; smoke.StartSpeedMax = 0.9f;
-        smoke.StartSizeMin = 0.5f * size; smoke.StartSizeMax = 0.8f * size;
-        smoke.EndSizeFactor = 3f;
-        smoke.StartColor = new Color(0.25f, 0.22f, 0.2f, 0.35f);
-        smoke.EndColor = new Color(0.3f, 0.28f, 0.27f, 0f);
-        smoke.ConeAngle = 15f;
-        smoke.Blend = ParticleBlend.Alpha;
-    }
-
-    static void Torch(GameObject root, Mesh stick, Palette m, Vector3 pos, float yaw)
-    {
-        var torch = new GameObject("Torch");
-        torch.Transform.SetParent(root.Transform, false);
-        torch.Transform.Position = pos;
-        torch.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
-        Add(torch, "Bracket", PrimitiveMeshes.Box(), m.Iron, new Vector3(0, -0.2f, -0.12f), null, new Vector3(0.12f, 0.12f, 0.3f));
-        Add(torch, "Handle", stick, m.Wood, new Vector3(0, 0, 0.05f), MathX.FromEuler(-20, 0, 0));
-        var flame = new GameObject("Flame");
-        flame.Transform.SetParent(torch.Transform, false);
-        flame.Transform.LocalPosition = new Vector3(0, 0.4f, 0.17f);
-        var ps = flame.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 30f;
-        ps.StartLifetimeMin = 0.3f; ps.StartLifetimeMax = 0.6f;
-        ps.StartSpeedMin = 0.4f; ps.StartSpeedMax = 0.9f;
-        ps.StartSizeMin = 0.15f; ps.StartSizeMax = 0.3f;
-        ps.EndSizeFactor = 0.2f;
-        ps.StartColor = new Color(1f, 0.8f, 0.35f, 0.9f);
-        ps.EndColor = new Color(1f, 0.2f, 0.02f, 0f);
-        ps.ShapeRadius = 0.06f;
-        ps.ConeAngle = 10f;
-        var light = Light(torch, new Vector3(0, 0.55f, 0.45f), Color.Hex("#ff9244"), 1.8f, 6.5f);
-        light.Flicker = 0.12f;
-    }
-
     static void Orb(Mesh sphere, Material material, Vector3 pos, Color glow)
     {
         var orb = new GameObject("Orb");
         orb.Transform.Position = pos;
         orb.AddComponent<Bobber>();
         Add(orb, "Core", sphere, material, Vector3.Zero, null, new Vector3(0.4f, 0.4f, 0.4f));
-        var l = Light(orb, Vector3.Zero, glow, 1.2f, 2.5f);
+        var l = PointLight(orb, Vector3.Zero, glow, 1.2f, 2.5f);
         l.Flicker = 0.05f;
     }
 

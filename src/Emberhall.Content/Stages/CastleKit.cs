@@ -1,0 +1,157 @@
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Content.Stages;
+
+/// <summary>The castle's stone, wood, metal and cloth, shared by every room built from the kit.</summary>
+public class CastlePalette
+{
+    public readonly Material Stone = new("Stone") { Albedo = Color.Hex("#857563"), Roughness = 0.9f };
+    public readonly Material DarkStone = new("Dark stone") { Albedo = Color.Hex("#6a5c4e"), Roughness = 0.92f };
+    public readonly Material Floor = new("Floor") { Albedo = Color.Hex("#5c5046"), Roughness = 0.85f };
+    public readonly Material Wood = new("Wood") { Albedo = Color.Hex("#7a4c2a"), Roughness = 0.8f };
+    public readonly Material Iron = new("Iron") { Albedo = Color.Hex("#4a4a52"), Roughness = 0.35f };
+    public readonly Material Gold = new("Gold") { Albedo = Color.Hex("#d9a84a"), Roughness = 0.3f };
+    public readonly Material BannerRed = new("Banner red") { Albedo = Color.Hex("#8e1f22"), DoubleSided = true };
+    public readonly Material BannerBlue = new("Banner blue") { Albedo = Color.Hex("#23407a"), DoubleSided = true };
+    public readonly Material Ember = new("Ember") { Albedo = Color.Hex("#3a1a0a"), Emission = Color.Hex("#ff6a1a").Scaled(1.6f) };
+}
+
+/// <summary>
+/// The pieces castle rooms are built from: placed meshes, solid walls, banners, wall torches and fires with their
+/// flickering lights, and the sky with its sun, fog and post-processing. The showcase hall and the game's stages
+/// use the same pieces so that they look like one castle.
+/// </summary>
+public static class CastleKit
+{
+    static readonly Mesh TorchHandle = PrimitiveMeshes.Cylinder(0.05f, 0.7f, 6);
+
+    /// <summary>A mesh under <paramref name="parent"/> at a local place.</summary>
+    public static GameObject Add(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = position;
+        if (rotation is Quaternion q) go.Transform.LocalRotation = q;
+        if (scale is Vector3 s) go.Transform.LocalScale = s;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    /// <summary>A solid stone block of <paramref name="size"/> centred at <paramref name="center"/>, with its collider.</summary>
+    public static GameObject Block(GameObject parent, string name, Mesh unitBox, Material material, Vector3 center, Vector3 size)
+    {
+        var go = Add(parent, name, unitBox, material, center, null, size);
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>A hanging cloth banner on a gold rod with the house sigil.</summary>
+    public static GameObject Banner(GameObject parent, Material cloth, Material trim, Vector3 at, float yaw = 0f)
+    {
+        var mesh = new MeshBuilder()
+            .AddQuad(new(-0.55f, 1f, 0), new(0.55f, 1f, 0), new(0.55f, -0.9f, 0), new(-0.55f, -0.9f, 0))
+            .AddTriangle(new(-0.55f, -0.9f, 0), new(0.55f, -0.9f, 0), new(0, -1.35f, 0)).ToMesh("Banner");
+        var b = Add(parent, "Banner", mesh, cloth, at, MathX.FromEuler(0, yaw, 0));
+        Add(b, "Rod", PrimitiveMeshes.Cylinder(0.04f, 1.3f, 6), trim, new Vector3(0, 1.02f, -0.02f), MathX.FromEuler(0, 0, 90));
+        Add(b, "Sigil", PrimitiveMeshes.Sphere(0.2f, 6, 8), trim, new Vector3(0, 0.1f, -0.03f), null, new Vector3(1, 1, 0.15f));
+        return b;
+    }
+
+    public static Light PointLight(GameObject parent, Vector3 local, Color color, float intensity, float range)
+    {
+        var go = new GameObject("Light");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var l = go.AddComponent<Light>();
+        l.Type = LightType.Point;
+        l.Color = color;
+        l.Intensity = intensity;
+        l.Range = range;
+        return l;
+    }
+
+    /// <summary>Flames and a column of smoke, <paramref name="size"/> 1 being a fire pit's.</summary>
+    public static void Fire(GameObject parent, Vector3 local, float size)
+    {
+        var go = new GameObject("Flames");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 70f * size;
+        ps.MaxParticles = 400;
+        ps.StartLifetimeMin = 0.5f; ps.StartLifetimeMax = 1.0f;
+        ps.StartSpeedMin = 0.8f * size; ps.StartSpeedMax = 1.8f * size;
+        ps.StartSizeMin = 0.35f * size; ps.StartSizeMax = 0.7f * size;
+        ps.EndSizeFactor = 0.2f;
+        ps.StartColor = new Color(1f, 0.75f, 0.3f, 0.9f);
+        ps.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
+        ps.ShapeRadius = 0.45f * size;
+        ps.ConeAngle = 12f;
+        ps.GravityModifier = -0.05f;
+        ps.Blend = ParticleBlend.Additive;
+
+        var smokeGo = new GameObject("Smoke");
+        smokeGo.Transform.SetParent(parent.Transform, false);
+        smokeGo.Transform.LocalPosition = local + new Vector3(0, 1.0f * size, 0);
+        var smoke = smokeGo.AddComponent<ParticleSystem>();
+        smoke.EmissionRate = 8f * size;
+        smoke.StartLifetimeMin = 2f; smoke.StartLifetimeMax = 3f;
+        smoke.StartSpeedMin = 0.5f; smoke.StartSpeedMax = 0.9f;
+        smoke.StartSizeMin = 0.5f * size; smoke.StartSizeMax = 0.8f * size;
+        smoke.EndSizeFactor = 3f;
+        smoke.StartColor = new Color(0.25f, 0.22f, 0.2f, 0.35f);
+        smoke.EndColor = new Color(0.3f, 0.28f, 0.27f, 0f);
+        smoke.ConeAngle = 15f;
+        smoke.Blend = ParticleBlend.Alpha;
+    }
+
+    /// <summary>A wall torch at a world place, facing <paramref name="yaw"/> (its flame leans out of the wall).</summary>
+    public static GameObject Torch(GameObject parent, CastlePalette m, Vector3 pos, float yaw)
+    {
+        var torch = new GameObject("Torch");
+        torch.Transform.SetParent(parent.Transform, false);
+        torch.Transform.Position = pos;
+        torch.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
+        Add(torch, "Bracket", PrimitiveMeshes.Box(), m.Iron, new Vector3(0, -0.2f, -0.12f), null, new Vector3(0.12f, 0.12f, 0.3f));
+        Add(torch, "Handle", TorchHandle, m.Wood, new Vector3(0, 0, 0.05f), MathX.FromEuler(-20, 0, 0));
+        var flame = new GameObject("Flame");
+        flame.Transform.SetParent(torch.Transform, false);
+        flame.Transform.LocalPosition = new Vector3(0, 0.4f, 0.17f);
+        var ps = flame.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 30f;
+        ps.StartLifetimeMin = 0.3f; ps.StartLifetimeMax = 0.6f;
+        ps.StartSpeedMin = 0.4f; ps.StartSpeedMax = 0.9f;
+        ps.StartSizeMin = 0.15f; ps.StartSizeMax = 0.3f;
+        ps.EndSizeFactor = 0.2f;
+        ps.StartColor = new Color(1f, 0.8f, 0.35f, 0.9f);
+        ps.EndColor = new Color(1f, 0.2f, 0.02f, 0f);
+        ps.ShapeRadius = 0.06f;
+        ps.ConeAngle = 10f;
+        var light = PointLight(torch, new Vector3(0, 0.55f, 0.45f), Color.Hex("#ff9244"), 1.8f, 6.5f);
+        light.Flicker = 0.12f;
+        return torch;
+    }
+
+    /// <summary>A low warm sun with soft shadows, the dusk sky and fog, and the global post-processing volume.</summary>
+    public static (Light Sun, GameObject Volume) Sky(Vector3 sunEuler, float sunIntensity = 0.95f, float fogDensity = 0.02f)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.FromEuler(sunEuler.X, sunEuler.Y, sunEuler.Z);
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Type = LightType.Directional;
+        sunLight.Color = Color.Hex("#ffe2b8");
+        sunLight.Intensity = sunIntensity;
+        sunLight.Shadows = LightShadows.Soft;
+        var env = new GameObject("Environment").AddComponent<SceneEnvironment>();
+        env.FogDensity = fogDensity;
+        env.AmbientSky = Color.Hex("#2c3142");
+        env.AmbientGround = Color.Hex("#2a1d16");
+        env.FogColor = Color.Hex("#2a2026");
+        var volume = new GameObject("Global Volume");
+        volume.AddComponent<PostProcessVolume>();
+        return (sunLight, volume);
+    }
+}
