@@ -39,7 +39,7 @@ public sealed class LootPooling : Behaviour
     bool standsDown;
 
     static bool IsLive(LootPooling? pool) =>
-        pool is not null && !pool.IsDestroyed && World.CurrentOrNull is { } w && pool.GameObject.World == w && pool.GameObject.Scene.IsLoaded;
+        pool is not null && !pool.IsDestroyed && Emberhall.Engine.World.CurrentOrNull is { } w && pool.GameObject.World == w && pool.GameObject.Scene.IsLoaded;
 
     protected override void Awake()
     {

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Emberhall.Content.Audio;
+using Emberhall.Content.Builders;
+using Emberhall.Content.Player;
+using Emberhall.Content.Stages;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Player;
+using Emberhall.Game.Player.Interactables;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Content.Scenes;
+
+/// <summary>The game as built: the stage, the prince, the scene's services and its registry, for the game and the tests.</summary>
+public sealed class GameSceneParts
+{
+    public required Gatehouse Stage { get; init; }
+    public required Prince Prince { get; init; }
+    public required PrinceStatusHud Status { get; init; }
+    public required ScriptReference Registry { get; init; }
+    public required IReadOnlyList<Chest> Chests { get; init; }
+    public required RewardChest RewardChest { get; init; }
+    public required health Dummy { get; init; }
+    public required playerHealth Health { get; init; }
+    public required AudioSource Music { get; init; }
+}
+
+/// <summary>
+/// The game scene: the Gatehouse stage, the prince at its spawn with his health, stats and upgrades, the shared
+/// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
+/// music, and a follow camera. Init: services first, so the stage's pieces can be handed them; then the stage,
+/// the prince, the HUD wiring, the registry.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "GameScene";
+
+    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
+    [ThreadStatic] static GameSceneParts? last;
+    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
+
+    public static void Build(Scene scene) => last = Create();
+
+    public static GameSceneParts Create()
+    {
+        var palette = new CastlePalette();
+        var services = new GameObject("Services");
+        var numbers = DamageNumberTemplates.CreatePool(services.Transform);
+        var audioPool = AudioPoolTemplates.CreatePool(services.Transform);
+        AudioPoolTemplates.CreateMasterVolume(services.Transform);
+        LootTemplates.CreatePool(services.Transform,
+            LootTemplates.Ring(LootTemplates.Energy, LootTemplates.CollectableEnergyOrb(Sound(GameSounds.OrbPickup))),
+            LootTemplates.Ring(LootTemplates.Health, LootTemplates.CollectableHealthOrb(Sound(GameSounds.OrbPickup))));
+        var spawnerGo = new GameObject("LootSpawner");
+        spawnerGo.Transform.SetParent(services.Transform, false);
+        var lootSpawner = LootTemplates.AddSpawner(spawnerGo, LootTemplates.RewardChestDrops());
+
+        var stage = GatehouseStage.Build(palette);
+        var chests = GatehouseChests.Build(stage.Root, palette);
+        var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
+        var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
+        CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = Sound(GameSounds.CastleMusic);
+        music.Loop = true;
+        music.Volume = 0.35f;
+        music.OutputGroup = Engine.Audio.Mixer.FindGroup("Music");
+        music.PlayOnAwake = true;
+
+        var prince = PrinceBuilder.Build(stage.Spawn);
+        prince.Root.AddComponent<InteractionKey>();
+        var status = PrinceStatusHud.Build();
+
+        var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();
+        flash.hitImage = status.HitFlash;
+        flash._hitsound = Sound(GameSounds.PlayerHurt);
+
+        var health = prince.Root.AddComponent<playerHealth>();
+        health._maxHealth = health._currentHealth = 100;
+        health._Healthslot = status.HealSlot;
+        health.fill = status.HealthFill;
+        health.healthBarRect = status.HealthBar;
+        health.bg = status.HealthBack;
+        health.baseHealth = 100f;
+        health.baseWidth = PrinceStatusHud.HealthBarWidth;
+        health._DeathPanel = status.DeathPanel;
+        health._deathsound = Sound(GameSounds.PlayerDeath);
+        health._bgloop = music;
+        health._ScreenHiteffect = flash;
+        status.RiseButton.OnClick.AddListener(() => Emberhall.Engine.Scenes.Reload());
+
+        var statsGo = new GameObject("PlayerStats");
+        var stats = statsGo.AddComponent<PlayerStatsManager>();
+        stats._currentLevel = 1;
+        stats._currentlevelText = status.Level;
+        stats._EnergyNeedeForlevelUp = stats._baseCost;
+        stats._EnergyNeedeForlevelUpText = status.EnergyNeeded;
+        stats._currentEnergyHealdText = status.Energy;
+        (stats._Health, stats._Strength, stats._Endurance, stats._Attack) = (100, 10, 10, 10);
+        stats._playerHealth = health;
+        stats._LevelUpaudio = Sound(GameSounds.LevelUp);
+
+        var upgrades = statsGo.AddComponent<WeaponUpgradeManager>();
+        upgrades._basecost = 20;
+        upgrades._costIncrease = 10;
+        upgrades._playerStatsManager = stats;
+        upgrades._inventory = prince.Inventory;
+        prince.Inventory._weaponUpgradeManager = upgrades;
+
+        var touch = new GameObject("UICanvasControllerInput");
+        touch.Transform.SetParent(status.Canvas.Transform, false);
+        var uiInput = touch.AddComponent<UICanvasControllerInput>();
+        uiInput.characterInputs = prince.Inputs;
+
+        var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
+        registry._damageeffectpool = numbers;
+        registry._Player = prince.Root.Transform;
+        registry._inventory = prince.Inventory;
+        registry._PlayerInput = prince.PlayerInput;
+        registry._Audiopool = audioPool;
+        registry._lootspawner = lootSpawner;
+        registry._uiInput = uiInput;
+        registry._NoItemIndigater = status.NoItemIndicator;
+        registry._playerstatsmanager = stats;
+        registry._WeaopnUpgradeManger = upgrades;
+        registry._InteractionPanel = status.InteractionPanel;
+        registry._InteractionButton = status.InteractionButton;
+
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        camera.AddComponent<AudioListener>();
+        var follow = camera.AddComponent<FollowCamera>();
+        follow.Target = prince.Root.Transform;
+        follow.Snap();
+
+        return new GameSceneParts
+        {
+            Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
+            Dummy = dummy, Health = health, Music = music,
+        };
+    }
+
+    /// <summary>A sound of the game when the world has them registered; none otherwise (a silent build for tests).</summary>
+    static AudioClip? Sound(string name)
+    {
+        var assets = World.Current.Assets;
+        return assets.Contains(GameSounds.Folder + name) ? assets.Load<AudioClip>(GameSounds.Folder + name) : null;
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Emberhall.Content.Ui;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.World;
+using Emberhall.Game.Player.Interactables;
+using static Emberhall.Content.Stages.CastleKit;
+
+namespace Emberhall.Content.Stages;
+
+/// <summary>The places and pieces of the built gate yard that the scene wires and the tests reach for.</summary>
+public sealed class Gatehouse
+{
+    public required GameObject Root { get; init; }
+    public required Vector3 Spawn { get; init; }
+    public required GameObject Props { get; init; }
+    public required Portcullis Portcullis { get; init; }
+    public required KeyChecker GateLock { get; init; }
+    public required NavMeshData NavMesh { get; init; }
+}
+
+/// <summary>
+/// The first stage: a walled stone gate yard. The prince comes in at the south end; the portcullis in the north
+/// gatehouse is locked; a raised walkway runs along the east wall, up a flight of stairs from the south. Torches
+/// on the walls, braziers before the gate, banners on the towers and walls, a low warm sun for the shadows.
+/// Every floor, wall, step and deck is solid; the walkable parts are baked into the stage's nav-mesh.
+/// </summary>
+public static class GatehouseStage
+{
+    public const string RootName = "Gatehouse";
+
+    // The yard's inner extent: x from -HalfWidth to HalfWidth, z from South to North.
+    public const float HalfWidth = 12f, South = -14f, North = 10f;
+    public const float WallHeight = 5f, WallThickness = 1f;
+    public const float GateWidth = 3.6f, GateHeight = 3.6f, GateZ = 11f;
+    public const float WalkwayHeight = 2.4f;
+
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, -8f);
+
+    public static Gatehouse Build(CastlePalette m)
+    {
+        var root = new GameObject(RootName);
+        var box = PrimitiveMeshes.Box();
+        BuildGround(root, m);
+        BuildWalls(root, m, box);
+        BuildWalkway(root, m, box);
+        var portcullis = BuildGate(root, m, box, out var gateLock);
+        BuildLights(root, m);
+        var props = BuildProps(root, m);
+
+        var nav = Engine.NavMesh.Bake(new NavMeshBuildSettings
+        {
+            Name = RootName,
+            Area = new Bounds(new Vector3(0f, 2f, (South + North) / 2f + 2f), new Vector3(HalfWidth * 2f, 5f, North - South + 10f)),
+            AgentRadius = 0.4f,
+            AgentHeight = 1.8f,
+            CellSize = 0.25f,
+        });
+        return new Gatehouse { Root = root, Spawn = SpawnPoint, Props = props, Portcullis = portcullis, GateLock = gateLock, NavMesh = nav };
+    }
+
+    static void BuildGround(GameObject root, CastlePalette m)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.SetParent(root.Transform, false);
+        // Tiles are one mesh drawn many times (one batch); the ground collider is a single slab under them.
+        var tile = new MeshBuilder { FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Yard tile");
+        for (float x = -HalfWidth + 1f; x < HalfWidth; x += 2f)
+            for (float z = South + 1f; z < GateZ + 9f; z += 2f)
+                Add(ground, "Tile", tile, m.Floor, new Vector3(x, -0.08f, z));
+        var slab = new GameObject("GroundCollider");
+        slab.Transform.SetParent(ground.Transform, false);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.68f, (South + GateZ + 9f) / 2f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2f + 4f, 1f, GateZ + 9f - South + 4f);
+    }
+
+    static void BuildWalls(GameObject root, CastlePalette m, Mesh box)
+    {
+        var walls = new GameObject("Walls");
+        walls.Transform.SetParent(root.Transform, false);
+        float h = WallHeight, t = WallThickness, w = HalfWidth * 2f + t * 2f, depth = North - South;
+        float midZ = (South + North) / 2f;
+        Block(walls, "SouthWall", box, m.Stone, new Vector3(0f, h / 2f, South - t / 2f), new Vector3(w, h, t));
+        Block(walls, "WestWall", box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        Block(walls, "EastWall", box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+
+        // The gatehouse front: two wall runs, two towers and the lintel over the gateway.
+        float gh = h + 1f, gt = 2f;
+        float run = HalfWidth + t - GateWidth / 2f;
+        Block(walls, "GateWallWest", box, m.Stone, new Vector3(-GateWidth / 2f - run / 2f, gh / 2f, GateZ), new Vector3(run, gh, gt));
+        Block(walls, "GateWallEast", box, m.Stone, new Vector3(GateWidth / 2f + run / 2f, gh / 2f, GateZ), new Vector3(run, gh, gt));
+        Block(walls, "Lintel", box, m.DarkStone, new Vector3(0f, GateHeight + (gh - GateHeight) / 2f, GateZ), new Vector3(GateWidth, gh - GateHeight, gt));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var tower = Block(walls, side < 0 ? "TowerWest" : "TowerEast", box, m.DarkStone,
+                new Vector3(side * (GateWidth / 2f + 1.1f), 3.9f, GateZ - 0.3f), new Vector3(2.2f, 7.8f, 2.8f));
+            Merlons(walls, m, box, new Vector3(side * (GateWidth / 2f + 1.1f), 7.8f, GateZ - 0.3f), 2.2f, 2.8f, 3, 3);
+            _ = tower;
+        }
+        var arch = new MeshBuilder { FaceJitter = 0.07f }.AddArch(Vector3.Zero, GateWidth - 0.2f, GateHeight - 0.05f, 0.5f, 0.45f).ToMesh("Gate arch");
+        Add(walls, "GateArch", arch, m.Stone, new Vector3(0f, 0f, GateZ - 1.2f));
+
+        // Battlements along every wall top.
+        MerlonRow(walls, m, box, new Vector3(-HalfWidth, h, South - t / 2f), new Vector3(HalfWidth, h, South - t / 2f), true);
+        MerlonRow(walls, m, box, new Vector3(-HalfWidth - t / 2f, h, South), new Vector3(-HalfWidth - t / 2f, h, North), false);
+        MerlonRow(walls, m, box, new Vector3(HalfWidth + t / 2f, h, South), new Vector3(HalfWidth + t / 2f, h, North), false);
+        MerlonRow(walls, m, box, new Vector3(-HalfWidth, gh, GateZ), new Vector3(-GateWidth / 2f - 2.2f, gh, GateZ), true);
+        MerlonRow(walls, m, box, new Vector3(GateWidth / 2f + 2.2f, gh, GateZ), new Vector3(HalfWidth, gh, GateZ), true);
+
+        // Outside the gate: the road out between two low walls.
+        Block(walls, "RoadWallWest", box, m.Stone, new Vector3(-GateWidth / 2f - 0.9f, 1f, GateZ + 5f), new Vector3(1f, 2f, 8f));
+        Block(walls, "RoadWallEast", box, m.Stone, new Vector3(GateWidth / 2f + 0.9f, 1f, GateZ + 5f), new Vector3(1f, 2f, 8f));
+    }
+
+    static void MerlonRow(GameObject parent, CastlePalette m, Mesh box, Vector3 from, Vector3 to, bool alongX)
+    {
+        float length = Vector3.Distance(from, to);
+        int count = Math.Max(1, (int)(length / 1.6f));
+        for (int i = 0; i <= count; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (float)count) + new Vector3(0f, 0.35f, 0f);
+            Add(parent, "Merlon", box, m.Stone, at, null, alongX ? new Vector3(0.8f, 0.7f, 1.05f) : new Vector3(1.05f, 0.7f, 0.8f));
+        }
+    }
+
+    static void Merlons(GameObject parent, CastlePalette m, Mesh box, Vector3 top, float w, float d, int nx, int nz)
+    {
+        for (int i = 0; i < nx; i++)
+            foreach (float z in new[] { -d / 2f + 0.25f, d / 2f - 0.25f })
+                Add(parent, "Merlon", box, m.DarkStone, top + new Vector3(-w / 2f + 0.3f + i * (w - 0.6f) / (nx - 1), 0.35f, z), null, new Vector3(0.5f, 0.7f, 0.5f));
+        _ = nz;
+    }
+
+    /// <summary>The raised walkway along the east wall and the stairs up to it from the south.</summary>
+    static void BuildWalkway(GameObject root, CastlePalette m, Mesh box)
+    {
+        var walkway = new GameObject("Walkway");
+        walkway.Transform.SetParent(root.Transform, false);
+        const float width = 3f, x = HalfWidth - width / 2f, startZ = South + 4.2f, endZ = 4f, deck = 0.3f;
+        Block(walkway, "Deck", box, m.Stone, new Vector3(x, WalkwayHeight - deck / 2f, (startZ + endZ) / 2f), new Vector3(width, deck, endZ - startZ));
+        for (float z = startZ + 1f; z < endZ; z += 3.5f)
+            Block(walkway, "Pier", box, m.DarkStone, new Vector3(x - width / 2f + 0.4f, (WalkwayHeight - deck) / 2f, z), new Vector3(0.7f, WalkwayHeight - deck, 0.7f));
+        // A parapet on the yard side, open where the stairs arrive.
+        Block(walkway, "Parapet", box, m.Stone, new Vector3(x - width / 2f + 0.15f, WalkwayHeight + 0.4f, (startZ + 1.5f + endZ) / 2f), new Vector3(0.3f, 0.8f, endZ - startZ - 1.5f));
+        Block(walkway, "EndWall", box, m.Stone, new Vector3(x, WalkwayHeight + 0.4f, endZ - 0.15f), new Vector3(width, 0.8f, 0.3f));
+
+        const int steps = 8;
+        const float rise = WalkwayHeight / steps, run = 0.5f;
+        for (int i = 0; i < steps; i++)
+        {
+            float h = rise * (i + 1);
+            Block(walkway, "Step", box, m.Stone, new Vector3(x, h / 2f, South + 0.2f + run * (i + 0.5f)), new Vector3(width, h, run));
+        }
+    }
+
+    /// <summary>The portcullis in the gateway, and the lock before it that wants the Iron Key.</summary>
+    static Portcullis BuildGate(GameObject root, CastlePalette m, Mesh box, out KeyChecker gateLock)
+    {
+        var gate = new GameObject("Portcullis");
+        gate.SetActive(false); // built whole before it wakes, so it starts shut and disabled
+        gate.Transform.SetParent(root.Transform, false);
+        gate.Transform.LocalPosition = new Vector3(0f, 0f, GateZ - 0.4f);
+        var blocker = gate.AddComponent<BoxCollider>();
+        blocker.Size = new Vector3(GateWidth, GateHeight, 0.4f);
+        blocker.Center = new Vector3(0f, GateHeight / 2f, 0f);
+        var bars = new GameObject("Bars");
+        bars.Transform.SetParent(gate.Transform, false);
+        var bar = PrimitiveMeshes.Cylinder(0.06f, GateHeight - 0.1f, 6);
+        for (float x = -GateWidth / 2f + 0.3f; x < GateWidth / 2f; x += 0.42f)
+        {
+            Add(bars, "Bar", bar, m.Iron, new Vector3(x, 0.05f, 0f));
+            Add(bars, "Spike", box, m.Iron, new Vector3(x, 0.05f, 0f), MathX.FromEuler(0f, 45f, 45f), new Vector3(0.12f, 0.12f, 0.12f));
+        }
+        for (float y = 0.7f; y < GateHeight; y += 1f)
+            Add(bars, "Crossbar", box, m.Iron, new Vector3(0f, y, 0f), null, new Vector3(GateWidth - 0.1f, 0.1f, 0.1f));
+        var portcullis = gate.AddComponent<Portcullis>();
+        portcullis._bars = bars.Transform;
+        portcullis._blocker = blocker;
+        portcullis._raiseHeight = GateHeight - 0.3f;
+        portcullis.Enabled = false;
+        gate.SetActive(true);
+
+        var lockGo = new GameObject("GateLock");
+        lockGo.Transform.SetParent(root.Transform, false);
+        lockGo.Transform.LocalPosition = new Vector3(0f, 0f, GateZ - 2.4f);
+        var trigger = lockGo.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(GateWidth + 1f, 2.4f, 2.4f);
+        trigger.Center = new Vector3(0f, 1.2f, 0f);
+        gateLock = lockGo.AddComponent<KeyChecker>();
+        gateLock._component = portcullis;
+        gateLock._ItemCheckName = GatehouseChests.KeyName;
+        gateLock._ItemRequired = "The gate is locked: it needs the Iron Key";
+        // The lock plate on the tower, iron with a gold keyhole.
+        var plate = Add(root, "LockPlate", box, m.Iron, new Vector3(GateWidth / 2f + 0.35f, 1.3f, GateZ - 1.75f), null, new Vector3(0.45f, 0.6f, 0.1f));
+        Add(plate, "Keyhole", box, m.Gold, new Vector3(0f, 0f, -0.6f), null, new Vector3(0.3f, 0.4f, 0.5f));
+        return portcullis;
+    }
+
+    static void BuildLights(GameObject root, CastlePalette m)
+    {
+        var lights = new GameObject("Lights");
+        lights.Transform.SetParent(root.Transform, false);
+        float towerFront = GateZ - 0.3f - 1.4f - 0.05f;
+        Torch(lights, m, new Vector3(-GateWidth / 2f - 0.45f, 2.6f, towerFront), 180f);
+        Torch(lights, m, new Vector3(GateWidth / 2f + 0.45f, 2.6f, towerFront), 180f);
+        Torch(lights, m, new Vector3(-HalfWidth + 0.05f, 2.4f, -9f), 90f);
+        Torch(lights, m, new Vector3(-HalfWidth + 0.05f, 2.4f, 0f), 90f);
+        Torch(lights, m, new Vector3(-6f, 2.4f, South + 0.05f), 0f);
+        Torch(lights, m, new Vector3(4f, 2.4f, South + 0.05f), 0f);
+        Torch(lights, m, new Vector3(HalfWidth - 0.05f, WalkwayHeight + 1.6f, -6f), -90f);
+        Torch(lights, m, new Vector3(HalfWidth - 0.05f, WalkwayHeight + 1.6f, 1.5f), -90f);
+
+        var pillar = new MeshBuilder { FaceJitter = 0.06f }
+            .AddCylinder(Vector3.Zero, 0.35f, 0.9f, 8)
+            .AddCylinder(new Vector3(0, 0.9f, 0), 0.3f, 0.25f, 8, 0.6f).ToMesh("Brazier");
+        var embers = PrimitiveMeshes.Sphere(0.5f, 6, 10);
+        foreach (float x in new[] { -4.5f, 4.5f })
+        {
+            var brazier = Add(lights, "Brazier", pillar, m.Iron, new Vector3(x, 0f, 6.5f));
+            brazier.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.6f, 0f);
+            Add(brazier, "Embers", embers, m.Ember, new Vector3(0f, 1.12f, 0f), null, new Vector3(0.9f, 0.2f, 0.9f));
+            Fire(brazier, new Vector3(0f, 1.15f, 0f), 0.55f);
+            PointLight(brazier, new Vector3(0f, 1.9f, 0f), Color.Hex("#ff8236"), 2.4f, 9f).Flicker = 0.18f;
+        }
+
+        Banner(lights, m.BannerBlue, m.Gold, new Vector3(-GateWidth / 2f - 1.1f, 5.6f, towerFront - 0.02f));
+        Banner(lights, m.BannerRed, m.Gold, new Vector3(GateWidth / 2f + 1.1f, 5.6f, towerFront - 0.02f));
+        Banner(lights, m.BannerRed, m.Gold, new Vector3(-HalfWidth + 0.03f, 3.5f, -4.5f), -90f);
+        Banner(lights, m.BannerBlue, m.Gold, new Vector3(-HalfWidth + 0.03f, 3.5f, 5f), -90f);
+        Banner(lights, m.BannerBlue, m.Gold, new Vector3(-1f, 3.5f, South + 0.03f), 180f);
+    }
+
+    static GameObject BuildProps(GameObject root, CastlePalette m)
+    {
+        var props = new GameObject("Props");
+        props.Transform.SetParent(root.Transform, false);
+        var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
+        var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
+        foreach (var (x, z) in new[] { (-10.9f, -12.8f), (-10.1f, -13.0f), (-10.8f, -12.0f), (6.6f, 8.9f), (7.4f, 9.1f) })
+            Solid(Add(props, "Barrel", barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
+        foreach (var (x, y, z, yaw) in new[] { (-7.8f, 0f, 9.1f, 15f), (-8.7f, 0f, 9.0f, -10f), (-8.2f, 0.7f, 9.05f, 40f), (8.4f, 0f, -13.1f, 20f) })
+            Solid(Add(props, "Crate", crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
+        var sign = new GameObject("GateSign");
+        sign.Transform.SetParent(props.Transform, false);
+        sign.Transform.LocalPosition = new Vector3(0f, 4.5f, GateZ - 1.1f);
+        sign.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f);
+        var text = sign.AddComponent<TextMesh>();
+        text.Text = "Emberhall";
+        text.Color = UiPalette.Gold;
+        text.CharacterSize = 0.5f;
+        text.Bold = true;
+        text.Anchor = TextAnchor.MiddleCenter;
+        return props;
+    }
+
+    static void Solid(GameObject go, Vector3 size, float centerY)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Center = new Vector3(0f, centerY, 0f);
+    }
+}
