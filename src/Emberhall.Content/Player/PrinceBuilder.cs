@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberhall.Content.Animation;
 using Emberhall.Content.Audio;
+using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player;
@@ -104,7 +105,8 @@ public static class PrinceBuilder
         combat.controller = controller;
         combat._playerionventory = inventory;
 
-        var hud = PrinceHud.Build();
+        var hud = PrinceHud.Build(UiSprites.EmptySlot);
+        inventory._Defaulticon = UiSprites.EmptySlot;
         inventory._slots = hud.WeaponSlots;
         inventory._Items = itemList;
         inventory._itemgain = hud.Popup;

@@ -11,7 +11,7 @@ namespace Emberhall.Content.Scenes;
 public sealed class FollowCamera : Behaviour
 {
     public Transform? Target;
-    public Vector3 Offset = new(0f, 5.2f, -7.2f);
+    public Vector3 Offset = new(0f, 4.6f, -6.2f);
     public float LookHeight = 1.3f;
     /// <summary>How quickly it catches up, per second (frame-rate independent).</summary>
     public float Sharpness = 6f;

@@ -9,6 +9,7 @@ public class CastlePalette
     public readonly Material Stone = new("Stone") { Albedo = Color.Hex("#857563"), Roughness = 0.9f };
     public readonly Material DarkStone = new("Dark stone") { Albedo = Color.Hex("#6a5c4e"), Roughness = 0.92f };
     public readonly Material Floor = new("Floor") { Albedo = Color.Hex("#5c5046"), Roughness = 0.85f };
+    public readonly Material Mortar = new("Mortar") { Albedo = Color.Hex("#2a231e"), Roughness = 1f };
     public readonly Material Wood = new("Wood") { Albedo = Color.Hex("#7a4c2a"), Roughness = 0.8f };
     public readonly Material Iron = new("Iron") { Albedo = Color.Hex("#4a4a52"), Roughness = 0.35f };
     public readonly Material Gold = new("Gold") { Albedo = Color.Hex("#d9a84a"), Roughness = 0.3f };

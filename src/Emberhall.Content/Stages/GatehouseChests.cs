@@ -22,7 +22,7 @@ public static class GatehouseChests
     /// <summary>The sword lies straight ahead of the spawn; the skills along the west wall; the key up on the walkway.</summary>
     public static readonly IReadOnlyList<ChestReward> Rewards =
     [
-        new("Sword", "Sword", true, false, false, new Vector3(0f, 0f, -3.5f), 180f),
+        new("Sword", "Sword", true, false, false, new Vector3(0f, 0f, -2f), 180f),
         new("InfinteSlash", "SpinSkill", false, true, false, new Vector3(-10.2f, 0f, -8f), 90f),
         new("Cutters", "Gear", false, true, false, new Vector3(-10.2f, 0f, -3f), 90f),
         new("Stump", "FireSkill", false, true, false, new Vector3(-10.2f, 0f, 2f), 90f),

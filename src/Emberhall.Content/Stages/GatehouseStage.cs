@@ -15,7 +15,7 @@ public sealed class Gatehouse
     public required GameObject Props { get; init; }
     public required Portcullis Portcullis { get; init; }
     public required KeyChecker GateLock { get; init; }
-    public required NavMeshData NavMesh { get; init; }
+    public required StageNavMesh NavMesh { get; init; }
 }
 
 /// <summary>
@@ -34,7 +34,7 @@ public static class GatehouseStage
     public const float GateWidth = 3.6f, GateHeight = 3.6f, GateZ = 11f;
     public const float WalkwayHeight = 2.4f;
 
-    public static readonly Vector3 SpawnPoint = new(0f, 0f, -8f);
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, -6.5f);
 
     public static Gatehouse Build(CastlePalette m)
     {
@@ -47,14 +47,16 @@ public static class GatehouseStage
         BuildLights(root, m);
         var props = BuildProps(root, m);
 
-        var nav = Engine.NavMesh.Bake(new NavMeshBuildSettings
+        var nav = root.AddComponent<StageNavMesh>();
+        nav._settings = new NavMeshBuildSettings
         {
             Name = RootName,
-            Area = new Bounds(new Vector3(0f, 2f, (South + North) / 2f + 2f), new Vector3(HalfWidth * 2f, 5f, North - South + 10f)),
+            // Bounds take half sizes: the yard, the walkway and the road out beyond the gate.
+            Area = new Bounds(new Vector3(0f, 2.5f, 2.5f), new Vector3(HalfWidth + 0.5f, 3f, 17f)),
             AgentRadius = 0.4f,
             AgentHeight = 1.8f,
             CellSize = 0.25f,
-        });
+        };
         return new Gatehouse { Root = root, Spawn = SpawnPoint, Props = props, Portcullis = portcullis, GateLock = gateLock, NavMesh = nav };
     }
 
@@ -69,8 +71,13 @@ public static class GatehouseStage
                 Add(ground, "Tile", tile, m.Floor, new Vector3(x, -0.08f, z));
         var slab = new GameObject("GroundCollider");
         slab.Transform.SetParent(ground.Transform, false);
-        slab.Transform.LocalPosition = new Vector3(0f, -0.68f, (South + GateZ + 9f) / 2f);
-        slab.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2f + 4f, 1f, GateZ + 9f - South + 4f);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.48f, (South + GateZ + 9f) / 2f);
+        slab.Transform.LocalScale = new Vector3(HalfWidth * 2f + 4f, 1f, GateZ + 9f - South + 4f);
+        slab.AddComponent<BoxCollider>();
+        // The bedding under the tiles: the seams between them show dark mortar, not the sky below.
+        var bedding = slab.AddComponent<MeshRenderer>();
+        bedding.Mesh = PrimitiveMeshes.Box();
+        bedding.Material = m.Mortar;
     }
 
     static void BuildWalls(GameObject root, CastlePalette m, Mesh box)
@@ -160,6 +167,11 @@ public static class GatehouseStage
         gate.Transform.SetParent(root.Transform, false);
         gate.Transform.LocalPosition = new Vector3(0f, 0f, GateZ - 0.4f);
         var blocker = gate.AddComponent<BoxCollider>();
+        // The gate's own collider is not baked in as a wall: its obstacle closes the way only while it is shut.
+        var navBlock = gate.AddComponent<NavObstacle>();
+        navBlock.Size = new Vector3(GateWidth, GateHeight, 0.4f);
+        navBlock.Center = new Vector3(0f, GateHeight / 2f, 0f);
+        navBlock.Carve = true;
         blocker.Size = new Vector3(GateWidth, GateHeight, 0.4f);
         blocker.Center = new Vector3(0f, GateHeight / 2f, 0f);
         var bars = new GameObject("Bars");
@@ -175,6 +187,7 @@ public static class GatehouseStage
         var portcullis = gate.AddComponent<Portcullis>();
         portcullis._bars = bars.Transform;
         portcullis._blocker = blocker;
+        portcullis._navBlock = navBlock;
         portcullis._raiseHeight = GateHeight - 0.3f;
         portcullis.Enabled = false;
         gate.SetActive(true);

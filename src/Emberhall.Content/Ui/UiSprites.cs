@@ -17,7 +17,14 @@ public static class UiSprites
     static readonly Lazy<Sprite> disc = new(() => new SpritePainter(96, 96)
         .Circle(48, 48, 46, Color.Hex("#0d0a08a0")).Ring(48, 48, 46, 3, UiPalette.GoldDeep).ToSprite("UI/StickBase"));
 
+    // Named as the slots know it: an empty slot's picture, which does not count as an icon.
+    static readonly Lazy<Sprite> emptySlot = new(() => new SpritePainter(96, 96)
+        .Polygon(Color.Hex("#a77b2c40"), new(48, 22), new(74, 48), new(48, 74), new(22, 48))
+        .Polygon(Color.Hex("#17110d80"), new(48, 32), new(64, 48), new(48, 64), new(32, 48))
+        .ToSprite(Game.Player.slot.EmptyBackgroundSprite));
+
     public static Sprite Panel => panel.Value;
+    public static Sprite EmptySlot => emptySlot.Value;
     public static Sprite Button => button.Value;
     public static Sprite Field => fieldFrame.Value;
     public static Sprite CheckBox => box.Value;
@@ -40,6 +47,6 @@ public static class UiSprites
 
     public static void Register(AssetRegistry assets)
     {
-        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar }) assets.Register(s.Name, s);
+        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar, EmptySlot }) assets.Register(s.Name, s);
     }
 }

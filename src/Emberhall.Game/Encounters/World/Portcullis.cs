@@ -13,6 +13,8 @@ public sealed class Portcullis : Behaviour
     public Transform? _bars;
     /// <summary>The collider that holds the prince back while the gate is shut.</summary>
     public Collider? _blocker;
+    /// <summary>The obstacle that keeps walkers' paths out of the gateway while it is shut.</summary>
+    public NavObstacle? _navBlock;
     public float _raiseHeight = 3.4f;
     public float _raiseSeconds = 1.5f;
     public AudioSource? _winchSound;
@@ -30,6 +32,7 @@ public sealed class Portcullis : Behaviour
     {
         Remember();
         if (_blocker != null) _blocker.Enabled = false;
+        if (_navBlock != null) _navBlock.Enabled = false;
         _winchSound?.Play();
         Log.Info("The portcullis rises");
     }

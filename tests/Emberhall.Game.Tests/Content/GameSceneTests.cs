@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Reflection;
+using Emberhall.Content;
+using Emberhall.Content.Scenes;
+using Emberhall.Content.Stages;
+using Emberhall.Content.Validation;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Game.Tests.Content;
+
+public class GameSceneTests
+{
+    const float Dt = 1f / 60f;
+
+    /// <summary>The game's world with the game scene loaded and a few frames run, as the desktop starts it.</summary>
+    sealed class Game : IDisposable
+    {
+        public readonly World World = new(new WorldOptions { Seed = 11 });
+        public GameSceneParts Parts => GameScene.Last ?? throw new InvalidOperationException("The game scene is not built.");
+
+        public Game()
+        {
+            GameContent.Register(World);
+            Assert.True(World.Scenes.Load(GameContent.DefaultScene));
+            World.StepFrames(3, Dt);
+        }
+
+        public void Seconds(float s) => World.StepSeconds(s, Dt);
+
+        /// <summary>Puts the prince at a place (as if he had walked there) and lets the triggers see him.</summary>
+        public void Place(Vector3 at)
+        {
+            Parts.Prince.Root.Transform.Position = at;
+            World.StepFrames(4, Dt);
+        }
+
+        public bool PanelUp => Parts.Status.InteractionPanel.ActiveInHierarchy;
+
+        /// <summary>A press of the interaction button, as a click or the E key gives it.</summary>
+        public void Interact()
+        {
+            Assert.True(PanelUp, "the interaction panel is not offered here");
+            Parts.Status.InteractionButton.OnSubmit();
+            World.StepFrames(2, Dt);
+        }
+
+        public Vector3 ChestPlace(string reward)
+        {
+            var r = GatehouseChests.Rewards.Single(c => c.Name == reward);
+            return r.At;
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void The_game_scene_is_the_default_runs_clean_passes_the_check_and_publishes_every_service()
+    {
+        using var g = new Game();
+        g.Seconds(2f);
+        Assert.Equal(GameScene.Name, g.World.Scenes.ActiveSceneName);
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level != LogLevel.Info);
+        Assert.Empty(ContentValidator.Validate(g.World.Scenes.ActiveScene));
+        Assert.NotNull(GameObject.Find(GatehouseStage.RootName));
+
+        var registry = ScriptReference.instance;
+        Assert.Same(g.Parts.Registry, registry);
+        foreach (var field in typeof(ScriptReference).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            Assert.True(field.GetValue(registry) is { } v && (v is not Component c || c.Exists()), $"registry field {field.Name} is not set");
+
+        // The stage's nav-mesh covers the yard floor and the walkway, and the music loops on the music group.
+        Assert.True(NavMesh.SamplePosition(new Vector3(-5f, 0f, 0f), out _, 0.5f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(GatehouseStage.HalfWidth - 1.5f, GatehouseStage.WalkwayHeight, -2f), out _, 0.5f));
+        Assert.True(g.Parts.Music.Loop);
+        Assert.Equal("Music", g.Parts.Music.OutputGroup?.Name);
+    }
+
+    [Fact]
+    public void The_prince_walks_to_the_sword_chest_and_the_interaction_button_puts_the_sword_in_a_weapon_slot()
+    {
+        using var g = new Game();
+        var prince = g.Parts.Prince;
+        Assert.Equal(GatehouseStage.SpawnPoint.Z, prince.Root.Transform.Position.Z, 1);
+        prince.Inputs.move = new Vector2(0f, 1f); // ahead, away from the camera
+        for (int i = 0; i < 5 * 60 && !g.PanelUp; i++) g.World.Step(Dt);
+        prince.Inputs.move = Vector2.Zero;
+        Assert.True(g.PanelUp, $"no chest offered on the way; the prince stopped at {prince.Root.Transform.Position}");
+        Assert.True(prince.Root.Transform.Position.Z < g.ChestPlace("Sword").Z, "he walked through the chest");
+
+        g.Interact();
+        var chest = g.Parts.Chests.Single(c => c._rewardName == "Sword");
+        Assert.True(chest._isOpen);
+        Assert.False(g.PanelUp);
+        Assert.Contains(prince.Inventory._slots, s => s?._Name == "Sword");
+        Assert.NotEqual(Quaternion.Identity, chest._ChestDoor!.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void The_gate_stays_shut_without_the_key_and_rises_with_it_letting_the_prince_through()
+    {
+        using var g = new Game();
+        var gate = g.Parts.Stage.Portcullis;
+        var lockAt = g.Parts.Stage.GateLock.Transform.Position;
+
+        g.Place(lockAt);
+        g.Interact();
+        Assert.False(gate.Enabled);
+        Assert.True(g.Parts.Status.NoItemIndicator.GameObject.ActiveSelf);
+        Assert.Equal("The gate is locked: it needs the Iron Key", g.Parts.Status.NoItemIndicator.Value);
+
+        g.Place(g.ChestPlace(GatehouseChests.KeyName) + new Vector3(0f, 0.1f, -1f)); // up on the walkway
+        g.Interact();
+        var bar = g.Parts.Prince.Inventory._CollectionItemBar;
+        Assert.Contains(bar, s => s?._Name == GatehouseChests.KeyName);
+
+        float closed = gate._bars!.LocalPosition.Y;
+        g.Place(lockAt);
+        g.Interact();
+        Assert.True(gate.Enabled);
+        Assert.DoesNotContain(bar, s => s?._Name == GatehouseChests.KeyName); // the key is used up
+        Assert.False(gate._blocker!.Enabled);
+        g.Seconds(2f);
+        Assert.Equal(1f, gate.Openness);
+        Assert.Equal(closed + gate._raiseHeight, gate._bars!.LocalPosition.Y, 3);
+        Assert.False(gate._navBlock!.Enabled);
+
+        var prince = g.Parts.Prince;
+        prince.Inputs.move = new Vector2(0f, 1f);
+        g.Seconds(3f);
+        Assert.True(prince.Root.Transform.Position.Z > GatehouseStage.GateZ + 1f, $"still held at {prince.Root.Transform.Position}");
+    }
+
+    [Fact]
+    public void At_death_the_panel_shows_and_its_button_reloads_the_scene()
+    {
+        using var g = new Game();
+        var first = g.Parts;
+        var claw = new GameObject("Claw").AddComponent<EnemyHit>();
+        (claw._Hit1, claw._Hit2) = (500, 501);
+        first.Health.TakeDamage(claw);
+        Assert.True(first.Status.DeathPanel.ActiveSelf);
+        Assert.False(first.Prince.Root.ActiveSelf);
+
+        first.Status.RiseButton.OnSubmit();
+        g.World.StepFrames(3, Dt);
+        Assert.NotSame(first, g.Parts);
+        Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
+        Assert.False(g.Parts.Status.DeathPanel.ActiveSelf);
+    }
+}
