@@ -75,9 +75,7 @@ public static class GatehouseStage
         slab.Transform.LocalScale = new Vector3(HalfWidth * 2f + 4f, 1f, GateZ + 9f - South + 4f);
         slab.AddComponent<BoxCollider>();
         // The bedding under the tiles: the seams between them show dark mortar, not the sky below.
-        var bedding = slab.AddComponent<MeshRenderer>();
-        bedding.Mesh = PrimitiveMeshes.Box();
-        bedding.Material = m.Mortar;
+        Add(ground, "Bedding", PrimitiveMeshes.Box(), m.Mortar, slab.Transform.LocalPosition - new Vector3(0f, 0.14f, 0f), null, slab.Transform.LocalScale);
     }
 
     static void BuildWalls(GameObject root, CastlePalette m, Mesh box)

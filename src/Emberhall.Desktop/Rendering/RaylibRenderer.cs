@@ -244,8 +244,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         SetVec2(bright, "texel", new Vector2(1f / scene.Texture.Width * 2f, 1f / scene.Texture.Height * 2f));
         SetFloat(bright, "threshold", volume.BloomThreshold);
         SetFloat(bright, "inputScale", 2f);
-        // Drawn unflipped: the bloom picture keeps the scene picture's orientation, so both share coordinates.
-        DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, scene.Texture.Height),
+        // Drawn flipped: a render texture drawn into another lands upside down in its memory, and the post pass
+        // samples both at the same coordinates, so the bloom must keep the scene's memory orientation (unflipped,
+        // every glow showed again mirrored about the screen's middle).
+        DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height),
             new RL.Rectangle(0, 0, bloom.Texture.Width, bloom.Texture.Height), Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
