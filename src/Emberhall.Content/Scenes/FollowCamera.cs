@@ -11,8 +11,8 @@ namespace Emberhall.Content.Scenes;
 public sealed class FollowCamera : Behaviour
 {
     public Transform? Target;
-    public Vector3 Offset = new(0f, 4.6f, -6.2f);
-    public float LookHeight = 1.3f;
+    public Vector3 Offset = new(0f, 3.6f, -6.4f);
+    public float LookHeight = 1.7f;
     /// <summary>How quickly it catches up, per second (frame-rate independent).</summary>
     public float Sharpness = 6f;
 
