@@ -97,6 +97,22 @@ public class GameSceneTests
         Assert.NotEqual(Quaternion.Identity, chest._ChestDoor!.Transform.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_interact_key_or_the_pads_face_button_presses_the_interaction_button(bool pad)
+    {
+        using var g = new Game();
+        var devices = g.World.GetSystem<InputSystem>().Devices;
+        g.Place(g.ChestPlace("Cutters") + new Vector3(1.2f, 0f, 0f));
+        Assert.True(g.PanelUp);
+        if (pad) { devices.GamepadConnected = true; devices.SetGamepadButton(GamepadButton.North, true); }
+        else devices.SetKey(Key.E, true);
+        g.World.StepFrames(3, Dt);
+        Assert.Contains(g.Parts.Prince.Inventory._skillslots, s => s?._Name == "Cutters");
+        Assert.False(g.PanelUp);
+    }
+
     [Fact]
     public void The_gate_stays_shut_without_the_key_and_rises_with_it_letting_the_prince_through()
     {
