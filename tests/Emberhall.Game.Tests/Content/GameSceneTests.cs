@@ -5,6 +5,7 @@ using Emberhall.Content.Scenes;
 using Emberhall.Content.Stages;
 using Emberhall.Content.Validation;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Registry;
 
@@ -146,6 +147,19 @@ public class GameSceneTests
         prince.Inputs.move = new Vector2(0f, 1f);
         g.Seconds(3f);
         Assert.True(prince.Root.Transform.Position.Z > GatehouseStage.GateZ + 1f, $"still held at {prince.Root.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_reward_chest_scatters_energy_and_health_orbs_from_the_loot_pool()
+    {
+        using var g = new Game();
+        g.Place(GatehouseChests.RewardChestAt + new Vector3(0.8f, 0f, -0.8f));
+        g.Interact();
+        Assert.True(g.Parts.RewardChest._isOpen);
+        var orbs = LootPooling.Instance!.lootParent!.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name).ToList();
+        Assert.Contains(orbs, n => n.StartsWith("EnergyOrb", StringComparison.Ordinal));
+        Assert.Contains(orbs, n => n.StartsWith("HealthOrb", StringComparison.Ordinal));
+        Assert.InRange(orbs.Count, 5, 8); // four to six energy, one or two health
     }
 
     [Fact]
