@@ -96,10 +96,9 @@ public static class GatehouseStage
         Block(walls, "Lintel", box, m.DarkStone, new Vector3(0f, GateHeight + (gh - GateHeight) / 2f, GateZ), new Vector3(GateWidth, gh - GateHeight, gt));
         foreach (float side in new[] { -1f, 1f })
         {
-            var tower = Block(walls, side < 0 ? "TowerWest" : "TowerEast", box, m.DarkStone,
+            Block(walls, side < 0 ? "TowerWest" : "TowerEast", box, m.DarkStone,
                 new Vector3(side * (GateWidth / 2f + 1.1f), 3.9f, GateZ - 0.3f), new Vector3(2.2f, 7.8f, 2.8f));
-            Merlons(walls, m, box, new Vector3(side * (GateWidth / 2f + 1.1f), 7.8f, GateZ - 0.3f), 2.2f, 2.8f, 3, 3);
-            _ = tower;
+            TowerMerlons(walls, m, box, new Vector3(side * (GateWidth / 2f + 1.1f), 7.8f, GateZ - 0.3f), 2.2f, 2.8f, 3);
         }
         var arch = new MeshBuilder { FaceJitter = 0.07f }.AddArch(Vector3.Zero, GateWidth - 0.2f, GateHeight - 0.05f, 0.5f, 0.45f).ToMesh("Gate arch");
         Add(walls, "GateArch", arch, m.Stone, new Vector3(0f, 0f, GateZ - 1.2f));
@@ -127,12 +126,12 @@ public static class GatehouseStage
         }
     }
 
-    static void Merlons(GameObject parent, CastlePalette m, Mesh box, Vector3 top, float w, float d, int nx, int nz)
+    /// <summary>Merlons along the front and back edges of a tower top of <paramref name="w"/> × <paramref name="d"/>.</summary>
+    static void TowerMerlons(GameObject parent, CastlePalette m, Mesh box, Vector3 top, float w, float d, int nx)
     {
         for (int i = 0; i < nx; i++)
             foreach (float z in new[] { -d / 2f + 0.25f, d / 2f - 0.25f })
                 Add(parent, "Merlon", box, m.DarkStone, top + new Vector3(-w / 2f + 0.3f + i * (w - 0.6f) / (nx - 1), 0.35f, z), null, new Vector3(0.5f, 0.7f, 0.5f));
-        _ = nz;
     }
 
     /// <summary>The raised walkway along the east wall and the stairs up to it from the south.</summary>
