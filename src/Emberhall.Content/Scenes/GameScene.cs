@@ -1,8 +1,11 @@
 using System.Numerics;
 using Emberhall.Content.Audio;
 using Emberhall.Content.Builders;
+using Emberhall.Content.Cameras;
+using Emberhall.Content.Effects;
 using Emberhall.Content.Player;
 using Emberhall.Content.Stages;
+using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
@@ -30,7 +33,7 @@ public sealed class GameSceneParts
 /// <summary>
 /// The game scene: the Gatehouse stage, the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
-/// music, and a follow camera. Init: services first, so the stage's pieces can be handed them; then the stage,
+/// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
 /// </summary>
 public static class GameScene
@@ -71,7 +74,7 @@ public static class GameScene
         music.PlayOnAwake = true;
 
         var prince = PrinceBuilder.Build(stage.Spawn);
-        prince.Root.AddComponent<InteractionKey>();
+        var effects = EffectTemplates.AddImpactSet(prince.Root);
         var status = PrinceStatusHud.Build();
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();
@@ -91,6 +94,9 @@ public static class GameScene
         health._bgloop = music;
         health._ScreenHiteffect = flash;
         status.RiseButton.OnClick.AddListener(() => Emberhall.Engine.Scenes.Reload());
+        var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
+        shortcuts._inventory = prince.Inventory;
+        shortcuts._health = health;
 
         var statsGo = new GameObject("PlayerStats");
         var stats = statsGo.AddComponent<PlayerStatsManager>();
@@ -122,6 +128,7 @@ public static class GameScene
         registry._PlayerInput = prince.PlayerInput;
         registry._Audiopool = audioPool;
         registry._lootspawner = lootSpawner;
+        registry._effectspawner = effects;
         registry._uiInput = uiInput;
         registry._NoItemIndigater = status.NoItemIndicator;
         registry._playerstatsmanager = stats;
@@ -129,13 +136,14 @@ public static class GameScene
         registry._InteractionPanel = status.InteractionPanel;
         registry._InteractionButton = status.InteractionButton;
 
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        camera.AddComponent<AudioListener>();
-        var follow = camera.AddComponent<FollowCamera>();
-        follow.Target = prince.Root.Transform;
-        follow.Snap();
+        // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
+        // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
+        var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
+        var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
+            Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
+        rig.distance = 6.5f;
+        rig.pitch = 20f;
+        CameraRigBuilder.AddShakeTrigger(prince.Root);
 
         return new GameSceneParts
         {
