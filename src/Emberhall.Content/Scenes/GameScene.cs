@@ -142,7 +142,7 @@ public static class GameScene
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
         rig.distance = 6.5f;
-        rig.pitch = 20f;
+        rig.pitch = 14f;
         CameraRigBuilder.AddShakeTrigger(prince.Root);
 
         return new GameSceneParts
