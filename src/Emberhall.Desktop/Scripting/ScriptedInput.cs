@@ -34,6 +34,9 @@ public sealed class ScriptedInput : IInputBackend
     public void Sample(World world)
     {
         var d = world.GetSystem<InputSystem>().Devices;
+        // The script drives the mouse: a real pointer's movement (or the jump a new window reports) must not turn
+        // the camera of a scripted run. Scripted moves are added after this, when their events run.
+        d.MouseDelta = Vector2.Zero;
         int frame = world.Clock.FrameCount;
         for (int i = releases.Count - 1; i >= 0; i--)
             if (releases[i].Frame <= frame)

@@ -40,6 +40,27 @@ public class InputScriptTests
         Assert.Equal(ScriptEventKind.Quit, events[13].Kind);
     }
 
+    [Fact]
+    public void In_a_scripted_run_only_the_script_moves_the_mouse()
+    {
+        using var world = new World();
+        var host = new HeadlessHost(world, 1f / 60f);
+        var scripted = new ScriptedInput(InputScript.Parse("3 mouse move 110 100"), host.Script);
+        var d = world.GetSystem<InputSystem>().Devices;
+        var deltas = new List<Vector2>();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            d.MouseDelta = new Vector2(-640, -360); // what a real device may report when the window opens
+            scripted.Sample(world);
+            host.Script.RunDue(world, host.FrameTime);
+            deltas.Add(d.MouseDelta);
+            world.Step(host.FrameTime);
+        }
+        Assert.Equal(Vector2.Zero, deltas[0]);
+        Assert.Equal(Vector2.Zero, deltas[1]);
+        Assert.NotEqual(Vector2.Zero, deltas[2]); // the scripted move itself still counts
+    }
+
     [Theory]
     [InlineData("0 key down W", "neither a frame number")]
     [InlineData("-2s key down W", "is not a time")]
