@@ -10,7 +10,8 @@ namespace Emberhall.Engine;
 public sealed class InputSystem : WorldSystem
 {
     public const string Move = "Move", Look = "Look", Jump = "Jump", Sprint = "Sprint", Attack = "Attack", Roll = "Roll",
-        Interact = "Interact", Skill1 = "Skill1", Skill2 = "Skill2", Skill3 = "Skill3", Heal = "Heal", Pause = "Pause";
+        Interact = "Interact", Skill1 = "Skill1", Skill2 = "Skill2", Skill3 = "Skill3", Heal = "Heal", Pause = "Pause",
+        NextWeapon = "NextWeapon";
 
     public const string StoreKeyPrefix = "Input.Binding.";
 
@@ -35,6 +36,8 @@ public sealed class InputSystem : WorldSystem
         Add(new InputAction(Skill3, InputActionKind.Button, "Key/Digit3", "Pad/DpadUp"));
         Add(new InputAction(Heal, InputActionKind.Button, "Key/Q", "Pad/DpadDown"));
         Add(new InputAction(Pause, InputActionKind.Button, "Key/Escape", "Pad/Start"));
+        // Weapons are chosen on the HUD's slots; with the cursor locked in play, a key and a pad button cycle them.
+        Add(new InputAction(NextWeapon, InputActionKind.Button, "Key/R", "Mouse/Middle", "Pad/DpadRight"));
     }
 
     void Add(InputAction a)

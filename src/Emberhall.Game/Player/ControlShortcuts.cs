@@ -6,7 +6,8 @@ namespace Emberhall.Game.Player;
 /// <summary>
 /// Keys and pad buttons for the HUD's buttons, so the desktop game needs no pointer for them: Interact presses the
 /// interaction button, Skill1–3 the skill slots, Heal the heal slot. Each press goes through the button itself, so a
-/// slot that is cooling down (not interactable) or hidden ignores it, as it ignores a click.
+/// slot that is cooling down (not interactable) or hidden ignores it, as it ignores a click. NextWeapon equips the
+/// next filled weapon slot after the equipped one.
 /// </summary>
 public sealed class ControlShortcuts : Behaviour
 {
@@ -27,6 +28,24 @@ public sealed class ControlShortcuts : Behaviour
     public void OnHeal(InputValue value)
     {
         if (value.IsPressed) _health?._Healthslot?._equipbutton?.OnSubmit();
+    }
+
+    public void OnNextWeapon(InputValue value)
+    {
+        var slots = _inventory?._slots;
+        if (!value.IsPressed || slots is null || slots.Length == 0) return;
+        int current = -1;
+        var equipped = _inventory!._currentEquipped;
+        if (equipped != null)
+            for (int i = 0; i < slots.Length; i++)
+                if (slots[i] is { } s && !s.IsFree && equipped.GetComponent<Item>()?._itemName == s._Name) { current = i; break; }
+        for (int step = 1; step <= slots.Length; step++)
+        {
+            var next = slots[(current + step + slots.Length) % slots.Length];
+            if (next is null || next.IsFree) continue;
+            next._equipbutton?.OnSubmit();
+            return;
+        }
     }
 
     void PressSkill(int index, InputValue value)

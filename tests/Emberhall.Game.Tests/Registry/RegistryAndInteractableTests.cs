@@ -180,5 +180,18 @@ public class RegistryAndInteractableTests
         s.F.Frames(2);
         devices.SetKey(Key.Digit1, false);
         Assert.True(s.F.Prince.Inventory._skillslots[0]!._skillcolldown); // "Stump" fired and cools down
+
+        // R cycles the filled weapon slots: Sword, then Axe, then back to the Sword.
+        s.F.Prince.Inventory.addItem("Axe", null);
+        var equipped = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            devices.SetKey(Key.R, true);
+            s.F.Frames(2);
+            devices.SetKey(Key.R, false);
+            s.F.Frames(2);
+            equipped.Add(s.F.Prince.Inventory._currentEquipped!.Name);
+        }
+        Assert.Equal(["Axe", "Sword"], equipped);
     }
 }
