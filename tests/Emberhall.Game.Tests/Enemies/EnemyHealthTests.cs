@@ -61,16 +61,7 @@ public class EnemyHealthTests
         health.Hiteffect = effect;
         health._damageclip = new AudioClip("hurt", new float[4800]);
 
-        var blade = new GameObject("Blade") { Tag = HitTags.Hit };
-        blade.Transform.Position = new Vector3(-10, 0, 0);
-        blade.AddComponent<Rigidbody>().IsKinematic = true;
-        var c = blade.AddComponent<SphereCollider>();
-        c.Radius = 0.3f;
-        c.IsTrigger = true;
-        var range = blade.AddComponent<sword>();
-        range._hit1 = low;
-        range.hit2 = high;
-
+        var blade = Blade(low, high);
         world.StepFrames(2, Dt);
         var f = new Fixture { World = world, Health = health, Ai = ai, Blade = blade, Effect = effect, Numbers = numbers, Sounds = sounds, Shield = shield };
         health.OnEnemyDeath = () => f.Deaths++;
