@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Numerics;
+using Emberhall.Content.Animation;
+using Emberhall.Content.Audio;
+using Emberhall.Content.Builders;
+using Emberhall.Content.Player;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player;
+
+namespace Emberhall.Bench;
+
+/// <summary>
+/// A crowded fight, headless, with the real content: 60 creatures with their rigs, animators, nav agents and AI chasing
+/// and attacking the prince, 200 orbs on the ground and in flight, and damage numbers flying. Prints milliseconds per
+/// frame for the whole game step and bytes allocated per frame in steady state.
+/// </summary>
+public sealed class CombatBenchmark : IBenchmark
+{
+    public string Name => "combat";
+    public string Description => "60 creatures chasing and attacking the prince, 200 orbs, damage numbers";
+
+    const int Creatures = 60, Orbs = 200, Warmup = 600, Frames = 2000;
+    const float Dt = 1f / 60f;
+
+    public int Run(string[] args)
+    {
+        using var world = new World(new WorldOptions { Seed = 1 });
+        GameSounds.Register(world);
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        NavMesh.Bake(new NavMeshBuildSettings { Name = "Arena", Area = new Bounds(new Vector3(0, 1.5f, 0), new Vector3(30, 2.5f, 30)) });
+
+        AudioPoolTemplates.CreatePool();
+        var numbers = DamageNumberTemplates.CreatePool();
+        LootTemplates.CreatePool(null, LootTemplates.Ring(LootTemplates.Energy, LootTemplates.CollectableEnergyOrb(), Orbs));
+
+        var prince = PrinceBuilder.Build(Vector3.Zero);
+        var health = prince.Root.AddComponent<playerHealth>();
+        health._maxHealth = health._currentHealth = int.MaxValue / 2; // the fight goes on for the whole run
+        new GameObject("Stats").AddComponent<PlayerStatsManager>();
+
+        var clip = GameSounds.All[GameSounds.EnemyHurt];
+        var healths = new List<EnemyHealth>();
+        for (int i = 0; i < Creatures; i++)
+        {
+            float a = MathF.Tau * i / Creatures;
+            var creature = new GameObject("Creature" + i);
+            creature.Transform.Position = new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f);
+            var animator = CreatureAnimations.Build(creature);
+            var body = creature.AddComponent<CapsuleCollider>();
+            (body.Radius, body.Height, body.Center, body.IsTrigger) = (0.4f, 1.8f, new Vector3(0, 0.9f, 0), true);
+            creature.AddComponent<NavAgent>().Speed = 3f;
+            var ai = creature.AddComponent<BossEnmeyAi>();
+            (ai._anim, ai.detectionRadius, ai.attackRange) = (animator, 40f, 1.8f);
+            var h = creature.AddComponent<EnemyHealth>();
+            (h._MaxHealth, h._damageclip) = (1_000_000, clip);
+            healths.Add(h);
+        }
+        var drop = LootTemplates.AddSpawner(new GameObject("Drops"), LootTemplates.Table(LootTemplates.Entry(LootTemplates.Energy, 3, 3)));
+
+        // Each frame the prince swings at one creature: a number, a hurt sound; every few frames orbs are thrown.
+        var range = prince.Weapons["Sword"].GetComponent<sword>()!;
+        int frame = 0;
+        void Fight()
+        {
+            var target = healths[frame % healths.Count];
+            if (frame % 4 == 0) target.TakeDamage(range);
+            if (frame % 30 == 0) drop.SpawnLoot(target.Transform);
+            frame++;
+        }
+
+        for (int i = 0; i < Warmup; i++) { Fight(); world.Step(Dt); }
+
+        var samples = new Samples(Frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Fight();
+            world.Step(Dt);
+            samples.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int attacking = healths.Count(h => h.GetComponent<BossEnmeyAi>()!.IsAttacking);
+        int orbsUp = LootPooling.Instance!.lootParent!.Children.Count(c => c.GameObject.ActiveSelf);
+        Console.WriteLine($"combat: {Creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {Frames} frames headless");
+        Console.WriteLine($"  ms per frame: mean {samples.Mean:0.000}, p99 {samples.Percentile(99):0.000}");
+        Console.WriteLine($"  bytes allocated per frame: {bytes / (double)Frames:0.0} (gen0 collections: {GC.CollectionCount(0) - gcBefore})");
+        Console.WriteLine($"  numbers in use at the end: {numbers.pool.Count(n => n.ActiveSelf)}");
+        return 0;
+    }
+}
