@@ -30,7 +30,22 @@ public sealed class BossEnmeyAi : Behaviour
     /// <summary>True while an attack attempt is under way (read by tests and the editor view).</summary>
     public bool IsAttacking => _isAttack;
 
+    /// <summary>Seconds between an attempt's start (telegraph shown) and its cooldown test.</summary>
+    public const float TelegraphSeconds = 0.5f;
+
+    // PERF: an attempt starts on every frame in range, so a crowd would make two routines per creature per frame.
+    // Pending attempts are kept as their start instead and resumed by one routine per creature, exactly when the
+    // routine of each would have resumed (the first later frame whose clock reaches start + 0.5 s), in start order.
+    readonly Queue<(int Frame, double Time)> pendingAttempts = new(64);
+
     protected override void Start() => agent = GetComponent<NavAgent>();
+
+    protected override void OnEnable()
+    {
+        // Deactivation ended the attempts with the routines that ran them.
+        pendingAttempts.Clear();
+        StartRoutine(ResumeAttempts());
+    }
 
     protected override void Update()
     {
@@ -45,23 +60,51 @@ public sealed class BossEnmeyAi : Behaviour
 
         // A new attempt every frame in range; the cooldown in AttackPlayer lets one through per attackCooldown.
         _isAttack = true;
-        StartRoutine(Doattack());
+        BeginAttempt();
         RotateTowardsPlayer();
         if (AgentOn) agent!.IsStopped = true;
     }
 
     bool AgentOn => agent != null && agent.Enabled;
 
+    /// <summary>One attack attempt as a routine of its own: the telegraph, half a second, then the attack if the
+    /// cooldown allows. The frame step runs the same attempt through <see cref="BeginAttempt"/>.</summary>
     public IEnumerator Doattack()
     {
         _telegraphiceffect?.SetActive(true);
-        yield return Wait.Seconds(0.5f);
-        yield return StartRoutine(AttackPlayer());
+        yield return Wait.Seconds(TelegraphSeconds);
+        if (CooldownOver) yield return StartRoutine(AttackPlayer());
     }
+
+    void BeginAttempt()
+    {
+        _telegraphiceffect?.SetActive(true);
+        pendingAttempts.Enqueue((Clock.FrameCount, Clock.TimeAsDouble));
+    }
+
+    IEnumerator ResumeAttempts()
+    {
+        while (true)
+        {
+            int frame = Clock.FrameCount;
+            double now = Clock.TimeAsDouble;
+            while (pendingAttempts.Count > 0)
+            {
+                var (startFrame, startTime) = pendingAttempts.Peek();
+                if (startFrame >= frame || now + 1e-5 < startTime + TelegraphSeconds) break;
+                pendingAttempts.Dequeue();
+                // A refused attempt ends at once, as AttackPlayer's first test would end it.
+                if (CooldownOver) StartRoutine(AttackPlayer());
+            }
+            yield return null;
+        }
+    }
+
+    bool CooldownOver => Clock.Time - lastAttackTime >= attackCooldown;
 
     public IEnumerator AttackPlayer()
     {
-        if (Clock.Time - lastAttackTime < attackCooldown) yield break;
+        if (!CooldownOver) yield break;
         if (agent != null) agent.Enabled = false;
         lastAttackTime = Clock.Time;
         if (attackAnimations is null || attackAnimations.Length == 0)
