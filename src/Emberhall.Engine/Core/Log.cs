@@ -54,14 +54,25 @@ public sealed class Logger : IDisposable
     }
 }
 
-/// <summary>Keeps every line in memory; tests read it.</summary>
+/// <summary>
+/// Keeps the latest lines in memory; tests read them. A long session would otherwise keep every line it ever wrote,
+/// so past <see cref="Capacity"/> the oldest half is let go.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
     readonly List<LogEntry> entries = new();
 
+    public MemoryLogSink(int capacity = 20_000) => Capacity = Math.Max(2, capacity);
+
+    public int Capacity { get; }
+
     public IReadOnlyList<LogEntry> Entries => entries;
 
-    public void Write(in LogEntry entry) => entries.Add(entry);
+    public void Write(in LogEntry entry)
+    {
+        if (entries.Count >= Capacity) entries.RemoveRange(0, Capacity / 2);
+        entries.Add(entry);
+    }
 
     public void Clear() => entries.Clear();
 

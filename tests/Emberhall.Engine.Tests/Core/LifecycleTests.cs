@@ -208,6 +208,15 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_in_memory_log_keeps_the_latest_lines_of_a_long_session()
+    {
+        var sink = new MemoryLogSink(capacity: 100);
+        for (int i = 0; i < 1000; i++) sink.Write(new LogEntry(LogLevel.Info, "line " + i, i));
+        Assert.InRange(sink.Entries.Count, 50, 100);
+        Assert.Equal("line 999", sink.Entries[^1].Message);
+    }
+
+    [Fact]
     public void Disposing_the_world_ends_its_objects()
     {
         var world = new World();
