@@ -1,0 +1,52 @@
+namespace Emberhall.Desktop.Tests.Window;
+
+/// <summary>
+/// The game scene played in a real window under Xvfb: the prince walks to the sword chest, E opens it, R equips the
+/// sword, the combo swings and a roll follows. At 1280×720 the first weapon slot sits at (27, 630)–(90, 692) and the
+/// second at (99, 630)–(162, 692); an empty slot shows only a faint diamond, the sword's icon is bright steel.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GatehouseWindowTests(DisplayFixture display) : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-gate-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    const string PlayThrough = """
+        # walk to the sword chest, open it, equip the sword, swing the combo, roll
+        20 key down W
+        140 key up W
+        150 key press E
+        175 key press R
+        230 mouse click
+        262 mouse click
+        294 mouse click
+        360 mouse click right
+        """;
+
+    [Fact]
+    public void The_prince_opens_the_sword_chest_equips_the_sword_and_fights()
+    {
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(dir, "gatehouse.txt");
+        File.WriteAllText(script, PlayThrough);
+        string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
+        var run = GameProcess.Run(
+        [
+            "--scene", "GameScene", "--frames", "380", "--fixed-dt", "0.016666", "--data-dir", Path.Combine(dir, "data"),
+            "--script", script, "--screenshot", $"100:{before}", "--screenshot", $"370:{after}",
+        ], display.ChildEnvironment, timeoutSeconds: 180);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.DoesNotContain("[error]", run.Stderr);
+
+        var empty = new Picture(before);
+        var armed = new Picture(after);
+        double slotBefore = empty.Mean(35, 638, 82, 684).Luma, slotAfter = armed.Mean(35, 638, 82, 684).Luma;
+        double secondSlot = armed.Mean(107, 638, 154, 684).Luma;
+        Assert.True(slotAfter > slotBefore + 15, $"the first weapon slot did not fill: {slotBefore:0} → {slotAfter:0}");
+        Assert.True(slotAfter > secondSlot + 15, $"the first slot ({slotAfter:0}) is no brighter than the empty second ({secondSlot:0})");
+    }
+}
