@@ -249,13 +249,7 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(int id) => SetFlag(ParameterById(id, AnimatorParameterType.Trigger), false);
     public void SetBool(int id, bool value) => SetFlag(ParameterById(id, AnimatorParameterType.Bool), value);
 
-    public void SetFloat(int id, float value)
-    {
-        int i = ParameterById(id, AnimatorParameterType.Float);
-        if (i < 0 || !float.IsFinite(value)) return;
-        floats[i] = value;
-        velocities[i] = 0f;
-    }
+    public void SetFloat(int id, float value) => SetFloatAt(ParameterById(id, AnimatorParameterType.Float), value);
 
     public void SetFloat(int id, float value, float dampTime, float deltaTime)
     {
@@ -290,9 +284,10 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(string name) => SetFlag(name, false, AnimatorParameterType.Trigger);
     public void SetBool(string name, bool value) => SetFlag(name, value, AnimatorParameterType.Bool);
 
-    public void SetFloat(string name, float value)
+    public void SetFloat(string name, float value) => SetFloatAt(Parameter(name, AnimatorParameterType.Float), value);
+
+    void SetFloatAt(int i, float value)
     {
-        int i = Parameter(name, AnimatorParameterType.Float);
         if (i < 0 || !float.IsFinite(value)) return;
         floats[i] = value;
         velocities[i] = 0f;

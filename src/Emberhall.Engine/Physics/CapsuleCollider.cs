@@ -109,17 +109,17 @@ public sealed class CapsuleCollider : Collider
         return a + ab * t;
     }
 
-    internal override RigidBodyShape CreateInnerShape(Vector3 lossyScale)
-    {
-        var (r, half) = WorldDimensions(lossyScale);
-        return new CapsuleShape(r, half * 2f);
-    }
+    internal override RigidBodyShape CreateInnerShape(Vector3 lossyScale) => CreateCapsule(WorldDimensions(lossyScale));
 
-    internal override void ResizeInnerShape(RigidBodyShape inner, Vector3 lossyScale)
+    internal override void ResizeInnerShape(RigidBodyShape inner, Vector3 lossyScale) => ResizeCapsule(inner, WorldDimensions(lossyScale));
+
+    /// <summary>Jitter2's capsule for a radius and half segment (shared with the character mover's capsule).</summary>
+    internal static RigidBodyShape CreateCapsule((float Radius, float HalfSegment) d) => new CapsuleShape(d.Radius, d.HalfSegment * 2f);
+
+    internal static void ResizeCapsule(RigidBodyShape inner, (float Radius, float HalfSegment) d)
     {
-        var (r, half) = WorldDimensions(lossyScale);
         var capsule = (CapsuleShape)inner;
-        capsule.Radius = r;
-        capsule.Length = half * 2f;
+        capsule.Radius = d.Radius;
+        capsule.Length = d.HalfSegment * 2f;
     }
 }

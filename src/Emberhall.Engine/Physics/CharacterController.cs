@@ -128,19 +128,10 @@ public sealed class CharacterController : Collider
         return d.LengthSquared() <= r * r ? point : onSegment + Vector3.Normalize(d) * r;
     }
 
-    internal override RigidBodyShape CreateInnerShape(Vector3 lossyScale)
-    {
-        var (r, half) = WorldDimensions(lossyScale);
-        return new CapsuleShape(r, half * 2f);
-    }
+    internal override RigidBodyShape CreateInnerShape(Vector3 lossyScale) => CapsuleCollider.CreateCapsule(WorldDimensions(lossyScale));
 
-    internal override void ResizeInnerShape(RigidBodyShape inner, Vector3 lossyScale)
-    {
-        var (r, half) = WorldDimensions(lossyScale);
-        var capsule = (CapsuleShape)inner;
-        capsule.Radius = r;
-        capsule.Length = half * 2f;
-    }
+    internal override void ResizeInnerShape(RigidBodyShape inner, Vector3 lossyScale) =>
+        CapsuleCollider.ResizeCapsule(inner, WorldDimensions(lossyScale));
 
     #endregion
 
