@@ -1,0 +1,48 @@
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Enemies.Traps;
+
+/// <summary>
+/// A destructible statue of a trap puzzle: the creature's hit rules with a health bar, no stagger, no loot. When it
+/// falls it tells its puzzle and leaves play; brought back, it has full health but stays on the puzzle's count.
+/// </summary>
+public sealed class statueTrap : HitReceiver
+{
+    public Image? _Fill;
+    public statutetrapmanager? _trap;
+
+    bool warnedNoTrap;
+
+    protected override void Start() => UpdateBar();
+
+    public override void TakeDamage(sword _sword)
+    {
+        int damage = _sword.RollDamage();
+        _CurrentHealth -= damage;
+        playaudio();
+        ShowDamageNumber(damage);
+        UpdateBar();
+        if (_CurrentHealth <= 0) Die();
+    }
+
+    void UpdateBar()
+    {
+        if (_Fill != null) _Fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
+    }
+
+    public void Die()
+    {
+        if (_trap != null)
+        {
+            _trap._currentstatueDestroy += 1;
+            _trap.ALLDestroy();
+        }
+        else if (!warnedNoTrap)
+        {
+            // A statue placed without its puzzle still breaks; there is just nothing to count it.
+            Log.Error($"{Name} is a trap statue without a puzzle; its fall opens nothing.");
+            warnedNoTrap = true;
+        }
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,29 @@
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Enemies.Traps;
+
+/// <summary>
+/// The statue puzzle: counts the statues that fell and, the moment the count reaches the number asked for, opens the
+/// door and announces it on the item-gain popup. The count only goes up; the door stays open.
+/// </summary>
+public sealed class statutetrapmanager : Behaviour
+{
+    public int _numberofstatueToDestroy;
+    public int _currentstatueDestroy;
+    public GameObject? _Door;
+    public string _note = "";
+    public Sprite? _clearicon;
+
+    public void ALLDestroy()
+    {
+        if (_currentstatueDestroy != _numberofstatueToDestroy) return;
+        _Door?.SetActive(true);
+        var inventory = Registry.SceneServices.FindInventory();
+        if (inventory is null)
+        {
+            Log.Error($"{Name}: the puzzle is solved but there is no inventory to announce \"{_note}\".");
+            return;
+        }
+        inventory.ItemGainActive(_note, _clearicon, false, false, false);
+    }
+}
