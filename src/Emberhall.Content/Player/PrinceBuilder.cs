@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberhall.Content.Animation;
 using Emberhall.Content.Audio;
+using Emberhall.Content.Effects;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
@@ -92,7 +93,8 @@ public static class PrinceBuilder
 
         var trail = Effect(socket, "SwordTrail", PartShape.Box(0.02f, 0.9f, 0.25f), TrailGlow, new Vector3(0f, 0.55f, -0.12f));
         var slash = Effect(root.Transform, "InfinteSlash", PartShape.Cylinder(3.2f, 0.05f), SlashGlow, new Vector3(0f, 0.9f, 0f));
-        var cutters = BuildCutters(root.Transform);
+        // The ring spins about the prince while shown, each blade a hitbox; the saw's loop stands in for its whirr.
+        var cutters = EffectTemplates.CreateCutters(root.Transform, Sound(GameSounds.SawLoop), Sound(GameSounds.SwordHit)).GameObject;
         var smoke = Effect(root.Transform, "SmokeTrail", PartShape.Ellipsoid(new Vector3(0.5f, 0.12f, 0.7f)), Dust, new Vector3(0f, 0.06f, -0.35f));
         locomotion.smoketrail = smoke;
 
@@ -166,23 +168,6 @@ public static class PrinceBuilder
         item._attackReset = design.ComboWindow;
         go.SetActive(false);
         return item;
-    }
-
-    /// <summary>Four blades on a ring about the prince; the spin and the hits are added by the skill's own effect.</summary>
-    static GameObject BuildCutters(Transform parent)
-    {
-        var ring = new GameObject("Cutters");
-        ring.Transform.SetParent(parent, false);
-        ring.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        for (int i = 0; i < 4; i++)
-        {
-            var blade = new GameObject("Cutter" + (i + 1));
-            blade.Transform.SetParent(ring.Transform, false);
-            blade.Transform.LocalRotation = MathX.FromEuler(0f, i * 90f, 0f);
-            HumanoidRig.AddPart(blade.Transform, "BladePart", PartShape.Box(0.5f, 0.04f, 0.14f), BladeSteel, new Vector3(0f, 0f, 1.5f));
-        }
-        ring.SetActive(false);
-        return ring;
     }
 
     static GameObject Effect(Transform parent, string name, PartShape shape, Material material, Vector3 offset)

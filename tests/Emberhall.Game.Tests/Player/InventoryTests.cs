@@ -198,7 +198,9 @@ public class InventoryTests
         Assert.True(f.Prince.InfinteSlashSkill.ActiveSelf);
         Assert.True(f.Prince.CuttersSkill.ActiveSelf);
 
+        var turn = f.Prince.CuttersSkill.Transform.LocalRotation;
         f.Seconds(0.52f); // one second after the first skill
+        Assert.NotEqual(turn, f.Prince.CuttersSkill.Transform.LocalRotation); // the ring spins while shown
         Assert.True(f.Prince.Inputs.Enabled);
         Assert.False(f.Prince.InfinteSlashSkill.ActiveSelf);
         Assert.True(f.Prince.CuttersSkill.ActiveSelf);
