@@ -8,8 +8,8 @@ namespace Emberhall.Content.Player;
 
 /// <summary>
 /// The prince's status on screen, beside the inventory's slots: the health bar and the heal slot, the level and
-/// energy labels, the red hit flash, the interaction panel with its button, the no-item indicator and the death
-/// panel. The game scene wires these into the prince's health, stats and the scene registry.
+/// energy labels, the button that opens the stats panel, the red hit flash, the interaction panel with its button,
+/// the no-item indicator and the death panel (which frees the cursor for its button). The game scene wires these into the prince's health, stats and the scene registry.
 /// </summary>
 public sealed class PrinceStatusHud
 {
@@ -22,6 +22,7 @@ public sealed class PrinceStatusHud
     public required Text Level { get; init; }
     public required Text Energy { get; init; }
     public required Text EnergyNeeded { get; init; }
+    public required Button StatsButton { get; init; }
     public required GameObject InteractionPanel { get; init; }
     public required Button InteractionButton { get; init; }
     public required Text NoItemIndicator { get; init; }
@@ -58,6 +59,8 @@ public sealed class PrinceStatusHud
         var level = StatLabel(status, "Level", "Level", 24f, 88f, UiPalette.Gold);
         var energy = StatLabel(status, "Energy", "Energy", 170f, 88f, UiPalette.Energy);
         var needed = StatLabel(status, "EnergyNeeded", "Next", 330f, 88f, UiPalette.TextDim);
+        var statsButton = UiFactory.Button(canvas, "StatsButton", "Stats");
+        UiFactory.At(statsButton.GameObject, 32f + HealthBarWidth + 48f + 14f, 28f, 128f, 60f);
 
         // The heal slot sits above the skill row, with the same countdown and overlay as a skill.
         var healGo = UiFactory.Panel(canvas, "HealSlot");
@@ -93,12 +96,13 @@ public sealed class PrinceStatusHud
         fallen.Shadow = true;
         var rise = UiFactory.Button(death.GameObject, "RiseButton", "Rise again");
         UiFactory.At(rise.GameObject, (Width - 360f) / 2f, Height / 2f, 360f, 80f);
+        death.GameObject.AddComponent<Ui.FreeCursorWhileShown>();
         death.GameObject.SetActive(false);
 
         return new PrinceStatusHud
         {
             Canvas = canvas, HealthBar = barRect, HealthBack = back.RectTransform, HealthFill = fill, HealSlot = heal,
-            HitFlash = flash, Level = level, Energy = energy, EnergyNeeded = needed, InteractionPanel = interaction,
+            HitFlash = flash, Level = level, Energy = energy, EnergyNeeded = needed, StatsButton = statsButton, InteractionPanel = interaction,
             InteractionButton = use, NoItemIndicator = indicator, DeathPanel = death.GameObject, RiseButton = rise,
         };
     }

@@ -28,6 +28,7 @@ public sealed class GameSceneParts
     public required health Dummy { get; init; }
     public required playerHealth Health { get; init; }
     public required AudioSource Music { get; init; }
+    public required PrinceMenus Menus { get; init; }
 }
 
 /// <summary>
@@ -101,10 +102,7 @@ public static class GameScene
         var statsGo = new GameObject("PlayerStats");
         var stats = statsGo.AddComponent<PlayerStatsManager>();
         stats._currentLevel = 1;
-        stats._currentlevelText = status.Level;
         stats._EnergyNeedeForlevelUp = stats._baseCost;
-        stats._EnergyNeedeForlevelUpText = status.EnergyNeeded;
-        stats._currentEnergyHealdText = status.Energy;
         (stats._Health, stats._Strength, stats._Endurance, stats._Attack) = (100, 10, 10, 10);
         stats._playerHealth = health;
         stats._LevelUpaudio = Sound(GameSounds.LevelUp);
@@ -116,10 +114,9 @@ public static class GameScene
         upgrades._inventory = prince.Inventory;
         prince.Inventory._weaponUpgradeManager = upgrades;
 
-        var touch = new GameObject("UICanvasControllerInput");
-        touch.Transform.SetParent(status.Canvas.Transform, false);
-        var uiInput = touch.AddComponent<UICanvasControllerInput>();
-        uiInput.characterInputs = prince.Inputs;
+        // The stats and upgrade panel takes the stats' labels; the touch controls feed the prince's input state.
+        var menus = PrinceMenus.Install(prince, status, stats, upgrades);
+        var uiInput = menus.Touch.Input;
 
         var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
         registry._damageeffectpool = numbers;
@@ -148,7 +145,7 @@ public static class GameScene
         return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
-            Dummy = dummy, Health = health, Music = music,
+            Dummy = dummy, Health = health, Music = music, Menus = menus,
         };
     }
 

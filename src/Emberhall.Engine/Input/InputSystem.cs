@@ -11,7 +11,7 @@ public sealed class InputSystem : WorldSystem
 {
     public const string Move = "Move", Look = "Look", Jump = "Jump", Sprint = "Sprint", Attack = "Attack", Roll = "Roll",
         Interact = "Interact", Skill1 = "Skill1", Skill2 = "Skill2", Skill3 = "Skill3", Heal = "Heal", Pause = "Pause",
-        NextWeapon = "NextWeapon";
+        NextWeapon = "NextWeapon", Stats = "Stats";
 
     public const string StoreKeyPrefix = "Input.Binding.";
 
@@ -38,6 +38,8 @@ public sealed class InputSystem : WorldSystem
         Add(new InputAction(Pause, InputActionKind.Button, "Key/Escape", "Pad/Start"));
         // Weapons are chosen on the HUD's slots; with the cursor locked in play, a key and a pad button cycle them.
         Add(new InputAction(NextWeapon, InputActionKind.Button, "Key/R", "Mouse/Middle", "Pad/DpadRight"));
+        // Opens and closes the stats and upgrade panel, which frees the cursor while it is up.
+        Add(new InputAction(Stats, InputActionKind.Button, "Key/C", "Pad/Select"));
     }
 
     void Add(InputAction a)

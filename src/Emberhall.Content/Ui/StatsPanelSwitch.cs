@@ -1,0 +1,51 @@
+using Emberhall.Engine;
+using Emberhall.Game.Player;
+
+namespace Emberhall.Content.Ui;
+
+/// <summary>
+/// Opens and closes the stats and upgrade panel: the Stats action (a key, a pad button) or the HUD's button. While
+/// the panel is up the prince rests: his bound input is off (so the pad's d-pad and face buttons move through the
+/// panel instead of firing skills) and his input state is cleared. It sits on the prince, so the panel closes with
+/// him when he falls.
+/// </summary>
+public sealed class StatsPanelSwitch : Behaviour
+{
+    public GameObject? panel;
+    public PlayerInput? playerInput;
+    public CharacterInputs? inputs;
+
+    InputAction? action;
+
+    public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
+
+    protected override void Awake() => action = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Stats);
+
+    // The action is read here rather than through the prince's input messages: those are off while the panel is up.
+    protected override void Update()
+    {
+        if (action is { WasPressedThisFrame: true }) Toggle();
+    }
+
+    public void Toggle() => SetOpen(!IsOpen);
+
+    public void SetOpen(bool open)
+    {
+        if (!panel.Exists() || open == IsOpen) return;
+        panel!.SetActive(open);
+        if (open && inputs != null)
+        {
+            inputs.MoveInput(default);
+            inputs.LookInput(default);
+            inputs.JumpInput(false);
+            inputs.SprintInput(false);
+            inputs.AttackInput(false);
+            inputs.RollInput(false);
+        }
+        if (playerInput.Exists()) playerInput!.Enabled = !open;
+        // A control focused by the pad inside the panel keeps no focus once it hides.
+        if (!open && GameObject.World.TryGetSystem<UiSystem>(out var ui)) ui.Select(null);
+    }
+
+    protected override void OnDisable() => SetOpen(false);
+}

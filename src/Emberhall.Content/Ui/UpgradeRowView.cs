@@ -1,0 +1,38 @@
+using Emberhall.Engine;
+using Emberhall.Game.Player;
+
+namespace Emberhall.Content.Ui;
+
+/// <summary>
+/// Shows an upgrade row's weapon, labels and button only once the row holds a weapon (gained, or restored from a
+/// save), a placeholder until then, and a "max" mark in place of the price at the row's highest level.
+/// </summary>
+public sealed class UpgradeRowView : Behaviour
+{
+    public weponupgradSlots? row;
+    public GameObject? content;
+    public GameObject? placeholder;
+    public GameObject? maxMark;
+    /// <summary>The price of the next upgrade, which has no meaning at the highest level.</summary>
+    public GameObject? price;
+
+    bool shown, atMax;
+
+    protected override void Start() => Apply(force: true);
+
+    protected override void LateUpdate() => Apply(force: false);
+
+    void Apply(bool force)
+    {
+        if (row is null) return;
+        bool held = !row.IsFree;
+        bool max = held && row._CurrentLevel >= row._MaxLevel;
+        if (!force && held == shown && max == atMax) return;
+        shown = held;
+        atMax = max;
+        content?.SetActive(held);
+        placeholder?.SetActive(!held);
+        maxMark?.SetActive(max);
+        price?.SetActive(!max);
+    }
+}
