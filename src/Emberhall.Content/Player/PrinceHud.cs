@@ -18,14 +18,15 @@ public sealed class PrinceHud
 
     /// <summary>
     /// Weapon slots along the bottom left, skill slots bottom right (each with a countdown label and a dark
-    /// overlay), the collection bar along the top and the popup in the middle, hidden.
+    /// overlay), the collection bar at the top right and the popup in the middle, hidden.
     /// </summary>
     public static PrinceHud Build(Sprite? emptyIcon = null)
     {
         var canvas = UiFactory.Canvas("PrinceHud", 10);
         var weapons = Row(canvas, "WeaponSlot", WeaponSlotCount, 40f, Canvas_Height - Size - 40f, emptyIcon, cooldown: false);
         var skills = Row(canvas, "SkillSlot", SkillSlotCount, Canvas_Width - 40f - SkillSlotCount * (Size + Gap), Canvas_Height - Size - 40f, emptyIcon, cooldown: true);
-        var bar = Row(canvas, "CollectionSlot", CollectionSlotCount, (Canvas_Width - CollectionSlotCount * (Size + Gap)) / 2f, 40f, emptyIcon, cooldown: false);
+        // Top right: the top left's status panel grows with the health bar, and the top centre is the boss bar's.
+        var bar = Row(canvas, "CollectionSlot", CollectionSlotCount, Canvas_Width - 40f - CollectionSlotCount * (Size + Gap), 40f, emptyIcon, cooldown: false);
 
         var popupPanel = UiFactory.Panel(canvas, "ItemGainPopup");
         UiFactory.At(popupPanel, (Canvas_Width - 520f) / 2f, 300f, 520f, 140f);

@@ -59,8 +59,12 @@ public sealed class PrinceStatusHud
         var level = StatLabel(status, "Level", "Level", 24f, 88f, UiPalette.Gold);
         var energy = StatLabel(status, "Energy", "Energy", 170f, 88f, UiPalette.Energy);
         var needed = StatLabel(status, "EnergyNeeded", "Next", 330f, 88f, UiPalette.TextDim);
-        var statsButton = UiFactory.Button(canvas, "StatsButton", "Stats");
-        UiFactory.At(statsButton.GameObject, 32f + HealthBarWidth + 48f + 14f, 28f, 128f, 60f);
+        // The panel grows with the bar; the button that opens the stats panel sits under it, out of its way.
+        var follow = status.AddComponent<WidthFollower>();
+        (follow.frame, follow.inner, follow.margin, follow.minWidth) = (status.GetComponent<RectTransform>(), barRect, 48f, HealthBarWidth + 48f);
+        var statsButton = UiFactory.Button(canvas, "StatsButton", "Stats   C");
+        UiFactory.At(statsButton.GameObject, 32f, 28f + 128f + 12f, 170f, 56f);
+        statsButton.GetComponentInChildren<Text>()!.FontSize = 24f;
 
         // The heal slot sits above the skill row, with the same countdown and overlay as a skill.
         var healGo = UiFactory.Panel(canvas, "HealSlot");

@@ -15,7 +15,7 @@ public sealed class BossHealthBar
     public required Image Fill { get; init; }
     public required Image Back { get; init; }
 
-    public const float Width = 1100f, BarHeight = 34f, Top = 150f;
+    public const float Width = 1100f, BarHeight = 34f, Top = 176f;
 
     /// <summary>Builds the bar for <paramref name="bossName"/>; placed under <paramref name="parent"/> when one is given.</summary>
     public static BossHealthBar Create(string bossName, Transform? parent = null)

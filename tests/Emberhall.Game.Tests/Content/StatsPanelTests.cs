@@ -84,6 +84,7 @@ public class StatsPanelTests
         Assert.Equal((level, energyLeft, price), (hud.Level.Value, hud.Energy.Value, hud.EnergyNeeded.Value));
         Assert.Equal(barWidth, hud.HealthBar.Size.X, 2);
         Assert.Equal(barWidth, hud.HealthBack.Size.X, 2);
+        Assert.Equal(barWidth + 48f, hud.HealthBar.Transform.Parent!.GetComponent<RectTransform>()!.Size.X, 2); // its frame grows along
         if (level == "2")
         {
             Assert.Equal(("12", "12", "13"), (p.Strength.Value, p.Endurance.Value, p.Attack.Value));
