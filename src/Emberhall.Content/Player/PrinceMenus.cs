@@ -26,6 +26,7 @@ public sealed class PrinceMenus
         open.panel = panel.Root;
         open.playerInput = prince.PlayerInput;
         open.inputs = prince.Inputs;
+        open.firstSelected = panel.LevelUp;
         status.StatsButton.OnClick.AddListener(open.Toggle);
         panel.Close.OnClick.AddListener(() => open.SetOpen(false));
 

@@ -82,7 +82,7 @@ public sealed class StatsPanel
         var rows = new weponupgradSlots[RowCount];
         for (int i = 0; i < RowCount; i++) rows[i] = UpgradeRow(panel, i, firstUpgradePrice);
 
-        var touch = UiFactory.Toggle(panel, "OnScreenControlsToggle", "On-screen joystick and buttons", false);
+        var touch = UiFactory.Toggle(panel, "OnScreenControlsToggle", "Always show the on-screen controls", false);
         UiFactory.At(touch.GameObject, RightX, PanelHeight - 96f, RightWidth, 56f);
 
         panel.SetActive(false);

@@ -14,6 +14,8 @@ public sealed class StatsPanelSwitch : Behaviour
     public GameObject? panel;
     public PlayerInput? playerInput;
     public CharacterInputs? inputs;
+    /// <summary>The control focused when the panel opens, so the pad's face button or Enter presses it at once.</summary>
+    public Selectable? firstSelected;
 
     InputAction? action;
 
@@ -43,8 +45,8 @@ public sealed class StatsPanelSwitch : Behaviour
             inputs.RollInput(false);
         }
         if (playerInput.Exists()) playerInput!.Enabled = !open;
-        // A control focused by the pad inside the panel keeps no focus once it hides.
-        if (!open && GameObject.World.TryGetSystem<UiSystem>(out var ui)) ui.Select(null);
+        // A control focused inside the panel keeps no focus once it hides.
+        if (GameObject.World.TryGetSystem<UiSystem>(out var ui)) ui.Select(open && firstSelected.Exists() ? firstSelected : null);
     }
 
     protected override void OnDisable() => SetOpen(false);

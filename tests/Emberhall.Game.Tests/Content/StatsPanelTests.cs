@@ -77,6 +77,7 @@ public class StatsPanelTests
         g.World.Step(Dt);
 
         var p = g.Panel;
+        Assert.Equal(StatsPanel.ScreenRects(1280, 720).LevelUp, p.LevelUp.RectTransform.ScreenRect);
         Assert.Equal((level, energyLeft, price), (p.Level.Value, p.Energy.Value, p.EnergyNeeded.Value));
         Assert.Equal(healthStat, p.Health.Value);
         // The HUD shows the same level, energy and price.
@@ -112,6 +113,8 @@ public class StatsPanelTests
         Assert.False(Shown(1));
         Assert.Equal(("Sword", "1", "30"), (rows[0]._NameText!.Value, rows[0]._LevelText!.Value, rows[0]._EnergyneededText!.Value));
         Assert.Same(icon, rows[0]._Icon!.Sprite);
+        g.World.Step(Dt);
+        Assert.Equal(StatsPanel.ScreenRects(1280, 720).FirstUpgrade, rows[0]._UpgradButton!.RectTransform.ScreenRect);
 
         (int low, int high) = (sword._hit1, sword.hit2);
         g.Click(rows[0]._UpgradButton!); // no energy: nothing
@@ -146,14 +149,19 @@ public class StatsPanelTests
     {
         using var g = new Game();
         var prince = g.Parts.Prince;
+        g.Parts.Registry._playerstatsmanager!.CollectEnergy(50);
+        void PadPress(GamepadButton b)
+        {
+            g.Devices.GamepadConnected = true;
+            g.Devices.SetGamepadButton(b, true);
+            g.World.Step(Dt);
+            g.Devices.SetGamepadButton(b, false);
+            g.World.Step(Dt);
+        }
         void Press()
         {
-            if (!pad) { g.Press(Key.C); return; }
-            g.Devices.GamepadConnected = true;
-            g.Devices.SetGamepadButton(GamepadButton.Select, true);
-            g.World.Step(Dt);
-            g.Devices.SetGamepadButton(GamepadButton.Select, false);
-            g.World.Step(Dt);
+            if (pad) PadPress(GamepadButton.Select);
+            else g.Press(Key.C);
         }
         Assert.True(g.CursorLocked);
         g.Devices.SetKey(Key.W, true);
@@ -165,6 +173,12 @@ public class StatsPanelTests
         Assert.False(g.CursorLocked);
         Assert.False(prince.PlayerInput.Enabled);
         Assert.Equal(Vector2.Zero, prince.Inputs.move); // he stops while the panel is up
+
+        // Level up is focused: the pad's face button (no jump now) or Enter presses it.
+        if (pad) PadPress(GamepadButton.South);
+        else g.Press(Key.Enter);
+        Assert.Equal("2", g.Panel.Level.Value);
+        Assert.False(prince.Inputs.jump);
 
         Press();
         Assert.False(g.Panel.Root.ActiveInHierarchy);
