@@ -4,7 +4,8 @@ using Emberhall.Game.Player;
 namespace Emberhall.Content.Ui;
 
 /// <summary>
-/// Opens and closes the stats and upgrade panel: the Stats action (a key, a pad button) or the HUD's button. While
+/// Opens and closes the stats and upgrade panel: the Stats action (a key, a pad button) or the HUD's button; the
+/// Pause action (Esc, Start) closes it too, as players expect of a panel. While
 /// the panel is up the prince rests: his bound input is off (so the pad's d-pad and face buttons move through the
 /// panel instead of firing skills) and his input state is cleared. It sits on the prince, so the panel closes with
 /// him when he falls.
@@ -17,16 +18,22 @@ public sealed class StatsPanelSwitch : Behaviour
     /// <summary>The control focused when the panel opens, so the pad's face button or Enter presses it at once.</summary>
     public Selectable? firstSelected;
 
-    InputAction? action;
+    InputAction? action, pause;
 
     public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
 
-    protected override void Awake() => action = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Stats);
+    protected override void Awake()
+    {
+        var input = GameObject.World.GetSystem<InputSystem>();
+        action = input.GetAction(InputSystem.Stats);
+        pause = input.GetAction(InputSystem.Pause);
+    }
 
-    // The action is read here rather than through the prince's input messages: those are off while the panel is up.
+    // The actions are read here rather than through the prince's input messages: those are off while the panel is up.
     protected override void Update()
     {
         if (action is { WasPressedThisFrame: true }) Toggle();
+        else if (pause is { WasPressedThisFrame: true } && IsOpen) SetOpen(false);
     }
 
     public void Toggle() => SetOpen(!IsOpen);

@@ -186,6 +186,16 @@ public class StatsPanelTests
         Assert.True(prince.PlayerInput.Enabled);
         g.World.Step(Dt);
         Assert.NotEqual(Vector2.Zero, prince.Inputs.move); // the key still held walks on
+
+        // Esc or Start closes it as well, and never opens it.
+        Press();
+        if (pad) PadPress(GamepadButton.Start);
+        else g.Press(Key.Escape);
+        Assert.False(g.Panel.Root.ActiveInHierarchy);
+        if (pad) PadPress(GamepadButton.Start);
+        else g.Press(Key.Escape);
+        Assert.False(g.Panel.Root.ActiveInHierarchy);
+        Assert.True(g.CursorLocked);
     }
 
     [Fact]
