@@ -5,10 +5,9 @@ namespace Emberhall.Content.Ui;
 
 /// <summary>
 /// Opens and closes the stats and upgrade panel: the Stats action (a key, a pad button) or the HUD's button; the
-/// Pause action (Esc, Start) closes it too, as players expect of a panel. While
-/// the panel is up the prince rests: his bound input is off (so the pad's d-pad and face buttons move through the
-/// panel instead of firing skills) and his input state is cleared. It sits on the prince, so the panel closes with
-/// him when he falls.
+/// Pause action (Esc, Start) closes it too, as players expect of a panel. While the panel is up the prince rests:
+/// his bound input is off (so the pad's d-pad and face buttons move through the panel instead of firing skills)
+/// and his input state is cleared. It sits on the prince, so the panel closes with him when he falls.
 /// </summary>
 public sealed class StatsPanelSwitch : Behaviour
 {
