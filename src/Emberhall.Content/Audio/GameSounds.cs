@@ -17,6 +17,7 @@ public static class GameSounds
     public const string Land = "Land";
     public const string SwordHit = "SwordHit", EnemyHurt = "EnemyHurt", PlayerHurt = "PlayerHurt";
     public const string PlayerDeath = "PlayerDeath", EnemyDeath = "EnemyDeath";
+    public const string BruteHurt = "BruteHurt", BruteDeath = "BruteDeath";
     public const string LevelUp = "LevelUp", OrbPickup = "OrbPickup", ChestOpen = "ChestOpen", TypingBlip = "TypingBlip";
     public const string Fireball = "Fireball", FireRain = "FireRain", ShieldBlock = "ShieldBlock";
     public const string SawLoop = "SawLoop", Spikes = "Spikes", ButtonClick = "ButtonClick";
@@ -42,6 +43,8 @@ public static class GameSounds
         (PlayerHurt, SoundEffects.PlayerHurt, SoundEffects.Rate),
         (PlayerDeath, SoundEffects.PlayerDeath, SoundEffects.Rate),
         (EnemyDeath, SoundEffects.EnemyDeath, SoundEffects.Rate),
+        (BruteHurt, SoundEffects.BruteHurt, SoundEffects.Rate),
+        (BruteDeath, SoundEffects.BruteDeath, SoundEffects.Rate),
         (LevelUp, SoundEffects.LevelUp, SoundEffects.Rate),
         (OrbPickup, SoundEffects.OrbPickup, SoundEffects.Rate),
         (ChestOpen, SoundEffects.ChestOpen, SoundEffects.Rate),

@@ -118,6 +118,33 @@ public static class SoundEffects
         return Normalize(all, 0.85f);
     }
 
+    /// <summary>A brute hurt: the creature's growl an octave down, with more chest and grit.</summary>
+    public static float[] BruteHurt()
+    {
+        var voice = Tone(Waveform.Saw, 82f, 50f, 0.5f, R, 5f, 0.04f);
+        Tremolo(voice, R, 19f, 0.6f);
+        var throat = Add(BandPass((float[])voice.Clone(), R, 420f, 300f, 2.2f), BandPass(voice, R, 900f, 650f, 2.8f), R, 0f, 0.45f);
+        var breath = BandPass(Noise(0.5f, R, 83), R, 700f, 450f, 1.3f);
+        var s = Add(throat, breath, R, 0f, 0.3f);
+        Adsr(s, R, 0.02f, 0.1f, 0.75f, 0.25f);
+        return Normalize(Drive(Scale(s, 2.4f), 1.7f), 0.9f);
+    }
+
+    /// <summary>A brute falls: a long, deep roar breaking off and a body crashing down.</summary>
+    public static float[] BruteDeath()
+    {
+        var voice = Tone(Waveform.Saw, 90f, 34f, 1.2f, R);
+        Tremolo(voice, R, 13f, 0.65f);
+        var s = LowPass(voice, R, 800f, 180f, 1.6f);
+        Adsr(s, R, 0.03f, 0.25f, 0.75f, 0.45f);
+        Drive(Scale(s, 2.2f), 1.4f);
+        var crash = Decay(Add(Tone(Waveform.Sine, 60f, 28f, 0.6f, R), LowPass(Noise(0.6f, R, 113), R, 600f, 150f), R, 0f, 0.7f), R, 0.002f, 0.13f);
+        var all = Silence(1.8f, R);
+        Add(all, s, R);
+        Add(all, crash, R, 1.05f, 1.2f);
+        return Normalize(all, 0.9f);
+    }
+
     /// <summary>Level-up: a rising major arpeggio of bells with a shimmer on top.</summary>
     public static float[] LevelUp()
     {

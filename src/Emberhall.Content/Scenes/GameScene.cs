@@ -29,6 +29,7 @@ public sealed class GameSceneParts
     public required playerHealth Health { get; init; }
     public required AudioSource Music { get; init; }
     public required PrinceMenus Menus { get; init; }
+    public required FightArea FightArea { get; init; }
 }
 
 /// <summary>
@@ -65,6 +66,7 @@ public static class GameScene
         var chests = GatehouseChests.Build(stage.Root, palette);
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
+        var fightArea = GatehouseFightArea.Build(stage, palette);
         CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -145,7 +147,7 @@ public static class GameScene
         return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
-            Dummy = dummy, Health = health, Music = music, Menus = menus,
+            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea,
         };
     }
 

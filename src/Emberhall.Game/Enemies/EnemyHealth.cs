@@ -17,6 +17,8 @@ public sealed class EnemyHealth : HitReceiver
     public LootSpawner? _lootspawner;
     public IEnemyShield? _enemyShield;
     public BossEnmeyAi? _bossenemyAI;
+    /// <summary>The creature's fall, when it has one: the death handler then runs once the fall is over.</summary>
+    public EnemyDeathSequence? _deathSequence;
 
     bool warnedNoAi;
 
@@ -26,6 +28,7 @@ public sealed class EnemyHealth : HitReceiver
         _enmeyai = GetComponent<BossEnmeyAi>();
         _bossenemyAI = _enmeyai;
         _enemyShield = GetComponent<IEnemyShield>();
+        if (_deathSequence is null) _deathSequence = GetComponent<EnemyDeathSequence>();
         if (_enmeyai is null)
         {
             Log.Error($"{Name} has an enemy health but no AI; it takes hits and dies without staggering.");
@@ -51,7 +54,10 @@ public sealed class EnemyHealth : HitReceiver
         if (_enmeyai != null) _enmeyai.attackcomplete();
         else if (!warnedNoAi) { Log.Error($"{Name} has an enemy health but no AI."); warnedNoAi = true; }
         _enemyShield?.OnDeath();
-        OnEnemyDeath?.Invoke();
+        if (OnEnemyDeath is not { } handler) return;
+        // The spawner's handler takes the creature away; a creature with a fall to play keeps it until it is down.
+        if (_deathSequence != null && _deathSequence.IsActiveAndEnabled) _deathSequence.Play(handler);
+        else handler();
     }
 
     protected override void FetchServices()

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Emberhall.Content.Animation;
+using Emberhall.Content.Audio;
+using Emberhall.Content.Builders;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Cameras;
+
+namespace Emberhall.Content.Enemies;
+
+/// <summary>The designer values of one kind of creature.</summary>
+public sealed record CreatureDesign
+{
+    /// <summary>The key of its pool (and the name of its template).</summary>
+    public required string EnemyID { get; init; }
+    public required RigLook Look { get; init; }
+    /// <summary>Uniform size of the whole creature: rig, body, reach.</summary>
+    public float Scale { get; init; } = 1f;
+    public int MaxHealth { get; init; } = 30;
+    public float Speed { get; init; } = 3f;
+    public float DetectionRadius { get; init; } = 16f;
+    public float AttackRange { get; init; } = 1.8f;
+    public float AttackCooldown { get; init; } = 2f;
+    /// <summary>Stagger chance per hit, in percent.</summary>
+    public int Stagger { get; init; } = 30;
+    /// <summary>Damage of a blow to the prince: low included, high excluded.</summary>
+    public int HitLow { get; init; } = 6;
+    public int HitHigh { get; init; } = 11;
+    /// <summary>Playback speed of the attack clips: below 1 a slower, heavier swing.</summary>
+    public float SwingSpeed { get; init; } = 1f;
+    /// <summary>The camera shakes when its blow lands.</summary>
+    public bool Heavy { get; init; }
+    public string HurtSound { get; init; } = GameSounds.EnemyHurt;
+    public string DeathSound { get; init; } = GameSounds.EnemyDeath;
+    public required Func<EnemyLootTable> Drops { get; init; }
+}
+
+/// <summary>
+/// Builds the castle's creatures as pooled enemy templates: the creature rig and its clips, an <see cref="EnemyHealth"/>
+/// with its hit spark, hurt sound and drops, the <see cref="BossEnmeyAi"/> with its red warning glow, a nav agent,
+/// a trigger body, and a claw hitbox (tag "EnemyHit") that the attack clips switch on only for the blow. At death the
+/// creature falls (<see cref="EnemyDeathSequence"/>) before its spawner takes it back.
+/// </summary>
+public static class CreatureBuilder
+{
+    /// <summary>The enemy ID of the common creature, the default of the spawners' enemy groups.</summary>
+    public const string GruntID = "DefaultEnemy";
+    public const string BruteID = "Brute";
+
+    /// <summary>Swing windows of the attack clips (seconds into the clip): the claws sweep, the fists land.</summary>
+    public const float Attack1SwingStart = 0.36f, Attack1SwingEnd = 0.66f;
+    public const float Attack2SwingStart = 0.52f, Attack2SwingEnd = 0.82f;
+
+    /// <summary>Seconds from the killing blow to the pool taking the creature back: the death clip and a moment down.</summary>
+    public const float DeathSeconds = 2.1f;
+
+    /// <summary>The quick grunt: light, fast, often staggered, small drops.</summary>
+    public static CreatureDesign Grunt { get; } = new()
+    {
+        EnemyID = GruntID,
+        Look = RigLook.Creature,
+        MaxHealth = 30,
+        Speed = 3.2f,
+        AttackRange = 1.8f,
+        AttackCooldown = 2f,
+        Stagger = 35,
+        HitLow = 6,
+        HitHigh = 11,
+        Drops = LootTemplates.CreatureDrops,
+    };
+
+    /// <summary>The heavy brute: a third bigger, slow, hard to stagger; its blows hurt and shake the camera.</summary>
+    public static CreatureDesign Brute { get; } = new()
+    {
+        EnemyID = BruteID,
+        Look = RigLook.Creature with
+        {
+            Body = new Material("Brute Hide") { Albedo = Color.FromBytes(96, 22, 30) },
+            Skin = new Material("Brute Violet") { Albedo = Color.FromBytes(70, 34, 96) },
+            Legs = new Material("Brute Legs") { Albedo = Color.FromBytes(52, 22, 60) },
+            Eyes = new Material("Brute Eyes") { Albedo = Color.FromBytes(255, 90, 40), Emission = Color.FromBytes(255, 70, 20) },
+        },
+        Scale = 1.35f,
+        MaxHealth = 90,
+        Speed = 2.2f,
+        AttackRange = 2.3f,
+        AttackCooldown = 2.8f,
+        Stagger = 10,
+        HitLow = 14,
+        HitHigh = 21,
+        SwingSpeed = 0.8f,
+        Heavy = true,
+        HurtSound = GameSounds.BruteHurt,
+        DeathSound = GameSounds.BruteDeath,
+        Drops = () => LootTemplates.Table(LootTemplates.Entry(LootTemplates.Energy, 4, 6), LootTemplates.Entry(LootTemplates.Health, 1, 2)),
+    };
+
+    static readonly Material Pauldron = new("Brute Iron") { Albedo = Color.FromBytes(60, 58, 64), Roughness = 0.35f };
+
+    /// <summary>
+    /// The creature's controller: locomotion on "Speed", "Attack1" and "Attack2" carrying the swing events at
+    /// <paramref name="swingSpeed"/>, "Hit" (and "Hit1") for staggers, "Death" (also through the trigger "Die").
+    /// One per template: the copies of a pool share it.
+    /// </summary>
+    public static AnimatorController CreateController(float swingSpeed = 1f)
+    {
+        var c = new AnimatorController("Creature Fighter").AddFloat("Speed").AddFloat("MoveX").AddFloat("MoveY").AddTrigger("Die");
+        var layer = c.AddLayer("Base");
+        var move = layer.AddState("Locomotion", new BlendTree1D("Speed")
+            .Add(0f, CreatureAnimations.Idle()).Add(CreatureAnimations.WalkSpeed, CreatureAnimations.Walk()).Add(CreatureAnimations.RunSpeed, CreatureAnimations.Run()));
+        var attack1 = Swing(CreatureAnimations.Attack1(), Attack1SwingStart, Attack1SwingEnd);
+        var attack2 = Swing(CreatureAnimations.Attack2(), Attack2SwingStart, Attack2SwingEnd);
+        foreach (var (name, clip) in (ReadOnlySpan<(string, AnimationClip)>)[("Attack1", attack1), ("Attack2", attack2)])
+        {
+            var state = layer.AddState(name, clip);
+            state.Speed = swingSpeed;
+            state.AddTransition(move).AfterExitTime(0.92f).Over(0.15f);
+        }
+        var hit = CreatureAnimations.Hit();
+        foreach (var name in (ReadOnlySpan<string>)["Hit", "Hit1"])
+            layer.AddState(name, hit).AddTransition(move).AfterExitTime(0.92f).Over(0.15f);
+        var death = layer.AddState("Death", CreatureAnimations.Death());
+        layer.AddAnyStateTransition(death).WhenTrigger("Die").Over(0.1f);
+        return c;
+    }
+
+    static AnimationClip Swing(AnimationClip clip, float start, float end) =>
+        clip.AddEvent(start, nameof(EnemyHitboxSwitch.SwingStart)).AddEvent(end, nameof(EnemyHitboxSwitch.SwingEnd));
+
+    /// <summary>The pooled template of <paramref name="design"/>; sounds come from the current world's assets.</summary>
+    public static ObjectTemplate Template(CreatureDesign design)
+    {
+        var controller = CreateController(design.SwingSpeed);
+        var hurt = Sound(design.HurtSound);
+        var death = Sound(design.DeathSound);
+        AudioClip?[] steps = [Sound(GameSounds.Footstep1), Sound(GameSounds.Footstep3)];
+        var drops = design.Drops();
+        return new ObjectTemplate(design.EnemyID, root => Build(root, design, controller, hurt, death, steps, drops));
+    }
+
+    static void Build(GameObject root, CreatureDesign d, AnimatorController controller, AudioClip? hurt, AudioClip? death,
+        AudioClip?[] steps, EnemyLootTable drops)
+    {
+        root.Transform.LocalScale = new Vector3(d.Scale);
+        var bones = HumanoidRig.Build(root, d.Look);
+        if (d.Heavy)
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                HumanoidRig.AddPart(bones[HumanoidBones.Chest], side < 0 ? "LeftPauldronPart" : "RightPauldronPart",
+                    PartShape.Ellipsoid(new Vector3(0.32f, 0.2f, 0.34f)), Pauldron,
+                    new Vector3(side * d.Look.ShoulderWidth, d.Look.NeckLength * 0.8f + 0.08f, 0f), new Vector3(0f, 0f, side * -20f));
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        // Body, in local units (the scale grows it with the rig).
+        var body = root.AddComponent<CapsuleCollider>();
+        (body.Radius, body.Height, body.Center, body.IsTrigger) = (0.45f, 1.8f, new Vector3(0f, 0.9f, 0f), true);
+
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = d.Speed;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 540f;
+        agent.Radius = 0.4f * d.Scale;
+        agent.Height = 1.8f * d.Scale;
+        agent.StoppingDistance = d.AttackRange * 0.6f;
+
+        var claws = new GameObject("Claws") { Tag = HitTags.EnemyHit };
+        claws.Transform.SetParent(root.Transform, false);
+        claws.Transform.LocalPosition = new Vector3(0f, 0.9f, 1.05f);
+        var reach = claws.AddComponent<BoxCollider>();
+        (reach.Size, reach.IsTrigger) = (new Vector3(1.3f, 1.4f, 1.5f), true);
+        var range = claws.AddComponent<EnemyHit>();
+        (range._Hit1, range._Hit2) = (d.HitLow, d.HitHigh);
+        if (d.Heavy)
+        {
+            var shake = claws.AddComponent<CameraShakeTrigger>();
+            (shake.duration, shake.magnitude) = (0.35f, 0.3f);
+            claws.AddComponent<HeavyHitShake>()._shake = shake;
+        }
+        var hitboxes = root.AddComponent<EnemyHitboxSwitch>();
+        hitboxes._hitboxes = [claws];
+        hitboxes._anim = animator;
+
+        var ai = root.AddComponent<BossEnmeyAi>();
+        ai.detectionRadius = d.DetectionRadius;
+        ai.attackRange = d.AttackRange;
+        ai.attackCooldown = d.AttackCooldown;
+        ai._anim = animator;
+        ai._telegraphiceffect = CreatureEffects.AddTelegraph(root, 0.9f);
+        ai.probability = d.Stagger;
+
+        var loot = LootTemplates.AddSpawner(root, drops);
+        var health = root.AddComponent<EnemyHealth>();
+        health._MaxHealth = health._CurrentHealth = d.MaxHealth;
+        health.Hiteffect = CreatureEffects.AddHitSpark(root);
+        health._damageclip = hurt;
+        health._lootspawner = loot;
+
+        var fall = root.AddComponent<EnemyDeathSequence>();
+        fall._anim = animator;
+        fall._deathclip = death;
+        fall._body = body;
+        fall._hitboxes = hitboxes;
+        fall._deathSeconds = DeathSeconds;
+
+        root.AddComponent<EnemyFootsteps>()._steps = steps;
+        CreatureEffects.AddSpawnPuff(root);
+    }
+
+    static AudioClip? Sound(string name)
+    {
+        var assets = World.Current.Assets;
+        return assets.Contains(GameSounds.Folder + name) ? assets.Load<AudioClip>(GameSounds.Folder + name) : null;
+    }
+}

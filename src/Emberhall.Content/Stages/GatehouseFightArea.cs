@@ -1,0 +1,232 @@
+using System.Numerics;
+using Emberhall.Content.Enemies;
+using Emberhall.Content.Icons;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
+using static Emberhall.Content.Stages.CastleKit;
+
+namespace Emberhall.Content.Stages;
+
+/// <summary>The places and pieces of the outer bailey that the scene wires and the tests reach for.</summary>
+public sealed class FightArea
+{
+    public required GameObject Root { get; init; }
+    public required EnemyPool Pool { get; init; }
+    public required SpawnAreaManager Waves { get; init; }
+    public required WaveAreaTrigger Trigger { get; init; }
+    public required AreaClearedPopup Announcement { get; init; }
+    public required IReadOnlyList<Transform> SpawnPoints { get; init; }
+}
+
+/// <summary>
+/// The first fight, past the key-checked gate: the road out of the gatehouse opens into a walled outer bailey. The
+/// prince walking in through its south opening starts the waves: grunts first, then more grunts, then a brute with
+/// two grunts; each wave comes after the last kill of the one before, and the bailey's end is announced. The
+/// creatures come from the scene's enemy pool and appear at the far end, under torches and two braziers.
+/// </summary>
+public static class GatehouseFightArea
+{
+    public const string RootName = "OuterBailey";
+    public const string AreaName = "Outer Bailey";
+    public const string ClearedMessage = "Outer Bailey cleared";
+
+    // The bailey's inner extent: x from -HalfWidth to HalfWidth, z from South to North. Its south wall meets the
+    // end of the road walls; the opening between them is the way in.
+    public const float HalfWidth = 12f, South = 16f, North = 34f;
+    public const float WallHeight = 4.5f, WallThickness = 1f;
+    public const float OpeningHalfWidth = 2.2f;
+
+    /// <summary>The trigger volume just inside the opening, across the whole bailey: no way past it unseen.</summary>
+    public static readonly Vector3 TriggerCenter = new(0f, 1.5f, South + 1.8f);
+    public static readonly Vector3 TriggerSize = new(HalfWidth * 2f, 3f, 2.4f);
+
+    /// <summary>Where the creatures appear: the far half, facing the way in.</summary>
+    public static readonly IReadOnlyList<Vector3> SpawnPlaces =
+    [
+        new(-7f, 0f, 30f), new(7f, 0f, 30f), new(0f, 0f, 31.5f), new(-4f, 0f, 27f), new(4f, 0f, 27f),
+    ];
+
+    /// <summary>The waves in order: (name, grunts, brutes).</summary>
+    public static readonly IReadOnlyList<(string Name, int Grunts, int Brutes)> WavePlan =
+    [
+        ("Vanguard", 3, 0),
+        ("Second wave", 4, 0),
+        ("The brute", 2, 1),
+    ];
+
+    public static FightArea Build(Gatehouse stage, CastlePalette m)
+    {
+        var root = new GameObject(RootName);
+        root.Transform.SetParent(stage.Root.Transform, false);
+        var box = PrimitiveMeshes.Box();
+        BuildGround(root, m);
+        BuildWalls(root, m, box);
+        BuildLights(root, m);
+        BuildProps(root, m);
+        WidenNavMesh(stage);
+
+        // The pool copies its creatures when made, so it is built before anything starts.
+        var poolGo = new GameObject("EnemyPool");
+        poolGo.Transform.SetParent(root.Transform, false);
+        poolGo.SetActive(false);
+        var pool = poolGo.AddComponent<EnemyPool>();
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.GruntID, prefab = CreatureBuilder.Template(CreatureBuilder.Grunt), initialPoolSize = 4 });
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.BruteID, prefab = CreatureBuilder.Template(CreatureBuilder.Brute), initialPoolSize = 1 });
+        poolGo.SetActive(true);
+
+        var points = new List<Transform>();
+        var spawns = new GameObject("SpawnPoints");
+        spawns.Transform.SetParent(root.Transform, false);
+        foreach (var at in SpawnPlaces)
+        {
+            var p = new GameObject("SpawnPoint");
+            p.Transform.SetParent(spawns.Transform, false);
+            p.Transform.LocalPosition = at;
+            p.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f); // facing south, toward the way in
+            points.Add(p.Transform);
+        }
+
+        var managerGo = new GameObject("SpawnAreaManager");
+        managerGo.Transform.SetParent(root.Transform, false);
+        var manager = managerGo.AddComponent<SpawnAreaManager>();
+        var area = new SpawnAreaManager.SpawnArea { areaName = AreaName };
+        area.spawnPoints.AddRange(points);
+        foreach (var (name, grunts, brutes) in WavePlan)
+        {
+            var wave = new SpawnAreaManager.Wave { waveName = name, delayBeforeWave = 1.5f, delayBetweenSpawns = 0.6f };
+            if (brutes > 0) wave.enemyGroups.Add(new SpawnAreaManager.EnemyGroup { enemyID = CreatureBuilder.BruteID, count = brutes });
+            wave.enemyGroups.Add(new SpawnAreaManager.EnemyGroup { enemyID = CreatureBuilder.GruntID, count = grunts });
+            area.waves.Add(wave);
+        }
+        manager.spawnAreas.Add(area);
+
+        var triggerGo = new GameObject("BaileyTrigger");
+        triggerGo.Transform.SetParent(root.Transform, false);
+        triggerGo.Transform.LocalPosition = TriggerCenter;
+        var volume = triggerGo.AddComponent<BoxCollider>();
+        (volume.Size, volume.IsTrigger) = (TriggerSize, true);
+        var trigger = triggerGo.AddComponent<WaveAreaTrigger>();
+        trigger._areaName = AreaName;
+        trigger._spawnAreaManager = manager;
+
+        var popup = managerGo.AddComponent<AreaClearedPopup>();
+        popup._areaName = AreaName;
+        popup._message = ClearedMessage;
+        popup._icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
+        popup._spawnAreaManager = manager;
+
+        return new FightArea { Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points };
+    }
+
+    /// <summary>The stage's one nav-mesh region reaches over the bailey too: creatures path to the prince across both.</summary>
+    static void WidenNavMesh(Gatehouse stage)
+    {
+        var settings = stage.NavMesh._settings ?? new NavMeshBuildSettings { Name = GatehouseStage.RootName };
+        var a = settings.Area;
+        var min = Vector3.Min(a.Min, new Vector3(-HalfWidth - 0.5f, a.Min.Y, South - 0.5f));
+        var max = Vector3.Max(a.Max, new Vector3(HalfWidth + 0.5f, a.Max.Y, North + 0.5f));
+        stage.NavMesh._settings = settings with { Area = Bounds.FromMinMax(min, max) };
+    }
+
+    static void BuildGround(GameObject root, CastlePalette m)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.SetParent(root.Transform, false);
+        // The yard's tiles run to z 20; the bailey's take over from there.
+        var tile = new MeshBuilder { FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Bailey tile");
+        const float from = GatehouseStage.GateZ + 9f;
+        for (float x = -HalfWidth + 1f; x < HalfWidth; x += 2f)
+            for (float z = from + 1f; z < North; z += 2f)
+                Add(ground, "Tile", tile, m.Floor, new Vector3(x, -0.08f, z));
+        var slab = new GameObject("GroundCollider");
+        slab.Transform.SetParent(ground.Transform, false);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.48f, (from + North) / 2f + 1f);
+        slab.Transform.LocalScale = new Vector3(HalfWidth * 2f + 4f, 1f, North - from + 2f);
+        slab.AddComponent<BoxCollider>();
+        Add(ground, "Bedding", PrimitiveMeshes.Box(), m.Mortar, slab.Transform.LocalPosition - new Vector3(0f, 0.14f, 0f), null, slab.Transform.LocalScale);
+    }
+
+    static void BuildWalls(GameObject root, CastlePalette m, Mesh box)
+    {
+        var walls = new GameObject("Walls");
+        walls.Transform.SetParent(root.Transform, false);
+        float h = WallHeight, t = WallThickness, w = HalfWidth * 2f + t * 2f;
+        float midZ = (South + North) / 2f, depth = North - South + t;
+        Block(walls, "NorthWall", box, m.Stone, new Vector3(0f, h / 2f, North + t / 2f), new Vector3(w, h, t));
+        Block(walls, "WestWall", box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        Block(walls, "EastWall", box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        float run = HalfWidth + t - OpeningHalfWidth;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Block(walls, side < 0 ? "SouthWallWest" : "SouthWallEast", box, m.Stone,
+                new Vector3(side * (OpeningHalfWidth + run / 2f), h / 2f, South - t / 2f), new Vector3(run, h, t));
+            // Square towers at the north corners and pillars either side of the way in.
+            Block(walls, side < 0 ? "TowerNorthWest" : "TowerNorthEast", box, m.DarkStone,
+                new Vector3(side * (HalfWidth - 0.4f), 3.4f, North - 0.4f), new Vector3(2.4f, 6.8f, 2.4f));
+            Block(walls, side < 0 ? "OpeningPillarWest" : "OpeningPillarEast", box, m.DarkStone,
+                new Vector3(side * (OpeningHalfWidth + 0.5f), 2.9f, South - t / 2f), new Vector3(1.1f, 5.8f, 1.4f));
+        }
+        // A barred gate in the north wall: the way on, shut for now.
+        var gate = Add(walls, "NorthGate", box, m.Iron, new Vector3(0f, 1.8f, North + 0.05f), null, new Vector3(3.4f, 3.6f, 0.2f));
+        Add(gate, "Frame", box, m.DarkStone, new Vector3(0f, 0.55f, 0f), null, new Vector3(1.15f, 0.12f, 1.4f));
+
+        MerlonRow(walls, m, box, new Vector3(-HalfWidth, h, North + t / 2f), new Vector3(HalfWidth, h, North + t / 2f), true);
+        MerlonRow(walls, m, box, new Vector3(-HalfWidth - t / 2f, h, South), new Vector3(-HalfWidth - t / 2f, h, North), false);
+        MerlonRow(walls, m, box, new Vector3(HalfWidth + t / 2f, h, South), new Vector3(HalfWidth + t / 2f, h, North), false);
+        MerlonRow(walls, m, box, new Vector3(-HalfWidth, h, South - t / 2f), new Vector3(-OpeningHalfWidth - 1.1f, h, South - t / 2f), true);
+        MerlonRow(walls, m, box, new Vector3(OpeningHalfWidth + 1.1f, h, South - t / 2f), new Vector3(HalfWidth, h, South - t / 2f), true);
+    }
+
+    static void MerlonRow(GameObject parent, CastlePalette m, Mesh box, Vector3 from, Vector3 to, bool alongX)
+    {
+        int count = Math.Max(1, (int)(Vector3.Distance(from, to) / 1.6f));
+        for (int i = 0; i <= count; i++)
+            Add(parent, "Merlon", box, m.Stone, Vector3.Lerp(from, to, i / (float)count) + new Vector3(0f, 0.35f, 0f), null,
+                alongX ? new Vector3(0.8f, 0.7f, 1.05f) : new Vector3(1.05f, 0.7f, 0.8f));
+    }
+
+    static void BuildLights(GameObject root, CastlePalette m)
+    {
+        var lights = new GameObject("Lights");
+        lights.Transform.SetParent(root.Transform, false);
+        Torch(lights, m, new Vector3(-HalfWidth + 0.05f, 2.4f, 21f), 90f);
+        Torch(lights, m, new Vector3(HalfWidth - 0.05f, 2.4f, 21f), -90f);
+        Torch(lights, m, new Vector3(-2.2f, 2.4f, North - 0.05f), 180f);
+        Torch(lights, m, new Vector3(2.2f, 2.4f, North - 0.05f), 180f);
+
+        var pillar = new MeshBuilder { FaceJitter = 0.06f }
+            .AddCylinder(Vector3.Zero, 0.35f, 0.9f, 8)
+            .AddCylinder(new Vector3(0, 0.9f, 0), 0.3f, 0.25f, 8, 0.6f).ToMesh("Bailey brazier");
+        var embers = PrimitiveMeshes.Sphere(0.5f, 6, 10);
+        foreach (float x in (ReadOnlySpan<float>)[-6.5f, 6.5f])
+        {
+            var brazier = Add(lights, "Brazier", pillar, m.Iron, new Vector3(x, 0f, 24f));
+            brazier.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.6f, 0f);
+            Add(brazier, "Embers", embers, m.Ember, new Vector3(0f, 1.12f, 0f), null, new Vector3(0.9f, 0.2f, 0.9f));
+            Fire(brazier, new Vector3(0f, 1.15f, 0f), 0.55f);
+            PointLight(brazier, new Vector3(0f, 1.9f, 0f), Color.Hex("#ff8236"), 2.6f, 11f).Flicker = 0.18f;
+        }
+        Banner(lights, m.BannerRed, m.Gold, new Vector3(-5.5f, 3.4f, North - 0.03f), 180f);
+        Banner(lights, m.BannerBlue, m.Gold, new Vector3(5.5f, 3.4f, North - 0.03f), 180f);
+    }
+
+    static void BuildProps(GameObject root, CastlePalette m)
+    {
+        var props = new GameObject("Props");
+        props.Transform.SetParent(root.Transform, false);
+        var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Bailey barrel");
+        var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Bailey crate");
+        foreach (var (x, z) in new[] { (-11f, 32.9f), (-10.2f, 33.1f), (10.9f, 17.2f) })
+            Solid(Add(props, "Barrel", barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
+        foreach (var (x, y, z, yaw) in new[] { (10.8f, 0f, 32.8f, 12f), (10.7f, 0.7f, 32.9f, -25f), (-10.9f, 0f, 17.4f, 30f) })
+            Solid(Add(props, "Crate", crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
+    }
+
+    static void Solid(GameObject go, Vector3 size, float centerY)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Center = new Vector3(0f, centerY, 0f);
+    }
+}

@@ -1,0 +1,32 @@
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Encounters.Spawners;
+
+/// <summary>
+/// A trigger volume at the way into a spawn area: the first time the player walks in, the area's waves start on the
+/// <see cref="SpawnAreaManager"/>. Later entries do nothing (starting again would run the next wave at once).
+/// </summary>
+public sealed class WaveAreaTrigger : Behaviour
+{
+    public string _areaName = "";
+    /// <summary>When unset, the scene's manager.</summary>
+    public SpawnAreaManager? _spawnAreaManager;
+    public bool _started;
+
+    bool warnedNoManager;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_started || !other.CompareTag(HitTags.Player)) return;
+        var manager = _spawnAreaManager.Exists() ? _spawnAreaManager : SpawnAreaManager.Instance;
+        if (!manager.Exists())
+        {
+            if (!warnedNoManager) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{_areaName}' cannot start.");
+            warnedNoManager = true;
+            return;
+        }
+        _started = true;
+        manager!.StartSpawningWaves(_areaName);
+    }
+}
