@@ -162,7 +162,7 @@ public static class CreatureBuilder
         agent.AngularSpeed = 540f;
         agent.Radius = 0.4f * d.Scale;
         agent.Height = 1.8f * d.Scale;
-        agent.StoppingDistance = d.AttackRange * 0.6f;
+        agent.StoppingDistance = d.AttackRange * 0.75f;
 
         var claws = new GameObject("Claws") { Tag = HitTags.EnemyHit };
         claws.Transform.SetParent(root.Transform, false);

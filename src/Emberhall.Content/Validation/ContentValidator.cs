@@ -1,32 +1,90 @@
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
 
 namespace Emberhall.Content.Validation;
 
 /// <summary>
 /// Checks designer data when it is built rather than finding it broken in play: every hitbox carries its damage
-/// range and a trigger collider, every creature with a health carries its AI. Runs over a built scene or a
-/// template copy and lists each problem with the object's path.
+/// range and a trigger collider, every creature with a health carries its AI, and every wave can clear: its area
+/// has spawn points and its enemies come from a pool whose creatures have a health to die by. Runs over a built
+/// scene or a template copy and lists each problem with the object's path.
 /// </summary>
 public static class ContentValidator
 {
     public static List<string> Validate(Scene scene)
     {
-        var problems = new List<string>();
-        foreach (var root in scene.RootObjects) Visit(root.Transform, problems);
-        return problems;
+        var found = new Found();
+        foreach (var root in scene.RootObjects) Visit(root.Transform, found);
+        CheckWaves(found);
+        return found.Problems;
     }
 
     public static List<string> Validate(GameObject root)
     {
-        var problems = new List<string>();
-        Visit(root.Transform, problems);
-        return problems;
+        var found = new Found();
+        Visit(root.Transform, found);
+        CheckWaves(found);
+        return found.Problems;
     }
 
-    static void Visit(Transform t, List<string> problems)
+    sealed class Found
     {
+        public readonly List<string> Problems = new();
+        public readonly List<EnemyPool> Pools = new();
+        public readonly List<SpawnAreaManager> Managers = new();
+        public readonly List<WaveAreaTrigger> Triggers = new();
+    }
+
+    /// <summary>A wave that cannot place or count off its enemies never clears, and the area stops there for good.</summary>
+    static void CheckWaves(Found f)
+    {
+        foreach (var manager in f.Managers)
+            foreach (var area in manager.spawnAreas)
+            {
+                string at = $"{PathOf(manager.Transform)}: area '{area.areaName}'";
+                if (area.spawnPoints.Count == 0) f.Problems.Add($"{at} has no spawn points.");
+                foreach (var wave in area.waves)
+                    foreach (var group in wave.enemyGroups)
+                    {
+                        if (group.count <= 0) continue;
+                        if (!FindPooled(f.Pools, group.enemyID, out var copy))
+                            f.Problems.Add($"{at}, wave '{wave.waveName}': no enemy pool holds '{group.enemyID}'.");
+                        else if (copy != null && copy.GetComponent<EnemyHealth>() is null)
+                            f.Problems.Add($"{at}, wave '{wave.waveName}': '{group.enemyID}' has no enemy health, so its kills are never counted.");
+                    }
+            }
+        foreach (var trigger in f.Triggers)
+        {
+            bool known = false;
+            foreach (var manager in f.Managers)
+                foreach (var area in manager.spawnAreas)
+                    known |= area.areaName == trigger._areaName;
+            if (!known) f.Problems.Add($"{PathOf(trigger.Transform)}: starts area '{trigger._areaName}', which no spawn area manager has.");
+        }
+    }
+
+    /// <summary>Whether a pool holds the enemy ID, with one of its copies when it has any.</summary>
+    static bool FindPooled(List<EnemyPool> pools, string id, out GameObject? copy)
+    {
+        copy = null;
+        foreach (var pool in pools)
+            if (pool.pools.TryGetValue(id, out var queue))
+            {
+                foreach (var c in queue) { copy = c; break; }
+                return true;
+            }
+        return false;
+    }
+
+    static void Visit(Transform t, Found found)
+    {
+        var problems = found.Problems;
         var go = t.GameObject;
+        if (go.GetComponent<EnemyPool>() is { } pool) found.Pools.Add(pool);
+        if (go.GetComponent<SpawnAreaManager>() is { } manager) found.Managers.Add(manager);
+        if (go.GetComponent<WaveAreaTrigger>() is { } trigger) found.Triggers.Add(trigger);
         if (go.CompareTag(HitTags.Hit))
         {
             if (go.GetComponent<sword>() is null) problems.Add($"{PathOf(t)}: tagged \"{HitTags.Hit}\" without a damage range (sword).");
@@ -43,7 +101,7 @@ public static class ContentValidator
             problems.Add($"{PathOf(t)}: damage range {enemyRange._Hit1}..{enemyRange._Hit2} is upside down.");
         if ((go.GetComponent<EnemyHealth>() != null || go.GetComponent<BossHealth>() != null) && go.GetComponent<BossEnmeyAi>() is null)
             problems.Add($"{PathOf(t)}: a health without its AI (BossEnmeyAi).");
-        foreach (var child in t.Children) Visit(child, problems);
+        foreach (var child in t.Children) Visit(child, found);
     }
 
     static void RequireTrigger(Transform t, List<string> problems)

@@ -1,6 +1,8 @@
 using Emberhall.Content;
 using Emberhall.Content.Validation;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
 
 namespace Emberhall.Game.Tests.Content;
@@ -62,5 +64,38 @@ public class SceneCatalogTests
             "Grunt/Blade: a hitbox without a trigger collider.",
             "Grunt/Claw: damage range 9..3 is upside down.",
         ], ContentValidator.Validate(enemy));
+    }
+
+    [Fact]
+    public void The_content_check_names_waves_that_could_never_clear()
+    {
+        using var world = new World();
+        var root = new GameObject("Encounter");
+        var poolGo = new GameObject("Pool");
+        poolGo.Transform.SetParent(root.Transform);
+        poolGo.SetActive(false);
+        var pool = poolGo.AddComponent<EnemyPool>();
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Scarecrow", prefab = new ObjectTemplate("Scarecrow", _ => { }), initialPoolSize = 1 });
+        poolGo.SetActive(true);
+        var managerGo = new GameObject("Waves");
+        managerGo.Transform.SetParent(root.Transform);
+        var manager = managerGo.AddComponent<SpawnAreaManager>();
+        var wave = new SpawnAreaManager.Wave { waveName = "First" };
+        wave.enemyGroups.Add(new SpawnAreaManager.EnemyGroup { enemyID = "Scarecrow", count = 2 });
+        wave.enemyGroups.Add(new SpawnAreaManager.EnemyGroup { enemyID = "Ghost", count = 1 });
+        wave.enemyGroups.Add(new SpawnAreaManager.EnemyGroup { enemyID = "Nobody", count = 0 });
+        var area = new SpawnAreaManager.SpawnArea { areaName = "Yard" };
+        area.waves.Add(wave);
+        manager.spawnAreas.Add(area);
+        var triggerGo = new GameObject("Door");
+        triggerGo.Transform.SetParent(root.Transform);
+        triggerGo.AddComponent<WaveAreaTrigger>()._areaName = "Cellar";
+        Assert.Equal(
+        [
+            "Encounter/Waves: area 'Yard' has no spawn points.",
+            "Encounter/Waves: area 'Yard', wave 'First': 'Scarecrow' has no enemy health, so its kills are never counted.",
+            "Encounter/Waves: area 'Yard', wave 'First': no enemy pool holds 'Ghost'.",
+            "Encounter/Door: starts area 'Cellar', which no spawn area manager has.",
+        ], ContentValidator.Validate(root));
     }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Emberhall.Content;
+using Emberhall.Content.Enemies;
+using Emberhall.Content.Scenes;
+using Emberhall.Content.Stages;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Tests.Content;
+
+/// <summary>The outer bailey past the gate, in the real game scene.</summary>
+public class FightAreaTests
+{
+    const float Dt = 1f / 60f;
+
+    static readonly sword Killing = MakeBlade();
+
+    static sword MakeBlade()
+    {
+        var range = new sword();
+        (range._hit1, range.hit2) = (1000, 1001);
+        return range;
+    }
+
+    [Fact]
+    public void Walking_in_starts_the_waves_each_after_the_last_kill_of_the_one_before_and_the_end_is_announced()
+    {
+        using var world = new World(new WorldOptions { Seed = 5 });
+        GameContent.Register(world);
+        Assert.True(world.Scenes.Load(GameScene.Name));
+        world.StepFrames(3, Dt);
+        var parts = GameScene.Last!;
+        var area = parts.FightArea;
+        parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
+        foreach (var at in GatehouseFightArea.SpawnPlaces) Assert.True(NavMesh.SamplePosition(at, out _, 0.3f), $"no nav-mesh at {at}");
+
+        // Past the gate, on the road: nothing yet.
+        void Place(Vector3 at) { parts.Prince.Root.Transform.Position = at; world.StepFrames(4, Dt); }
+        Place(new Vector3(0f, 0f, GatehouseStage.GateZ + 2f));
+        Assert.Equal(-1, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+
+        Place(GatehouseFightArea.TriggerCenter with { Y = 0f });
+        Assert.True(world.Memory.Contains($"▶️ Starting wave 'Vanguard' in area '{GatehouseFightArea.AreaName}' (Wave 1/3)"));
+        Place(new Vector3(0f, 0f, GatehouseFightArea.South - 2f));
+        Place(GatehouseFightArea.TriggerCenter with { Y = 0f }); // in again: no second start
+        Assert.Equal(0, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+
+        var enemies = area.Pool.Transform;
+        List<EnemyHealth> Alive() => enemies.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf)
+            .Select(g => g.GetComponent<EnemyHealth>()!).Where(h => h._CurrentHealth > 0).ToList();
+
+        foreach (var (name, grunts, brutes) in GatehouseFightArea.WavePlan)
+        {
+            int index = area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName);
+            world.StepSeconds(1.5f + 0.6f * (grunts + brutes) + 0.2f, Dt);
+            var wave = Alive();
+            Assert.Equal(grunts + brutes, wave.Count);
+            Assert.Equal(brutes, wave.Count(h => h.Transform.LocalScale.X > 1.2f));
+
+            // They come at the prince.
+            float far = wave.Max(h => Vector3.Distance(h.Transform.Position, parts.Prince.Root.Transform.Position));
+            world.StepSeconds(1f, Dt);
+            Assert.True(wave.Max(h => Vector3.Distance(h.Transform.Position, parts.Prince.Root.Transform.Position)) < far - 1f, "the creatures stand still");
+
+            // Every kill but the last leaves the wave running, however long one waits.
+            foreach (var h in wave.Skip(1)) h.TakeDamage(Killing);
+            world.StepSeconds(4f, Dt);
+            Assert.Equal(index, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+
+            // The last kill: the creature falls, the pool takes it back, and only then does the next wave begin.
+            wave[0].TakeDamage(Killing);
+            world.StepSeconds(CreatureBuilder.DeathSeconds - 0.3f, Dt);
+            Assert.True(wave[0].GameObject.ActiveSelf);
+            Assert.Equal(index, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+            world.StepSeconds(0.5f, Dt);
+            Assert.False(wave[0].GameObject.ActiveSelf);
+            Assert.Equal(index + 1, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+        }
+
+        Assert.Equal(3, world.Memory.Count($"🧹 Wave cleared in area '{GatehouseFightArea.AreaName}', starting next wave..."));
+        Assert.True(world.Memory.Contains($"✅ Max allowed waves completed for area: {GatehouseFightArea.AreaName} (3 total)"));
+        var popup = parts.Prince.Inventory._itemgain!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(GatehouseFightArea.ClearedMessage, popup._ItemName!.Value);
+        Assert.Equal(10, world.Memory.Count("Enemy died"));
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
+    }
+}
