@@ -3,6 +3,7 @@ using System.Numerics;
 using Emberhall.Content.Animation;
 using Emberhall.Content.Audio;
 using Emberhall.Content.Builders;
+using Emberhall.Content.Enemies;
 using Emberhall.Content.Player;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
@@ -42,22 +43,15 @@ public sealed class CombatBenchmark : IBenchmark
         health._maxHealth = health._currentHealth = int.MaxValue / 2; // the fight goes on for the whole run
         new GameObject("Stats").AddComponent<PlayerStatsManager>();
 
-        var clip = GameSounds.All[GameSounds.EnemyHurt];
+        // The game's own grunt, as the enemy pool makes it: rig, clips with their swing events, claws, AI, fall.
+        var grunt = CreatureBuilder.Template(CreatureBuilder.Grunt with { MaxHealth = 1_000_000, DetectionRadius = 40f });
         var healths = new List<EnemyHealth>();
         for (int i = 0; i < Creatures; i++)
         {
             float a = MathF.Tau * i / Creatures;
-            var creature = new GameObject("Creature" + i);
-            creature.Transform.Position = new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f);
-            var animator = CreatureAnimations.Build(creature);
-            var body = creature.AddComponent<CapsuleCollider>();
-            (body.Radius, body.Height, body.Center, body.IsTrigger) = (0.4f, 1.8f, new Vector3(0, 0.9f, 0), true);
-            creature.AddComponent<NavAgent>().Speed = 3f;
-            var ai = creature.AddComponent<BossEnmeyAi>();
-            (ai._anim, ai.detectionRadius, ai.attackRange) = (animator, 40f, 1.8f);
-            var h = creature.AddComponent<EnemyHealth>();
-            (h._MaxHealth, h._damageclip) = (1_000_000, clip);
-            healths.Add(h);
+            var creature = Templates.Instantiate(grunt, null, new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f), Quaternion.Identity);
+            creature.Name = "Creature" + i;
+            healths.Add(creature.GetComponent<EnemyHealth>()!);
         }
         var drop = LootTemplates.AddSpawner(new GameObject("Drops"), LootTemplates.Table(LootTemplates.Entry(LootTemplates.Energy, 3, 3)));
 
