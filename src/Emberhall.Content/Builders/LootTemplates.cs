@@ -71,8 +71,15 @@ public static class LootTemplates
 
     public static EnemyLootTable Table(params LootItemData[] entries) => new() { possibleLoot = entries };
 
-    /// <summary>A common creature: always some energy, now and then a health orb.</summary>
-    public static EnemyLootTable CreatureDrops() => Table(Entry(Energy, 1, 3), Entry(Health, 1, 1, 0.3f));
+    /// <summary>A common creature: always some energy (the first fight pays for the first level), now and then a health orb.</summary>
+    public static EnemyLootTable CreatureDrops() => Table(Entry(Energy, 5, 7), Entry(Health, 1, 1, 0.3f));
+
+    /// <summary>A brute: a heap of energy and always some health.</summary>
+    public static EnemyLootTable BruteDrops() => Table(Entry(Energy, 12, 16, rarity: LootItemData.RarityType.Rare), Entry(Health, 1, 2));
+
+    /// <summary>Energy orbs in the game's ring: enough for a wave's kills in quick succession without taking back
+    /// orbs still on their way to the prince.</summary>
+    public const int EnergyRingSize = 36;
 
     /// <summary>A reward chest: a handful of energy and a little health, always.</summary>
     public static EnemyLootTable RewardChestDrops() =>

@@ -93,7 +93,7 @@ public static class CreatureBuilder
         Heavy = true,
         HurtSound = GameSounds.BruteHurt,
         DeathSound = GameSounds.BruteDeath,
-        Drops = () => LootTemplates.Table(LootTemplates.Entry(LootTemplates.Energy, 4, 6), LootTemplates.Entry(LootTemplates.Health, 1, 2)),
+        Drops = LootTemplates.BruteDrops,
     };
 
     static readonly Material Pauldron = new("Brute Iron") { Albedo = Color.FromBytes(60, 58, 64), Roughness = 0.35f };

@@ -56,7 +56,7 @@ public static class GameScene
         var audioPool = AudioPoolTemplates.CreatePool(services.Transform);
         AudioPoolTemplates.CreateMasterVolume(services.Transform);
         LootTemplates.CreatePool(services.Transform,
-            LootTemplates.Ring(LootTemplates.Energy, LootTemplates.CollectableEnergyOrb(Sound(GameSounds.OrbPickup))),
+            LootTemplates.Ring(LootTemplates.Energy, LootTemplates.CollectableEnergyOrb(Sound(GameSounds.OrbPickup)), LootTemplates.EnergyRingSize),
             LootTemplates.Ring(LootTemplates.Health, LootTemplates.CollectableHealthOrb(Sound(GameSounds.OrbPickup))));
         var spawnerGo = new GameObject("LootSpawner");
         spawnerGo.Transform.SetParent(services.Transform, false);

@@ -13,15 +13,6 @@ public class FightAreaTests
 {
     const float Dt = 1f / 60f;
 
-    static readonly sword Killing = MakeBlade();
-
-    static sword MakeBlade()
-    {
-        var range = new sword();
-        (range._hit1, range.hit2) = (1000, 1001);
-        return range;
-    }
-
     [Fact]
     public void Walking_in_starts_the_waves_each_after_the_last_kill_of_the_one_before_and_the_end_is_announced()
     {
@@ -32,6 +23,8 @@ public class FightAreaTests
         var parts = GameScene.Last!;
         var area = parts.FightArea;
         parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
+        var killing = new GameObject("Executioner").AddComponent<sword>();
+        (killing._hit1, killing.hit2) = (1000, 1001);
         foreach (var at in GatehouseFightArea.SpawnPlaces) Assert.True(NavMesh.SamplePosition(at, out _, 0.3f), $"no nav-mesh at {at}");
 
         // Past the gate, on the road: nothing yet.
@@ -63,12 +56,12 @@ public class FightAreaTests
             Assert.True(wave.Max(h => Vector3.Distance(h.Transform.Position, parts.Prince.Root.Transform.Position)) < far - 1f, "the creatures stand still");
 
             // Every kill but the last leaves the wave running, however long one waits.
-            foreach (var h in wave.Skip(1)) h.TakeDamage(Killing);
+            foreach (var h in wave.Skip(1)) h.TakeDamage(killing);
             world.StepSeconds(4f, Dt);
             Assert.Equal(index, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
 
             // The last kill: the creature falls, the pool takes it back, and only then does the next wave begin.
-            wave[0].TakeDamage(Killing);
+            wave[0].TakeDamage(killing);
             world.StepSeconds(CreatureBuilder.DeathSeconds - 0.3f, Dt);
             Assert.True(wave[0].GameObject.ActiveSelf);
             Assert.Equal(index, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
@@ -83,6 +76,11 @@ public class FightAreaTests
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.Equal(GatehouseFightArea.ClearedMessage, popup._ItemName!.Value);
         Assert.Equal(10, world.Memory.Count("Enemy died"));
+
+        // Every orb of the fight reaches the prince: the bailey pays for his first level.
+        world.StepSeconds(3f, Dt);
+        var stats = parts.Registry._playerstatsmanager!;
+        Assert.True(stats._currentEnergyHeald >= stats._EnergyNeedeForlevelUp, $"only {stats._currentEnergyHeald} energy of {stats._EnergyNeedeForlevelUp}");
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 }
