@@ -10,7 +10,7 @@ namespace Emberhall.Game.Enemies;
 /// </summary>
 public sealed class EnemyHealth : HitReceiver
 {
-    public Animator? _anim;
+    public Animator? _anima;
     /// <summary>Raised once per death; the spawner sets (not adds) it each time it takes the enemy from a pool.</summary>
     public Action? OnEnemyDeath;
     public BossEnmeyAi? _enmeyai;
@@ -24,7 +24,7 @@ public sealed class EnemyHealth : HitReceiver
 
     protected override void Start()
     {
-        _anim = GetComponent<Animator>();
+        _anima = GetComponent<Animator>();
         _enmeyai = GetComponent<BossEnmeyAi>();
         _bossenemyAI = _enmeyai;
         _enemyShield = GetComponent<IEnemyShield>();
@@ -41,7 +41,7 @@ public sealed class EnemyHealth : HitReceiver
     {
         int damage = _sword.RollDamage();
         _CurrentHealth -= damage;
-        RollStagger(_bossenemyAI, _anim);
+        RollStagger(_bossenemyAI, _anima);
         playaudio();
         ShowDamageNumber(damage);
         if (_CurrentHealth <= 0) Die();
