@@ -29,6 +29,11 @@ public sealed class RaylibWindow : IWindowBackend
     /// <summary>Opens the window, or returns null (with a logged error) when there is no display or no OpenGL 3.3.</summary>
     public static RaylibWindow? Open(WindowSettings settings, Logger log)
     {
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            log.Error(problem);
+            return null;
+        }
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         if (settings.VSync) flags |= RL.ConfigFlags.VSyncHint;

@@ -84,4 +84,25 @@ public class CommandLineTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("", "There is no display to open the window on")]
+    [InlineData(":249", "The display :249 cannot be reached")]
+    public void Without_a_reachable_display_the_window_run_says_why_and_exits_cleanly(string display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "emberhall-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = GameProcess.Run(["--frames", "5", "--data-dir", dir],
+                new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
+            Assert.Contains(message, run.Stderr);
+            Assert.Contains("--headless", run.Stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
