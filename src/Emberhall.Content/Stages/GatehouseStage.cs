@@ -147,12 +147,14 @@ public static class GatehouseStage
         Block(walkway, "Parapet", box, m.Stone, new Vector3(x - width / 2f + 0.15f, WalkwayHeight + 0.4f, (startZ + 1.5f + endZ) / 2f), new Vector3(0.3f, 0.8f, endZ - startZ - 1.5f));
         Block(walkway, "EndWall", box, m.Stone, new Vector3(x, WalkwayHeight + 0.4f, endZ - 0.15f), new Vector3(width, 0.8f, 0.3f));
 
-        const int steps = 8;
-        const float rise = WalkwayHeight / steps, run = 0.5f;
+        // The flight starts clear of the south wall, so the prince can come round onto its foot along the wall;
+        // every rise stays under the character mover's step height (0.3), which a rise of just that fails.
+        const int steps = 10;
+        const float rise = WalkwayHeight / steps, run = 0.3f, foot = startZ - run * steps;
         for (int i = 0; i < steps; i++)
         {
             float h = rise * (i + 1);
-            Block(walkway, "Step", box, m.Stone, new Vector3(x, h / 2f, South + 0.2f + run * (i + 0.5f)), new Vector3(width, h, run));
+            Block(walkway, "Step", box, m.Stone, new Vector3(x, h / 2f, foot + run * (i + 0.5f)), new Vector3(width, h, run));
         }
     }
 
@@ -248,7 +250,7 @@ public static class GatehouseStage
         var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
         foreach (var (x, z) in new[] { (-10.9f, -12.8f), (-10.1f, -13.0f), (-10.8f, -12.0f), (6.6f, 8.9f), (7.4f, 9.1f) })
             Solid(Add(props, "Barrel", barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
-        foreach (var (x, y, z, yaw) in new[] { (-7.8f, 0f, 9.1f, 15f), (-8.7f, 0f, 9.0f, -10f), (-8.2f, 0.7f, 9.05f, 40f), (8.4f, 0f, -13.1f, 20f) })
+        foreach (var (x, y, z, yaw) in new[] { (-7.8f, 0f, 9.1f, 15f), (-8.7f, 0f, 9.0f, -10f), (-8.2f, 0.7f, 9.05f, 40f), (8.4f, 0f, -11.3f, 20f) })
             Solid(Add(props, "Crate", crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
         var sign = new GameObject("GateSign");
         sign.Transform.SetParent(props.Transform, false);
