@@ -150,6 +150,22 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_prince_walks_along_the_south_wall_to_the_foot_of_the_stairs_and_up_onto_the_walkway()
+    {
+        using var g = new Game();
+        var prince = g.Parts.Prince;
+        g.Place(new Vector3(4f, 0f, GatehouseStage.South + 0.6f));
+        prince.Inputs.move = new Vector2(1f, 0f); // east along the wall, past the crates, to the corner
+        g.Seconds(4.5f);
+        var corner = prince.Root.Transform.Position;
+        Assert.True(corner.X > GatehouseStage.HalfWidth - 1f, $"held on the way to the corner at {corner}");
+        prince.Inputs.move = new Vector2(0f, 1f); // up the flight
+        g.Seconds(4f);
+        var p = prince.Root.Transform.Position;
+        Assert.True(p.Y > GatehouseStage.WalkwayHeight - 0.1f && p.Z > GatehouseStage.South + 5f, $"not up on the walkway: at {p}");
+    }
+
+    [Fact]
     public void The_reward_chest_scatters_energy_and_health_orbs_from_the_loot_pool()
     {
         using var g = new Game();
