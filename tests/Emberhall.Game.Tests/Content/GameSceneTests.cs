@@ -138,8 +138,12 @@ public class GameSceneTests
         Assert.True(gate.Enabled);
         Assert.DoesNotContain(bar, s => s?._Name == GatehouseChests.KeyName); // the key is used up
         Assert.False(gate._blocker!.Enabled);
-        g.Seconds(2f);
+        Assert.True(g.World.Memory.Contains("The portcullis rises"));
+        g.Seconds(1f);
+        Assert.False(g.World.Memory.Contains("The portcullis is open"), "the bars are still on their way up");
+        g.Seconds(1f);
         Assert.Equal(1f, gate.Openness);
+        Assert.Single(g.World.Memory.Entries, e => e.Message == "The portcullis is open");
         Assert.Equal(closed + gate._raiseHeight, gate._bars!.LocalPosition.Y, 3);
         Assert.False(gate._navBlock!.Enabled);
 

@@ -39,11 +39,15 @@ public sealed class Portcullis : Behaviour
 
     protected override void Update()
     {
-        if (raised >= 1f || _bars == null) return;
+        if (raised >= 1f) return;
         raised = _raiseSeconds > 0f ? MathF.Min(1f, raised + Clock.DeltaTime / _raiseSeconds) : 1f;
-        // Eased so the winch starts and stops gently.
-        float eased = raised * raised * (3f - 2f * raised);
-        _bars.LocalPosition = closedAt + new Vector3(0f, _raiseHeight * eased, 0f);
+        if (_bars != null)
+        {
+            // Eased so the winch starts and stops gently.
+            float eased = raised * raised * (3f - 2f * raised);
+            _bars.LocalPosition = closedAt + new Vector3(0f, _raiseHeight * eased, 0f);
+        }
+        if (raised >= 1f) Log.Info("The portcullis is open");
     }
 
     void Remember()
