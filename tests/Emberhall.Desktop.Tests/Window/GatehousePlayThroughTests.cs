@@ -1,0 +1,100 @@
+using System.Globalization;
+using Emberhall.Content.Player;
+
+namespace Emberhall.Desktop.Tests.Window;
+
+/// <summary>
+/// The whole Gatehouse played in a real window under Xvfb from the committed script scripts/gatehouse.txt: the
+/// sword, the combo on the training dummy, the roll, the three skill chests and their skills, the key up on the
+/// walkway, the gate and the road beyond it. Judged by the game's log and by screenshots taken along the way.
+/// At 1280×720 the HUD's slots sit at fixed places (insets below); an empty slot looks the same in every picture.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposable
+{
+    // Thirty frames a second halves the drawing work of the run; the script's events are at game times.
+    const double FrameSeconds = 1.0 / 30.0;
+    const int Frames = 1580;
+
+    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-playthrough-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
+    static readonly (string Name, double Seconds)[] Shots =
+    [
+        ("start", 1.5), ("sword", 3.2), ("combo", 6.2), ("roll", 7.73), ("skills", 18.27), ("slash", 18.8),
+        ("slam", 20.2), ("cutters", 23.0), ("key", 40.0), ("lock", 47.9), ("rising", 49.0), ("road", 52.5),
+    ];
+
+    // Insets of the HUD slots (inside their gold frames) and the band above the gateway.
+    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = (35, 638, 82, 684), Weapon2 = (107, 638, 154, 684);
+    static readonly (int X0, int Y0, int X1, int Y1)[] Skill = [(1046, 638, 1092, 684), (1118, 638, 1164, 684), (1190, 638, 1236, 684)];
+    static readonly (int X0, int Y0, int X1, int Y1) Bar1 = (505, 36, 551, 82);
+    static readonly (int X0, int Y0, int X1, int Y1) Overhead = (360, 130, 920, 260);
+
+    [Fact]
+    public void The_prince_takes_every_chest_fights_uses_the_key_on_the_gate_and_walks_out_onto_the_road()
+    {
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(AppContext.BaseDirectory, "scripts", "gatehouse.txt");
+        string log = Path.Combine(dir, "emberhall.log");
+        var args = new List<string>
+        {
+            "--scene", "GameScene", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--fixed-dt", FrameSeconds.ToString("0.000000", CultureInfo.InvariantCulture),
+            "--data-dir", Path.Combine(dir, "data"), "--script", script, "--log-file", log,
+        };
+        foreach (var (name, seconds) in Shots)
+            args.AddRange(["--screenshot", $"{(int)Math.Round(seconds / FrameSeconds)}:{Path.Combine(dir, name + ".png")}"]);
+        var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+
+        var lines = File.ReadAllLines(log);
+        string all = string.Join('\n', lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        // A machine without a sound card warns that the game is silent; nothing else may warn.
+        Assert.DoesNotContain(lines, l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains($"[info] Quit after {Frames} frames.", lines);
+
+        // Each of the three combo steps lands on the dummy, which logs the damage it rolled from the sword's range.
+        var sword = PrinceBuilder.DefaultWeapons.Single(w => w.Name == "Sword");
+        int rises = Array.IndexOf(lines, "[info] The portcullis rises"), open = Array.IndexOf(lines, "[info] The portcullis is open");
+        var hits = lines.Take(rises < 0 ? lines.Length : rises)
+            .Select(l => l.StartsWith("[info] ", StringComparison.Ordinal) && int.TryParse(l[7..], NumberStyles.None, CultureInfo.InvariantCulture, out int d) ? d : -1)
+            .Where(d => d >= 0).ToList();
+        Assert.True(hits.Count >= 3, $"the dummy took {hits.Count} hits, not the combo's three\n{all}");
+        Assert.All(hits, d => Assert.InRange(d, sword.HitLow, sword.HitHigh - 1));
+        // The key opens the gate, and the bars wind all the way up.
+        Assert.True(rises >= 0, $"the gate was never unlocked\n{all}");
+        Assert.True(open > rises, $"the portcullis did not finish rising\n{all}");
+
+        var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));
+        var start = shot["start"];
+        double Changed(string name, (int X0, int Y0, int X1, int Y1) r) => Picture.Difference(start, shot[name], r.X0, r.Y0, r.X1, r.Y1);
+        double Luma(string name, (int X0, int Y0, int X1, int Y1) r) => shot[name].Mean(r.X0, r.Y0, r.X1, r.Y1).Luma;
+
+        // The sword chest fills the first weapon slot; the second stays empty all the way.
+        Assert.True(Changed("sword", Weapon1) > 15, $"no sword in the first weapon slot ({Changed("sword", Weapon1):0})");
+        Assert.True(Changed("road", Weapon2) < 3, "the second weapon slot filled");
+        // The three skill chests fill the three skill slots.
+        for (int i = 0; i < 3; i++)
+            Assert.True(Changed("skills", Skill[i]) > 15, $"skill slot {i + 1} is still empty ({Changed("skills", Skill[i]):0})");
+        // Each skill fired: its slot dims for its cooldown (1, the slash; 3, the slam; 2, the cutters) and is
+        // lit again at the end.
+        foreach (var (name, slot) in new[] { ("slash", 0), ("slam", 2), ("cutters", 1) })
+            Assert.True(Luma(name, Skill[slot]) < Luma("road", Skill[slot]) - 15,
+                $"skill slot {slot + 1} is not cooling down in \"{name}\" ({Luma(name, Skill[slot]):0} against {Luma("road", Skill[slot]):0} ready)");
+        // The key: in the collection bar from the walkway chest to the gate, used up when the gate opens.
+        Assert.True(Changed("key", Bar1) > 15 && Changed("lock", Bar1) > 15, "the Iron Key is not in the collection bar");
+        Assert.True(Changed("rising", Bar1) < 3 && Changed("road", Bar1) < 3, "the Iron Key was not used up");
+        // Through the gate: above the prince the lit stone of the gatehouse gives way to the open sky.
+        var before = shot["lock"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
+        var after = shot["road"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
+        Assert.True(before.R > before.B + 40, $"at the gate the view above is not the torch-lit gatehouse ({before.R:0},{before.G:0},{before.B:0})");
+        Assert.True(after.B > after.R - 25 && after.Luma > before.Luma + 15, $"on the road the view above is not open sky ({after.R:0},{after.G:0},{after.B:0})");
+    }
+}
