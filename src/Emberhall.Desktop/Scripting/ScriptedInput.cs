@@ -6,7 +6,7 @@ namespace Emberhall.Desktop.Scripting;
 /// <summary>
 /// Plays a script's events into the world's input devices at their frames or times. Held keys, buttons, the
 /// pointer position and touches persist and are laid over the real devices at every sample; movement, wheel and
-/// text happen once. "press" and "click" release on the next frame.
+/// text happen once. "press" and "click" release on the next frame. The pointer starts at the window's centre.
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
@@ -37,6 +37,13 @@ public sealed class ScriptedInput : IInputBackend
         // The script drives the mouse: a real pointer's movement (or the jump a new window reports) must not turn
         // the camera of a scripted run. Scripted moves are added after this, when their events run.
         d.MouseDelta = Vector2.Zero;
+        // The scripted pointer starts at the window's centre, where a locked cursor rests: the first scripted move
+        // turns the camera by its distance from there, not from wherever the real pointer happens to be.
+        if (mousePosition == null)
+        {
+            var ui = world.GetSystem<UiSystem>();
+            mousePosition = new Vector2(ui.ScreenWidth / 2f, ui.ScreenHeight / 2f);
+        }
         int frame = world.Clock.FrameCount;
         for (int i = releases.Count - 1; i >= 0; i--)
             if (releases[i].Frame <= frame)

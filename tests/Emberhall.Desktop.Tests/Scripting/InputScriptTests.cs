@@ -51,6 +51,7 @@ public class InputScriptTests
         for (int frame = 1; frame <= 3; frame++)
         {
             d.MouseDelta = new Vector2(-640, -360); // what a real device may report when the window opens
+            d.MousePosition = new Vector2(3, 700); // where the real pointer happens to be
             scripted.Sample(world);
             host.Script.RunDue(world, host.FrameTime);
             deltas.Add(d.MouseDelta);
@@ -58,7 +59,9 @@ public class InputScriptTests
         }
         Assert.Equal(Vector2.Zero, deltas[0]);
         Assert.Equal(Vector2.Zero, deltas[1]);
-        Assert.NotEqual(Vector2.Zero, deltas[2]); // the scripted move itself still counts
+        // The scripted move itself still counts, from the window's centre where the scripted pointer starts.
+        var ui = world.GetSystem<UiSystem>();
+        Assert.Equal(new Vector2(110, 100) - new Vector2(ui.ScreenWidth / 2f, ui.ScreenHeight / 2f), deltas[2]);
     }
 
     [Theory]
