@@ -6,7 +6,8 @@ namespace Emberhall.Desktop.Tests.Window;
 /// <summary>
 /// The whole Gatehouse played in a real window under Xvfb from the committed script scripts/gatehouse.txt: the
 /// sword, the combo on the training dummy, the roll, the three skill chests and their skills, the key up on the
-/// walkway, the gate and the road beyond it. Judged by the game's log and by screenshots taken along the way.
+/// walkway, the gate and the road beyond it, and a look back at the gatehouse. Judged by the game's log and by
+/// screenshots taken along the way.
 /// At 1280×720 the HUD's slots sit at fixed places (insets below); an empty slot looks the same in every picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -14,7 +15,7 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
 {
     // Thirty frames a second halves the drawing work of the run; the script's events are at game times.
     const double FrameSeconds = 1.0 / 30.0;
-    const int Frames = 1580;
+    const int Frames = 1620;
 
     readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-playthrough-" + Guid.NewGuid().ToString("N"));
 
@@ -28,6 +29,7 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     [
         ("start", 1.5), ("sword", 3.2), ("combo", 6.2), ("roll", 7.73), ("skills", 18.27), ("slash", 18.8),
         ("slam", 20.2), ("cutters", 23.0), ("key", 40.0), ("lock", 47.9), ("rising", 49.0), ("road", 52.5),
+        ("back", 53.2), ("north", 53.9),
     ];
 
     // Insets of the HUD slots (inside their gold frames) and the band above the gateway.
@@ -96,5 +98,10 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         var after = shot["road"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
         Assert.True(before.R > before.B + 40, $"at the gate the view above is not the torch-lit gatehouse ({before.R:0},{before.G:0},{before.B:0})");
         Assert.True(after.B > after.R - 25 && after.Luma > before.Luma + 15, $"on the road the view above is not open sky ({after.R:0},{after.G:0},{after.B:0})");
+        // The mouse turns the camera half round to the gatehouse behind him, and back to the very same view.
+        var back = shot["back"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
+        Assert.True(back.R > back.B + 40, $"looking back, the view above is not the gatehouse ({back.R:0},{back.G:0},{back.B:0})");
+        double returned = Picture.Difference(shot["road"], shot["north"], 0, 110, 1280, 620);
+        Assert.True(returned < 3, $"turned back north, the view differs from before the turn by {returned:0.0}");
     }
 }
