@@ -1,12 +1,13 @@
 using System.Globalization;
 using Emberhall.Content.Player;
+using Emberhall.Content.Stages;
 
 namespace Emberhall.Desktop.Tests.Window;
 
 /// <summary>
 /// The whole Gatehouse played in a real window under Xvfb from the committed script scripts/gatehouse.txt: the
 /// sword, the combo on the training dummy, the roll, the three skill chests and their skills, the key up on the
-/// walkway, the gate and the road beyond it, and a look back at the gatehouse. Judged by the game's log and by
+/// walkway, the gate, the road beyond it into the outer bailey, and a look back at the gatehouse. Judged by the game's log and by
 /// screenshots taken along the way.
 /// At 1280×720 the HUD's slots sit at fixed places (insets below); an empty slot looks the same in every picture.
 /// </summary>
@@ -32,14 +33,15 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         ("back", 53.2), ("north", 53.9),
     ];
 
-    // Insets of the HUD slots (inside their gold frames) and the band above the gateway.
+    // Insets of the HUD slots, inside their gold frames.
     static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = (35, 638, 82, 684), Weapon2 = (107, 638, 154, 684);
     static readonly (int X0, int Y0, int X1, int Y1)[] Skill = [(1046, 638, 1092, 684), (1118, 638, 1164, 684), (1190, 638, 1236, 684)];
-    static readonly (int X0, int Y0, int X1, int Y1) Bar1 = (505, 36, 551, 82);
-    static readonly (int X0, int Y0, int X1, int Y1) Overhead = (360, 130, 920, 260);
+    static readonly (int X0, int Y0, int X1, int Y1) Bar1 = (974, 36, 1020, 82);
+    // The lower half of the view, the ground about the prince: the far end, where creatures appear, is left out.
+    static readonly (int X0, int Y0, int X1, int Y1) Below = (0, 400, 1280, 620);
 
     [Fact]
-    public void The_prince_takes_every_chest_fights_uses_the_key_on_the_gate_and_walks_out_onto_the_road()
+    public void The_prince_takes_every_chest_fights_uses_the_key_on_the_gate_and_walks_through_into_the_bailey()
     {
         Directory.CreateDirectory(dir);
         string script = Path.Combine(AppContext.BaseDirectory, "scripts", "gatehouse.txt");
@@ -73,6 +75,10 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         // The key opens the gate, and the bars wind all the way up.
         Assert.True(rises >= 0, $"the gate was never unlocked\n{all}");
         Assert.True(open > rises, $"the portcullis did not finish rising\n{all}");
+        // Through the gate and down the road, he walks into the outer bailey, and its first wave starts.
+        var plan = GatehouseFightArea.WavePlan;
+        int wave = Array.IndexOf(lines, $"[info] ▶️ Starting wave '{plan[0].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 1/{plan.Count})");
+        Assert.True(wave > open, $"the prince did not come through the gate into the bailey\n{all}");
 
         var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));
         var start = shot["start"];
@@ -93,15 +99,10 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         // The key: in the collection bar from the walkway chest to the gate, used up when the gate opens.
         Assert.True(Changed("key", Bar1) > 15 && Changed("lock", Bar1) > 15, "the Iron Key is not in the collection bar");
         Assert.True(Changed("rising", Bar1) < 3 && Changed("road", Bar1) < 3, "the Iron Key was not used up");
-        // Through the gate: above the prince the lit stone of the gatehouse gives way to the open sky.
-        var before = shot["lock"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
-        var after = shot["road"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
-        Assert.True(before.R > before.B + 40, $"at the gate the view above is not the torch-lit gatehouse ({before.R:0},{before.G:0},{before.B:0})");
-        Assert.True(after.B > after.R - 25 && after.Luma > before.Luma + 15, $"on the road the view above is not open sky ({after.R:0},{after.G:0},{after.B:0})");
         // The mouse turns the camera half round to the gatehouse behind him, and back to the very same view.
-        var back = shot["back"].Mean(Overhead.X0, Overhead.Y0, Overhead.X1, Overhead.Y1);
-        Assert.True(back.R > back.B + 40, $"looking back, the view above is not the gatehouse ({back.R:0},{back.G:0},{back.B:0})");
-        double returned = Picture.Difference(shot["road"], shot["north"], 0, 110, 1280, 620);
+        double turned = Picture.Difference(shot["road"], shot["back"], Below.X0, Below.Y0, Below.X1, Below.Y1);
+        double returned = Picture.Difference(shot["road"], shot["north"], Below.X0, Below.Y0, Below.X1, Below.Y1);
+        Assert.True(turned > 15, $"the view hardly changed when the camera turned round ({turned:0.0})");
         Assert.True(returned < 3, $"turned back north, the view differs from before the turn by {returned:0.0}");
     }
 }
