@@ -148,7 +148,7 @@ public static class GatehouseStage
         Block(walkway, "EndWall", box, m.Stone, new Vector3(x, WalkwayHeight + 0.4f, endZ - 0.15f), new Vector3(width, 0.8f, 0.3f));
 
         // The flight starts clear of the south wall, so the prince can come round onto its foot along the wall;
-        // every rise stays under the character mover's step height (0.3), which a rise of just that fails.
+        // every rise stays under the character mover's step height (0.3): a rise of exactly that stops him.
         const int steps = 10;
         const float rise = WalkwayHeight / steps, run = 0.3f, foot = startZ - run * steps;
         for (int i = 0; i < steps; i++)
