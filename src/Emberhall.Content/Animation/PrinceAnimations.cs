@@ -115,7 +115,7 @@ public static class PrinceAnimations
         .Key(0.4f, SwingBase.Rot(Spine, 10, -35).Rot(Chest, 4, -25)
             .Rot(RightUpperArm, -70, 0, -45).Rot(RightLowerArm, -30))
         .Key(0.6f, SwingBase)
-        .Event(0.1f, "ActivateTrail").Event(0.42f, "DeactivateTrail").Event(0.5f, "ResetAttack")
+        .Event(0.1f, "ActivateTrail").Event(0.28f, "Attack1").Event(0.42f, "DeactivateTrail").Event(0.5f, "ResetAttack")
         .Build();
 
     /// <summary>Backhand slash from the left shoulder out to the right.</summary>
@@ -128,7 +128,7 @@ public static class PrinceAnimations
             .Rot(LeftUpperArm, 20, 0, -30))
         .Key(0.42f, SwingBase.Rot(Spine, 8, 35).Rot(Chest, 4, 25).Rot(RightUpperArm, -55, 0, 90).Rot(RightLowerArm, -20))
         .Key(0.6f, SwingBase)
-        .Event(0.12f, "ActivateTrail").Event(0.44f, "DeactivateTrail").Event(0.5f, "ResetAttack")
+        .Event(0.12f, "ActivateTrail").Event(0.3f, "Attack2").Event(0.44f, "DeactivateTrail").Event(0.5f, "ResetAttack")
         .Build();
 
     /// <summary>Two-handed overhead slam, the heavy finisher of the combo.</summary>
@@ -143,7 +143,7 @@ public static class PrinceAnimations
         .Key(0.55f, SwingBase.Rot(Spine, 30).Rot(Chest, 8).Rot(RightUpperArm, -40, 0, 5).Rot(RightLowerArm, -15)
             .Rot(LeftUpperArm, -45, 0, 20).Rot(LeftLowerArm, -20))
         .Key(0.8f, SwingBase)
-        .Event(0.2f, "ActivateTrail").Event(0.55f, "DeactivateTrail").Event(0.68f, "ResetAttack")
+        .Event(0.2f, "ActivateTrail").Event(0.4f, "MoveRandomActiveEffect").Event(0.4f, "punchactive").Event(0.55f, "DeactivateTrail").Event(0.68f, "ResetAttack").Event(0.75f, "vfxDeactive")
         .Build();
 
     /// <summary>A forward roll: tuck, go over the shoulders once, come up on the feet.</summary>
@@ -174,7 +174,8 @@ public static class PrinceAnimations
             .Key(0f, Neutral.With(Guard).Rot(Hips, 0))
             .Key(0.15f, spin.Rot(Hips, 0, 0));
         for (int q = 1; q <= 8; q++) author.Key(0.15f + q * 0.1f, spin.Rot(Hips, 0, q * 90));
-        return author.Key(1.2f, Neutral.With(Guard).Rot(Hips, 0, 720)).Build();
+        // The blade burns while it whirls.
+        return author.Key(1.2f, Neutral.With(Guard).Rot(Hips, 0, 720)).Event(0.15f, "FireVfx").Event(1.15f, "vfxDeactive").Build();
     }
 
     /// <summary>A leap and a two-fisted slam into the ground.</summary>
@@ -189,6 +190,8 @@ public static class PrinceAnimations
             .Both(LeftUpperArm, -55, 0, -15).Both(LeftLowerArm, -5))
         .Key(0.65f, Crouch.Move(Hips, 0, -0.28f, 0).Rot(Spine, 38).Both(LeftUpperArm, -50, 0, -15).Both(LeftLowerArm, -5))
         .Key(0.9f, Neutral)
+        // The fists meet the ground: the dust ring, the blow that hurts what stands in front, the shake.
+        .Event(0.42f, "Attack3").Event(0.42f, "Hammervfx").Event(0.42f, "ShakeCamera")
         .Build();
 
     public static AnimationClip Hit() => new ClipAuthor("Hit", 0.45f, false, Look)

@@ -141,6 +141,38 @@ public static class EffectTemplates
         return spawn;
     }
 
+    /// <summary>
+    /// Wires <see cref="Attackvfx"/> on <paramref name="owner"/>: a burst of gold at the blade's tip for the
+    /// finisher's blow (punch) and embers streaming off the blade while a sword skill whirls (fire), both hidden
+    /// until their events show them, under the weapon <paramref name="socket"/>.
+    /// </summary>
+    public static Attackvfx AddAttackGlows(GameObject owner, Transform socket)
+    {
+        var punch = new GameObject("PunchVfx");
+        punch.Transform.SetParent(socket, false);
+        punch.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        Sparks(punch, Gold, 36, 4.5f, 0.35f, playOnAwake: true);
+        punch.SetActive(false);
+
+        var fire = new GameObject("FireVfx");
+        fire.Transform.SetParent(socket, false);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        var embers = Sparks(fire, Ember, 0, 1.2f, 0.5f, playOnAwake: true);
+        embers.Looping = true;
+        embers.Bursts.Clear();
+        embers.EmissionRate = 70f;
+        embers.Shape = ParticleShape.Box;
+        embers.BoxSize = new Vector3(0.05f, 0.9f, 0.05f);
+        embers.GravityModifier = -0.3f;
+        embers.MaxParticles = 64;
+        fire.SetActive(false);
+
+        var glows = owner.AddComponent<Attackvfx>();
+        glows.punchvfx = punch;
+        glows.firevfx = fire;
+        return glows;
+    }
+
     /// <summary>Wires <see cref="EffectSpawner"/> on <paramref name="owner"/> with <paramref name="count"/> hidden impact bursts.</summary>
     public static EffectSpawner AddImpactSet(GameObject owner, int count = 3)
     {

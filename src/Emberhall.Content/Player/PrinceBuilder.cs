@@ -1,11 +1,13 @@
 using System.Numerics;
 using Emberhall.Content.Animation;
 using Emberhall.Content.Audio;
+using Emberhall.Content.Cameras;
 using Emberhall.Content.Effects;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player;
+using Emberhall.Game.Player.Effects;
 
 namespace Emberhall.Content.Player;
 
@@ -29,6 +31,7 @@ public sealed class Prince
     public required GameObject SmokeTrail { get; init; }
     public required GameObject InfinteSlashSkill { get; init; }
     public required GameObject CuttersSkill { get; init; }
+    public required EffectSpawner Impacts { get; init; }
     public required PrinceHud Hud { get; init; }
 }
 
@@ -42,6 +45,8 @@ public static class PrinceBuilder
     /// <summary>The prince's physics layer; the ground check leaves it out so his own capsule is not ground.</summary>
     public const int PlayerLayer = 8;
     public const string PlayerTag = "Player";
+    /// <summary>The ground slam's blow: heavier than a sword step, lower bound included, upper excluded.</summary>
+    public const int StumpHitLow = 15, StumpHitHigh = 26;
 
     /// <summary>Sword: the all-rounder. Axe: slow and heavy, a longer window. Spear: quick jabs, a short window.</summary>
     public static readonly IReadOnlyList<WeaponDesign> DefaultWeapons =
@@ -98,6 +103,14 @@ public static class PrinceBuilder
         var smoke = Effect(root.Transform, "SmokeTrail", PartShape.Ellipsoid(new Vector3(0.5f, 0.12f, 0.7f)), Dust, new Vector3(0f, 0.06f, -0.35f));
         locomotion.smoketrail = smoke;
 
+        // The effects the attack and skill clips call by name: slash waves and the ground slam, the slam's blow,
+        // impact bursts, the blade's glows and the camera shake.
+        EffectTemplates.AddComboEffects(root);
+        EffectTemplates.AddSwordSlash(root, StumpHitLow, StumpHitHigh);
+        var impacts = EffectTemplates.AddImpactSet(root);
+        EffectTemplates.AddAttackGlows(root, socket);
+        CameraRigBuilder.AddShakeTrigger(root);
+
         combat.effect = trail;
         combat.slashAudio = Sound(GameSounds.SwordSlash1);
         combat.DhogeAudio = Sound(GameSounds.DodgeWhoosh);
@@ -124,6 +137,7 @@ public static class PrinceBuilder
             Root = root, Animator = animator, Controller = controller, PlayerInput = playerInput, Inputs = inputs,
             Locomotion = locomotion, Combat = combat, Inventory = inventory, Voice = voice, Weapons = items,
             Trail = trail, SmokeTrail = smoke, InfinteSlashSkill = slash, CuttersSkill = cutters, Hud = hud,
+            Impacts = impacts,
         };
     }
 

@@ -77,7 +77,6 @@ public static class GameScene
         music.PlayOnAwake = true;
 
         var prince = PrinceBuilder.Build(stage.Spawn);
-        var effects = EffectTemplates.AddImpactSet(prince.Root);
         var status = PrinceStatusHud.Build();
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();
@@ -127,7 +126,7 @@ public static class GameScene
         registry._PlayerInput = prince.PlayerInput;
         registry._Audiopool = audioPool;
         registry._lootspawner = lootSpawner;
-        registry._effectspawner = effects;
+        registry._effectspawner = prince.Impacts;
         registry._uiInput = uiInput;
         registry._NoItemIndigater = status.NoItemIndicator;
         registry._playerstatsmanager = stats;
@@ -142,7 +141,6 @@ public static class GameScene
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
         rig.distance = 6.5f;
         rig.pitch = 14f;
-        CameraRigBuilder.AddShakeTrigger(prince.Root);
 
         return new GameSceneParts
         {

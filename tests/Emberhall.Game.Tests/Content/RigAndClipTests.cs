@@ -94,7 +94,8 @@ public class RigAndClipTests
             for (int i = 0; i < bones.Length; i++) most = MathF.Max(most, MathX.Angle(start[i], bones[i].Rotation));
         }
         Assert.True(most > 35f, $"{state}: no bone turned more than {most:0}°");
-        Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
+        // A bare rig has none of the effects its clips call by name; the built prince answers them (tested there).
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info && !e.Message.Contains("has no receiver"));
     }
 
     [Fact]
@@ -141,7 +142,8 @@ public class RigAndClipTests
     {
         foreach (var clip in new[] { PrinceAnimations.Attack1(), PrinceAnimations.Attack2(), PrinceAnimations.Attack3() })
         {
-            Assert.Equal(["ActivateTrail", "DeactivateTrail", "ResetAttack"], clip.Events.Select(e => e.FunctionName));
+            var trailAndReset = clip.Events.Where(e => e.FunctionName is "ActivateTrail" or "DeactivateTrail" or "ResetAttack");
+            Assert.Equal(["ActivateTrail", "DeactivateTrail", "ResetAttack"], trailAndReset.Select(e => e.FunctionName));
             Assert.True(clip.Events[^1].Time < clip.Length);
         }
         Assert.Equal("OnLand", PrinceAnimations.Land().Events.Single().FunctionName);

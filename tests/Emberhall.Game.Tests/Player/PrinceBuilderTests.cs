@@ -26,7 +26,10 @@ public class PrinceBuilderTests
             for (int step = 1; step <= 3; step++)
             {
                 var clip = layers[item._animationLayerIndex].FindState(design.Name + step)!.Clip!;
-                Assert.Equal(["ActivateTrail", "DeactivateTrail", "ResetAttack"], clip.Events.Select(e => e.FunctionName));
+                var names = clip.Events.Select(e => e.FunctionName).ToList();
+                Assert.True(names.IndexOf("ActivateTrail") < names.IndexOf("DeactivateTrail"), string.Join(", ", names));
+                Assert.True(names.IndexOf("DeactivateTrail") < names.IndexOf("ResetAttack"), string.Join(", ", names));
+                Assert.DoesNotContain(-1, new[] { names.IndexOf("ActivateTrail") });
             }
         }
         foreach (var state in (string[])["Dodge", "Sword Skill", "Stump"]) Assert.True(p.Animator.HasState(state, 0));
@@ -34,5 +37,49 @@ public class PrinceBuilderTests
         Assert.Same(p.CuttersSkill, p.Inventory._skill2);
         Assert.False(p.InfinteSlashSkill.ActiveSelf || p.CuttersSkill.ActiveSelf || p.Trail.ActiveSelf);
         Assert.Empty(ContentValidator.Validate(p.Root));
+    }
+
+    /// <summary>
+    /// Every clip of the built prince, played to its end on its layer, finds a receiver for each of its events:
+    /// the effects, the slam's blow and the shake are all wired, and the slam shows its dust ring and hits.
+    /// </summary>
+    [Fact]
+    public void Every_event_of_every_clip_reaches_a_receiver_on_the_built_prince()
+    {
+        using var f = new PlayerFixture();
+        var animator = f.Prince.Animator;
+        var layers = animator.Controller!.Layers;
+        f.Step();
+        for (int layer = 0; layer < layers.Count; layer++)
+        {
+            animator.SetLayerWeight(layer, 1f);
+            foreach (var state in layers[layer].States)
+            {
+                if (state.Clip is not { Events.Count: > 0 } clip) continue;
+                animator.Play(state.Name, layer);
+                f.Seconds(clip.Length + 0.1f);
+            }
+            if (layer > 0) animator.SetLayerWeight(layer, 0f);
+        }
+        Assert.DoesNotContain(f.World.Memory.Entries, e => e.Message.Contains("has no receiver"));
+    }
+
+    [Fact]
+    public void The_ground_slam_raises_its_dust_ring_and_switches_its_blow_on_briefly()
+    {
+        using var f = new PlayerFixture();
+        var slam = f.Prince.Root.GetComponent<Game.Player.Effects.SwordSlah>()!;
+        f.Step();
+        f.Prince.Animator.Play("Stump");
+        bool blowSeen = false, ringSeen = false;
+        for (float t = 0f; t < 0.9f; t += 0.02f)
+        {
+            f.Step();
+            blowSeen |= slam.trigger!.ActiveSelf;
+            ringSeen |= GameObject.Find("GroundSlam(Clone)") is not null || GameObject.Find("GroundSlam") is not null;
+        }
+        Assert.True(blowSeen);
+        Assert.True(ringSeen);
+        Assert.False(slam.trigger!.ActiveSelf);
     }
 }
