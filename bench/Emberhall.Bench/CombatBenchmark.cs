@@ -22,11 +22,20 @@ public sealed class CombatBenchmark : IBenchmark
     public string Name => "combat";
     public string Description => "60 creatures chasing and attacking the prince, 200 orbs, damage numbers";
 
-    const int Creatures = 60, Orbs = 200, Warmup = 600, Frames = 2000;
+    const int Creatures = 60, Orbs = 200, Warmup = 600, DefaultFrames = 2000;
     const float Dt = 1f / 60f;
 
+    /// <summary>Options: <c>--frames N</c> measures N frames; <c>--alloc</c> also prints where the frames allocate.</summary>
     public int Run(string[] args)
     {
+        int frames = DefaultFrames;
+        int at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out frames) || frames < 1))
+        {
+            Console.Error.WriteLine("combat: --frames needs a positive number");
+            return 2;
+        }
+        bool profile = args.Contains("--alloc");
         using var world = new World(new WorldOptions { Seed = 1 });
         GameSounds.Register(world);
         var floor = new GameObject("Floor");
@@ -66,12 +75,14 @@ public sealed class CombatBenchmark : IBenchmark
             frame++;
         }
 
+        using var allocations = profile ? new AllocationProfile(world) : null;
         for (int i = 0; i < Warmup; i++) { Fight(); world.Step(Dt); }
 
-        var samples = new Samples(Frames);
+        var samples = new Samples(frames);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        for (int i = 0; i < Frames; i++)
+        allocations?.Start(frames);
+        for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Fight();
@@ -79,12 +90,14 @@ public sealed class CombatBenchmark : IBenchmark
             samples.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        allocations?.Stop();
         int attacking = healths.Count(h => h.GetComponent<BossEnmeyAi>()!.IsAttacking);
         int orbsUp = LootPooling.Instance!.lootParent!.Children.Count(c => c.GameObject.ActiveSelf);
-        Console.WriteLine($"combat: {Creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {Frames} frames headless");
+        Console.WriteLine($"combat: {Creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {frames} frames headless");
         Console.WriteLine($"  ms per frame: mean {samples.Mean:0.000}, p99 {samples.Percentile(99):0.000}");
-        Console.WriteLine($"  bytes allocated per frame: {bytes / (double)Frames:0.0} (gen0 collections: {GC.CollectionCount(0) - gcBefore})");
+        Console.WriteLine($"  bytes allocated per frame: {bytes / (double)frames:0.0} (gen0 collections: {GC.CollectionCount(0) - gcBefore})");
         Console.WriteLine($"  numbers in use at the end: {numbers.pool.Count(n => n.ActiveSelf)}");
+        allocations?.Print(frames);
         return 0;
     }
 }
