@@ -151,6 +151,7 @@ public sealed class CharacterController : Collider
 
     protected internal override void OnDestroy()
     {
+        base.OnDestroy();
         if (World.TryGetSystem<PhysicsSystem>(out var physics)) physics.OwnersChanged();
     }
 }

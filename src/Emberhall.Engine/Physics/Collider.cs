@@ -61,8 +61,12 @@ public abstract class Collider : Behaviour
     internal int Epoch;
     internal bool Registered;
     internal PhysicsSystem? System;
+    /// <summary>The collider's shape in Jitter2, made at the first registration and kept until destruction.</summary>
     internal ColliderShape? Shape;
+    /// <summary>The body of its own carrying the shape, while it does.</summary>
     internal JBody? OwnBody;
+    /// <summary>Its own body while not in use (disabled, or carried by a rigidbody), kept for the next use.</summary>
+    internal JBody? IdleBody;
     internal Rigidbody? Host;
     internal Matrix4x4 SyncedMatrix;
     internal Vector3 SyncedScale;
@@ -91,6 +95,7 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
     protected internal override void OnDisable() => System?.Unregister(this);
+    protected internal override void OnDestroy() => System?.Release(this);
 
     /// <summary>Clamps a size to <see cref="MinimumSize"/> with a warning; refuses a non-finite one.</summary>
     internal float CheckSize(float value, float current, string what)

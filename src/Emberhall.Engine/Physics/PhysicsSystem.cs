@@ -174,55 +174,91 @@ public sealed partial class PhysicsSystem : WorldSystem
     }
 
     /// <summary>Gives the collider its shape: on the body of a rigidbody on its object, or on a body of its own.</summary>
+    // PERF: a collider makes its shape and its own body once and keeps them while disabled (the shape off every
+    // body, the body shapeless and static), so pooled objects switched on and off allocate nothing in Jitter2.
+    // The cost is an idle static body per disabled collider, which Jitter2 never steps; destruction frees it.
     void Attach(Collider c)
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        var inner = c.CreateInnerShape(scale);
         var axes = JitterMath.ToJMatrix(c.AxisRotation);
+        ColliderShape shape;
+        if (c.Shape is { } kept)
+        {
+            shape = kept;
+            c.ResizeInnerShape(shape.OriginalShape, scale);
+            shape.Transformation = axes;
+        }
+        else
+        {
+            shape = new ColliderShape(c.CreateInnerShape(scale), c, JVector.Zero, axes);
+            c.Shape = shape;
+        }
         var host = c.GameObject.GetComponent<Rigidbody>();
         if (host is { Registered: true, Body: not null })
         {
-            var shape = new ColliderShape(inner, c, (c.Center * scale).ToJ(), axes);
-            c.Shape = shape;
+            shape.Translation = (c.Center * scale).ToJ();
             c.Host = host;
             host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             host.ApplyMass();
         }
         else
         {
-            var shape = new ColliderShape(inner, c, JVector.Zero, axes);
-            c.Shape = shape;
+            shape.Translation = JVector.Zero;
             c.Host = null;
-            var body = jworld.CreateRigidBody();
-            body.Tag = c;
+            var body = c.IdleBody ?? CreateBody(c);
+            c.IdleBody = null;
             c.OwnBody = body;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // As a new body would be: static until its object moves, kinematic for the character mover.
             body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
             body.Position = c.WorldCenter.ToJ();
             body.Orientation = c.BodyRotation.ToJ();
-            c.OwnBody = body;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         c.SyncedMatrix = t.LocalToWorldMatrix;
         c.SyncedScale = scale;
     }
 
+    JBody CreateBody(object owner)
+    {
+        var body = jworld.CreateRigidBody();
+        body.Tag = owner;
+        return body;
+    }
+
+    /// <summary>Takes the collider's shape off the body carrying it; its own body is kept idle for the next enable.</summary>
     void Detach(Collider c)
     {
         var shape = c.Shape;
-        if (shape is null) return;
         if (c.Host is { Body: not null } host)
         {
-            if (shape.RigidBody == host.Body) host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (shape != null && shape.RigidBody == host.Body) host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             host.ApplyMass();
         }
-        else if (c.OwnBody is { } body && body.IsValid)
+        else if (c.OwnBody is { } body)
         {
-            jworld.Remove(body);
+            if (body.IsValid)
+            {
+                if (shape != null && shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                Idle(body);
+                c.IdleBody = body;
+            }
         }
-        c.Shape = null;
         c.OwnBody = null;
         c.Host = null;
+    }
+
+    /// <summary>A shapeless body waiting for its owner to be enabled again: static (which also clears its
+    /// velocities), so Jitter2 neither steps nor wakes it.</summary>
+    static void Idle(JBody body) => body.MotionType = MotionType.Static;
+
+    /// <summary>A destroyed collider gives its own body back to Jitter2 and drops its shape.</summary>
+    internal void Release(Collider c)
+    {
+        if (c.Registered) Unregister(c);
+        if (!disposed && c.IdleBody is { IsValid: true } body) jworld.Remove(body);
+        c.IdleBody = null;
+        c.Shape = null;
     }
 
     internal void ShapeChanged(Collider c)
@@ -258,8 +294,13 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (rb.Registered || disposed) return;
         if (rb.Id == 0) rb.Id = ++nextBodyId;
-        var body = jworld.CreateRigidBody();
-        body.Tag = rb;
+        // PERF: the body of a disabled rigidbody is kept idle and taken up again, as pooled loot is enabled often.
+        var body = rb.IdleBody ?? CreateBody(rb);
+        rb.IdleBody = null;
+        // Back to the state of a new body: dynamic and at rest, then the rigidbody's own settings.
+        body.MotionType = MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
         rb.Body = body;
         rb.Registered = true;
         InsertById(rigidbodies, rb, static x => x.Id);
@@ -300,11 +341,23 @@ public sealed partial class PhysicsSystem : WorldSystem
             Detach(c);
             Attach(c);
         }
-        if (body.IsValid) jworld.Remove(body);
+        if (body.IsValid)
+        {
+            Idle(body);
+            rb.IdleBody = body;
+        }
         rb.Body = null;
         int at = IndexById(rigidbodies, rb.Id, static x => x.Id);
         if (at >= 0) rigidbodies.RemoveAt(at);
         OwnersChanged();
+    }
+
+    /// <summary>A destroyed rigidbody gives its body back to Jitter2.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (rb.Registered) Unregister(rb);
+        if (!disposed && rb.IdleBody is { IsValid: true } body) jworld.Remove(body);
+        rb.IdleBody = null;
     }
 
     #endregion

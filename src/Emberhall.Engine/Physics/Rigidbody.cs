@@ -35,7 +35,10 @@ public sealed class Rigidbody : Behaviour
     Vector3 angularVelocity;
     SleepRequest pending;
 
+    /// <summary>The body in Jitter2 while enabled.</summary>
     internal JBody? Body;
+    /// <summary>The body while disabled, kept for the next enable.</summary>
+    internal JBody? IdleBody;
     internal bool Registered;
     internal int Id;
     internal Matrix4x4 SyncedMatrix;
@@ -227,7 +230,9 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (World.TryGetSystem<PhysicsSystem>(out var physics)) physics.OwnersChanged();
+        if (!World.TryGetSystem<PhysicsSystem>(out var physics)) return;
+        physics.Release(this);
+        physics.OwnersChanged();
     }
 
     #endregion
