@@ -41,7 +41,11 @@ public sealed class Animator : Behaviour
     int rootBone = -1;
     Vector3 lastRootSample;
     int lastRootState = -1, lastRootLoop;
-    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    enum Warning { Bone, Identifier, Layer, ParameterType, State, Parameter, Event }
+
+    // PERF: keyed by kind and name, so that a repeated mistake (a footstep event nobody receives, a parameter set
+    // every frame) costs a set lookup and builds no text after its first warning.
+    readonly HashSet<(Warning Kind, string? Name, int Number)> warned = new();
     readonly AnimationEvent eventArgs = new();
     internal int SystemIndex = -1;
 
@@ -182,7 +186,8 @@ public sealed class Animator : Behaviour
             string path = c.BonePaths[b];
             var t = path.Length == 0 ? Transform : Transform.Find(path);
             if (path.Length == 0) rootBone = b;
-            if (t is null) WarnOnce("bone:" + path, $"Animator on {GameObject.Name}: no bone \"{path}\" for controller \"{c.Name}\".");
+            if (t is null && FirstWarning(Warning.Bone, path))
+                World.Log.Warning($"Animator on {GameObject.Name}: no bone \"{path}\" for controller \"{c.Name}\".");
             bones[b] = t;
             bindPosition[b] = t?.LocalPosition ?? Vector3.Zero;
             bindRotation[b] = t?.LocalRotation ?? Quaternion.Identity;
@@ -274,7 +279,8 @@ public sealed class Animator : Behaviour
         int i = controller?.ParameterIndex(id) ?? -1;
         if (i < 0)
         {
-            WarnOnce("id:" + id, $"Animator on {GameObject.Name}: no parameter with identifier {id}.");
+            if (FirstWarning(Warning.Identifier, null, id))
+                World.Log.Warning($"Animator on {GameObject.Name}: no parameter with identifier {id}.");
             return -1;
         }
         return controller!.Parameters[i].Type == type ? i : Parameter(controller.Parameters[i].Name, type);
@@ -331,7 +337,7 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if ((uint)layer >= (uint)layers.Length)
         {
-            WarnOnce("layer:" + layer, $"Animator on {GameObject.Name}: no layer {layer}.");
+            if (FirstWarning(Warning.Layer, null, layer)) World.Log.Warning($"Animator on {GameObject.Name}: no layer {layer}.");
             return;
         }
         if (layer > 0 && float.IsFinite(weight)) layers[layer].Weight = MathX.Clamp01(weight);
@@ -372,7 +378,8 @@ public sealed class Animator : Behaviour
         if (i < 0) { WarnUnknownParameter(name); return -1; }
         if (controller!.Parameters[i].Type != type)
         {
-            WarnOnce("type:" + name, $"Animator on {GameObject.Name}: parameter \"{name}\" is a {controller.Parameters[i].Type}, not a {type}.");
+            if (FirstWarning(Warning.ParameterType, name))
+                World.Log.Warning($"Animator on {GameObject.Name}: parameter \"{name}\" is a {controller.Parameters[i].Type}, not a {type}.");
             return -1;
         }
         return i;
@@ -391,19 +398,20 @@ public sealed class Animator : Behaviour
                 stateIndex = controller.Layers[li].IndexOf(s);
                 return true;
             }
-        WarnOnce("state:" + stateName, layer < 0
-            ? $"Animator on {GameObject.Name}: no state \"{stateName}\"."
-            : $"Animator on {GameObject.Name}: no state \"{stateName}\" in layer {layer}.");
+        if (FirstWarning(Warning.State, stateName))
+            World.Log.Warning(layer < 0
+                ? $"Animator on {GameObject.Name}: no state \"{stateName}\"."
+                : $"Animator on {GameObject.Name}: no state \"{stateName}\" in layer {layer}.");
         return false;
     }
 
-    void WarnUnknownParameter(string name) =>
-        WarnOnce("param:" + name, $"Animator on {GameObject.Name}: no parameter \"{name}\".");
-
-    void WarnOnce(string key, string message)
+    void WarnUnknownParameter(string name)
     {
-        if (warned.Add(key)) World.Log.Warning(message);
+        if (FirstWarning(Warning.Parameter, name)) World.Log.Warning($"Animator on {GameObject.Name}: no parameter \"{name}\".");
     }
+
+    /// <summary>True the first time a mistake of this kind and name comes up on this animator.</summary>
+    bool FirstWarning(Warning kind, string? name, int number = 0) => warned.Add((kind, name, number));
 
     #endregion
 
@@ -632,9 +640,8 @@ public sealed class Animator : Behaviour
             try { target.Call(b, arg); }
             catch (Exception ex) { World.Log.Error($"Animation event {b.GetType().Name}.{marker.FunctionName}: {ex}"); }
         }
-        if (!received)
-            WarnOnce("event:" + marker.FunctionName,
-                $"Animation event \"{marker.FunctionName}\" of clip \"{clip.Name}\" has no receiver on {GameObject.Name}.");
+        if (!received && FirstWarning(Warning.Event, marker.FunctionName))
+            World.Log.Warning($"Animation event \"{marker.FunctionName}\" of clip \"{clip.Name}\" has no receiver on {GameObject.Name}.");
     }
 
     #endregion
