@@ -38,12 +38,30 @@ public sealed class BossEnmeyAi : Behaviour
     // routine of each would have resumed (the first later frame whose clock reaches start + 0.5 s), in start order.
     readonly Queue<(int Frame, double Time)> pendingAttempts = new(64);
 
+    // PERF: an attack let through by that routine is run there as well, instead of as AttackPlayer and its
+    // WaitForAnimationEnd (two iterators, two routine objects and a waiter list per attack): each running attack is
+    // its state name, checked in the same turn and by the same rules as WaitForAnimationEnd, and completed as
+    // AttackPlayer completes it.
+    readonly List<RunningAttack> runningAttacks = new(4);
+
+    /// <summary>An attack waiting for its state to begin (<see cref="Begun"/>) and then to play to its end.</summary>
+    struct RunningAttack
+    {
+        public string Name;
+        public bool Begun;
+        public bool Ended;
+    }
+
+    // PERF: the attack's log text is made once per state name, not on every attack.
+    readonly List<KeyValuePair<string, string>> attackLines = new(2);
+
     protected override void Start() => agent = GetComponent<NavAgent>();
 
     protected override void OnEnable()
     {
         // Deactivation ended the attempts with the routines that ran them.
         pendingAttempts.Clear();
+        runningAttacks.Clear();
         StartRoutine(ResumeAttempts());
     }
 
@@ -88,14 +106,23 @@ public sealed class BossEnmeyAi : Behaviour
         {
             int frame = Clock.FrameCount;
             double now = Clock.TimeAsDouble;
+            // Attacks begun on earlier frames resume after this frame's attempts, as their routines came later.
+            int earlier = runningAttacks.Count;
             while (pendingAttempts.Count > 0)
             {
                 var (startFrame, startTime) = pendingAttempts.Peek();
                 if (startFrame >= frame || now + 1e-5 < startTime + TelegraphSeconds) break;
                 pendingAttempts.Dequeue();
                 // A refused attempt ends at once, as AttackPlayer's first test would end it.
-                if (CooldownOver) StartRoutine(AttackPlayer());
+                if (CooldownOver && BeginAttack(out var name))
+                {
+                    var attack = new RunningAttack { Name = name };
+                    // WaitForAnimationEnd's first look is taken at once; an attack over already completes next frame.
+                    attack.Ended = AnimationEnded(ref attack);
+                    runningAttacks.Add(attack);
+                }
             }
+            ResumeAttacks(earlier);
             yield return null;
         }
     }
@@ -105,18 +132,67 @@ public sealed class BossEnmeyAi : Behaviour
     public IEnumerator AttackPlayer()
     {
         if (!CooldownOver) yield break;
+        if (!BeginAttack(out var name)) yield break;
+        yield return StartRoutine(WaitForAnimationEnd(name));
+        attackcomplete();
+    }
+
+    /// <summary>The start of an attack: the agent stops, the cooldown restarts and a random attack state plays.
+    /// False when there is no attack state, in which case the attack is complete already.</summary>
+    bool BeginAttack(out string name)
+    {
         if (agent != null) agent.Enabled = false;
         lastAttackTime = Clock.Time;
         if (attackAnimations is null || attackAnimations.Length == 0)
         {
             attackcomplete();
-            yield break;
+            name = "";
+            return false;
         }
-        string name = attackAnimations[Rng.Range(0, attackAnimations.Length)];
+        name = attackAnimations[Rng.Range(0, attackAnimations.Length)];
         _anim?.Play(name);
-        Log.Info("Boss attacks with: " + name);
-        yield return StartRoutine(WaitForAnimationEnd(name));
-        attackcomplete();
+        Log.Info(AttackLine(name));
+        return true;
+    }
+
+    string AttackLine(string name)
+    {
+        for (int i = 0; i < attackLines.Count; i++)
+            if (string.Equals(attackLines[i].Key, name, StringComparison.Ordinal)) return attackLines[i].Value;
+        string line = "Boss attacks with: " + name;
+        attackLines.Add(new(name, line));
+        return line;
+    }
+
+    /// <summary>One look of <see cref="WaitForAnimationEnd"/>: true once the state has begun and then played to its
+    /// end or given way to another.</summary>
+    bool AnimationEnded(ref RunningAttack attack)
+    {
+        if (_anim is null) return true;
+        var state = _anim.GetCurrentState(0);
+        if (!attack.Begun)
+        {
+            if (state.Name != attack.Name) return false;
+            attack.Begun = true;
+        }
+        return state.Name != attack.Name || state.NormalizedTime >= 1f;
+    }
+
+    /// <summary>Resumes the first <paramref name="count"/> running attacks in start order; those that ended complete.</summary>
+    void ResumeAttacks(int count)
+    {
+        int kept = 0;
+        for (int i = 0; i < runningAttacks.Count; i++)
+        {
+            var attack = runningAttacks[i];
+            if (i < count && IsActiveAndEnabled && (attack.Ended || AnimationEnded(ref attack)))
+            {
+                attackcomplete();
+                continue;
+            }
+            runningAttacks[kept++] = attack;
+        }
+        runningAttacks.RemoveRange(kept, runningAttacks.Count - kept);
     }
 
     public IEnumerator WaitForAnimationEnd(string animationName)
