@@ -56,39 +56,91 @@ public sealed class Logger : IDisposable
 
 /// <summary>
 /// Keeps the latest lines in memory; tests read them. A long session would otherwise keep every line it ever wrote,
-/// so past <see cref="Capacity"/> the oldest half is let go.
+/// so past <see cref="Capacity"/> each new line takes the place of the oldest.
 /// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    readonly List<LogEntry> entries = new();
+    // PERF: a ring that starts with room for a session's first thousand lines (small enough to stay off the large
+    // object heap) and doubles up to its capacity; once there, a line costs no allocation and no copying.
+    const int InitialLines = 1024;
 
-    public MemoryLogSink(int capacity = 20_000) => Capacity = Math.Max(2, capacity);
+    LogEntry[] ring;
+    int start, count;
+
+    public MemoryLogSink(int capacity = 20_000)
+    {
+        Capacity = Math.Max(2, capacity);
+        ring = new LogEntry[Math.Min(Capacity, InitialLines)];
+        Entries = new EntryList(this);
+    }
 
     public int Capacity { get; }
 
-    public IReadOnlyList<LogEntry> Entries => entries;
+    /// <summary>The kept lines, oldest first (a live view).</summary>
+    public IReadOnlyList<LogEntry> Entries { get; }
 
     public void Write(in LogEntry entry)
     {
-        if (entries.Count >= Capacity) entries.RemoveRange(0, Capacity / 2);
-        entries.Add(entry);
+        if (count == ring.Length && ring.Length < Capacity) Grow();
+        if (count < ring.Length)
+        {
+            ring[(start + count) % ring.Length] = entry;
+            count++;
+        }
+        else
+        {
+            ring[start] = entry;
+            start = (start + 1) % ring.Length;
+        }
     }
 
-    public void Clear() => entries.Clear();
+    void Grow()
+    {
+        var bigger = new LogEntry[Math.Min(Capacity, ring.Length * 2)];
+        for (int i = 0; i < count; i++) bigger[i] = this[i];
+        ring = bigger;
+        start = 0;
+    }
+
+    LogEntry this[int index] => ring[(start + index) % ring.Length];
+
+    public void Clear()
+    {
+        Array.Clear(ring);
+        start = count = 0;
+    }
 
     public bool Contains(string message, LogLevel? level = null)
     {
-        foreach (var e in entries)
+        for (int i = 0; i < count; i++)
+        {
+            var e = this[i];
             if (e.Message == message && (level is null || e.Level == level)) return true;
+        }
         return false;
     }
 
     public int Count(string message)
     {
         int n = 0;
-        foreach (var e in entries)
-            if (e.Message == message) n++;
+        for (int i = 0; i < count; i++)
+            if (this[i].Message == message) n++;
         return n;
+    }
+
+    sealed class EntryList(MemoryLogSink sink) : IReadOnlyList<LogEntry>
+    {
+        public int Count => sink.count;
+
+        public LogEntry this[int index] =>
+            (uint)index < (uint)sink.count ? sink[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<LogEntry> GetEnumerator()
+        {
+            for (int i = 0; i < sink.count; i++) yield return sink[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
 

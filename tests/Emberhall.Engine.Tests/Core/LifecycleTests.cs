@@ -216,6 +216,25 @@ public class LifecycleTests
         Assert.Equal("line 999", sink.Entries[^1].Message);
     }
 
+    [Theory]
+    [InlineData(100, 60)]    // never full
+    [InlineData(100, 1000)]  // full many times over
+    [InlineData(3000, 2500)] // grown past its first size
+    [InlineData(3000, 7777)] // grown, then full
+    public void The_in_memory_log_keeps_exactly_the_latest_lines_in_order(int capacity, int written)
+    {
+        var sink = new MemoryLogSink(capacity);
+        for (int i = 0; i < written; i++) sink.Write(new LogEntry(LogLevel.Info, "line " + i, i));
+        int kept = System.Math.Min(capacity, written);
+        Assert.Equal(Enumerable.Range(written - kept, kept), sink.Entries.Select(e => e.Frame));
+        Assert.Equal(written - 1, sink.Entries[kept - 1].Frame);
+        Assert.True(sink.Contains("line " + (written - 1)));
+        Assert.Equal(written > capacity ? 0 : 1, sink.Count("line 0"));
+        sink.Clear();
+        sink.Write(new LogEntry(LogLevel.Warning, "after", 0));
+        Assert.Equal("after", Assert.Single(sink.Entries).Message);
+    }
+
     [Fact]
     public void Disposing_the_world_ends_its_objects()
     {
