@@ -282,8 +282,20 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     internal void TriggerSwitched(Collider c)
     {
+        if (c.Body is not { } body) return;
+        // What rests on it must notice at once: a body asleep on a floor that turns trigger falls through it.
+        foreach (var contact in body.Contacts)
+        {
+            WakeDynamic(contact.Body1);
+            WakeDynamic(contact.Body2);
+        }
         // Contacts made while solid must not linger once the collider passes through things.
-        c.Body?.ClearContactCache();
+        body.ClearContactCache();
+    }
+
+    static void WakeDynamic(JBody body)
+    {
+        if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
     }
 
     #endregion

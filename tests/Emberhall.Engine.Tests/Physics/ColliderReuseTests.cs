@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Emberhall.Engine.Tests.PhysicsTests;
+
+/// <summary>Colliders switched off and on (pooled objects), switched between solid and trigger, and destroyed.</summary>
+public class ColliderReuseTests
+{
+    const float Dt = 0.02f;
+
+    static Rigidbody Orb(string name, Vector3 at)
+    {
+        var s = Scene.Sphere(name, at, 0.25f);
+        return s.GameObject.AddComponent<Rigidbody>();
+    }
+
+    /// <summary>A kinematic trigger sphere that records what it meets.</summary>
+    static TriggerTests.Probe Sensor(Vector3 at)
+    {
+        var s = Scene.Sphere("Sensor", at, 0.3f, trigger: true);
+        s.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        return s.GameObject.AddComponent<TriggerTests.Probe>();
+    }
+
+    /// <summary>A ray down onto the ledge, clear of the orb and the sensor.</summary>
+    static bool HitsFromAbove(float x, out RaycastHit hit) =>
+        Physics.Raycast(new Ray(new Vector3(x, 5f, 1.5f), -Vector3.UnitY), out hit, 20f);
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_disabled_collider_stops_colliding_and_triggering_and_comes_back_where_its_object_now_is(
+        bool onKinematicBody, bool deactivateObject)
+    {
+        using var world = new World();
+        var ledge = Scene.Box("Ledge", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        if (onKinematicBody) ledge.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var sensor = Sensor(new Vector3(0f, -0.5f, 0f));
+        var orb = Orb("Orb", new Vector3(0f, 1f, 0f));
+        world.StepFrames(60, Dt);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Contains("Enter:Ledge", sensor.Events);
+
+        void Switch(bool on)
+        {
+            if (deactivateObject) ledge.GameObject.SetActive(on);
+            else ledge.Enabled = on;
+        }
+
+        Switch(false);
+        sensor.Events.Clear();
+        world.StepFrames(40, Dt);
+        Assert.True(orb.Transform.Position.Y < -1f, "the orb falls through a switched-off ledge");
+        Assert.DoesNotContain(sensor.Events, e => e.EndsWith(":Ledge")); // the falling orb it does meet
+        Assert.False(HitsFromAbove(0f, out _));
+        Assert.False(Physics.CheckSphere(new Vector3(0f, -0.5f, 0f), 0.5f));
+
+        // Moved while off: it comes back where its object is now, not where it was switched off.
+        ledge.Transform.Position = new Vector3(10f, -0.5f, 0f);
+        sensor.Transform.Position = new Vector3(10f, -0.5f, 0f);
+        Switch(true);
+        orb.Position = new Vector3(10f, 1f, 0f);
+        orb.Velocity = Vector3.Zero;
+        world.StepFrames(60, Dt);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.InRange(orb.Transform.Position.X, 9.5f, 10.5f);
+        Assert.Contains("Enter:Ledge", sensor.Events);
+        Assert.False(HitsFromAbove(0f, out _));
+        Assert.True(HitsFromAbove(10f, out var hit));
+        Assert.Same(ledge, hit.Collider);
+        Assert.Equal(5f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void Switching_to_trigger_and_back_turns_contacts_into_trigger_events_and_back()
+    {
+        using var world = new World();
+        var floor = Scene.Floor();
+        var probe = floor.GameObject.AddComponent<TriggerTests.Probe>();
+        var body = Scene.Sphere("Body", new Vector3(-2f, -0.5f, 0f), 0.3f);
+        body.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var orb = Orb("Orb", new Vector3(0f, 1f, 0f));
+        world.StepFrames(100, Dt);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(orb.IsSleeping);
+        Assert.Empty(probe.Events); // solid: contacts, no trigger events
+
+        floor.IsTrigger = true;
+        world.StepFrames(30, Dt);
+        Assert.Contains("Enter:Body", probe.Events);
+        Assert.Contains("Stay:Body", probe.Events);
+        Assert.True(orb.Transform.Position.Y < -0.5f, "the orb falls through the trigger");
+        Assert.False(Physics.Raycast(new Ray(new Vector3(3f, 5f, 0f), -Vector3.UnitY), out _, 20f));
+
+        floor.IsTrigger = false;
+        world.Step(Dt);
+        probe.Events.Clear();
+        orb.Position = new Vector3(2f, 1f, 0f);
+        orb.Velocity = Vector3.Zero;
+        world.StepFrames(50, Dt);
+        Assert.Empty(probe.Events);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f); // contacts again
+        Assert.True(Physics.Raycast(new Ray(new Vector3(3f, 5f, 0f), -Vector3.UnitY), out var hit, 20f));
+        Assert.Same(floor, hit.Collider);
+    }
+
+    [Fact]
+    public void Pooled_objects_keep_their_bodies_and_destroyed_ones_free_them()
+    {
+        using var world = new World();
+        var jitter = world.GetSystem<PhysicsSystem>().JitterWorld;
+        int bodiesBefore = jitter.RigidBodies.Count;
+        int proxiesBefore = jitter.DynamicTree.Proxies.Count;
+        var floor = Scene.Floor();
+        var wall = Scene.Box("Wall", new Vector3(3f, 0.5f, 0f), Vector3.One);
+        var orb = Orb("Orb", new Vector3(0f, 1f, 0f));
+        var ball = orb.GetComponent<Collider>()!;
+
+        void Cycle()
+        {
+            orb.Velocity = new Vector3(0f, 5f, 0f);
+            orb.GameObject.SetActive(false); // the rigidbody goes first, its collider onto a body of its own, then off
+            world.Step(Dt);
+            orb.GameObject.SetActive(true);
+            Assert.Equal(Vector3.Zero, orb.Velocity); // back as a new body would be: at rest
+            ball.IsTrigger = true;
+            world.Step(Dt);
+            ball.IsTrigger = false;
+            ball.Enabled = false;
+            wall.Enabled = false;
+            world.Step(Dt);
+            ball.Enabled = true;
+            wall.Enabled = true;
+            world.Step(Dt);
+        }
+
+        Cycle();
+        int bodies = jitter.RigidBodies.Count;
+        int proxies = jitter.DynamicTree.Proxies.Count;
+        var (orbBody, orbShape, wallBody, wallShape) = (orb.Body, ball.Shape, wall.OwnBody, wall.Shape);
+        for (int i = 0; i < 10; i++) Cycle();
+        // The same Jitter2 bodies and shapes throughout: switching them on and off makes none.
+        Assert.Same(orbBody, orb.Body);
+        Assert.Same(orbShape, ball.Shape);
+        Assert.Same(wallBody, wall.OwnBody);
+        Assert.Same(wallShape, wall.Shape);
+        Assert.Equal(bodies, jitter.RigidBodies.Count);
+        Assert.Equal(proxies, jitter.DynamicTree.Proxies.Count);
+        Assert.Equal(proxiesBefore + 3, proxies); // one shape each for the floor, the wall and the orb
+
+        wall.Enabled = false;
+        GameObject.DestroyImmediate(wall.GameObject); // destroyed while switched off
+        GameObject.DestroyImmediate(orb.GameObject);
+        GameObject.DestroyImmediate(floor.GameObject);
+        Assert.Equal(bodiesBefore, jitter.RigidBodies.Count);
+        Assert.Equal(proxiesBefore, jitter.DynamicTree.Proxies.Count);
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level == LogLevel.Error);
+    }
+}
