@@ -86,6 +86,38 @@ public class BossEnmeyAiTests
     }
 
     [Fact]
+    public void An_attack_ends_when_its_state_has_played_whether_the_ai_or_a_routine_of_its_own_runs_it()
+    {
+        // Frames from the attack's line to the agent moving again, and whether the attack state had played by then.
+        static (int Frames, bool Played) Measure(bool fromAttempt)
+        {
+            using var world = new World();
+            var a = Build(world, attacks: ["Attack1"]);
+            a.Step(3f);
+            if (fromAttempt) a.Player.Position = new Vector3(0, 0, 1.5f);
+            // Started in the frame's routine phase, where the AI's own attempts start their attacks.
+            else a.Ai.Invoke(() => a.Ai.StartRoutine(a.Ai.AttackPlayer()), 0f);
+            for (int i = 0; i < 100 && a.AttackLines == 0; i++) world.Step(Dt);
+            Assert.Equal(1, a.AttackLines);
+            Assert.False(a.Ai.agent!.Enabled);
+            int frames = 0;
+            while (!a.Ai.agent.Enabled && frames < 500)
+            {
+                world.Step(Dt);
+                frames++;
+            }
+            Assert.Equal(1, a.AttackLines);
+            var state = a.Ai._anim!.GetCurrentState(0);
+            return (frames, state.Name != "Attack1" || state.NormalizedTime >= 1f);
+        }
+
+        var routine = Measure(fromAttempt: false);
+        Assert.InRange(routine.Frames, 10, 200); // the attack clip's length, not at once nor never
+        Assert.True(routine.Played);
+        Assert.Equal(routine, Measure(fromAttempt: true));
+    }
+
+    [Fact]
     public void It_chases_a_player_inside_the_detection_radius()
     {
         using var world = new World();
