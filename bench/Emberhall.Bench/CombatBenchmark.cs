@@ -22,7 +22,10 @@ public sealed class CombatBenchmark : IBenchmark
     public string Name => "combat";
     public string Description => "60 creatures chasing and attacking the prince, 200 orbs, damage numbers";
 
-    const int Creatures = 60, Orbs = 200, Warmup = 600, DefaultFrames = 2000;
+    const int Creatures = 60, Orbs = 200, DefaultFrames = 2000;
+    // Steady state starts once every pooled orb has been thrown once (three every 30 frames): an orb's first throw
+    // makes its physics body, as any pooled object's first use does.
+    const int Warmup = 600 + (Orbs + 2) / 3 * 30;
     const float Dt = 1f / 60f;
 
     /// <summary>Options: <c>--frames N</c> measures N frames; <c>--alloc</c> also prints where the frames allocate.</summary>
@@ -76,9 +79,14 @@ public sealed class CombatBenchmark : IBenchmark
         }
 
         using var allocations = profile ? new AllocationProfile(world) : null;
+        var lines = new LineCounter();
+        world.Log.AddSink(lines);
         for (int i = 0; i < Warmup; i++) { Fight(); world.Step(Dt); }
+        long linesBefore = lines.Count;
 
         var samples = new Samples(frames);
+        var physics = world.GetSystem<PhysicsSystem>();
+        long jitterBefore = physics.JitterAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         allocations?.Start(frames);
@@ -95,9 +103,17 @@ public sealed class CombatBenchmark : IBenchmark
         int orbsUp = LootPooling.Instance!.lootParent!.Children.Count(c => c.GameObject.ActiveSelf);
         Console.WriteLine($"combat: {Creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {frames} frames headless");
         Console.WriteLine($"  ms per frame: mean {samples.Mean:0.000}, p99 {samples.Percentile(99):0.000}");
-        Console.WriteLine($"  bytes allocated per frame: {bytes / (double)frames:0.0} (gen0 collections: {GC.CollectionCount(0) - gcBefore})");
+        Console.WriteLine($"  bytes allocated per frame: {bytes / (double)frames:0.0}, of which {(physics.JitterAllocatedBytes - jitterBefore) / (double)frames:0.0} inside Jitter2's step (gen0 collections: {GC.CollectionCount(0) - gcBefore})");
         Console.WriteLine($"  numbers in use at the end: {numbers.pool.Count(n => n.ActiveSelf)}");
+        // Every line also goes into the world's in-memory log, which grows until it holds its capacity of lines.
+        Console.WriteLine($"  log lines per frame: {(lines.Count - linesBefore) / (double)frames:0.00} ({world.Memory.Entries.Count} of {world.Memory.Capacity} kept in memory)");
         allocations?.Print(frames);
         return 0;
+    }
+
+    sealed class LineCounter : ILogSink
+    {
+        public long Count;
+        public void Write(in LogEntry entry) => Count++;
     }
 }
