@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using Emberhall.Engine;
 using Emberhall.Game.Registry;
@@ -41,8 +42,9 @@ public sealed class BossEnmeyAi : Behaviour
     // PERF: an attack let through by that routine is run there as well, instead of as AttackPlayer and its
     // WaitForAnimationEnd (two iterators, two routine objects and a waiter list per attack): each running attack is
     // its state name, checked in the same turn and by the same rules as WaitForAnimationEnd, and completed as
-    // AttackPlayer completes it.
-    readonly List<RunningAttack> runningAttacks = new(4);
+    // AttackPlayer completes it. An attack whose state a stagger replaced before it began waits, as its routine would,
+    // until that state next plays; room for a few such keeps the list from growing in a long fight.
+    readonly List<RunningAttack> runningAttacks = new(8);
 
     /// <summary>An attack waiting for its state to begin (<see cref="Begun"/>) and then to play to its end.</summary>
     struct RunningAttack
@@ -52,8 +54,8 @@ public sealed class BossEnmeyAi : Behaviour
         public bool Ended;
     }
 
-    // PERF: the attack's log text is made once per state name, not on every attack.
-    readonly List<KeyValuePair<string, string>> attackLines = new(2);
+    // PERF: the attack's log text is made once per state name for every creature and world, not on every attack.
+    static readonly ConcurrentDictionary<string, string> AttackLines = new(StringComparer.Ordinal);
 
     protected override void Start() => agent = GetComponent<NavAgent>();
 
@@ -155,14 +157,8 @@ public sealed class BossEnmeyAi : Behaviour
         return true;
     }
 
-    string AttackLine(string name)
-    {
-        for (int i = 0; i < attackLines.Count; i++)
-            if (string.Equals(attackLines[i].Key, name, StringComparison.Ordinal)) return attackLines[i].Value;
-        string line = "Boss attacks with: " + name;
-        attackLines.Add(new(name, line));
-        return line;
-    }
+    static string AttackLine(string? name) =>
+        name is null ? "Boss attacks with: " : AttackLines.GetOrAdd(name, static n => "Boss attacks with: " + n);
 
     /// <summary>One look of <see cref="WaitForAnimationEnd"/>: true once the state has begun and then played to its
     /// end or given way to another.</summary>
