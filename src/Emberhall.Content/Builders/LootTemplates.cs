@@ -31,8 +31,11 @@ public static class LootTemplates
     public static ObjectTemplate EnergyOrb(Action<GameObject>? pickup = null) => Orb("EnergyOrb", EnergyGlow, pickup);
     public static ObjectTemplate HealthOrb(Action<GameObject>? pickup = null) => Orb("HealthOrb", HealthGlow, pickup);
 
-    /// <summary>Energy worth a creature's kill: one point per orb.</summary>
-    public const int EnergyPerOrb = 1;
+    /// <summary>
+    /// Energy per orb. Three a piece: the outer bailey's grunts alone buy the first level and the first sword
+    /// upgrade, so the first stage already shows both.
+    /// </summary>
+    public const int EnergyPerOrb = 3;
 
     /// <summary>Health given back by a health orb.</summary>
     public const int HealthPerOrb = 10;

@@ -47,6 +47,9 @@ public static class PrinceBuilder
     public const string PlayerTag = "Player";
     /// <summary>The ground slam's blow: heavier than a sword step, lower bound included, upper excluded.</summary>
     public const int StumpHitLow = 15, StumpHitHigh = 26;
+    /// <summary>The slash ring's reach, a little past the edge of its 3.2-wide disc, and its blow.</summary>
+    public const float InfinteSlashReach = 2.2f;
+    public const int InfinteSlashHitLow = 12, InfinteSlashHitHigh = 21;
 
     /// <summary>Sword: the all-rounder. Axe: slow and heavy, a longer window. Spear: quick jabs, a short window.</summary>
     public static readonly IReadOnlyList<WeaponDesign> DefaultWeapons =
@@ -98,6 +101,14 @@ public static class PrinceBuilder
 
         var trail = Effect(socket, "SwordTrail", PartShape.Box(0.02f, 0.9f, 0.25f), TrailGlow, new Vector3(0f, 0.55f, -0.12f));
         var slash = Effect(root.Transform, "InfinteSlash", PartShape.Cylinder(3.2f, 0.05f), SlashGlow, new Vector3(0f, 0.9f, 0f));
+        // The ring cuts everything within its reach as it appears: one hit trigger the size of the disc.
+        slash.Tag = HitTags.Hit;
+        var reach = slash.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = InfinteSlashReach;
+        reach.Center = new Vector3(0f, 0.9f, 0f);
+        var slashRange = slash.AddComponent<sword>();
+        (slashRange._hit1, slashRange.hit2) = (InfinteSlashHitLow, InfinteSlashHitHigh);
         // The ring spins about the prince while shown, each blade a hitbox; the saw's loop stands in for its whirr.
         var cutters = EffectTemplates.CreateCutters(root.Transform, Sound(GameSounds.SawLoop), Sound(GameSounds.SwordHit)).GameObject;
         var smoke = Effect(root.Transform, "SmokeTrail", PartShape.Ellipsoid(new Vector3(0.5f, 0.12f, 0.7f)), Dust, new Vector3(0f, 0.06f, -0.35f));

@@ -82,4 +82,32 @@ public class PrinceBuilderTests
         Assert.True(ringSeen);
         Assert.False(slam.trigger!.ActiveSelf);
     }
+
+    /// <summary>Each skill's blow reaches a target standing where the skill strikes, with at least the skill's least damage.</summary>
+    [Theory]
+    [InlineData(0, 1.5f, 0f, PrinceBuilder.InfinteSlashHitLow, PrinceBuilder.InfinteSlashHitHigh)] // the ring, at his side
+    [InlineData(1, 0f, 1.4f, 8, 14)]                                                               // the cutters, close about him
+    [InlineData(2, 0f, 1.6f, PrinceBuilder.StumpHitLow, PrinceBuilder.StumpHitHigh)]               // the slam, in front
+    public void Each_skill_hurts_a_target_where_it_strikes(int slot, float x, float z, int low, int _)
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        inv.Addskill(Game.Player.Inventory.InfinteSlash, null);
+        inv.Addskill(Game.Player.Inventory.Cutters, null);
+        inv.Addskill(Game.Player.Inventory.Stump, null);
+        var target = new GameObject("Target");
+        target.Transform.Position = new System.Numerics.Vector3(x, 0f, z);
+        var zone = target.AddComponent<CapsuleCollider>();
+        (zone.Radius, zone.Height, zone.Center, zone.IsTrigger) = (0.45f, 1.9f, new System.Numerics.Vector3(0f, 1.05f, 0f), true);
+        var dummy = target.AddComponent<health>();
+        dummy.maxhealth = 1000f;
+        f.Equip("Sword");
+        f.Seconds(0.2f);
+        float before = dummy.currentHealth;
+
+        inv.OnClick(slot);
+        f.Seconds(1.5f);
+        float taken = before - dummy.currentHealth;
+        Assert.True(taken >= low, $"the skill took {taken} from the target");
+    }
 }

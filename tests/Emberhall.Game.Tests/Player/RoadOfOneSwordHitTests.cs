@@ -23,7 +23,7 @@ public class RoadOfOneSwordHitTests
         var health = f.Prince.Root.AddComponent<playerHealth>();
         health._maxHealth = health._currentHealth = 100;
         var stats = new GameObject("Stats").AddComponent<PlayerStatsManager>();
-        (stats._currentLevel, stats._EnergyNeedeForlevelUp, stats._Health, stats._playerHealth) = (1, 3, 100, health);
+        (stats._currentLevel, stats._EnergyNeedeForlevelUp, stats._Health, stats._playerHealth) = (1, 3 * LootTemplates.EnergyPerOrb, 100, health);
 
         // A creature just out of reach: the lunge of the first combo step carries the blade into it.
         var creature = new GameObject("Grunt");
@@ -56,7 +56,7 @@ public class RoadOfOneSwordHitTests
 
         // The three orbs wait a second, fly to the prince and are collected.
         f.Seconds(3f);
-        Assert.Equal(3, stats._currentEnergyHeald);
+        Assert.Equal(3 * LootTemplates.EnergyPerOrb, stats._currentEnergyHeald);
         Assert.All(LootPooling.Instance!.lootParent!.Children, c => Assert.False(c.GameObject.ActiveSelf));
 
         stats.TryLevelUp();
