@@ -59,8 +59,12 @@ public sealed class playerHealth : Behaviour
         _takeDamage = true;
         PlaceHitEffect(other);
         TakeDamage(hit);
-        Invoke(nameof(takedamageagain), HitLock);
+        // The killing blow has already put the prince out of play; he comes back unlocked (OnEnable).
+        if (IsActiveAndEnabled) Invoke(nameof(takedamageagain), HitLock);
     }
+
+    /// <summary>Brought back into play, the prince can be hurt again at once.</summary>
+    protected override void OnEnable() => _takeDamage = false;
 
     void PlaceHitEffect(Collider other)
     {

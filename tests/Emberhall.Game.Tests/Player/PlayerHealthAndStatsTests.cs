@@ -117,6 +117,14 @@ public class PlayerHealthAndStatsTests
         Assert.True(f.DeathPanel.ActiveSelf);
         Assert.False(f.Health.GameObject.ActiveSelf);
         Assert.False(f.Music.IsPlaying);
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info); // the fallen prince schedules nothing
+
+        // Brought back into play, the first blow hurts at once.
+        f.Health._currentHealth = 10;
+        f.Health.GameObject.SetActive(true);
+        world.StepSeconds(0.1f, Dt);
+        f.Strike();
+        Assert.Equal(0, f.Health._currentHealth);
     }
 
     [Fact]
