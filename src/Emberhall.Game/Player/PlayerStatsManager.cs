@@ -81,6 +81,7 @@ public sealed class PlayerStatsManager : Behaviour
         audioPool?.PlayHitSound(_LevelUpaudio, 1f, 0f, false);
         _playerHealth?.RefreshHealthFromStats(_Health);
         UpdateUI();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} reached.", _currentLevel));
     }
 
     /// <summary>Writes every label from the fields (also called by name after a save is restored).</summary>

@@ -69,6 +69,7 @@ public sealed class WeaponUpgradeManager : Behaviour, IWeaponUpgradeSlots
             range._hit1 += DamageStep;
             range.hit2 += DamageStep;
             row._CurrentLevel++;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} upgraded to level {1}.", row._Name, row._CurrentLevel));
         }
         if (row._LevelText != null) row._LevelText.Value = row._CurrentLevel.ToString(CultureInfo.InvariantCulture);
         if (row._EnergyneededText != null)

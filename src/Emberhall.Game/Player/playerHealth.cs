@@ -82,6 +82,7 @@ public sealed class playerHealth : Behaviour
         _ScreenHiteffect?.TriggerHit();
         UpdateUi();
         if (_currentHealth > 0) return;
+        Log.Info("The prince has fallen.");
         _DeathPanel?.SetActive(true);
         _bgloop?.Stop();
         AudioPoolOrNull()?.PlayHitSound(_deathsound, 1f, 0.05f, true);

@@ -115,6 +115,7 @@ public class PlayerHealthAndStatsTests
         Assert.Equal(0, f.Health._currentHealth);
         Assert.Equal(0f, f.Health.fill!.FillAmount);
         Assert.True(f.DeathPanel.ActiveSelf);
+        Assert.True(world.Memory.Contains("The prince has fallen."));
         Assert.False(f.Health.GameObject.ActiveSelf);
         Assert.False(f.Music.IsPlaying);
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info); // the fallen prince schedules nothing
@@ -182,8 +183,8 @@ public class PlayerHealthAndStatsTests
         bool leveled = line is null;
         Assert.Equal(leveled ? (110, 7, 7, 8) : (100, 5, 5, 5), (s._Health, s._Strength, s._Endurance, s._Attack));
         Assert.Equal(leveled ? 110 : 100, f.Health._maxHealth);
-        if (line != null) Assert.True(world.Memory.Contains(line));
-        else Assert.Equal(priceAfter.ToString(), s._EnergyNeedeForlevelUpText!.Value);
+        Assert.True(world.Memory.Contains(line ?? $"Level {levelAfter} reached."));
+        if (line is null) Assert.Equal(priceAfter.ToString(), s._EnergyNeedeForlevelUpText!.Value);
     }
 
     [Fact]

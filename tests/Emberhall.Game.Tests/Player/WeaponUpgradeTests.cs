@@ -91,6 +91,7 @@ public class WeaponUpgradeTests
         Assert.Equal(0, f.Stats._currentEnergyHeald);
         Assert.Equal((9, 19), (f.Range._hit1, f.Range.hit2));
         Assert.Equal((2, 4), (f.Row(0)._CurrentLevel, f.Row(1)._CurrentLevel));
+        Assert.True(world.Memory.Contains("Sword upgraded to level 2.") && world.Memory.Contains("Sword upgraded to level 4."));
     }
 
     [Fact]
