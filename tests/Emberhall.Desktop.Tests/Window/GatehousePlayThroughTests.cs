@@ -7,8 +7,10 @@ namespace Emberhall.Desktop.Tests.Window;
 /// <summary>
 /// The whole Gatehouse played in a real window under Xvfb from the committed script scripts/gatehouse.txt: the
 /// sword, the combo on the training dummy, the roll, the three skill chests and their skills, the key up on the
-/// walkway, the gate, the road beyond it into the outer bailey, and a look back at the gatehouse. Judged by the game's log and by
-/// screenshots taken along the way.
+/// walkway, the gate, the road beyond it into the outer bailey and a look back at the gatehouse; then the bailey's
+/// waves: the first two cleared with the skills, the level-up and the sword's upgrade bought in the stats panel with
+/// the energy of their orbs, a heal, and the last wave left to strike the prince down; "Rise again" starts afresh.
+/// Judged by the game's log and by screenshots taken along the way.
 /// At 1280×720 the HUD's slots sit at fixed places (insets below); an empty slot looks the same in every picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -16,7 +18,7 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
 {
     // Thirty frames a second halves the drawing work of the run; the script's events are at game times.
     const double FrameSeconds = 1.0 / 30.0;
-    const int Frames = 1620;
+    const int Frames = 2960;
 
     readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-playthrough-" + Guid.NewGuid().ToString("N"));
 
@@ -30,7 +32,8 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     [
         ("start", 1.5), ("sword", 3.2), ("combo", 6.2), ("roll", 7.73), ("skills", 18.27), ("slash", 18.8),
         ("slam", 20.2), ("cutters", 23.0), ("key", 40.0), ("lock", 47.9), ("rising", 49.0), ("road", 52.5),
-        ("back", 53.2), ("north", 53.9),
+        ("back", 53.2), ("north", 53.9), ("cutters2", 57.6), ("orbs", 60.0), ("ring", 66.8), ("panel", 72.5),
+        ("brute", 76.0), ("fallen", 95.5), ("risen", 98.4),
     ];
 
     // Insets of the HUD slots, inside their gold frames.
@@ -39,9 +42,12 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     static readonly (int X0, int Y0, int X1, int Y1) Bar1 = (974, 36, 1020, 82);
     // The lower half of the view, the ground about the prince: the far end, where creatures appear, is left out.
     static readonly (int X0, int Y0, int X1, int Y1) Below = (0, 400, 1280, 620);
+    // The right end of the health bar: green while he is whole, dark once he is hurt.
+    static readonly (int X0, int Y0, int X1, int Y1) HealthEnd = (285, 57, 312, 67);
+    static readonly (int X0, int Y0, int X1, int Y1) Screen = (0, 0, 1280, 720);
 
     [Fact]
-    public void The_prince_takes_every_chest_fights_uses_the_key_on_the_gate_and_walks_through_into_the_bailey()
+    public void The_prince_takes_every_chest_opens_the_gate_fights_the_waves_grows_stronger_and_falls()
     {
         Directory.CreateDirectory(dir);
         string script = Path.Combine(AppContext.BaseDirectory, "scripts", "gatehouse.txt");
@@ -80,6 +86,20 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         int wave = Array.IndexOf(lines, $"[info] ▶️ Starting wave '{plan[0].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 1/{plan.Count})");
         Assert.True(wave > open, $"the prince did not come through the gate into the bailey\n{all}");
 
+        // The bailey: the first two waves fall to the skills and the later waves start after them; their orbs buy
+        // the level and the sword's upgrade in the stats panel; he heals once, then the last wave strikes him down.
+        int Line(string text, int from = 0) => Array.IndexOf(lines, "[info] " + text, from);
+        int second = Line($"▶️ Starting wave '{plan[1].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 2/{plan.Count})");
+        int third = Line($"▶️ Starting wave '{plan[2].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 3/{plan.Count})");
+        Assert.True(second > wave && third > second, $"the waves did not follow each other\n{all}");
+        int killed = lines.Skip(wave).Take(third - wave).Count(l => l == "[info] Enemy died");
+        Assert.True(killed >= plan[0].Grunts + plan[1].Grunts, $"{killed} creatures fell in the first two waves\n{all}");
+        int level = Line("Level 2 reached.", wave), upgrade = Line("Sword upgraded to level 2.", wave);
+        int heal = Line("Heal", wave), fall = Line("The prince has fallen.", wave);
+        Assert.True(level > second && upgrade > level, $"no level-up and upgrade bought after the fight\n{all}");
+        Assert.True(heal > upgrade && fall > heal, $"the prince did not heal and then fall\n{all}");
+        Assert.True(Line("Scene loaded: GameScene", fall) > fall, $"\"Rise again\" did not start the scene afresh\n{all}");
+
         var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));
         var start = shot["start"];
         double Changed(string name, (int X0, int Y0, int X1, int Y1) r) => Picture.Difference(start, shot[name], r.X0, r.Y0, r.X1, r.Y1);
@@ -104,5 +124,11 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         double returned = Picture.Difference(shot["road"], shot["north"], Below.X0, Below.Y0, Below.X1, Below.Y1);
         Assert.True(turned > 15, $"the view hardly changed when the camera turned round ({turned:0.0})");
         Assert.True(returned < 3, $"turned back north, the view differs from before the turn by {returned:0.0}");
+        // Hurt by the first wave, the health bar's end goes dark; the death panel darkens the whole view; risen,
+        // the prince starts again with empty slots.
+        Assert.True(Changed("orbs", HealthEnd) > 15, $"the health bar does not show the first wave's blows ({Changed("orbs", HealthEnd):0})");
+        Assert.True(Luma("fallen", Screen) < Luma("brute", Screen) * 0.7,
+            $"the death panel does not cover the view ({Luma("fallen", Screen):0} against {Luma("brute", Screen):0})");
+        Assert.True(Changed("risen", Weapon1) < 3 && Changed("risen", Skill[0]) < 3, "risen, the game did not start afresh with empty slots");
     }
 }
