@@ -107,6 +107,9 @@ public sealed class CombatBenchmark : IBenchmark
         Console.WriteLine($"  numbers in use at the end: {numbers.pool.Count(n => n.ActiveSelf)}");
         // Every line also goes into the world's in-memory log, which grows until it holds its capacity of lines.
         Console.WriteLine($"  log lines per frame: {(lines.Count - linesBefore) / (double)frames:0.00} ({world.Memory.Entries.Count} of {world.Memory.Capacity} kept in memory)");
+        // A fight that throws the prince out of the level is a fault to chase, not a figure: said when it happens.
+        int falls = world.Memory.Entries.Count(e => e.Message.Contains("fell out of the level"));
+        if (falls > 0) Console.WriteLine($"  the prince fell out of the level {falls} times");
         allocations?.Print(frames);
         return 0;
     }
