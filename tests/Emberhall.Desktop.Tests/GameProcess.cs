@@ -9,7 +9,20 @@ public static class GameProcess
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "emberhall.dll");
 
+    /// <summary>
+    /// Runs the game once. The software OpenGL stack under Xvfb now and then crashes while it makes the window's
+    /// first context (a signal before "Window opened"); such a run never reached the game, so it is run once more.
+    /// A crash after the window opened is the game's own and is returned as it is.
+    /// </summary>
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    {
+        var list = args.ToList();
+        var outcome = RunOnce(list, environment, timeoutSeconds);
+        bool diedBeforeWindow = outcome.ExitCode > 128 && !list.Contains("--headless") && !outcome.Stderr.Contains("Window opened");
+        return diedBeforeWindow ? RunOnce(list, environment, timeoutSeconds) : outcome;
+    }
+
+    static Outcome RunOnce(IReadOnlyList<string> args, IDictionary<string, string>? environment, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo("dotnet")
         {

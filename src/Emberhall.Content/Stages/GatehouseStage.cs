@@ -215,6 +215,10 @@ public static class GatehouseStage
         float towerFront = GateZ - 0.3f - 1.4f - 0.05f;
         Torch(lights, m, new Vector3(-GateWidth / 2f - 0.45f, 2.6f, towerFront), 180f);
         Torch(lights, m, new Vector3(GateWidth / 2f + 0.45f, 2.6f, towerFront), 180f);
+        // Inside the passage, past the portcullis: the camera that follows the prince through it, or stands in it
+        // while he fights at the bailey's mouth, looks along these faces, which the sun never reaches.
+        Torch(lights, m, new Vector3(-GateWidth / 2f + 0.05f, 2.5f, GateZ + 0.6f), 90f);
+        Torch(lights, m, new Vector3(GateWidth / 2f - 0.05f, 2.5f, GateZ + 0.6f), -90f);
         Torch(lights, m, new Vector3(-HalfWidth + 0.05f, 2.4f, -9f), 90f);
         Torch(lights, m, new Vector3(-HalfWidth + 0.05f, 2.4f, 0f), 90f);
         Torch(lights, m, new Vector3(-6f, 2.4f, South + 0.05f), 0f);
