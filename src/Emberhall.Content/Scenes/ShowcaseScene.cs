@@ -39,8 +39,7 @@ public static class ShowcaseScene
             .AddBox(new Vector3(0, 0.2f, 0), new Vector3(1.1f, 0.4f, 1.1f))
             .AddCylinder(new Vector3(0, 0.4f, 0), 0.42f, 3.9f, 8)
             .AddBox(new Vector3(0, 4.45f, 0), new Vector3(1.0f, 0.3f, 1.0f)).ToMesh("Pillar");
-        var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
-        var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
+        Mesh barrel = Barrel, crate = Crate;
         var sphere = PrimitiveMeshes.Sphere(0.5f, 10, 16);
 
         // The room: floor tiles (one mesh, many copies: drawn as one batch), walls with an arched doorway.

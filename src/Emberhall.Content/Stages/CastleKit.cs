@@ -26,6 +26,15 @@ public class CastlePalette
 public static class CastleKit
 {
     static readonly Mesh TorchHandle = PrimitiveMeshes.Cylinder(0.05f, 0.7f, 6);
+    static readonly Mesh YardTile = new MeshBuilder { FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Yard tile");
+    static readonly Mesh BrazierPillar = new MeshBuilder { FaceJitter = 0.06f }
+        .AddCylinder(Vector3.Zero, 0.35f, 0.9f, 8)
+        .AddCylinder(new Vector3(0, 0.9f, 0), 0.3f, 0.25f, 8, 0.6f).ToMesh("Brazier");
+    static readonly Mesh BrazierEmbers = PrimitiveMeshes.Sphere(0.5f, 6, 10);
+
+    /// <summary>A wooden barrel standing on its base, and a crate resting on its bottom face.</summary>
+    public static readonly Mesh Barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
+    public static readonly Mesh Crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
 
     /// <summary>A mesh under <paramref name="parent"/> at a local place.</summary>
     public static GameObject Add(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
@@ -47,6 +56,58 @@ public static class CastleKit
         var go = Add(parent, name, unitBox, material, center, null, size);
         go.AddComponent<BoxCollider>();
         return go;
+    }
+
+    /// <summary>Makes a placed piece solid: a box collider of <paramref name="size"/> standing <paramref name="centerY"/> up.</summary>
+    public static GameObject Solid(GameObject go, Vector3 size, float centerY)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Center = new Vector3(0f, centerY, 0f);
+        return go;
+    }
+
+    /// <summary>
+    /// A tiled stone floor from <paramref name="tilesFromZ"/> to <paramref name="tilesToZ"/> across
+    /// ±<paramref name="halfWidth"/>, on one collider slab from <paramref name="slabFromZ"/> to <paramref name="slabToZ"/>
+    /// (two units wider each side). Tiles are one mesh drawn many times (one batch); dark bedding under them shows in
+    /// the seams, not the sky.
+    /// </summary>
+    public static GameObject TiledGround(GameObject parent, CastlePalette m, float halfWidth, float tilesFromZ, float tilesToZ,
+        float slabFromZ, float slabToZ)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.SetParent(parent.Transform, false);
+        for (float x = -halfWidth + 1f; x < halfWidth; x += 2f)
+            for (float z = tilesFromZ + 1f; z < tilesToZ; z += 2f)
+                Add(ground, "Tile", YardTile, m.Floor, new Vector3(x, -0.08f, z));
+        var slab = new GameObject("GroundCollider");
+        slab.Transform.SetParent(ground.Transform, false);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.48f, (slabFromZ + slabToZ) / 2f);
+        slab.Transform.LocalScale = new Vector3(halfWidth * 2f + 4f, 1f, slabToZ - slabFromZ);
+        slab.AddComponent<BoxCollider>();
+        Add(ground, "Bedding", PrimitiveMeshes.Box(), m.Mortar, slab.Transform.LocalPosition - new Vector3(0f, 0.14f, 0f), null, slab.Transform.LocalScale);
+        return ground;
+    }
+
+    /// <summary>A row of merlons along a wall top from <paramref name="from"/> to <paramref name="to"/>, about 1.6 apart.</summary>
+    public static void MerlonRow(GameObject parent, CastlePalette m, Mesh box, Vector3 from, Vector3 to, bool alongX)
+    {
+        int count = Math.Max(1, (int)(Vector3.Distance(from, to) / 1.6f));
+        for (int i = 0; i <= count; i++)
+            Add(parent, "Merlon", box, m.Stone, Vector3.Lerp(from, to, i / (float)count) + new Vector3(0f, 0.35f, 0f), null,
+                alongX ? new Vector3(0.8f, 0.7f, 1.05f) : new Vector3(1.05f, 0.7f, 0.8f));
+    }
+
+    /// <summary>An iron brazier on the floor at <paramref name="at"/>: solid, glowing embers, a fire and its flickering light.</summary>
+    public static GameObject Brazier(GameObject parent, CastlePalette m, Vector3 at, float lightIntensity, float lightRange)
+    {
+        var brazier = Add(parent, "Brazier", BrazierPillar, m.Iron, at);
+        brazier.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.6f, 0f);
+        Add(brazier, "Embers", BrazierEmbers, m.Ember, new Vector3(0f, 1.12f, 0f), null, new Vector3(0.9f, 0.2f, 0.9f));
+        Fire(brazier, new Vector3(0f, 1.15f, 0f), 0.55f);
+        PointLight(brazier, new Vector3(0f, 1.9f, 0f), Color.Hex("#ff8236"), lightIntensity, lightRange).Flicker = 0.18f;
+        return brazier;
     }
 
     /// <summary>A hanging cloth banner on a gold rod with the house sigil.</summary>

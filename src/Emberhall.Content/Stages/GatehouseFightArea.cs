@@ -129,23 +129,9 @@ public static class GatehouseFightArea
         stage.NavMesh._settings = settings with { Area = Bounds.FromMinMax(min, max) };
     }
 
-    static void BuildGround(GameObject root, CastlePalette m)
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.SetParent(root.Transform, false);
-        // The yard's tiles run to z 20; the bailey's take over from there.
-        var tile = new MeshBuilder { FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Bailey tile");
-        const float from = GatehouseStage.GateZ + 9f;
-        for (float x = -HalfWidth + 1f; x < HalfWidth; x += 2f)
-            for (float z = from + 1f; z < North; z += 2f)
-                Add(ground, "Tile", tile, m.Floor, new Vector3(x, -0.08f, z));
-        var slab = new GameObject("GroundCollider");
-        slab.Transform.SetParent(ground.Transform, false);
-        slab.Transform.LocalPosition = new Vector3(0f, -0.48f, (from + North) / 2f + 1f);
-        slab.Transform.LocalScale = new Vector3(HalfWidth * 2f + 4f, 1f, North - from + 2f);
-        slab.AddComponent<BoxCollider>();
-        Add(ground, "Bedding", PrimitiveMeshes.Box(), m.Mortar, slab.Transform.LocalPosition - new Vector3(0f, 0.14f, 0f), null, slab.Transform.LocalScale);
-    }
+    // The yard's tiles run to z 20; the bailey's take over from there, on a slab reaching past its north wall.
+    static void BuildGround(GameObject root, CastlePalette m) =>
+        TiledGround(root, m, HalfWidth, GatehouseStage.GateZ + 9f, North, GatehouseStage.GateZ + 9f, North + 2f);
 
     static void BuildWalls(GameObject root, CastlePalette m, Mesh box)
     {
@@ -178,14 +164,6 @@ public static class GatehouseFightArea
         MerlonRow(walls, m, box, new Vector3(OpeningHalfWidth + 1.1f, h, South - t / 2f), new Vector3(HalfWidth, h, South - t / 2f), true);
     }
 
-    static void MerlonRow(GameObject parent, CastlePalette m, Mesh box, Vector3 from, Vector3 to, bool alongX)
-    {
-        int count = Math.Max(1, (int)(Vector3.Distance(from, to) / 1.6f));
-        for (int i = 0; i <= count; i++)
-            Add(parent, "Merlon", box, m.Stone, Vector3.Lerp(from, to, i / (float)count) + new Vector3(0f, 0.35f, 0f), null,
-                alongX ? new Vector3(0.8f, 0.7f, 1.05f) : new Vector3(1.05f, 0.7f, 0.8f));
-    }
-
     static void BuildLights(GameObject root, CastlePalette m)
     {
         var lights = new GameObject("Lights");
@@ -195,18 +173,7 @@ public static class GatehouseFightArea
         Torch(lights, m, new Vector3(-2.2f, 2.4f, North - 0.05f), 180f);
         Torch(lights, m, new Vector3(2.2f, 2.4f, North - 0.05f), 180f);
 
-        var pillar = new MeshBuilder { FaceJitter = 0.06f }
-            .AddCylinder(Vector3.Zero, 0.35f, 0.9f, 8)
-            .AddCylinder(new Vector3(0, 0.9f, 0), 0.3f, 0.25f, 8, 0.6f).ToMesh("Bailey brazier");
-        var embers = PrimitiveMeshes.Sphere(0.5f, 6, 10);
-        foreach (float x in (ReadOnlySpan<float>)[-6.5f, 6.5f])
-        {
-            var brazier = Add(lights, "Brazier", pillar, m.Iron, new Vector3(x, 0f, 24f));
-            brazier.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.6f, 0f);
-            Add(brazier, "Embers", embers, m.Ember, new Vector3(0f, 1.12f, 0f), null, new Vector3(0.9f, 0.2f, 0.9f));
-            Fire(brazier, new Vector3(0f, 1.15f, 0f), 0.55f);
-            PointLight(brazier, new Vector3(0f, 1.9f, 0f), Color.Hex("#ff8236"), 2.6f, 11f).Flicker = 0.18f;
-        }
+        foreach (float x in (ReadOnlySpan<float>)[-6.5f, 6.5f]) Brazier(lights, m, new Vector3(x, 0f, 24f), 2.6f, 11f);
         Banner(lights, m.BannerRed, m.Gold, new Vector3(-5.5f, 3.4f, North - 0.03f), 180f);
         Banner(lights, m.BannerBlue, m.Gold, new Vector3(5.5f, 3.4f, North - 0.03f), 180f);
     }
@@ -215,18 +182,9 @@ public static class GatehouseFightArea
     {
         var props = new GameObject("Props");
         props.Transform.SetParent(root.Transform, false);
-        var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Bailey barrel");
-        var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Bailey crate");
         foreach (var (x, z) in new[] { (-11f, 32.9f), (-10.2f, 33.1f), (10.9f, 17.2f) })
-            Solid(Add(props, "Barrel", barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
+            Solid(Add(props, "Barrel", Barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
         foreach (var (x, y, z, yaw) in new[] { (10.8f, 0f, 32.8f, 12f), (10.7f, 0.7f, 32.9f, -25f), (-10.9f, 0f, 17.4f, 30f) })
-            Solid(Add(props, "Crate", crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
-    }
-
-    static void Solid(GameObject go, Vector3 size, float centerY)
-    {
-        var c = go.AddComponent<BoxCollider>();
-        c.Size = size;
-        c.Center = new Vector3(0f, centerY, 0f);
+            Solid(Add(props, "Crate", Crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
     }
 }

@@ -60,23 +60,9 @@ public static class GatehouseStage
         return new Gatehouse { Root = root, Spawn = SpawnPoint, Props = props, Portcullis = portcullis, GateLock = gateLock, NavMesh = nav };
     }
 
-    static void BuildGround(GameObject root, CastlePalette m)
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.SetParent(root.Transform, false);
-        // Tiles are one mesh drawn many times (one batch); the ground collider is a single slab under them.
-        var tile = new MeshBuilder { FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Yard tile");
-        for (float x = -HalfWidth + 1f; x < HalfWidth; x += 2f)
-            for (float z = South + 1f; z < GateZ + 9f; z += 2f)
-                Add(ground, "Tile", tile, m.Floor, new Vector3(x, -0.08f, z));
-        var slab = new GameObject("GroundCollider");
-        slab.Transform.SetParent(ground.Transform, false);
-        slab.Transform.LocalPosition = new Vector3(0f, -0.48f, (South + GateZ + 9f) / 2f);
-        slab.Transform.LocalScale = new Vector3(HalfWidth * 2f + 4f, 1f, GateZ + 9f - South + 4f);
-        slab.AddComponent<BoxCollider>();
-        // The bedding under the tiles: the seams between them show dark mortar, not the sky below.
-        Add(ground, "Bedding", PrimitiveMeshes.Box(), m.Mortar, slab.Transform.LocalPosition - new Vector3(0f, 0.14f, 0f), null, slab.Transform.LocalScale);
-    }
+    // The yard's tiles run out through the gate to the bailey; its slab reaches two units past them.
+    static void BuildGround(GameObject root, CastlePalette m) =>
+        TiledGround(root, m, HalfWidth, South, GateZ + 9f, South - 2f, GateZ + 11f);
 
     static void BuildWalls(GameObject root, CastlePalette m, Mesh box)
     {
@@ -113,17 +99,6 @@ public static class GatehouseStage
         // Outside the gate: the road out between two low walls.
         Block(walls, "RoadWallWest", box, m.Stone, new Vector3(-GateWidth / 2f - 0.9f, 1f, GateZ + 5f), new Vector3(1f, 2f, 8f));
         Block(walls, "RoadWallEast", box, m.Stone, new Vector3(GateWidth / 2f + 0.9f, 1f, GateZ + 5f), new Vector3(1f, 2f, 8f));
-    }
-
-    static void MerlonRow(GameObject parent, CastlePalette m, Mesh box, Vector3 from, Vector3 to, bool alongX)
-    {
-        float length = Vector3.Distance(from, to);
-        int count = Math.Max(1, (int)(length / 1.6f));
-        for (int i = 0; i <= count; i++)
-        {
-            var at = Vector3.Lerp(from, to, i / (float)count) + new Vector3(0f, 0.35f, 0f);
-            Add(parent, "Merlon", box, m.Stone, at, null, alongX ? new Vector3(0.8f, 0.7f, 1.05f) : new Vector3(1.05f, 0.7f, 0.8f));
-        }
     }
 
     /// <summary>Merlons along the front and back edges of a tower top of <paramref name="w"/> × <paramref name="d"/>.</summary>
@@ -226,18 +201,7 @@ public static class GatehouseStage
         Torch(lights, m, new Vector3(HalfWidth - 0.05f, WalkwayHeight + 1.6f, -6f), -90f);
         Torch(lights, m, new Vector3(HalfWidth - 0.05f, WalkwayHeight + 1.6f, 1.5f), -90f);
 
-        var pillar = new MeshBuilder { FaceJitter = 0.06f }
-            .AddCylinder(Vector3.Zero, 0.35f, 0.9f, 8)
-            .AddCylinder(new Vector3(0, 0.9f, 0), 0.3f, 0.25f, 8, 0.6f).ToMesh("Brazier");
-        var embers = PrimitiveMeshes.Sphere(0.5f, 6, 10);
-        foreach (float x in new[] { -4.5f, 4.5f })
-        {
-            var brazier = Add(lights, "Brazier", pillar, m.Iron, new Vector3(x, 0f, 6.5f));
-            brazier.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.6f, 0f);
-            Add(brazier, "Embers", embers, m.Ember, new Vector3(0f, 1.12f, 0f), null, new Vector3(0.9f, 0.2f, 0.9f));
-            Fire(brazier, new Vector3(0f, 1.15f, 0f), 0.55f);
-            PointLight(brazier, new Vector3(0f, 1.9f, 0f), Color.Hex("#ff8236"), 2.4f, 9f).Flicker = 0.18f;
-        }
+        foreach (float x in new[] { -4.5f, 4.5f }) Brazier(lights, m, new Vector3(x, 0f, 6.5f), 2.4f, 9f);
 
         Banner(lights, m.BannerBlue, m.Gold, new Vector3(-GateWidth / 2f - 1.1f, 5.6f, towerFront - 0.02f));
         Banner(lights, m.BannerRed, m.Gold, new Vector3(GateWidth / 2f + 1.1f, 5.6f, towerFront - 0.02f));
@@ -250,12 +214,10 @@ public static class GatehouseStage
     {
         var props = new GameObject("Props");
         props.Transform.SetParent(root.Transform, false);
-        var barrel = new MeshBuilder { FaceJitter = 0.05f }.AddCylinder(Vector3.Zero, 0.38f, 0.95f, 10).ToMesh("Barrel");
-        var crate = new MeshBuilder { FaceJitter = 0.1f }.AddBox(new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.7f, 0.7f)).ToMesh("Crate");
         foreach (var (x, z) in new[] { (-10.9f, -12.8f), (-10.1f, -13.0f), (-10.8f, -12.0f), (6.6f, 8.9f), (7.4f, 9.1f) })
-            Solid(Add(props, "Barrel", barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
+            Solid(Add(props, "Barrel", Barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
         foreach (var (x, y, z, yaw) in new[] { (-7.8f, 0f, 9.1f, 15f), (-8.7f, 0f, 9.0f, -10f), (-8.2f, 0.7f, 9.05f, 40f), (8.4f, 0f, -11.3f, 20f) })
-            Solid(Add(props, "Crate", crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
+            Solid(Add(props, "Crate", Crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
         var sign = new GameObject("GateSign");
         sign.Transform.SetParent(props.Transform, false);
         sign.Transform.LocalPosition = new Vector3(0f, 4.5f, GateZ - 1.1f);
@@ -267,12 +229,5 @@ public static class GatehouseStage
         text.Bold = true;
         text.Anchor = TextAnchor.MiddleCenter;
         return props;
-    }
-
-    static void Solid(GameObject go, Vector3 size, float centerY)
-    {
-        var c = go.AddComponent<BoxCollider>();
-        c.Size = size;
-        c.Center = new Vector3(0f, centerY, 0f);
     }
 }
