@@ -96,7 +96,7 @@ public static class SoundEffects
         var f2 = BandPass(voice, R, 1150f, 800f, 5f);
         var s = Add(f1, f2, R, 0f, 0.5f);
         Adsr(s, R, 0.04f, 0.3f, 0.6f, 0.5f);
-        var thud = Decay(Add(Tone(Waveform.Sine, 85f, 40f, 0.4f, R), LowPass(Noise(0.4f, R, 101), R, 800f, 300f), R, 0f, 0.5f), R, 0.002f, 0.08f);
+        var thud = BodyFall(85f, 40f, 0.4f, 101, 800f, 300f, 0.5f, 0.08f);
         var all = Silence(1.5f, R);
         Add(all, s, R);
         Add(all, thud, R, 1.0f, 1.2f);
@@ -104,19 +104,9 @@ public static class SoundEffects
     }
 
     /// <summary>A creature dies: a deep growl that collapses into a heavy thud.</summary>
-    public static float[] EnemyDeath()
-    {
-        var voice = Tone(Waveform.Saw, 125f, 48f, 0.9f, R);
-        Tremolo(voice, R, 17f, 0.6f);
-        var s = LowPass(voice, R, 1100f, 250f, 1.5f);
-        Adsr(s, R, 0.02f, 0.2f, 0.7f, 0.35f);
-        Drive(Scale(s, 2f), 1.3f);
-        var thud = Decay(Add(Tone(Waveform.Sine, 75f, 35f, 0.45f, R), LowPass(Noise(0.45f, R, 111), R, 700f, 200f), R, 0f, 0.6f), R, 0.002f, 0.09f);
-        var all = Silence(1.35f, R);
-        Add(all, s, R);
-        Add(all, thud, R, 0.85f, 1.1f);
-        return Normalize(all, 0.85f);
-    }
+    public static float[] EnemyDeath() => DyingGrowl(
+        Growl(125f, 48f, 0.9f, 17f, 1100f, 250f, 0.02f, 0.2f, 0.35f, 2f, 1.3f),
+        BodyFall(75f, 35f, 0.45f, 111, 700f, 200f, 0.6f, 0.09f), 1.35f, 0.85f, 1.1f, 0.85f);
 
     /// <summary>A brute hurt: the creature's growl an octave down, with more chest and grit.</summary>
     public static float[] BruteHurt()
@@ -131,18 +121,33 @@ public static class SoundEffects
     }
 
     /// <summary>A brute falls: a long, deep roar breaking off and a body crashing down.</summary>
-    public static float[] BruteDeath()
+    public static float[] BruteDeath() => DyingGrowl(
+        Growl(90f, 34f, 1.2f, 13f, 800f, 180f, 0.03f, 0.25f, 0.45f, 2.2f, 1.4f, tremoloDepth: 0.65f, resonance: 1.6f, sustain: 0.75f),
+        BodyFall(60f, 28f, 0.6f, 113, 600f, 150f, 0.7f, 0.13f), 1.8f, 1.05f, 1.2f, 0.9f);
+
+    /// <summary>A creature's dying growl: a falling saw voice shaken by a tremolo, muffled, shaped and driven.</summary>
+    static float[] Growl(float fromHz, float toHz, float seconds, float tremoloHz, float cutoffFrom, float cutoffTo,
+        float attack, float decay, float release, float gain, float drive,
+        float tremoloDepth = 0.6f, float resonance = 1.5f, float sustain = 0.7f)
     {
-        var voice = Tone(Waveform.Saw, 90f, 34f, 1.2f, R);
-        Tremolo(voice, R, 13f, 0.65f);
-        var s = LowPass(voice, R, 800f, 180f, 1.6f);
-        Adsr(s, R, 0.03f, 0.25f, 0.75f, 0.45f);
-        Drive(Scale(s, 2.2f), 1.4f);
-        var crash = Decay(Add(Tone(Waveform.Sine, 60f, 28f, 0.6f, R), LowPass(Noise(0.6f, R, 113), R, 600f, 150f), R, 0f, 0.7f), R, 0.002f, 0.13f);
-        var all = Silence(1.8f, R);
-        Add(all, s, R);
-        Add(all, crash, R, 1.05f, 1.2f);
-        return Normalize(all, 0.9f);
+        var voice = Tone(Waveform.Saw, fromHz, toHz, seconds, R);
+        Tremolo(voice, R, tremoloHz, tremoloDepth);
+        var s = LowPass(voice, R, cutoffFrom, cutoffTo, resonance);
+        Adsr(s, R, attack, decay, sustain, release);
+        return Drive(Scale(s, gain), drive);
+    }
+
+    /// <summary>A body hitting the floor: a sinking low tone under muffled noise, struck and dying away.</summary>
+    static float[] BodyFall(float fromHz, float toHz, float seconds, int seed, float cutoffFrom, float cutoffTo, float noise, float decay) =>
+        Decay(Add(Tone(Waveform.Sine, fromHz, toHz, seconds, R), LowPass(Noise(seconds, R, seed), R, cutoffFrom, cutoffTo), R, 0f, noise), R, 0.002f, decay);
+
+    /// <summary>A growl with the fall of the body <paramref name="fallAt"/> seconds in, in a clip of <paramref name="seconds"/>.</summary>
+    static float[] DyingGrowl(float[] growl, float[] fall, float seconds, float fallAt, float fallGain, float peak)
+    {
+        var all = Silence(seconds, R);
+        Add(all, growl, R);
+        Add(all, fall, R, fallAt, fallGain);
+        return Normalize(all, peak);
     }
 
     /// <summary>Level-up: a rising major arpeggio of bells with a shimmer on top.</summary>
