@@ -160,8 +160,8 @@ public sealed class BossEnmeyAi : Behaviour
     static string AttackLine(string? name) =>
         name is null ? "Boss attacks with: " : AttackLines.GetOrAdd(name, static n => "Boss attacks with: " + n);
 
-    /// <summary>One look of <see cref="WaitForAnimationEnd"/>: true once the state has begun and then played to its
-    /// end or given way to another.</summary>
+    /// <summary>One look at an attack's state: true once it has begun and then played to its end or given way to
+    /// another (at once without an animator).</summary>
     bool AnimationEnded(ref RunningAttack attack)
     {
         if (_anim is null) return true;
@@ -193,9 +193,8 @@ public sealed class BossEnmeyAi : Behaviour
 
     public IEnumerator WaitForAnimationEnd(string animationName)
     {
-        if (_anim is null) yield break;
-        while (_anim.GetCurrentState(0).Name != animationName) yield return null;
-        while (_anim.GetCurrentState(0).Name == animationName && _anim.GetCurrentState(0).NormalizedTime < 1f) yield return null;
+        var attack = new RunningAttack { Name = animationName };
+        while (!AnimationEnded(ref attack)) yield return null;
     }
 
     /// <summary>Ends the attack state: the agent moves again, the telegraph hides. Safe at any time, also twice.</summary>
