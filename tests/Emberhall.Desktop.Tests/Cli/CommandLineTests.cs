@@ -67,22 +67,16 @@ public class CommandLineTests
     [Fact]
     public void The_executable_runs_headless_for_a_number_of_frames_and_exits_cleanly()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "emberhall-cli-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var run = GameProcess.Run(["--headless", "--frames", "120", "--fixed-dt", "0.02", "--data-dir", dir]);
-            Assert.Equal(0, run.ExitCode);
-            Assert.Contains("[info] Quit after 120 frames.", run.Stderr);
-            Assert.Contains("Quit after 120 frames.", File.ReadAllText(Path.Combine(dir, "emberhall.log")));
+        using var temp = new TempFolder("cli");
+        string dir = Path.Combine(temp.Path, "data");
+        var run = GameProcess.Run(["--headless", "--frames", "120", "--fixed-dt", "0.02", "--data-dir", dir]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("[info] Quit after 120 frames.", run.Stderr);
+        Assert.Contains("Quit after 120 frames.", File.ReadAllText(Path.Combine(dir, "emberhall.log")));
 
-            var bad = GameProcess.Run(["--frames", "-3"]);
-            Assert.Equal(2, bad.ExitCode);
-            Assert.Contains("--frames must be 0 or more", bad.Stderr);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        var bad = GameProcess.Run(["--frames", "-3"]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--frames must be 0 or more", bad.Stderr);
     }
 
     [Theory]
@@ -91,18 +85,12 @@ public class CommandLineTests
     public void Without_a_reachable_display_the_window_run_says_why_and_exits_cleanly(string display, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "emberhall-nodisplay-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var run = GameProcess.Run(["--frames", "5", "--data-dir", dir],
-                new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
-            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
-            Assert.Contains(message, run.Stderr);
-            Assert.Contains("--headless", run.Stderr);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        using var temp = new TempFolder("nodisplay");
+        string dir = Path.Combine(temp.Path, "data");
+        var run = GameProcess.Run(["--frames", "5", "--data-dir", dir],
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains(message, run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
     }
 }

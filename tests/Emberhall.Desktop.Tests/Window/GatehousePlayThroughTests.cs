@@ -20,12 +20,10 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     const double FrameSeconds = 1.0 / 30.0;
     const int Frames = 2960;
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-playthrough-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("playthrough");
+    string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
     static readonly (string Name, double Seconds)[] Shots =

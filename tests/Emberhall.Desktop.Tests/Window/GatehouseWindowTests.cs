@@ -8,12 +8,10 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class GatehouseWindowTests(DisplayFixture display) : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-gate-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("gate");
+    string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     const string PlayThrough = """
         # walk to the sword chest, open it, equip the sword, swing the combo, roll

@@ -8,12 +8,10 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class ShowcaseWindowTests(DisplayFixture display) : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-window-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("window");
+    string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     GameProcess.Outcome Play(int frames, string? script, params string[] extra)
     {

@@ -8,12 +8,10 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class StatsPanelWindowTests(DisplayFixture display) : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "emberhall-stats-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("stats");
+    string dir => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     const string Script = """
         # take the sword from its chest, open the panel, press its buttons with no energy to spend, close it
