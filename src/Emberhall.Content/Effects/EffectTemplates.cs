@@ -92,6 +92,12 @@ public static class EffectTemplates
     /// Wires <see cref="SwordSlah"/> on <paramref name="owner"/>: a hidden slash effect placed in the scene root, a
     /// spawn point in front of the owner, and a hidden hit trigger (tag "Hit", a box with the damage range) there.
     /// </summary>
+    /// <summary>
+    /// Gives a hitbox that rides on a character a kinematic body of its own. Without one the engine hands the
+    /// hitbox's contacts to the character's root, so a claw that touches the blade counts as a blow to the body.
+    /// </summary>
+    public static void GiveOwnBody(GameObject hitbox) => hitbox.AddComponent<Rigidbody>().IsKinematic = true;
+
     public static SwordSlah AddSwordSlash(GameObject owner, int minDamage, int maxDamageExclusive, Vector3? pointOffset = null)
     {
         var point = new GameObject("SlashPoint");
@@ -100,6 +106,7 @@ public static class EffectTemplates
 
         var trigger = new GameObject("SlashHit") { Tag = HitTags.Hit };
         trigger.Transform.SetParent(point.Transform, false);
+        GiveOwnBody(trigger);
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(2.4f, 1.6f, 2f);
@@ -247,6 +254,7 @@ public static class EffectTemplates
                 var r = blade.AddComponent<MeshRenderer>();
                 r.Mesh = bladeMesh;
                 r.Material = BladeSteel;
+                GiveOwnBody(blade);
                 blade.AddComponent<BoxCollider>().IsTrigger = true;
                 var range = blade.AddComponent<sword>();
                 range._hit1 = minDamage;

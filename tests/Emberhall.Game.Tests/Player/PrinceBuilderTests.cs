@@ -83,6 +83,45 @@ public class PrinceBuilderTests
         Assert.False(slam.trigger!.ActiveSelf);
     }
 
+    /// <summary>
+    /// A still claw touching one of the prince's own hitboxes but not his body: only his body is his hurtbox, so
+    /// the slash ring, each Cutters blade and the slam's blow leave his health whole; a claw at his body hurts.
+    /// </summary>
+    [Theory]
+    [InlineData("Body", 0f, 0.2f, true)]
+    [InlineData("InfinteSlash", 1.8f, 0f, false)]
+    [InlineData("Cutters", 0f, 1.3f, false)]
+    [InlineData("Cutters", 1.3f, 0f, false)]
+    [InlineData("Cutters", 0f, -1.3f, false)]
+    [InlineData("Cutters", -1.3f, 0f, false)]
+    [InlineData("SlashHit", 1f, 1.4f, false)]
+    public void Only_his_body_takes_a_claw_never_his_own_hitboxes(string hitbox, float x, float z, bool hurts)
+    {
+        using var f = new PlayerFixture();
+        var health = f.Prince.Root.AddComponent<Game.Player.playerHealth>();
+        health._maxHealth = health._currentHealth = 100;
+        var claw = new GameObject("Claw") { Tag = HitTags.EnemyHit };
+        claw.Transform.Position = new System.Numerics.Vector3(x, 0.9f, z);
+        var reach = claw.AddComponent<SphereCollider>();
+        (reach.Radius, reach.IsTrigger) = (0.1f, true);
+        claw.AddComponent<Rigidbody>().IsKinematic = true;
+        var range = claw.AddComponent<EnemyHit>();
+        (range._Hit1, range._Hit2) = (5, 6);
+        f.Seconds(0.1f);
+        Assert.Equal(hurts ? 95 : 100, health._currentHealth);
+
+        var shown = hitbox switch
+        {
+            "InfinteSlash" => f.Prince.InfinteSlashSkill,
+            "Cutters" => f.Prince.CuttersSkill,
+            "SlashHit" => f.Prince.Root.GetComponent<Game.Player.Effects.SwordSlah>()!.trigger,
+            _ => null,
+        };
+        shown?.SetActive(true);
+        f.Seconds(0.1f);
+        Assert.Equal(hurts ? 95 : 100, health._currentHealth);
+    }
+
     /// <summary>Each skill's blow reaches a target standing where the skill strikes, with at least the skill's least damage.</summary>
     [Theory]
     [InlineData(0, 1.5f, 0f, PrinceBuilder.InfinteSlashHitLow, PrinceBuilder.InfinteSlashHitHigh)] // the ring, at his side
