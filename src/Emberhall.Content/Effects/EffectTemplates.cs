@@ -180,9 +180,22 @@ public static class EffectTemplates
         return glows;
     }
 
-    /// <summary>Wires <see cref="EffectSpawner"/> on <paramref name="owner"/> with <paramref name="count"/> hidden impact bursts.</summary>
+    /// <summary>Name of the object under the owner that holds the impact set.</summary>
+    public const string ImpactSetName = "Impacts";
+
+    /// <summary>
+    /// Wires <see cref="EffectSpawner"/> with <paramref name="count"/> hidden impact bursts on an object of its own
+    /// under <paramref name="owner"/>, and relays the owner's animation events to it. On the owner itself its
+    /// <c>Attack2</c> would also take the combo's second-step event, which is <see cref="vfxspawn"/>'s, and show the
+    /// finisher's impact on step 2; the clips reach it through the relay instead
+    /// (<see cref="Animation.ClipAuthor.Relayed"/>).
+    /// </summary>
     public static EffectSpawner AddImpactSet(GameObject owner, int count = 3)
     {
+        var holder = new GameObject(ImpactSetName);
+        holder.Transform.SetParent(owner.Transform, false);
+        var relay = owner.GetComponent<AnimationEventRelay>() ?? owner.AddComponent<AnimationEventRelay>();
+        relay.Target = holder;
         var effects = new GameObject?[count];
         for (int i = 0; i < count; i++)
         {
@@ -199,7 +212,7 @@ public static class EffectTemplates
             p.Transform.LocalPosition = new Vector3(i == 0 ? 0.3f : -0.3f, 1f, 1.2f);
             points[i] = p.Transform;
         }
-        var spawner = owner.AddComponent<EffectSpawner>();
+        var spawner = holder.AddComponent<EffectSpawner>();
         spawner.effects = effects;
         spawner.spawnPoint = points[0];
         spawner.spawnPoint2 = points[1];

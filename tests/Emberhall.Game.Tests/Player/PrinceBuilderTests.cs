@@ -40,15 +40,19 @@ public class PrinceBuilderTests
     }
 
     /// <summary>
-    /// Every clip of the built prince, played to its end on its layer, finds a receiver for each of its events:
-    /// the effects, the slam's blow and the shake are all wired, and the slam shows its dust ring and hits.
+    /// Every clip of the built prince, played to its end on its layer, finds exactly one receiver for each of its
+    /// events (through the relay for an event relayed off his object): the effects, the slam's blow and the shake
+    /// are all wired, and no event also runs a same-named method of another component.
     /// </summary>
     [Fact]
-    public void Every_event_of_every_clip_reaches_a_receiver_on_the_built_prince()
+    public void Every_event_of_every_clip_reaches_exactly_one_receiver_on_the_built_prince()
     {
         using var f = new PlayerFixture();
+        var root = f.Prince.Root;
         var animator = f.Prince.Animator;
         var layers = animator.Controller!.Layers;
+        var relay = root.GetComponent<AnimationEventRelay>();
+        var wrong = new List<string>();
         f.Step();
         for (int layer = 0; layer < layers.Count; layer++)
         {
@@ -56,12 +60,41 @@ public class PrinceBuilderTests
             foreach (var state in layers[layer].States)
             {
                 if (state.Clip is not { Events.Count: > 0 } clip) continue;
+                foreach (var e in clip.Events)
+                {
+                    int here = root.ReceiverCount(e.FunctionName);
+                    if (here != 1) wrong.Add($"{clip.Name}: \"{e.FunctionName}\" has {here} receivers");
+                    if (e.FunctionName != nameof(AnimationEventRelay.Relay)) continue;
+                    int there = relay?.Target?.ReceiverCount(e.StringParameter ?? "") ?? 0;
+                    if (there != 1) wrong.Add($"{clip.Name}: relayed \"{e.StringParameter}\" has {there} receivers");
+                }
                 animator.Play(state.Name, layer);
                 f.Seconds(clip.Length + 0.1f);
             }
             if (layer > 0) animator.SetLayerWeight(layer, 0f);
         }
+        Assert.Empty(wrong.Distinct());
         Assert.DoesNotContain(f.World.Memory.Entries, e => e.Message.Contains("has no receiver"));
+    }
+
+    [Fact]
+    public void Combo_step_two_shows_its_slash_wave_and_only_the_finisher_shows_an_impact()
+    {
+        using var f = new PlayerFixture();
+        f.Equip("Sword");
+        f.Seconds(1f);
+        bool[] impactSeen = new bool[4];
+        for (int step = 1; step <= 3; step++)
+        {
+            f.Prince.Inputs.attack = true;
+            for (float t = 0f; t < 0.6f; t += 0.02f)
+            {
+                f.Step();
+                foreach (var e in f.Prince.Impacts.effects) impactSeen[step] |= e!.ActiveSelf;
+            }
+            Assert.Equal(step, f.Prince.Combat.currentAttack);
+        }
+        Assert.Equal([false, false, false, true], impactSeen);
     }
 
     [Fact]
