@@ -54,6 +54,39 @@ public class InputTests
         Assert.True(input[InputSystem.Jump].IsPressed);
     }
 
+    /// <summary>
+    /// Keys change while the receiver, or the player input itself, is off: on its first frame back the receiver
+    /// is told what changed (a release, a centred stick), and nothing that is as it was.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coming_back_on_a_receiver_is_told_what_changed_while_it_was_off(bool switchPlayerInput)
+    {
+        var (world, input, r, player) = Setup();
+        using var _w = world;
+        var d = input.Devices;
+        d.SetKey(Key.W, true);
+        d.SetKey(Key.Space, true);
+        d.SetMouseButton(MouseButton.Left, true);
+        world.Step(1f / 60f);
+        r.Calls.Clear();
+
+        Behaviour off = switchPlayerInput ? player : r;
+        off.Enabled = false;
+        d.SetKey(Key.W, false);
+        d.SetKey(Key.Space, false);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.Empty(r.Calls);
+
+        off.Enabled = true;
+        world.Step(1f / 60f);
+        Assert.Equal(["Move 0,0", "Jump False"], r.Calls);
+        world.Step(1f / 60f);
+        Assert.Equal(2, r.Calls.Count);
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, 0f)]      // inside the dead zone
     [InlineData(1f, 0f, 1f)]
