@@ -6,8 +6,10 @@ namespace Emberhall.Engine;
 /// Sends the input actions to the behaviours of its object by name: a change of Move calls <c>OnMove</c>, a press
 /// or release of Jump calls <c>OnJump</c>, and so on. A handler takes an <see cref="InputValue"/>, a Vector2, a
 /// bool, or nothing. Disabling the component (during dialogue) stops the messages.
-/// Changes are kept for each receiver: one that was switched off (or this component itself) is told, on its first
-/// frame back, every action that changed meanwhile — a key released while it was off reaches it as a release.
+/// Changes are kept for each receiver: one that was switched off is told, on its first frame back, every action
+/// that changed meanwhile — a key released while it was off reaches it as a release. Switched back on itself, this
+/// component tells every receiver the whole state of the devices (whoever switched it off may have reset the
+/// receivers' state, as a panel that stops the prince does).
 /// </summary>
 public sealed class PlayerInput : Behaviour
 {
@@ -18,6 +20,8 @@ public sealed class PlayerInput : Behaviour
         public string?[] Actions = [];
         public MessageTarget?[] Handlers = [];
         public (Vector2 Value, bool Pressed)[] Told = [];
+        /// <summary>Told every action on its next frame, changed or not.</summary>
+        public bool TellAll;
     }
 
     readonly Dictionary<string, InputValue> values = new(StringComparer.Ordinal);
@@ -27,7 +31,11 @@ public sealed class PlayerInput : Behaviour
 
     protected internal override void OnEnable() => GameObject.World.GetSystem<InputSystem>().Register(this);
 
-    protected internal override void OnDisable() => GameObject.World.GetSystem<InputSystem>().Unregister(this);
+    protected internal override void OnDisable()
+    {
+        GameObject.World.GetSystem<InputSystem>().Unregister(this);
+        for (int i = 0; i < known.Count; i++) known[i].TellAll = true;
+    }
 
     internal void Dispatch(List<InputAction> actions)
     {
@@ -42,7 +50,7 @@ public sealed class PlayerInput : Behaviour
                 var r = listening[k];
                 var target = r.Handlers[i];
                 // One switched off by a handler of this frame stops hearing at once, and catches up later.
-                if (target == null || r.Told[i] == now || !r.Behaviour.IsActiveAndEnabled) continue;
+                if (target == null || (!r.TellAll && r.Told[i] == now) || !r.Behaviour.IsActiveAndEnabled) continue;
                 r.Told[i] = now;
                 if (value == null)
                 {
@@ -59,6 +67,7 @@ public sealed class PlayerInput : Behaviour
                 catch (Exception ex) { GameObject.World.Log.Error($"{r.Behaviour.GetType().Name}.{a.MessageName}: {ex.Message}"); }
             }
         }
+        for (int k = 0; k < listening.Count; k++) listening[k].TellAll = false;
         listening.Clear();
     }
 

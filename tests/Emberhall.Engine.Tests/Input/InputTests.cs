@@ -55,8 +55,9 @@ public class InputTests
     }
 
     /// <summary>
-    /// Keys change while the receiver, or the player input itself, is off: on its first frame back the receiver
-    /// is told what changed (a release, a centred stick), and nothing that is as it was.
+    /// Keys change while the receiver, or the player input itself, is off. Back on, the receiver is told on its
+    /// first frame what changed (a release, a centred stick); the player input back on tells the whole state, the
+    /// held button too.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -82,9 +83,10 @@ public class InputTests
 
         off.Enabled = true;
         world.Step(1f / 60f);
-        Assert.Equal(["Move 0,0", "Jump False"], r.Calls);
+        Assert.Equal(switchPlayerInput ? ["Move 0,0", "Jump False", "Attack True"] : ["Move 0,0", "Jump False"], r.Calls);
+        int told = r.Calls.Count;
         world.Step(1f / 60f);
-        Assert.Equal(2, r.Calls.Count);
+        Assert.Equal(told, r.Calls.Count);
     }
 
     [Theory]
