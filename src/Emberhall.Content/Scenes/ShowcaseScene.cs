@@ -5,6 +5,7 @@ using Emberhall.Content.Icons;
 using Emberhall.Content.Stages;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
+using Emberhall.Game.Player;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Scenes;
@@ -261,11 +262,11 @@ public static class ShowcaseScene
             item.OnClick.AddListener(() => Log.Info($"Slot chosen: {name}"));
         }
 
-        var stick = UiFactory.Stick(canvas, "Move stick", InputSystem.Move);
+        var stick = UiFactory.Stick(canvas, "Move stick", PlayerActions.Move);
         stick.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(70, -70), new Vector2(240, 240));
-        var jump = UiFactory.TouchButton(canvas, "Jump button", InputSystem.Jump, Assets.Load<Sprite>(PaintedIcons.Folder + "SpinSkill")!);
+        var jump = UiFactory.TouchButton(canvas, "Jump button", PlayerActions.Jump, Assets.Load<Sprite>(PaintedIcons.Folder + "SpinSkill")!);
         jump.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-660, -70), new Vector2(150, 150));
-        var attack = UiFactory.TouchButton(canvas, "Attack button", InputSystem.Attack, Assets.Load<Sprite>(PaintedIcons.Folder + "Sword")!);
+        var attack = UiFactory.TouchButton(canvas, "Attack button", PlayerActions.Attack, Assets.Load<Sprite>(PaintedIcons.Folder + "Sword")!);
         attack.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-830, -70), new Vector2(150, 150));
     }
 }

@@ -24,8 +24,8 @@ public sealed class StatsPanelSwitch : Behaviour
     protected override void Awake()
     {
         var input = GameObject.World.GetSystem<InputSystem>();
-        action = input.GetAction(InputSystem.Stats);
-        pause = input.GetAction(InputSystem.Pause);
+        action = input.GetAction(PlayerActions.Stats);
+        pause = input.GetAction(PlayerActions.Pause);
     }
 
     // The actions are read here rather than through the prince's input messages: those are off while the panel is up.

@@ -53,7 +53,7 @@ public sealed class ThirdPersonCameraRig : Behaviour
 
     protected override void Awake()
     {
-        look = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Look);
+        look = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Look);
         currentDistance = distance;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Content.Cameras;
+using Emberhall.Content.Controls;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Player.Cameras;
@@ -20,6 +21,7 @@ public class ThirdPersonCameraRigTests
 
         public Fixture(bool withPanel = false, int collisionMask = Physics.DefaultRaycastLayers)
         {
+            GameControls.Register(World.GetSystem<InputSystem>());
             Prince = new GameObject("Prince") { Tag = "Player" };
             var body = Prince.AddComponent<CapsuleCollider>();
             body.Center = new Vector3(0, 0.9f, 0);
