@@ -59,11 +59,28 @@ public class SceneCatalogTests
         range._Hit2 = 3;
         Assert.Equal(
         [
+            // each component's own check first, then the rules over the whole tree
             "Grunt: a health without its AI (BossEnmeyAi).",
+            "Grunt/Claw: damage range 9..3 is upside down.",
             "Grunt/Blade: tagged \"Hit\" without a damage range (sword).",
             "Grunt/Blade: a hitbox without a trigger collider.",
-            "Grunt/Claw: damage range 9..3 is upside down.",
         ], ContentValidator.Validate(enemy));
+    }
+
+    [Theory]
+    [InlineData("sword", "Blade: damage range 7..2 is upside down.")]
+    [InlineData("boss", "Blade: a health without its AI (BossEnmeyAi).")]
+    [InlineData("sound", null)]
+    public void A_component_states_its_own_invariant(string piece, string? problem)
+    {
+        using var world = new World();
+        var go = new GameObject("Blade") { Tag = HitTags.Hit };
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        var range = go.AddComponent<sword>();
+        (range._hit1, range.hit2) = piece == "sword" ? (7, 2) : (2, 7);
+        if (piece == "boss") go.AddComponent<BossHealth>();
+        if (piece == "sound") { go.AddComponent<BossHealth>(); go.AddComponent<BossEnmeyAi>(); }
+        Assert.Equal(problem is null ? [] : [problem], ContentValidator.Validate(go));
     }
 
     [Fact]
