@@ -42,11 +42,7 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
-    [ThreadStatic] static GameSceneParts? last;
-    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
     {

@@ -19,11 +19,13 @@ public class GameSceneTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 11 });
-        public GameSceneParts Parts => GameScene.Last ?? throw new InvalidOperationException("The game scene is not built.");
+        readonly BuiltGameScene built;
+        public GameSceneParts Parts => built.Parts;
 
         public Game()
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameContent.DefaultScene));
             World.StepFrames(3, Dt);
         }
