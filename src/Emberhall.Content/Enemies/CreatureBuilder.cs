@@ -174,8 +174,8 @@ public static class CreatureBuilder
         if (d.Heavy)
         {
             var shake = claws.AddComponent<CameraShakeTrigger>();
-            (shake.duration, shake.magnitude) = (0.35f, 0.3f);
-            claws.AddComponent<HeavyHitShake>()._shake = shake;
+            (shake.Duration, shake.Magnitude) = (0.35f, 0.3f);
+            claws.AddComponent<HeavyHitShake>().Shake = shake;
         }
         var hitboxes = root.AddComponent<EnemyHitboxSwitch>();
         hitboxes.Hitboxes = [claws];

@@ -107,14 +107,14 @@ public static class GatehouseFightArea
         var volume = triggerGo.AddComponent<BoxCollider>();
         (volume.Size, volume.IsTrigger) = (TriggerSize, true);
         var trigger = triggerGo.AddComponent<WaveAreaTrigger>();
-        trigger._areaName = AreaName;
-        trigger._spawnAreaManager = manager;
+        trigger.AreaName = AreaName;
+        trigger.SpawnAreaManager = manager;
 
         var popup = managerGo.AddComponent<AreaClearedPopup>();
-        popup._areaName = AreaName;
-        popup._message = ClearedMessage;
-        popup._icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
-        popup._spawnAreaManager = manager;
+        popup.AreaName = AreaName;
+        popup.Message = ClearedMessage;
+        popup.Icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
+        popup.SpawnAreaManager = manager;
 
         return new FightArea { Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points };
     }

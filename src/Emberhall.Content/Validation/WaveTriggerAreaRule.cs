@@ -11,8 +11,8 @@ public sealed class WaveTriggerAreaRule : IValidationRule
         foreach (var c in components)
         {
             if (c is not WaveAreaTrigger trigger) continue;
-            if (!AnyManagerHas(components, trigger._areaName))
-                report.Add(trigger, $"starts area '{trigger._areaName}', which no spawn area manager has.");
+            if (!AnyManagerHas(components, trigger.AreaName))
+                report.Add(trigger, $"starts area '{trigger.AreaName}', which no spawn area manager has.");
         }
     }
 

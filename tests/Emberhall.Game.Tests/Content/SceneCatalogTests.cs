@@ -106,7 +106,7 @@ public class SceneCatalogTests
         manager.spawnAreas.Add(area);
         var triggerGo = new GameObject("Door");
         triggerGo.Transform.SetParent(root.Transform);
-        triggerGo.AddComponent<WaveAreaTrigger>()._areaName = "Cellar";
+        triggerGo.AddComponent<WaveAreaTrigger>().AreaName = "Cellar";
         Assert.Equal(
         [
             "Encounter/Waves: area 'Yard' has no spawn points.",

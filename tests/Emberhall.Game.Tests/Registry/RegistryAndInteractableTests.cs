@@ -183,7 +183,7 @@ public class RegistryAndInteractableTests
     {
         using var s = new Scene();
         var shortcuts = s.F.Prince.Root.AddComponent<ControlShortcuts>();
-        shortcuts._inventory = s.F.Prince.Inventory;
+        shortcuts.Inventory = s.F.Prince.Inventory;
         var devices = s.F.World.GetSystem<InputSystem>().Devices;
         var chest = s.Interactable<Chest>(new Vector3(0, 1, 3));
         (chest._rewardName, chest._AddSkill) = ("Stump", true);
