@@ -137,7 +137,7 @@ public class StatsPanelTests
         // At the top level the row says so in place of a price, and a press only logs.
         rows[0]._CurrentLevel = rows[0]._MaxLevel;
         g.World.Step(Dt);
-        Assert.True(rows[0].GameObject.GetComponent<UpgradeRowView>()!.maxMark!.ActiveInHierarchy);
+        Assert.True(rows[0].GameObject.GetComponent<UpgradeRowView>()!.MaxMark!.ActiveInHierarchy);
         Assert.False(rows[0]._EnergyneededText!.GameObject.ActiveInHierarchy);
         g.Click(rows[0]._UpgradButton!);
         Assert.True(g.World.Memory.Contains("Weapon is already at max level!"));
