@@ -4,6 +4,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Interactables;
 
 namespace Emberhall.Game.Tests.Content;
 
@@ -81,6 +82,24 @@ public class SceneCatalogTests
         if (piece == "boss") go.AddComponent<BossHealth>();
         if (piece == "sound") { go.AddComponent<BossHealth>(); go.AddComponent<BossEnmeyAi>(); }
         Assert.Equal(problem is null ? [] : [problem], ContentValidator.Validate(go));
+    }
+
+    [Theory]
+    [InlineData("Iron Key", true, null)]
+    [InlineData("Brass Key", true, "Keep/Gate: wants 'Iron Key', which no chest gives.")]
+    [InlineData("Iron Key", false, "Keep/Gate: wants 'Iron Key', which no chest gives.")] // a skill, not a key item
+    public void The_content_check_names_a_lock_whose_key_no_chest_gives(string chestGives, bool pickItem, string? problem)
+    {
+        using var world = new World();
+        var keep = new GameObject("Keep");
+        var gate = new GameObject("Gate");
+        gate.Transform.SetParent(keep.Transform);
+        gate.AddComponent<KeyChecker>()._ItemCheckName = "Iron Key";
+        var chest = new GameObject("Chest");
+        chest.Transform.SetParent(keep.Transform);
+        var c = chest.AddComponent<Chest>();
+        (c._rewardName, c._AddPickItem, c._AddSkill) = (chestGives, pickItem, !pickItem);
+        Assert.Equal(problem is null ? [] : [problem], ContentValidator.Validate(keep));
     }
 
     [Fact]
