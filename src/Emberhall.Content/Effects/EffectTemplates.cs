@@ -58,7 +58,7 @@ public static class EffectTemplates
     {
         Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 16), SlashGlow, new Vector3(2.2f, 0.03f, 2.2f));
         Sparks(root, Gold, 40, 5f, 0.5f, playOnAwake: true);
-        root.AddComponent<HideAfterLifetime>().lifetime = 0.6f;
+        root.AddComponent<HideAfterLifetime>().Lifetime = 0.6f;
     });
 
     /// <summary>A flying slash wave of a combo step, destroyed by its spawner.</summary>
@@ -85,7 +85,7 @@ public static class EffectTemplates
     public static ObjectTemplate ImpactBurst { get; } = new("ImpactBurst", root =>
     {
         Sparks(root, Ember, 30, 4f, 0.45f, playOnAwake: true);
-        root.AddComponent<HideAfterLifetime>().lifetime = 0.5f;
+        root.AddComponent<HideAfterLifetime>().Lifetime = 0.5f;
     });
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Emberhall.Game.Enemies;
 /// A boss's health: the creature's hit rules with a health bar, and at zero the exit portal opens and the boss leaves
 /// play (no loot, no death callback).
 /// </summary>
-public sealed class BossHealth : HitReceiver
+public sealed class BossHealth : HitReceiver, IValidatable
 {
     public GameObject? _lastportal;
     public BossEnmeyAi? _bossAi;
@@ -46,5 +46,11 @@ public sealed class BossHealth : HitReceiver
         Log.Info("Enemy died");
         _lastportal?.SetActive(true);
         GameObject.SetActive(false);
+    }
+
+    /// <summary>A boss without its AI takes hits but never attacks or staggers.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (GetComponent<BossEnmeyAi>() is null) report.Add(this, "a health without its AI (BossEnmeyAi).");
     }
 }

@@ -13,16 +13,16 @@ namespace Emberhall.Game.Enemies;
 /// </summary>
 public sealed class EnemyDeathSequence : Behaviour
 {
-    public Animator? _anim;
-    public string _deathState = "Death";
-    public float _fadeSeconds = 0.1f;
+    public Animator? Anim;
+    public string DeathState = "Death";
+    public float FadeSeconds = 0.1f;
     /// <summary>Seconds from the killing blow to the handler: the death clip and a moment lying still.</summary>
-    public float _deathSeconds = 2f;
-    public AudioClip? _deathclip;
+    public float DeathSeconds = 2f;
+    public AudioClip? DeathClip;
     /// <summary>The body collider that takes the hits; off while the creature falls.</summary>
-    public Collider? _body;
-    public EnemyHitboxSwitch? _hitboxes;
-    public AudioPool? _audiopool;
+    public Collider? Body;
+    public EnemyHitboxSwitch? Hitboxes;
+    public AudioPool? AudioPool;
 
     BossEnmeyAi? ai;
     NavAgent? agent;
@@ -34,8 +34,8 @@ public sealed class EnemyDeathSequence : Behaviour
 
     protected override void Awake()
     {
-        if (_anim is null) _anim = GetComponent<Animator>();
-        if (_hitboxes is null) _hitboxes = GetComponent<EnemyHitboxSwitch>();
+        if (Anim is null) Anim = GetComponent<Animator>();
+        if (Hitboxes is null) Hitboxes = GetComponent<EnemyHitboxSwitch>();
         ai = GetComponent<BossEnmeyAi>();
         agent = GetComponent<NavAgent>();
     }
@@ -45,11 +45,11 @@ public sealed class EnemyDeathSequence : Behaviour
     {
         if (pending != null) return;
         pending = onDone;
-        endsAt = Clock.TimeAsDouble + _deathSeconds;
+        endsAt = Clock.TimeAsDouble + DeathSeconds;
         SetFighting(false);
-        _anim?.CrossFade(_deathState, _fadeSeconds);
-        if (!_audiopool.Exists()) _audiopool = SceneServices.FindAudioPool();
-        _audiopool?.PlayHitSound(_deathclip, 1f, 0.05f, true);
+        Anim?.CrossFade(DeathState, FadeSeconds);
+        if (!AudioPool.Exists()) AudioPool = SceneServices.FindAudioPool();
+        AudioPool?.PlayHitSound(DeathClip, 1f, 0.05f, true);
         StartRoutine(FinishWhenDown());
     }
 
@@ -74,9 +74,9 @@ public sealed class EnemyDeathSequence : Behaviour
 
     void SetFighting(bool on)
     {
-        if (!on) _hitboxes?.SwingEnd();
+        if (!on) Hitboxes?.SwingEnd();
         if (ai != null) ai.Enabled = on;
         if (agent != null) agent.Enabled = on;
-        if (_body != null) _body.Enabled = on;
+        if (Body != null) Body.Enabled = on;
     }
 }

@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies;
 /// hurt sound and shows a number; at zero it logs "Enemy died", drops loot, releases the AI, re-arms the shield and
 /// raises <see cref="OnEnemyDeath"/>, whose handler (the spawner that placed it) returns it to its pool.
 /// </summary>
-public sealed class EnemyHealth : HitReceiver
+public sealed class EnemyHealth : HitReceiver, IValidatable
 {
     public Animator? _anima;
     /// <summary>Raised once per death; the spawner sets (not adds) it each time it takes the enemy from a pool.</summary>
@@ -64,5 +64,11 @@ public sealed class EnemyHealth : HitReceiver
     {
         base.FetchServices();
         if (!_lootspawner.Exists()) _lootspawner = Registry.SceneServices.FindLootSpawner();
+    }
+
+    /// <summary>A health without its AI takes hits but never staggers, and its death releases no attack.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (GetComponent<BossEnmeyAi>() is null) report.Add(this, "a health without its AI (BossEnmeyAi).");
     }
 }

@@ -50,7 +50,7 @@ public sealed class ThirdPersonController : Behaviour
     public float FallLimitHeight = -30f;
 
     /// <summary>Where the ground check last found ground in a free frame.</summary>
-    public Vector3 _lastSafeGround;
+    public Vector3 LastSafeGround;
 
     PlayerInput? _playerInput;
     bool _reportedMissing;
@@ -82,7 +82,7 @@ public sealed class ThirdPersonController : Behaviour
 
         _jumpTimeoutDelta = JumpTimeout;
         _fallTimeoutDelta = FallTimeout;
-        _lastSafeGround = Transform.Position;
+        LastSafeGround = Transform.Position;
 
         // The camera may have been made after the prince.
         if (_mainCamera == null) _mainCamera = GameObject.FindWithTag("MainCamera");
@@ -122,7 +122,7 @@ public sealed class ThirdPersonController : Behaviour
         var p = Transform.Position;
         var centre = new Vector3(p.X, p.Y - GroundedOffset, p.Z);
         Grounded = Physics.CheckSphere(centre, GroundedRadius, GroundLayers, includeTriggers: false);
-        if (Grounded) _lastSafeGround = p;
+        if (Grounded) LastSafeGround = p;
         _animator?.SetBool(_animIDGrounded, Grounded);
     }
 
@@ -240,10 +240,10 @@ public sealed class ThirdPersonController : Behaviour
     {
         var p = Transform.Position;
         if (p.Y >= FallLimitHeight) return;
-        Transform.Position = _lastSafeGround;
+        Transform.Position = LastSafeGround;
         _verticalVelocity = 0f;
         _fallTimeoutDelta = FallTimeout;
-        Log.Warning($"{Name} fell out of the level and was returned to safe ground at ({_lastSafeGround.X:0.##}, {_lastSafeGround.Y:0.##}, {_lastSafeGround.Z:0.##}).");
+        Log.Warning($"{Name} fell out of the level and was returned to safe ground at ({LastSafeGround.X:0.##}, {LastSafeGround.Y:0.##}, {LastSafeGround.Z:0.##}).");
     }
 
     public void OnFootstep(AnimationEvent animationEvent)

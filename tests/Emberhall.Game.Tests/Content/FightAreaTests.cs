@@ -18,9 +18,10 @@ public class FightAreaTests
     {
         using var world = new World(new WorldOptions { Seed = 5 });
         GameContent.Register(world);
+        var built = new BuiltGameScene(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
         world.StepFrames(3, Dt);
-        var parts = GameScene.Last!;
+        var parts = built.Parts;
         var area = parts.FightArea;
         parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
         var killing = new GameObject("Executioner").AddComponent<sword>();

@@ -65,7 +65,7 @@ public class CreatureTests
         var creature = a.Place(id, new Vector3(0, 0, 1.4f));
         var hitboxes = creature.GetComponent<EnemyHitboxSwitch>()!;
         var ai = creature.GetComponent<BossEnmeyAi>()!;
-        var claws = hitboxes._hitboxes[0]!;
+        var claws = hitboxes.Hitboxes[0]!;
         Assert.False(claws.ActiveSelf);
 
         int hits = 0, swings = 0, telegraphedFrames = 0;

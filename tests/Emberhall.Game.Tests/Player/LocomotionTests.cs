@@ -122,7 +122,7 @@ public class LocomotionTests
     {
         using var f = new PlayerFixture(at: new Vector3(3f, 0f, 4f));
         f.Seconds(0.5f);
-        var safe = f.Prince.Locomotion._lastSafeGround;
+        var safe = f.Prince.Locomotion.LastSafeGround;
         Assert.Equal(new Vector3(3f, 0f, 4f), safe with { Y = 0f });
 
         f.Floor.SetActive(false);
