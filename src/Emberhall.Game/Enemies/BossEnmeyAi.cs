@@ -215,7 +215,8 @@ public sealed class BossEnmeyAi : Behaviour
         Vector3 dir = MathX.NormalizedOrZero(player!.Position - Transform.Position);
         var flat = new Vector3(dir.X, 0f, dir.Z);
         if (flat == Vector3.Zero) return;
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(flat), Clock.DeltaTime * rotationspeed);
+        // Clamped: a long frame turns the whole way, never past the player.
+        Transform.Rotation = MathX.Slerp(Transform.Rotation, MathX.LookRotation(flat), Clock.DeltaTime * rotationspeed);
     }
 
     /// <summary>The stagger roll: true with <see cref="probability"/> percent chance.</summary>
