@@ -20,7 +20,7 @@ public sealed class BossHealth : HitReceiver
         _bossAi = GetComponent<BossEnmeyAi>();
         _enemyShield = GetComponent<IEnemyShield>();
         if (_bossAi is null) Log.Error($"{Name} has a boss health but no AI; it takes hits and dies without staggering.");
-        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, _MaxHealth);
+        ClampHealth();
         _enemyShield?.OnDeath();
         UpdateBar();
     }

@@ -85,6 +85,14 @@ public abstract class HitReceiver : Behaviour
 
     protected override void Update() => FetchServices();
 
+    /// <summary>Keeps the current health within 0 and the maximum. A maximum below 0 is a designer slip: said, and
+    /// the health held at 0, rather than an exception in the frame loop.</summary>
+    protected void ClampHealth()
+    {
+        if (_MaxHealth < 0) Log.Warning($"{Name} has a maximum health of {_MaxHealth}; its health is held at 0.");
+        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, Math.Max(0, _MaxHealth));
+    }
+
     /// <summary>Unset services are taken from the scene's registry, each frame until found.</summary>
     protected virtual void FetchServices()
     {

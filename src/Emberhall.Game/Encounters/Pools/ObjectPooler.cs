@@ -51,8 +51,13 @@ public sealed class ObjectPooler : Behaviour
     }
 
     /// <summary>The oldest object of the ring, activated and placed; null when the tag has no ring or an empty one.</summary>
-    public GameObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation)
+    public GameObject? SpawnFromPool(string? tag, Vector3 position, Quaternion rotation)
     {
+        if (tag is null)
+        {
+            Log.Warning("An effect was asked of the object pooler without a tag; nothing is spawned.");
+            return null;
+        }
         if (!poolDictionary.TryGetValue(tag, out var ring) || ring.Count == 0) return null;
         var obj = ring.Dequeue();
         obj.SetActive(true);
