@@ -93,6 +93,12 @@ public abstract class HitReceiver : Behaviour
         _CurrentHealth = Math.Clamp(_CurrentHealth, 0, Math.Max(0, _MaxHealth));
     }
 
+    /// <summary>Shows the share of health left on a bar's fill; an empty bar when there is no maximum.</summary>
+    protected void UpdateBar(Image? fill)
+    {
+        if (fill != null) fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
+    }
+
     /// <summary>Unset services are taken from the scene's registry, each frame until found.</summary>
     protected virtual void FetchServices()
     {

@@ -13,7 +13,7 @@ public sealed class statueTrap : HitReceiver
 
     bool warnedNoTrap;
 
-    protected override void Start() => UpdateBar();
+    protected override void Start() => UpdateBar(_Fill);
 
     public override void TakeDamage(sword _sword)
     {
@@ -21,13 +21,8 @@ public sealed class statueTrap : HitReceiver
         _CurrentHealth -= damage;
         playaudio();
         ShowDamageNumber(damage);
-        UpdateBar();
+        UpdateBar(_Fill);
         if (_CurrentHealth <= 0) Die();
-    }
-
-    void UpdateBar()
-    {
-        if (_Fill != null) _Fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
     }
 
     public void Die()
