@@ -20,7 +20,7 @@ public sealed class EnemyHealth : HitReceiver
     /// <summary>The creature's fall, when it has one: its pool then takes the body back once it is down.</summary>
     public EnemyDeathSequence? _deathSequence;
 
-    bool warnedNoAi;
+    WarnOnce noAi;
 
     protected override void Start()
     {
@@ -29,11 +29,8 @@ public sealed class EnemyHealth : HitReceiver
         _bossenemyAI = _enmeyai;
         _enemyShield = GetComponent<IEnemyShield>();
         if (_deathSequence is null) _deathSequence = GetComponent<EnemyDeathSequence>();
-        if (_enmeyai is null)
-        {
+        if (_enmeyai is null && noAi.First())
             Log.Error($"{Name} has an enemy health but no AI; it takes hits and dies without staggering.");
-            warnedNoAi = true;
-        }
         ClampHealth();
     }
 
@@ -52,7 +49,7 @@ public sealed class EnemyHealth : HitReceiver
         Log.Info("Enemy died");
         _lootspawner?.SpawnLoot(Transform);
         if (_enmeyai != null) _enmeyai.attackcomplete();
-        else if (!warnedNoAi) { Log.Error($"{Name} has an enemy health but no AI."); warnedNoAi = true; }
+        else if (noAi.First()) Log.Error($"{Name} has an enemy health but no AI.");
         _enemyShield?.OnDeath();
         if (OnEnemyDeath is not { } handler) return;
         // The fall starts before the handler: the spawner counts the kill at once, and the pool it hands the body to

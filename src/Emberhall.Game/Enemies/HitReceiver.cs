@@ -26,7 +26,7 @@ public abstract class HitReceiver : Behaviour
     public AudioClip? _damageclip;
     public Flow.Audio.AudioPool? _audiopool;
 
-    bool warnedMissingRange;
+    WarnOnce missingRange;
 
     /// <summary>Contact: a "Hit" hitbox that meets the open gate and no shield places the effect and applies the hit.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -36,8 +36,7 @@ public abstract class HitReceiver : Behaviour
         if (range is null)
         {
             // A designer slip: the hitbox has no range. Said once, and the contact is ignored rather than guessed.
-            if (!warnedMissingRange) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name} ignores it.");
-            warnedMissingRange = true;
+            if (missingRange.First()) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name} ignores it.");
             return;
         }
         Vector3 origin = Transform.Position;

@@ -53,7 +53,7 @@ public sealed class ThirdPersonController : Behaviour
     public Vector3 _lastSafeGround;
 
     PlayerInput? _playerInput;
-    bool _reportedMissing;
+    WarnOnce missingParts;
 
     int _animIDSpeed;
     int _animIDGrounded;
@@ -95,11 +95,8 @@ public sealed class ThirdPersonController : Behaviour
         _animator = GetComponent<Animator>();
         if (_Combat == null || _input == null || _controller == null)
         {
-            if (!_reportedMissing)
-            {
+            if (missingParts.First())
                 Log.Error($"{Name}: ThirdPersonController needs PlayerCombat, CharacterInputs and a CharacterController on its object; it stays still.");
-                _reportedMissing = true;
-            }
             return;
         }
 

@@ -14,7 +14,7 @@ public sealed class WaveAreaTrigger : Behaviour
     public SpawnAreaManager? _spawnAreaManager;
     public bool _started;
 
-    bool warnedNoManager;
+    WarnOnce noManager;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -22,8 +22,7 @@ public sealed class WaveAreaTrigger : Behaviour
         var manager = _spawnAreaManager.Exists() ? _spawnAreaManager : SpawnAreaManager.Instance;
         if (!manager.Exists())
         {
-            if (!warnedNoManager) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{_areaName}' cannot start.");
-            warnedNoManager = true;
+            if (noManager.First()) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{_areaName}' cannot start.");
             return;
         }
         _started = true;

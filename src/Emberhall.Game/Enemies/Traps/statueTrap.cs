@@ -11,7 +11,7 @@ public sealed class statueTrap : HitReceiver
     public Image? _Fill;
     public statutetrapmanager? _trap;
 
-    bool warnedNoTrap;
+    WarnOnce noPuzzle;
 
     protected override void Start() => UpdateBar(_Fill);
 
@@ -32,12 +32,8 @@ public sealed class statueTrap : HitReceiver
             _trap._currentstatueDestroy += 1;
             _trap.ALLDestroy();
         }
-        else if (!warnedNoTrap)
-        {
-            // A statue placed without its puzzle still breaks; there is just nothing to count it.
-            Log.Error($"{Name} is a trap statue without a puzzle; its fall opens nothing.");
-            warnedNoTrap = true;
-        }
+        // A statue placed without its puzzle still breaks; there is just nothing to count it.
+        else if (noPuzzle.First()) Log.Error($"{Name} is a trap statue without a puzzle; its fall opens nothing.");
         GameObject.SetActive(false);
     }
 }
