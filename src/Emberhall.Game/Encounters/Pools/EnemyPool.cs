@@ -57,16 +57,8 @@ public sealed class EnemyPool : Behaviour
                 continue;
             }
             prefabLookup[type.enemyID] = type.prefab;
-            var queue = new Queue<GameObject>(Math.Max(0, type.initialPoolSize));
-            for (int i = 0; i < type.initialPoolSize; i++)
-            {
-                var copy = Templates.Instantiate(type.prefab, enemyParent);
-                copy.Name = type.enemyID + "_Pooled";
-                copy.SetActive(false);
-                queue.Enqueue(copy);
-            }
             // A later record with the same ID replaces the queue; the earlier copies stay, inactive and unused.
-            pools[type.enemyID] = queue;
+            pools[type.enemyID] = PooledCopies.Make(type.prefab, enemyParent, type.initialPoolSize, type.enemyID + "_Pooled");
         }
     }
 

@@ -39,14 +39,7 @@ public sealed class ObjectPooler : Behaviour
         {
             // A tag is taken once; a record without a tag or template has nothing to build.
             if (string.IsNullOrEmpty(pool.tag) || pool.prefab is null || poolDictionary.ContainsKey(pool.tag)) continue;
-            var queue = new Queue<GameObject>(Math.Max(0, pool.size));
-            for (int i = 0; i < pool.size; i++)
-            {
-                var copy = Templates.Instantiate(pool.prefab, Transform);
-                copy.SetActive(false);
-                queue.Enqueue(copy);
-            }
-            poolDictionary.Add(pool.tag, queue);
+            poolDictionary.Add(pool.tag, PooledCopies.Make(pool.prefab, Transform, pool.size));
         }
     }
 
