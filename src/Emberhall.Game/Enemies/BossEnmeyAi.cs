@@ -52,6 +52,9 @@ public sealed class BossEnmeyAi : Behaviour
     {
         attemptOver = AttemptOver;
         lookAtAttack = LookAtAttack;
+        // PERF: an attempt is pending for every frame of the telegraph's half second (31 at 60 frames a second, 61 at
+        // 120), plus the look at a running attack; room for them is made once, not grown when a crowd reaches the prince.
+        ReserveScheduled(64);
     }
 
     protected override void Start() => agent = GetComponent<NavAgent>();
