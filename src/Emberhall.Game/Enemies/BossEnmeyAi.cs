@@ -104,7 +104,8 @@ public sealed class BossEnmeyAi : Behaviour
     }
 
     /// <summary>One look at the watched attack: complete once its state has played, else look again next frame.
-    /// A stagger's attackcomplete does not end the watch: the look after it completes again, harmlessly.</summary>
+    /// A stagger's attackcomplete does not end the watch: the next look sees the state replaced and completes again,
+    /// as the attack's own routine would. An attack lasts less than the cooldown, so one watch at a time is enough.</summary>
     void Look()
     {
         if (AnimationEnded(watchedAttack, ref watchedBegun))
