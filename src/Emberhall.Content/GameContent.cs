@@ -24,5 +24,7 @@ public static class GameContent
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
         GameControls.Register(world.GetSystem<InputSystem>());
+        // The player's comfort settings (the text size above all) hold from the first frame.
+        world.GetSystem<Game.Flow.Settings.GameSettings>();
     }
 }

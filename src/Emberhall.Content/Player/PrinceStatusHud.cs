@@ -19,6 +19,8 @@ public sealed class PrinceStatusHud
     public required Image HealthFill { get; init; }
     public required slot HealSlot { get; init; }
     public required Image HitFlash { get; init; }
+    /// <summary>The soft edge vignette that stands in for the flash when the player asks for fewer flashes.</summary>
+    public required Image HitVignette { get; init; }
     public required Text Level { get; init; }
     public required Text Energy { get; init; }
     public required Text EnergyNeeded { get; init; }
@@ -40,6 +42,8 @@ public sealed class PrinceStatusHud
         // The hit flash lies under everything else, over the world.
         var flash = UiFactory.Image(canvas, "HitFlash", null, new Color(1f, 0f, 0f, 0f));
         flash.RectTransform.Stretch();
+        var vignette = UiFactory.Image(canvas, "HitVignette", UiSprites.Vignette, Color.Clear);
+        vignette.RectTransform.Stretch();
 
         var status = UiFactory.Panel(canvas, "StatusPanel");
         UiFactory.At(status, 32f, 28f, HealthBarWidth + 48f, 128f);
@@ -106,7 +110,7 @@ public sealed class PrinceStatusHud
         return new PrinceStatusHud
         {
             Canvas = canvas, HealthBar = barRect, HealthBack = back.RectTransform, HealthFill = fill, HealSlot = heal,
-            HitFlash = flash, Level = level, Energy = energy, EnergyNeeded = needed, StatsButton = statsButton, InteractionPanel = interaction,
+            HitFlash = flash, HitVignette = vignette, Level = level, Energy = energy, EnergyNeeded = needed, StatsButton = statsButton, InteractionPanel = interaction,
             InteractionButton = use, NoItemIndicator = indicator, DeathPanel = death.GameObject, RiseButton = rise,
         };
     }

@@ -77,6 +77,7 @@ public static class GameScene
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();
         flash.hitImage = status.HitFlash;
+        flash.softImage = status.HitVignette;
         flash._hitsound = Sound(GameSounds.PlayerHurt);
 
         var health = prince.Root.AddComponent<playerHealth>();

@@ -31,6 +31,9 @@ public sealed class InputAction
 
     /// <summary>The 2D value of a vector action (x right, y forward or up); (1, 0) for a held button.</summary>
     public Vector2 Value { get; internal set; }
+    /// <summary>The part of <see cref="Value"/> that came from sticks turning at a rate (<see cref="SticksAsRate"/>),
+    /// so a game can scale stick look apart from mouse look.</summary>
+    public Vector2 RateValue { get; internal set; }
     public bool IsPressed { get; internal set; }
     public bool WasPressedThisFrame { get; internal set; }
     public bool WasReleasedThisFrame { get; internal set; }

@@ -49,6 +49,9 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Font widths for wrapping and the caret; the desktop sets its fonts' measurer.</summary>
     public ITextMeasurer Measurer { get; set; } = EstimatedTextMeasurer.Instance;
 
+    /// <summary>The player's text size for every label (1 = as designed; 1.25 and 1.5 for larger text).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The focused control (keyboard and gamepad navigation, the input field being edited).</summary>
     public Selectable? Selected { get; private set; }
 
@@ -392,7 +395,7 @@ public sealed class UiSystem : WorldSystem
             if (g.IsDestroyed) continue;
             var cmd = new UiDrawCommand { Rect = g.RectTransform.ScreenRect, Color = g.DrawColor, Scale = en.Scale, Clipped = en.Clipped, Clip = en.Clip };
             if (g is Image img) { cmd.Kind = UiDrawKind.Image; cmd.Image = img; }
-            else if (g is Text txt) { cmd.Kind = UiDrawKind.Text; cmd.Text = txt; }
+            else if (g is Text txt) { cmd.Kind = UiDrawKind.Text; cmd.Text = txt; txt.ApplyTextScale(TextScale); }
             else continue;
             if (editing && g == field!.TextComponent) AddEditing(list, field, cmd, before: true);
             list.Add(cmd);
@@ -404,7 +407,7 @@ public sealed class UiSystem : WorldSystem
     void AddEditing(UiDrawList list, InputField field, in UiDrawCommand textCmd, bool before)
     {
         var t = field.TextComponent!;
-        float px = t.FontSize * textCmd.Scale;
+        float px = t.DrawnFontSize * textCmd.Scale;
         var r = textCmd.Rect;
         var text = field.Text.AsSpan();
         float textWidth = Measurer.Measure(text, px, t.Bold);
