@@ -13,16 +13,18 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for (the game itself until the main menu lands).</summary>
     public const string DefaultScene = GameScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SettingsScene.Name];
 
     public static void Register(World world)
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
+        PadGlyphs.Register(world.Assets);
         GameControls.Register(world.GetSystem<InputSystem>());
         // The player's comfort settings (the text size above all) hold from the first frame.
         world.GetSystem<Game.Flow.Settings.GameSettings>();

@@ -32,8 +32,19 @@ public static class UiSprites
         return Color.White.WithAlpha(a * a * (3f - 2f * a));
     }).ToSprite("UI/Vignette"));
 
+    // A bright gold outline, sliced so it fits any control it marks.
+    static readonly Lazy<Sprite> focusFrame = new(() =>
+    {
+        var p = new SpritePainter(48, 48);
+        p.Fill((x, y) => SpritePainter.InRoundedRect(x, y, 0, 0, 48, 48, 12) && !SpritePainter.InRoundedRect(x, y, 4, 4, 44, 44, 9), Color.Hex("#ffd884"));
+        var s = p.ToSprite("UI/FocusFrame");
+        s.Border = (14, 14, 14, 14);
+        return s;
+    });
+
     public static Sprite Panel => panel.Value;
     public static Sprite Vignette => vignette.Value;
+    public static Sprite FocusFrame => focusFrame.Value;
     public static Sprite EmptySlot => emptySlot.Value;
     public static Sprite Button => button.Value;
     public static Sprite Field => fieldFrame.Value;
@@ -57,6 +68,6 @@ public static class UiSprites
 
     public static void Register(AssetRegistry assets)
     {
-        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar, EmptySlot, Vignette }) assets.Register(s.Name, s);
+        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar, EmptySlot, Vignette, FocusFrame }) assets.Register(s.Name, s);
     }
 }

@@ -42,5 +42,19 @@ public sealed class InputAction
     internal Vector2 VirtualValue;
     internal bool VirtualPressed;
 
+    /// <summary>Index of the first binding that <paramref name="device"/> gives (buttons and keys before
+    /// composites), or -1; touch has no bindings of its own.</summary>
+    public int IndexOfFirst(InputDeviceKind device)
+    {
+        if (device == InputDeviceKind.Touch) return -1;
+        bool keyboard = device == InputDeviceKind.KeyboardMouse;
+        for (int i = 0; i < bindings.Count; i++)
+            if (BindingNames.IsKeyboardOrMouse(bindings[i]) == keyboard) return i;
+        return -1;
+    }
+
+    /// <summary>Index of <paramref name="binding"/> among the bindings, or -1.</summary>
+    public int IndexOf(InputBinding binding) => bindings.IndexOf(binding);
+
     public override string ToString() => $"{Name} ({string.Join(", ", bindings)})";
 }

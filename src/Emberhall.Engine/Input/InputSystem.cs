@@ -117,6 +117,21 @@ public sealed class InputSystem : WorldSystem
         return true;
     }
 
+    /// <summary>Removes the binding at <paramref name="index"/> of <paramref name="action"/> and stores the rest (an
+    /// action may be left with no control of a device; the controls menu shows it unbound). False for a bad index.</summary>
+    public bool Unbind(string action, int index)
+    {
+        if (!byName.TryGetValue(action, out var a) || index < 0 || index >= a.bindings.Count)
+        {
+            World.Log.Warning($"Cannot unbind control {index} of \"{action}\": there is no such binding.");
+            return false;
+        }
+        a.bindings.RemoveAt(index);
+        SaveBindings(a);
+        BindingsChanged?.Invoke(a.Name);
+        return true;
+    }
+
     /// <summary>Puts <paramref name="action"/> back on its default bindings and forgets the stored ones. False, with a
     /// logged warning, for an action that is not registered.</summary>
     public bool ResetBindings(string action)

@@ -1,0 +1,189 @@
+using Emberhall.Content;
+using Emberhall.Content.Ui;
+using Emberhall.Engine;
+using Emberhall.Game.Flow.Settings;
+
+namespace Emberhall.Game.Tests.Content;
+
+/// <summary>The settings panel as a menu opens it: over a stand-in menu button, driven by pad, keys and mouse.</summary>
+public class SettingsPanelTests
+{
+    const float Dt = 1f / 60f;
+
+    sealed class Fixture : IDisposable
+    {
+        public readonly World World = new(new WorldOptions { Seed = 3 });
+        public readonly SettingsPanel Panel;
+        public readonly Button MenuButton;
+        public int ClosedCount;
+
+        public Fixture()
+        {
+            GameContent.Register(World);
+            var canvas = UiFactory.Canvas("Menu");
+            MenuButton = UiFactory.Button(canvas, "SettingsButton", "Settings");
+            UiFactory.At(MenuButton.GameObject, 80f, 150f, 400f, 84f);
+            Panel = SettingsPanel.Build();
+            MenuButton.OnClick.AddListener(() => Panel.Menu.Open());
+            Panel.Menu.Closed += () => ClosedCount++;
+            World.Step(Dt);
+            Ui.Select(MenuButton);
+        }
+
+        public InputSystem Input => World.GetSystem<InputSystem>();
+        public UiSystem Ui => World.GetSystem<UiSystem>();
+        public InputDevices Devices => Input.Devices;
+        public BindingRowView Row(string action) => Panel.BindingRows.First(r => r.actionName == action);
+        public string Message => Panel.Rebinder.message!.Value;
+
+        public void Press(Key key)
+        {
+            Devices.SetKey(key, true);
+            World.Step(Dt);
+            Devices.SetKey(key, false);
+            World.Step(Dt);
+        }
+
+        public void Pad(GamepadButton button)
+        {
+            Devices.GamepadConnected = true;
+            Devices.SetGamepadButton(button, true);
+            World.Step(Dt);
+            Devices.SetGamepadButton(button, false);
+            World.Step(Dt);
+        }
+
+        public void Click(Component control)
+        {
+            World.Step(Dt);
+            Devices.MousePosition = control.GetComponent<RectTransform>()!.ScreenRect.Center;
+            Devices.SetMouseButton(MouseButton.Left, true);
+            World.Step(Dt);
+            Devices.SetMouseButton(MouseButton.Left, false);
+            World.Step(Dt);
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void The_gamepad_alone_opens_the_panel_turns_its_pages_and_closes_it_back_to_the_menu()
+    {
+        using var f = new Fixture();
+        f.Pad(GamepadButton.South);
+        Assert.True(f.Panel.Menu.IsOpen);
+        Assert.Same(f.Panel.MasterVolume, f.Ui.Selected);
+        Assert.False(f.Input.CursorLockRequested); // the cursor is free over the panel
+
+        // The focus stays inside the panel: up from the first row reaches a tab, never the menu below.
+        for (int i = 0; i < 4; i++) f.Pad(GamepadButton.DpadUp);
+        Assert.True(f.Ui.Selected!.Transform.IsChildOf(f.Panel.Menu.panel!.Transform));
+
+        f.Pad(GamepadButton.RightShoulder);
+        f.Pad(GamepadButton.RightShoulder);
+        f.Pad(GamepadButton.RightShoulder);
+        Assert.Equal(SettingsPanel.ControlsPage, f.Panel.Menu.page);
+        Assert.Same(f.Row("Jump").keyButton, f.Ui.Selected);
+        f.Pad(GamepadButton.DpadDown);
+        f.Pad(GamepadButton.DpadDown);
+        Assert.Same(f.Row("Attack").keyButton, f.Ui.Selected);
+        f.Pad(GamepadButton.LeftShoulder);
+        Assert.Equal(SettingsPanel.CameraPage, f.Panel.Menu.page);
+
+        f.Pad(GamepadButton.East);
+        Assert.False(f.Panel.Menu.IsOpen);
+        Assert.Equal(1, f.ClosedCount);
+        Assert.Same(f.MenuButton, f.Ui.Selected);
+
+        // Opened from play, the cursor is free over the panel and locked again after it.
+        f.Input.CursorLockRequested = true;
+        f.Panel.Menu.Open();
+        Assert.False(f.Input.CursorLockRequested);
+        f.Panel.Menu.Close();
+        Assert.True(f.Input.CursorLockRequested);
+    }
+
+    [Fact]
+    public void A_control_bound_elsewhere_is_swapped_only_after_the_message_and_a_second_press()
+    {
+        using var f = new Fixture();
+        f.Panel.Menu.Open(SettingsPanel.ControlsPage);
+        f.World.Step(Dt);
+        f.Click(f.Row("Attack").keyButton!);
+        Assert.Equal("Attack", f.Panel.Rebinder.CapturingAction);
+
+        f.Press(Key.E);
+        Assert.Equal("E is already bound to Interact. Press it again to swap them, or Esc to cancel.", f.Message);
+        Assert.Equal("Mouse/Left", f.Input["Attack"].Bindings[0].ToString()); // nothing changed yet
+
+        f.Press(Key.E);
+        Assert.Equal("Attack is now on E; Interact moved to Left mouse.", f.Message);
+        Assert.Equal("Key/E;Pad/West;Pad/RightTrigger", f.World.Store.GetString("Input.Binding.Attack"));
+        Assert.Equal("Mouse/Left;Pad/North", f.World.Store.GetString("Input.Binding.Interact"));
+        Assert.Equal("E", f.Row("Attack").keyText!.Value);
+        Assert.Equal("Left mouse", f.Row("Interact").keyText!.Value);
+        Assert.True(f.Panel.Menu.IsOpen);
+
+        f.Click(f.Panel.ResetControls);
+        Assert.Equal("Every control is back on its default.", f.Message);
+        Assert.Equal("Key/E", f.Input["Interact"].Bindings[0].ToString());
+        Assert.False(f.World.Store.HasKey("Input.Binding.Attack"));
+        Assert.False(f.World.Store.HasKey("Input.Binding.Interact"));
+    }
+
+    [Fact]
+    public void Esc_cancels_a_capture_without_closing_and_the_bound_press_does_not_also_click()
+    {
+        using var f = new Fixture();
+        f.Panel.Menu.Open(SettingsPanel.ControlsPage);
+        f.World.Step(Dt);
+        f.Click(f.Row("Jump").keyButton!);
+        f.Press(Key.Escape);
+        Assert.Equal("Jump keeps its controls.", f.Message);
+        Assert.True(f.Panel.Menu.IsOpen);
+        Assert.Equal("Key/Space", f.Input["Jump"].Bindings[0].ToString());
+
+        // A left click over the reset button while Roll waits: the click is the new control, not a press of Reset.
+        f.Click(f.Row("Roll").keyButton!);
+        f.Click(f.Panel.ResetControls);
+        Assert.StartsWith("Left mouse is already bound to Attack.", f.Message);
+        f.Press(Key.Escape);
+        f.Press(Key.Escape); // now Back
+        Assert.False(f.Panel.Menu.IsOpen);
+    }
+
+    [Fact]
+    public void A_gamepad_button_is_bound_from_the_pad_column()
+    {
+        using var f = new Fixture();
+        f.Panel.Menu.Open(SettingsPanel.ControlsPage);
+        f.World.Step(Dt);
+        f.Ui.Select(f.Row("Attack").padButton);
+        f.Pad(GamepadButton.South);
+        Assert.Equal("Attack", f.Panel.Rebinder.CapturingAction);
+        f.Pad(GamepadButton.LeftStick); // a control no other action uses: bound at once
+        Assert.Equal("Attack is now on Left stick press.", f.Message);
+        Assert.Equal("Mouse/Left;Pad/LeftStickPress;Pad/RightTrigger", f.World.Store.GetString("Input.Binding.Attack"));
+        Assert.Same(PadGlyphs.Of(GamepadButton.LeftStick), f.Row("Attack").padGlyph!.Sprite);
+    }
+
+    [Fact]
+    public void Comfort_controls_apply_and_store_at_once()
+    {
+        using var f = new Fixture();
+        f.Panel.Menu.Open(SettingsPanel.AccessibilityPage);
+        f.World.Step(Dt);
+        f.Panel.TextSize.Value = 1;
+        Assert.Equal(1.25f, f.Ui.TextScale);
+        Assert.Equal(125, f.World.Store.GetInt("TextSizePercent"));
+        f.Panel.ReduceFlashes.IsOn = true;
+        Assert.Equal(1, f.World.Store.GetInt("ReduceFlashes"));
+        f.Panel.FieldOfView.Value = 90;
+        Assert.Equal(90f, f.World.Store.GetFloat("CameraFieldOfView"));
+        f.Panel.MusicVolume.Value = -20;
+        Assert.True(f.World.GetSystem<AudioSystem>().Mixer.GetFloat("MusicVolume", out float db));
+        Assert.Equal(-20f, db);
+        Assert.Equal(-20f, f.World.Store.GetFloat("MusicVolume"));
+        Assert.Equal(0f, f.World.Store.GetFloat("MasterVolume")); // each level under its own key
+    }
+}
