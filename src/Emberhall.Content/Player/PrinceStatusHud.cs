@@ -69,6 +69,7 @@ public sealed class PrinceStatusHud
         var statsButton = UiFactory.Button(canvas, "StatsButton", "Stats   C");
         UiFactory.At(statsButton.GameObject, 32f, 28f + 128f + 12f, 170f, 56f);
         statsButton.GetComponentInChildren<Text>()!.FontSize = 24f;
+        UiFactory.Prompt(statsButton.GameObject, statsButton.GetComponentInChildren<Text>()!, PlayerActions.Stats, "Stats   {0}", 170f - 50f, 8f, 40f);
 
         // The heal slot sits above the skill row, with the same countdown and overlay as a skill.
         var healGo = UiFactory.Panel(canvas, "HealSlot");
@@ -84,11 +85,14 @@ public sealed class PrinceStatusHud
         heal._coolDownObject = overlay.GameObject;
         heal._coolDowntime = UiFactory.Label(healGo, "Countdown", "", 40f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);
         heal._coolDowntime.RectTransform.Stretch();
+        UiFactory.KeyBadge(healGo, PlayerActions.Heal);
 
         var interaction = UiFactory.Panel(canvas, "InteractionPanel");
         UiFactory.At(interaction, (Width - 360f) / 2f, Height - 250f, 360f, 96f);
         var use = UiFactory.Button(interaction, "InteractionButton", "Use   [E]");
         use.GetComponent<RectTransform>()!.Stretch(14f);
+        // On touch the button itself is the prompt: it keeps its word and loses the key.
+        UiFactory.Prompt(use.GameObject, use.GetComponentInChildren<Text>()!, PlayerActions.Interact, "Use   [{0}]", 332f - 64f, 6f, 56f);
         interaction.SetActive(false);
 
         var indicator = UiFactory.Label(canvas, "NoItemIndicator", "", 34f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);

@@ -55,12 +55,6 @@ public static class SettingsScene
         UiFactory.At(holder, x, y, 360f, 96f);
         var label = UiFactory.Label(holder, "Label", "", 34f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch(14f);
-        var glyph = UiFactory.Image(holder, "Glyph", null);
-        UiFactory.At(glyph.GameObject, 360f - 14f - 64f, 16f, 64f, 64f);
-        var prompt = holder.AddComponent<ActionPrompt>();
-        prompt.actionName = action;
-        prompt.format = format;
-        prompt.label = label;
-        prompt.glyph = glyph;
+        UiFactory.Prompt(holder, label, action, format, 360f - 14f - 64f, 16f, 64f);
     }
 }

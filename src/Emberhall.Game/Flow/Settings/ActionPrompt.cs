@@ -7,7 +7,7 @@ namespace Emberhall.Game.Flow.Settings;
 /// keyboard and mouse, the drawn face-button glyph on a gamepad, and nothing for touch, where the on-screen
 /// button is the prompt itself. It changes the frame another device is used and after every rebinding.
 /// <see cref="format"/> places the key's name ("Use   [{0}]"); with a gamepad or touch the text keeps only its
-/// words, and the glyph stands beside it.
+/// words, and the glyph stands beside it. It hides its label and glyph, so it sits on an object that stays shown.
 /// </summary>
 public sealed class ActionPrompt : Behaviour
 {
@@ -31,17 +31,14 @@ public sealed class ActionPrompt : Behaviour
     Action<InputDeviceKind>? onDevice;
     Action<string?>? onBindings;
     string words = "";
+    string? wordsOf;
 
     /// <summary>The device the prompt shows now.</summary>
     public InputDeviceKind ShownDevice { get; private set; }
 
     public static string GlyphPath(GamepadButton b) => glyphPaths[(int)b];
 
-    protected override void Awake()
-    {
-        input = GameObject.World.GetSystem<InputSystem>();
-        words = format.Replace("[{0}]", "").Replace("{0}", "").Trim();
-    }
+    protected override void Awake() => input = GameObject.World.GetSystem<InputSystem>();
 
     protected override void OnEnable()
     {
@@ -58,6 +55,12 @@ public sealed class ActionPrompt : Behaviour
 
     public void Refresh()
     {
+        if (!ReferenceEquals(wordsOf, format))
+        {
+            // The text without its key, for a pad (the glyph stands beside it) and for touch.
+            words = format.Replace("[{0}]", "").Replace("{0}", "").Trim();
+            wordsOf = format;
+        }
         var device = input!.LastDevice;
         ShownDevice = device;
         var action = input.GetAction(actionName);
