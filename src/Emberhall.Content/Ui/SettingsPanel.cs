@@ -23,6 +23,7 @@ public sealed class SettingsPanel
     public required Toggle Shadows { get; init; }
     public required Toggle PostProcessing { get; init; }
     public required MobileGraphicsToggle Graphics { get; init; }
+    public required DisplayOptions Display { get; init; }
     public required Slider MouseSensitivity { get; init; }
     public required Slider StickSensitivity { get; init; }
     public required Toggle InvertX { get; init; }
@@ -91,6 +92,13 @@ public sealed class SettingsPanel
         graphics.shadowToggle = shadows;
         graphics.volumeToggle = post;
         graphics.globalVolumeObj = postVolume;
+        var display = canvas.AddComponent<DisplayOptions>();
+        var gpage = pages[GraphicsPage];
+        (display.windowModeSlider, display.windowModeText) = ChoiceRow(gpage, 2, "Window mode", 2);
+        (display.resolutionSlider, display.resolutionText) = ChoiceRow(gpage, 3, "Resolution", 0);
+        display.vsyncToggle = ToggleRow(gpage, 4, "Vertical sync", true);
+        (display.frameCapSlider, display.frameCapText) = ChoiceRow(gpage, 5, "Frame cap", DisplayOptions.FrameCaps.Length - 1);
+        BuildConfirm(root.GameObject, display);
 
         // Camera.
         var camera = pages[CameraPage];
@@ -139,6 +147,7 @@ public sealed class SettingsPanel
         menu.tabs = tabs;
         menu.backButton = back;
         menu.rebinder = rebinder;
+        menu.display = display;
         menu.activeTabColor = Color.White;
         menu.idleTabColor = new Color(0.62f, 0.6f, 0.58f);
         var input = world.GetSystem<InputSystem>();
@@ -152,7 +161,7 @@ public sealed class SettingsPanel
         return new SettingsPanel
         {
             Canvas = canvas, Menu = menu, MasterVolume = master, MusicVolume = music, EffectsVolume = effects,
-            Shadows = shadows, PostProcessing = post, Graphics = graphics, MouseSensitivity = mouse, StickSensitivity = stick,
+            Shadows = shadows, PostProcessing = post, Graphics = graphics, Display = display, MouseSensitivity = mouse, StickSensitivity = stick,
             InvertX = invertX, InvertY = invertY, FieldOfView = fov, CameraShake = shake, Rebinder = rebinder, BindingRows = rows,
             ResetControls = reset, ReduceFlashes = flashes, TextSize = textSize, SprintToggle = sprint,
         };
@@ -177,6 +186,35 @@ public sealed class SettingsPanel
         UiFactory.At(shown.GameObject, ValueX, row * RowHeight, 200f, RowHeight - 12f);
         slider.OnValueChanged.AddListener(v => shown.Value = show(v));
         return slider;
+    }
+
+    /// <summary>A row that steps through a few choices (left and right, or a click along it); its owner names them.</summary>
+    static (Slider, Text) ChoiceRow(GameObject page, int row, string caption, int last)
+    {
+        RowLabel(page, row, caption);
+        var slider = UiFactory.Slider(page, caption + " choice", 0, last, 0);
+        slider.WholeNumbers = true;
+        UiFactory.At(slider.GameObject, ControlX, row * RowHeight + 14f, ControlWidth, RowHeight - 40f);
+        var shown = UiFactory.Label(page, caption + " value", "", 30f, UiPalette.Gold, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.At(shown.GameObject, ValueX, row * RowHeight, 240f, RowHeight - 12f);
+        return (slider, shown);
+    }
+
+    /// <summary>The question after a change of window mode or resolution, with its countdown, over the panel.</summary>
+    static void BuildConfirm(GameObject root, DisplayOptions display)
+    {
+        var box = UiFactory.Panel(root, "DisplayConfirm");
+        UiFactory.At(box, (Engine.Canvas.ReferenceWidth - 900f) / 2f, 420f, 900f, 240f);
+        var question = UiFactory.Label(box, "Question", "", 34f, UiPalette.Parchment, TextAnchor.MiddleCenter);
+        UiFactory.At(question.GameObject, 30f, 24f, 840f, 90f);
+        var keep = UiFactory.Button(box, "KeepButton", "Keep");
+        UiFactory.At(keep.GameObject, 150f, 140f, 260f, 72f);
+        var revert = UiFactory.Button(box, "RevertButton", "Revert");
+        UiFactory.At(revert.GameObject, 490f, 140f, 260f, 72f);
+        display.confirmPanel = box;
+        display.confirmText = question;
+        display.keepButton = keep;
+        display.revertButton = revert;
     }
 
     static Toggle ToggleRow(GameObject page, int row, string caption, bool isOn)

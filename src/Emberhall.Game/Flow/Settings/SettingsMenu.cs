@@ -18,6 +18,8 @@ public sealed class SettingsMenu : Behaviour
     public Button? backButton;
     /// <summary>The controls page's rebinder: while it waits for a key, Esc is its cancel, not Back.</summary>
     public ControlsRebinder? rebinder;
+    /// <summary>The graphics page's window settings: while a change waits for "Keep", Back reverts it.</summary>
+    public DisplayOptions? display;
     public Color activeTabColor = Color.White;
     public Color idleTabColor = new(0.6f, 0.6f, 0.6f);
 
@@ -78,6 +80,8 @@ public sealed class SettingsMenu : Behaviour
     public void Close()
     {
         if (!IsOpen) return;
+        // Leaving with a window change still unconfirmed is no confirmation.
+        if (display != null && display.IsConfirming) display.Revert();
         panel!.SetActive(false);
         ui!.ModalRoot = modalBefore;
         ui.Select(focusBefore is { IsDestroyed: false, IsActiveAndEnabled: true } ? focusBefore : null);
@@ -108,7 +112,8 @@ public sealed class SettingsMenu : Behaviour
         if (!backArmed) { backArmed = !backHeld; return; }
         if (d.GetKeyDown(Key.Escape) || (d.GamepadConnected && d.GetGamepadButtonDown(GamepadButton.East)))
         {
-            Close();
+            if (display != null && display.IsConfirming) display.Revert();
+            else Close();
             return;
         }
         if (d.GamepadConnected && d.GetGamepadButtonDown(GamepadButton.LeftShoulder)) ShowPage(page - 1);
