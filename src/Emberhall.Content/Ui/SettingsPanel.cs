@@ -86,7 +86,7 @@ public sealed class SettingsPanel
 
         // Graphics: the two switches for slower machines.
         var shadows = ToggleRow(pages[GraphicsPage], 0, "Shadows", true);
-        var post = ToggleRow(pages[GraphicsPage], 1, "Post-processing (bloom, colour grading)", true);
+        var post = ToggleRow(pages[GraphicsPage], 1, "Post-processing", true);
         // On the canvas, which stays active: the stored choices hold from the scene's start, not from the first visit.
         var graphics = canvas.AddComponent<MobileGraphicsToggle>();
         graphics.shadowToggle = shadows;
@@ -125,12 +125,12 @@ public sealed class SettingsPanel
 
         // Accessibility.
         var access = pages[AccessibilityPage];
-        var flashes = ToggleRow(access, 0, "Reduce flashes (a soft edge glow for hits)", settings.ReduceFlashes);
+        var flashes = ToggleRow(access, 0, "Reduce flashes", settings.ReduceFlashes);
         flashes.OnValueChanged.AddListener(v => settings.ReduceFlashes = v);
         var textSize = SliderRow(access, 1, "Text size", 0, GameSettings.TextSizes.Length - 1,
             Array.IndexOf(GameSettings.TextSizes, settings.TextSizePercent), v => $"{GameSettings.TextSizes[(int)v]} %", whole: true);
         textSize.OnValueChanged.AddListener(v => settings.TextSizePercent = GameSettings.TextSizes[(int)v]);
-        var sprint = ToggleRow(access, 2, "Toggle sprint (press to start and to stop)", settings.SprintToggle);
+        var sprint = ToggleRow(access, 2, "Sprint: press to toggle", settings.SprintToggle);
         sprint.OnValueChanged.AddListener(v => settings.SprintToggle = v);
 
         // Footer: the hints for the device in use, and Back.
@@ -171,8 +171,8 @@ public sealed class SettingsPanel
 
     static Text RowLabel(GameObject page, int row, string caption)
     {
-        var label = UiFactory.Label(page, caption, caption, 32f, UiPalette.Parchment, TextAnchor.MiddleLeft);
-        UiFactory.At(label.GameObject, 0f, row * RowHeight, LabelWidth, RowHeight - 12f);
+        var label = UiFactory.Label(page, caption, caption, 30f, UiPalette.Parchment, TextAnchor.MiddleLeft);
+        UiFactory.At(label.GameObject, 0f, row * RowHeight, ControlX - 20f, RowHeight - 12f);
         return label;
     }
 
@@ -217,11 +217,12 @@ public sealed class SettingsPanel
         display.revertButton = revert;
     }
 
+    /// <summary>A caption and a check box in the controls' column, so up and down keep to one column of controls.</summary>
     static Toggle ToggleRow(GameObject page, int row, string caption, bool isOn)
     {
-        var toggle = UiFactory.Toggle(page, caption, caption, isOn);
-        UiFactory.At(toggle.GameObject, 0f, row * RowHeight + 8f, LabelWidth + ControlWidth + 40f, RowHeight - 28f);
-        toggle.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = 32f;
+        RowLabel(page, row, caption);
+        var toggle = UiFactory.Toggle(page, caption + " toggle", "", isOn);
+        UiFactory.At(toggle.GameObject, ControlX, row * RowHeight + 8f, ControlWidth, RowHeight - 28f);
         return toggle;
     }
 
