@@ -286,30 +286,16 @@ public sealed class SettingsPanel
         return (rebinder, rows, reset);
     }
 
-    static Image Glyph(GameObject parent, string name, GamepadButton button, float x, float y)
-    {
-        var image = UiFactory.Image(parent, name, PadGlyphs.Of(button));
-        UiFactory.At(image.GameObject, x, y, 52f, 52f);
-        return image;
-    }
-
     /// <summary>A menu hint on fixed controls: the key's name in the text on keyboard, the drawn button beside the
     /// words on a pad, nothing for touch.</summary>
     static ActionPrompt Hint(GameObject parent, string name, string format, Key? key, GamepadButton button, float x, float y, bool padOnly = false)
     {
         // The prompt sits on a holder that stays active while it hides its label and glyph.
-        var holder = new GameObject(name);
-        holder.Transform.SetParent(parent.Transform, false);
-        holder.AddComponent<RectTransform>();
+        var holder = UiFactory.Group(parent, name);
         UiFactory.At(holder, x, y, 400f, 60f);
         var label = UiFactory.Label(holder, "Label", "", 26f, UiPalette.TextDim, TextAnchor.MiddleLeft);
         UiFactory.At(label.GameObject, 60f, 0f, 340f, 60f);
-        var glyph = Glyph(holder, "Glyph", button, 0f, 4f);
-        var prompt = holder.AddComponent<ActionPrompt>();
-        prompt.format = format;
-        prompt.label = label;
-        prompt.glyph = glyph;
-        prompt.hideLabelForTouch = true;
+        var prompt = UiFactory.Prompt(holder, label, "", format, 0f, 4f, 52f, hideLabelForTouch: true);
         prompt.fixedKey = key;
         prompt.fixedPadButton = button;
         prompt.padOnly = padOnly;

@@ -13,6 +13,9 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>An empty layout object under <paramref name="parent"/> that holds others.</summary>
+    public static GameObject Group(GameObject parent, string name) => Child(parent, name);
+
     static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
