@@ -30,6 +30,8 @@ public sealed class GameSceneParts
     public required AudioSource Music { get; init; }
     public required PrinceMenus Menus { get; init; }
     public required FightArea FightArea { get; init; }
+    /// <summary>Hidden until the pause menu opens it; it applies the stored settings when the scene starts.</summary>
+    public required SettingsPanel Settings { get; init; }
 }
 
 /// <summary>
@@ -63,7 +65,7 @@ public static class GameScene
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(stage, palette);
-        CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+        var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sound(GameSounds.CastleMusic);
@@ -139,10 +141,12 @@ public static class GameScene
         rig.Distance = 6.5f;
         rig.Pitch = 14f;
 
+        var settings = SettingsPanel.Build(postVolume);
+
         return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
-            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea,
+            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
         };
     }
 

@@ -187,3 +187,66 @@ public class SettingsPanelTests
         Assert.Equal(0f, f.World.Store.GetFloat("MasterVolume")); // each level under its own key
     }
 }
+
+/// <summary>The game scene carries the settings panel, hidden, and holds the player's stored settings from its start.</summary>
+public class GameSceneSettingsTests
+{
+    [Fact]
+    public void Stored_settings_hold_in_the_game_from_the_first_frame_and_first_run_writes_no_graphics_keys()
+    {
+        using (var first = new World())
+        {
+            GameContent.Register(first);
+            var built = new BuiltGameScene(first);
+            Assert.True(first.Scenes.Load(Emberhall.Content.Scenes.GameScene.Name));
+            first.StepFrames(3, 1f / 60f);
+            Assert.False(built.Parts.Settings.Menu.IsOpen);
+            Assert.False(first.Store.HasKey("ShadowsEnabled"));
+            Assert.False(first.Store.HasKey("PostFXEnabled"));
+        }
+        using var world = new World();
+        world.Store.SetInt("ShadowsEnabled", 0);
+        world.Store.SetInt("PostFXEnabled", 0);
+        world.Store.SetFloat("CameraFieldOfView", 85f);
+        world.Store.SetFloat("MusicVolume", -30f);
+        GameContent.Register(world);
+        var game = new BuiltGameScene(world);
+        Assert.True(world.Scenes.Load(Emberhall.Content.Scenes.GameScene.Name));
+        world.StepFrames(3, 1f / 60f);
+        Assert.Equal(LightShadows.None, game.Parts.Settings.Graphics.directionalLight!.Shadows);
+        Assert.False(game.Parts.Settings.Graphics.globalVolumeObj!.ActiveSelf);
+        Assert.Equal(85f, Camera.Main!.FieldOfView);
+        Assert.True(world.GetSystem<AudioSystem>().Mixer.GetFloat("MusicVolume", out float db));
+        Assert.Equal(-30f, db);
+    }
+}
+
+/// <summary>A volume slider is heard once it comes to rest, through its own mixer group, in real time.</summary>
+public class SettledSoundTests
+{
+    [Fact]
+    public void A_level_sounds_once_when_the_slider_settles_even_with_the_game_paused()
+    {
+        using var world = new World();
+        GameContent.Register(world);
+        var panel = SettingsPanel.Build();
+        panel.Menu.Open(SettingsPanel.AudioPage);
+        world.Step(1f / 60f);
+        world.Clock.TimeScale = 0f;
+        var source = panel.EffectsVolume.GetComponent<AudioSource>()!;
+        Assert.Same(world.GetSystem<AudioSystem>().Mixer.FindGroup("Effects"), source.OutputGroup);
+        panel.EffectsVolume.Value = -10f;
+        world.StepFrames(5, 1f / 60f);
+        panel.EffectsVolume.Value = -12f; // still moving: no sound yet
+        world.StepFrames(5, 1f / 60f);
+        Assert.False(source.IsPlaying);
+        // The click is short: watch each frame for it.
+        bool heard = false;
+        for (int i = 0; i < 12; i++)
+        {
+            world.Step(1f / 60f);
+            heard |= source.IsPlaying;
+        }
+        Assert.True(heard, "the settled level was never heard");
+    }
+}
