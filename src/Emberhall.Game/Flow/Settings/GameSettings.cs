@@ -43,6 +43,8 @@ public sealed class GameSettings : WorldSystem
     /// <summary>Look sensitivity of the mouse (and of a finger's drag), kept under "CameraLookSensitivity".</summary>
     public float MouseSensitivity { get => ReadFloat(MouseSensitivityKey, 1f, MinSensitivity, MaxSensitivity); set => SetFloat(MouseSensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity)); }
     public float StickSensitivity { get => ReadFloat(StickSensitivityKey, 1f, MinSensitivity, MaxSensitivity); set => SetFloat(StickSensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity)); }
+    /// <summary>True once the player has chosen a field of view; until then the camera keeps the designer's lens.</summary>
+    public bool FieldOfViewChosen => World.Store.HasKey(FieldOfViewKey);
     /// <summary>Vertical field of view in degrees, 60 to 100.</summary>
     public float FieldOfView { get => ReadFloat(FieldOfViewKey, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView); set => SetFloat(FieldOfViewKey, Math.Clamp(value, MinFieldOfView, MaxFieldOfView)); }
     public bool InvertX { get => ReadSwitch(InvertXKey, false); set => SetSwitch(InvertXKey, value); }

@@ -9,7 +9,7 @@ namespace Emberhall.Game.Player.Cameras;
 /// moved; the camera is its child, so a shake of the camera's own local position rides on top of the orbit.
 /// Turned by the Look action (mouse with a locked cursor, right stick) scaled by the stored look sensitivity, and
 /// by the drag delta of a <see cref="camerlook"/> panel. Mouse and stick have their own sensitivity, either axis
-/// may be inverted, and the camera's field of view follows the player's setting. Pitch is clamped, and the rig is
+/// may be inverted, and the camera's field of view follows the player's setting once there is one. Pitch is clamped, and the rig is
 /// pulled in towards the target when the level stands between them, so the prince stays in view.
 /// </summary>
 public sealed class ThirdPersonCameraRig : Behaviour
@@ -82,7 +82,7 @@ public sealed class ThirdPersonCameraRig : Behaviour
     void ApplyFieldOfView()
     {
         if (!view.Exists()) view = GetComponentInChildren<Camera>();
-        if (view.Exists()) view!.FieldOfView = settings!.FieldOfView;
+        if (view.Exists() && settings!.FieldOfViewChosen) view!.FieldOfView = settings.FieldOfView;
     }
 
     protected override void Start()

@@ -236,7 +236,7 @@ public class ThirdPersonCameraRigTests
     {
         using var f = new Fixture();
         var camera = f.Rig.GetComponentInChildren<Engine.Camera>()!;
-        Assert.Equal(60f, camera.FieldOfView);
+        Assert.Equal(55f, camera.FieldOfView); // the designer's lens until the player picks one
         f.World.GetSystem<Emberhall.Game.Flow.Settings.GameSettings>().FieldOfView = 90f;
         Assert.Equal(90f, camera.FieldOfView);
     }
