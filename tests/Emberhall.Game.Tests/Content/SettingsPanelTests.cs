@@ -168,6 +168,26 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void An_unconfirmed_window_change_goes_back_when_the_player_turns_the_page_or_presses_back()
+    {
+        using var f = new Fixture();
+        f.Panel.Menu.Open(SettingsPanel.GraphicsPage);
+        f.World.Step(Dt);
+        f.Panel.Display.windowModeSlider!.Value = 1;
+        Assert.True(f.Panel.Display.IsConfirming);
+        f.Pad(GamepadButton.RightShoulder);
+        Assert.False(f.Panel.Display.IsConfirming);
+        Assert.Equal(WindowMode.Windowed, f.Panel.Display.Mode);
+
+        f.Pad(GamepadButton.LeftShoulder);
+        f.Panel.Display.windowModeSlider.Value = 2;
+        f.Pad(GamepadButton.East); // Back answers the question first: the panel stays
+        Assert.Equal(WindowMode.Windowed, f.Panel.Display.Mode);
+        Assert.True(f.Panel.Menu.IsOpen);
+        Assert.False(f.World.Store.HasKey(DisplayOptions.WindowModeKey));
+    }
+
+    [Fact]
     public void Comfort_controls_apply_and_store_at_once()
     {
         using var f = new Fixture();

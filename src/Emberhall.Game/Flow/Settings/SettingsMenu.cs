@@ -92,7 +92,10 @@ public sealed class SettingsMenu : Behaviour
     public void ShowPage(int index)
     {
         if (pages.Length == 0) return;
-        page = (index % pages.Length + pages.Length) % pages.Length;
+        int next = (index % pages.Length + pages.Length) % pages.Length;
+        // Turning away from an unconfirmed window change is no confirmation either.
+        if (next != page && display != null && display.IsConfirming) display.Revert();
+        page = next;
         for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == page);
         for (int i = 0; i < tabs.Length; i++)
         {
