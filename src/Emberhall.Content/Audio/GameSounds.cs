@@ -19,7 +19,7 @@ public static class GameSounds
     public const string PlayerDeath = "PlayerDeath", EnemyDeath = "EnemyDeath";
     public const string BruteHurt = "BruteHurt", BruteDeath = "BruteDeath";
     public const string LevelUp = "LevelUp", OrbPickup = "OrbPickup", ChestOpen = "ChestOpen", TypingBlip = "TypingBlip";
-    public const string Fireball = "Fireball", FireRain = "FireRain", ShieldBlock = "ShieldBlock";
+    public const string Fireball = "Fireball", FireRain = "FireRain", FireImpact = "FireImpact", ShieldBlock = "ShieldBlock";
     public const string SawLoop = "SawLoop", Spikes = "Spikes", ButtonClick = "ButtonClick";
     public const string MenuMusic = "MenuMusic", CastleMusic = "CastleMusic";
 
@@ -51,6 +51,7 @@ public static class GameSounds
         (TypingBlip, SoundEffects.TypingBlip, SoundEffects.Rate),
         (Fireball, SoundEffects.Fireball, SoundEffects.Rate),
         (FireRain, SoundEffects.FireRain, SoundEffects.Rate),
+        (FireImpact, SoundEffects.FireImpact, SoundEffects.Rate),
         (ShieldBlock, SoundEffects.ShieldBlock, SoundEffects.Rate),
         (SawLoop, SoundEffects.SawLoop, SoundEffects.Rate),
         (Spikes, SoundEffects.Spikes, SoundEffects.Rate),
