@@ -35,9 +35,9 @@ public static class SpellTemplates
     static readonly Mesh Disc = PrimitiveMeshes.Cylinder(0.5f, 1f, 28);
     static readonly Mesh Ball = PrimitiveMeshes.Sphere(0.5f, 10, 14);
 
-    static readonly Material MarkFill = new("Spell mark") { Albedo = new Color(1f, 0.12f, 0.05f, 0.45f), Emission = Color.Hex("#ff2a10").Scaled(1.6f), Transparent = true, Unlit = true };
-    static readonly Material MarkRim = new("Spell mark rim") { Albedo = new Color(1f, 0.3f, 0.1f, 0.85f), Emission = Color.Hex("#ff4a1a").Scaled(2.2f), Transparent = true, Unlit = true };
-    static readonly Material FireCore = Material.Glowing("Fireball core", Color.Hex("#ffb347"), new Color(3f, 1.4f, 0.3f));
+    static readonly Material MarkFill = new("Spell mark") { Albedo = new Color(0.85f, 0.05f, 0.02f, 0.5f), Emission = Color.Hex("#ff1a0a").Scaled(0.8f), Transparent = true, Unlit = true };
+    static readonly Material MarkRim = new("Spell mark rim") { Albedo = new Color(1f, 0.12f, 0.04f, 0.8f), Emission = Color.Hex("#ff2a10").Scaled(1.2f), Transparent = true, Unlit = true };
+    static readonly Material FireCore = Material.Glowing("Fireball core", Color.Hex("#ff7a2a"), new Color(2f, 0.55f, 0.08f));
     static readonly Material BlueCore = Material.Glowing("Blue fireball core", Color.Hex("#8fd0ff"), new Color(0.6f, 1.6f, 3.2f));
     static readonly Color ScorchColor = new(0.06f, 0.04f, 0.03f, 0.85f);
 
@@ -114,7 +114,7 @@ public static class SpellTemplates
     /// <summary>A falling fireball: a glowing core in a trail of embers, lighting the floor as it comes, with its roar.</summary>
     public static ObjectTemplate Fireball { get; } = new("Fireball", root =>
     {
-        BuildFireball(root, FireCore, new Color(1f, 0.55f, 0.15f), FireballDamageMin, FireballDamageMax);
+        BuildFireball(root, FireCore, new Color(1f, 0.42f, 0.1f), FireballDamageMin, FireballDamageMax);
         root.AddComponent<Game.Enemies.Spells.Fireball>();
     });
 
@@ -144,8 +144,8 @@ public static class SpellTemplates
         Shape(root, "Core", Ball, core, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f));
         var light = Stages.CastleKit.PointLight(root, Vector3.Zero, glow, 3f, 7f);
         light.Flicker = 0.2f;
-        var trail = Particles(Child(root, "Embers", Vector3.Zero), new Color(glow.R, glow.G, glow.B, 1f), new Color(glow.R * 0.8f, glow.G * 0.3f, glow.B * 0.2f, 0f), 0.6f, 0.8f, 0.32f);
-        trail.EmissionRate = 60f;
+        var trail = Particles(Child(root, "Embers", Vector3.Zero), new Color(glow.R, glow.G, glow.B, 1f), new Color(glow.R * 0.7f, glow.G * 0.2f, glow.B * 0.2f, 0f), 0.5f, 0.8f, 0.42f);
+        trail.EmissionRate = 80f;
         trail.MaxParticles = 48;
         trail.ShapeRadius = 0.3f;
         trail.SimulationSpace = ParticleSpace.World;
