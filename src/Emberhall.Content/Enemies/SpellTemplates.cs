@@ -29,8 +29,9 @@ public static class SpellTemplates
     /// <summary>How long an impact stays shown: its flash, flames and the scorch's fade.</summary>
     public const float ImpactLifetime = 3.5f;
 
-    /// <summary>Copies per ring: enough for two casts of ten alongside, marks living from placement to impact.</summary>
-    public const int FireballRing = 14, BlueFireballRing = 12, IndicatorRing = 28, FireEffectRing = 20;
+    /// <summary>Copies per ring: enough for two casts of ten alongside, marks living from placement to impact and
+    /// impacts for their whole lifetime.</summary>
+    public const int FireballRing = 14, BlueFireballRing = 12, IndicatorRing = 28, FireEffectRing = 32;
 
     static readonly Mesh Disc = PrimitiveMeshes.Cylinder(0.5f, 1f, 28);
     static readonly Mesh Ball = PrimitiveMeshes.Sphere(0.5f, 10, 14);
