@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Content.Enemies;
+using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
@@ -365,5 +366,46 @@ public class BossSpellTests
         var hitbox = ball.GetComponentsInChildren<EnemyHit>(includeInactive: true).Single().GameObject;
         Assert.Equal(HitTags.EnemyHit, hitbox.Tag);
         Assert.True(hitbox.GetComponent<Rigidbody>() is { IsKinematic: true }); // its floor contacts are its own
+    }
+
+    [Fact]
+    public void The_spell_templates_and_a_wired_caster_pass_the_content_check()
+    {
+        using var f = new Fixture();
+        foreach (var template in new[] { SpellTemplates.Fireball, SpellTemplates.BlueFireball, SpellTemplates.Indicator, SpellTemplates.FireEffect })
+            Assert.Empty(ContentValidator.Validate(Templates.Instantiate(template)));
+        var scene = new GameObject("Stage");
+        f.Pooler.Transform.SetParent(scene.Transform);
+        f.Spells.FireRain.Transform.Parent!.SetParent(scene.Transform);
+        Assert.Empty(ContentValidator.Validate(scene));
+    }
+
+    [Fact]
+    public void The_content_check_names_a_broken_caster_and_a_fireball_that_cannot_land()
+    {
+        using var world = new World();
+        var stage = new GameObject("Stage");
+        var pool = SpellTemplates.AddPooler(stage.Transform);
+        pool.pools.RemoveAll(p => p.tag == SpellTemplates.IndicatorTag);
+        var caster = new GameObject("Boss");
+        caster.Transform.SetParent(stage.Transform);
+        var spells = SpellTemplates.AddSpells(caster, caster.Transform, caster.Transform, []);
+        spells.FireRain.targetCenter = null;
+        spells.Attackrain.fireballTag = "Firebal";
+        var ball = new GameObject("Loose fireball");
+        ball.Transform.SetParent(stage.Transform);
+        ball.AddComponent<Fireball>();
+
+        Assert.Equal(
+        [
+            "Stage/Boss/FireRain: targetCenter is not set: the spell has nothing to aim at.",
+            "Stage/Boss/FireBallShoot: fireballSpawnPoints is empty: it has nowhere to shoot from.",
+            "Stage/Loose fireball: a moving trigger without a kinematic body of its own: the ground never notices it.",
+            "Stage/Loose fireball: a fireball without a trigger collider: it never lands.",
+            "Stage/Boss/FireRain: indicatorTag \"Indicator\" is not a ring of any effect pool.",
+            "Stage/Boss/Attackrain: fireballTag \"Firebal\" is not a ring of any effect pool.",
+            "Stage/Boss/Attackrain: indicatorTag \"Indicator\" is not a ring of any effect pool.",
+            "Stage/Boss/FireBallShoot: indicatorTag \"Indicator\" is not a ring of any effect pool.",
+        ], ContentValidator.Validate(stage));
     }
 }

@@ -9,7 +9,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// then comes down at <see cref="fallSpeed"/> onto its mark in a disc of radius 3 around <see cref="targetCenter"/>.
 /// Mark and fireball appear together; the flight is the warning, and several fireballs are in the air at once.
 /// </summary>
-public sealed class Attackrain : Behaviour
+public sealed class Attackrain : Behaviour, IValidatable
 {
     /// <summary>Radius of the target disc.</summary>
     public const float TargetRadius = 3f;
@@ -85,5 +85,11 @@ public sealed class Attackrain : Behaviour
         fireball.Transform.Position = targetGround;
         // On its mark it touches the ground; from here its own fall carries it in.
         own?.ReleaseSteering(claim);
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        SpellAim.RequireSet(report, this, monsterHead, nameof(monsterHead));
+        SpellAim.RequireSet(report, this, targetCenter, nameof(targetCenter));
     }
 }

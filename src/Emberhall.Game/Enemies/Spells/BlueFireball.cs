@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// ground (tag "Ground"), then leaves an impact effect where its line meets the ground, removes its warning mark and
 /// hides. A moving trigger, given a kinematic body by its template.
 /// </summary>
-public sealed class BlueFireball : Behaviour
+public sealed class BlueFireball : Behaviour, IValidatable
 {
     public string indicatorTag = "FireEffect";
     public GameObject? indicatorToDestroy;
@@ -41,5 +41,10 @@ public sealed class BlueFireball : Behaviour
         landing.Land(this, ref indicatorToDestroy, indicatorTag, other, moveDirection);
         isMoving = false;
         GameObject.SetActive(false);
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        SpellAim.RequireMovingTrigger(report, this);
     }
 }

@@ -7,7 +7,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// Shot fireballs: each marks a spot in a disc of <see cref="spreadRadius"/> around <see cref="targetCenter"/> and
 /// fires a fireball at it in a straight line from one of the <see cref="fireballSpawnPoints"/>, chosen at random.
 /// </summary>
-public sealed class FireBallShoot : Behaviour
+public sealed class FireBallShoot : Behaviour, IValidatable
 {
     // Settings
     public string fireballTag = "Fireball";
@@ -60,5 +60,15 @@ public sealed class FireBallShoot : Behaviour
 
             yield return Wait.Seconds(spawnDelay);
         }
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        SpellAim.RequireSet(report, this, targetCenter, nameof(targetCenter));
+        if (fireballSpawnPoints is null || fireballSpawnPoints.Length == 0)
+            report.Add(this, $"{nameof(fireballSpawnPoints)} is empty: it has nowhere to shoot from.");
+        else
+            foreach (var point in fireballSpawnPoints)
+                if (!point.Exists()) report.Add(this, $"a launch point of {nameof(fireballSpawnPoints)} is missing.");
     }
 }

@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// <see cref="warningTime"/> later a fireball dropped from <see cref="spawnHeight"/> straight onto it. With the
 /// defaults a cast lasts 10 × (1 + 0.2) = 12 s.
 /// </summary>
-public sealed class FireRainAttack : Behaviour
+public sealed class FireRainAttack : Behaviour, IValidatable
 {
     public string fireballTag = "Fireball";
     public string indicatorTag = "Indicator";
@@ -48,5 +48,10 @@ public sealed class FireRainAttack : Behaviour
 
             yield return Wait.Seconds(spawnDelay);
         }
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        SpellAim.RequireSet(report, this, targetCenter, nameof(targetCenter));
     }
 }

@@ -9,7 +9,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// gives it a kinematic body; without one the trigger pass never pairs it with the static ground. While a flight of
 /// <see cref="Attackrain"/> steers it, the flight alone moves it, so that it comes down on its mark.
 /// </summary>
-public sealed class Fireball : Behaviour
+public sealed class Fireball : Behaviour, IValidatable
 {
     public float fallSpeed = 20f;
     public string indicatorTag = "FireEffect";
@@ -67,5 +67,10 @@ public sealed class Fireball : Behaviour
         if (!other.CompareTag(HitTags.Ground)) return;
         landing.Land(this, ref indicatorToDestroy, indicatorTag, other, heading);
         GameObject.SetActive(false);
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        SpellAim.RequireMovingTrigger(report, this);
     }
 }

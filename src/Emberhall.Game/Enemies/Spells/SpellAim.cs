@@ -45,4 +45,22 @@ public static class SpellAim
         Log.Warning($"{caster.GetType().Name} on {caster.Name}: {field} is not set; the cast stops.");
         return false;
     }
+
+    /// <summary>Reports <paramref name="field"/> of <paramref name="spell"/> when it is not set.</summary>
+    public static void RequireSet(ValidationReport report, Behaviour spell, Transform? target, string field)
+    {
+        if (!target.Exists()) report.Add(spell, $"{field} is not set: the spell has nothing to aim at.");
+    }
+
+    /// <summary>Reports a fireball that cannot meet the ground: it needs a trigger collider and a kinematic body of
+    /// its own (the trigger pass pairs only colliders of which one moves).</summary>
+    public static void RequireMovingTrigger(ValidationReport report, Behaviour fireball)
+    {
+        if (fireball.GetComponent<Rigidbody>() is not { IsKinematic: true })
+            report.Add(fireball, "a moving trigger without a kinematic body of its own: the ground never notices it.");
+        bool trigger = false;
+        foreach (var c in fireball.GameObject.Components)
+            if (c is Collider { IsTrigger: true }) trigger = true;
+        if (!trigger) report.Add(fireball, "a fireball without a trigger collider: it never lands.");
+    }
 }
