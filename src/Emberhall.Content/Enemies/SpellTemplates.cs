@@ -135,9 +135,7 @@ public static class SpellTemplates
     static void BuildFireball(GameObject root, Material core, Color glow, int damageMin, int damageMax)
     {
         root.AddComponent<PoolClaim>();
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        Effects.EffectTemplates.GiveOwnBody(root);
         var finder = root.AddComponent<SphereCollider>();
         finder.IsTrigger = true;
         finder.Radius = CoreRadius;
@@ -154,7 +152,7 @@ public static class SpellTemplates
 
         var hitbox = Child(root, "Hitbox", Vector3.Zero);
         hitbox.Tag = HitTags.EnemyHit;
-        hitbox.AddComponent<Rigidbody>().IsKinematic = true;
+        Effects.EffectTemplates.GiveOwnBody(hitbox);
         var sphere = hitbox.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = HitboxRadius;
