@@ -206,9 +206,9 @@ public static class SpellTemplates
         return pooler;
     }
 
-    /// <summary>The three spells of a caster, each on its own child: they share the entry <c>StartFireRain</c>, and an
-    /// animation event reaches every component of its object with that name (relay it to the one child wanted).</summary>
-    public sealed record Spells(FireRainAttack FireRain, Attackrain Attackrain, FireBallShoot Shoot);
+    /// <summary>The three spells of a caster, each on its own child (they share the entry <c>StartFireRain</c>), and the
+    /// events on the caster through which its clips cast them: "CastFireRain", "CastAttackrain", "CastFireballs".</summary>
+    public sealed record Spells(FireRainAttack FireRain, Attackrain Attackrain, FireBallShoot Shoot, SpellCastEvents Events);
 
     /// <summary>Gives <paramref name="caster"/> its three spells aimed at <paramref name="target"/>: fire rain, fire out
     /// of its <paramref name="head"/> and blue fireballs shot from its <paramref name="hands"/>.</summary>
@@ -223,6 +223,10 @@ public static class SpellTemplates
         shoot.fireballTag = BlueFireballTag;
         shoot.targetCenter = target;
         shoot.fireballSpawnPoints = [.. hands];
-        return new Spells(rain, up, shoot);
+        var events = caster.AddComponent<SpellCastEvents>();
+        events.fireRain = rain;
+        events.attackrain = up;
+        events.shoot = shoot;
+        return new Spells(rain, up, shoot, events);
     }
 }

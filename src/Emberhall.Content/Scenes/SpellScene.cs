@@ -41,10 +41,7 @@ public static class SpellScene
 
         SpellTemplates.AddPooler(null);
         var spells = SpellTemplates.AddSpells(caster, prince.Transform, head, hands);
-        var show = caster.AddComponent<SpellShowcase>();
-        show.attackrain = spells.Attackrain;
-        show.shoot = spells.Shoot;
-        show.fireRain = spells.FireRain;
+        caster.AddComponent<SpellShowcase>().spells = spells.Events;
 
         Sky(new Vector3(35f, 60f, 0f), sunIntensity: 0.35f, fogDensity: 0.015f);
 

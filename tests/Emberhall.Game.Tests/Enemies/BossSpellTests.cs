@@ -18,7 +18,7 @@ public class BossSpellTests
     sealed class Fixture : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 11 });
-        public readonly GameObject Floor, Target, Head;
+        public readonly GameObject Floor, Target, Head, Caster;
         public readonly Transform[] Hands;
         public readonly ObjectPooler Pooler;
         public readonly SpellTemplates.Spells Spells;
@@ -32,7 +32,7 @@ public class BossSpellTests
             Floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
             Target = new GameObject("Target");
             Target.Transform.Position = new Vector3(0f, 0f, 6f);
-            var caster = new GameObject("Caster");
+            var caster = Caster = new GameObject("Caster");
             Head = new GameObject("Head");
             Head.Transform.SetParent(caster.Transform, false);
             Head.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
@@ -407,5 +407,25 @@ public class BossSpellTests
             "Stage/Boss/Attackrain: indicatorTag \"Indicator\" is not a ring of any effect pool.",
             "Stage/Boss/FireBallShoot: indicatorTag \"Indicator\" is not a ring of any effect pool.",
         ], ContentValidator.Validate(stage));
+    }
+
+    [Theory]
+    [InlineData("CastFireRain", SpellTemplates.FireballTag, 1.5f)]
+    [InlineData("CastAttackrain", SpellTemplates.FireballTag, 0.5f)]
+    [InlineData("CastFireballs", SpellTemplates.BlueFireballTag, 0.5f)]
+    public void A_clip_event_on_the_caster_casts_its_one_spell(string spellEvent, string thrown, float seconds)
+    {
+        using var f = new Fixture();
+        var clip = new AnimationClip("Cast", 1f).AddEvent(0.1f, spellEvent);
+        var controller = new AnimatorController("Boss");
+        controller.AddLayer("Base").AddState("Cast", clip);
+        f.Caster.AddComponent<Animator>().Controller = controller;
+        f.Seconds(seconds);
+
+        Assert.NotEmpty(f.Of(thrown));
+        // One cast of one spell: the other two share its entry's name but not its event.
+        var marks = f.Of(SpellTemplates.IndicatorTag).Count;
+        Assert.Equal(f.Of(SpellTemplates.FireballTag).Count + f.Of(SpellTemplates.BlueFireballTag).Count + (spellEvent == "CastFireRain" ? 1 : 0), marks);
+        Assert.Empty(f.Of(thrown == SpellTemplates.FireballTag ? SpellTemplates.BlueFireballTag : SpellTemplates.FireballTag));
     }
 }
