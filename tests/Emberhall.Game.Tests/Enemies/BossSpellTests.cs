@@ -428,4 +428,33 @@ public class BossSpellTests
         Assert.Equal(f.Of(SpellTemplates.FireballTag).Count + f.Of(SpellTemplates.BlueFireballTag).Count + (spellEvent == "CastFireRain" ? 1 : 0), marks);
         Assert.Empty(f.Of(thrown == SpellTemplates.FireballTag ? SpellTemplates.BlueFireballTag : SpellTemplates.FireballTag));
     }
+
+    [Theory]
+    [InlineData("rain", 1f / 30f)]
+    [InlineData("rain", 0.05f)]
+    [InlineData("head", 0.05f)]
+    [InlineData("shoot", 1f / 30f)]
+    [InlineData("shoot", 0.05f)]
+    public void At_a_slow_frame_rate_every_impact_is_still_on_its_mark_as_the_mark_goes(string spell, float dt)
+    {
+        // A fast fireball is found a fixed step late, well inside the floor; it still lands on the surface point.
+        using var f = new Fixture();
+        switch (spell)
+        {
+            case "rain": f.Spells.FireRain.numberOfFireballs = 3; f.Spells.FireRain.StartFireRain(); break;
+            case "head": f.Spells.Attackrain.numberOfFireballs = 3; f.Spells.Attackrain.StartFireRain(); break;
+            default: f.Spells.Shoot.numberOfFireballs = 3; f.Spells.Shoot.StartFireRain(); break;
+        }
+        f.Scan();
+        f.Seconds(6f, dt);
+
+        var marks = f.Of(SpellTemplates.IndicatorTag);
+        var impacts = f.Of(SpellTemplates.FireEffectTag);
+        Assert.Equal(3, impacts.Count);
+        foreach (var mark in marks)
+        {
+            var gone = f.Of("MarkRemoved").First(r => r.Obj == mark.Obj && r.Time > mark.Time);
+            Assert.Contains(impacts, e => e.Time == gone.Time && Vector3.Distance(e.At, mark.At) < 1e-3f);
+        }
+    }
 }
