@@ -53,13 +53,13 @@ public sealed class Advanceenemy : Behaviour
     {
         blowOver = BlowOver;
         backOffStep = BackOffStep;
-        health = GetComponent<HitReceiver>();
     }
 
     protected override void Start()
     {
         agent = GetComponent<NavAgent>();
         animator = GetComponent<Animator>();
+        health = GetComponent<HitReceiver>();
         if (!player.Exists()) player = SceneServices.FindPlayer();
     }
 

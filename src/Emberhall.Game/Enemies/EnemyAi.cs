@@ -24,14 +24,13 @@ public sealed class EnemyAi : Behaviour
 
     HitReceiver? health;
 
-    protected override void Awake() => health = GetComponent<HitReceiver>();
-
     protected override void Start()
     {
         if (!player.Exists()) player = SceneServices.FindPlayer();
         // Said only when there is truly none; one that turns up later is still found.
         if (!player.Exists()) Log.Error(PlayerNotFound);
         agent = GetComponent<NavAgent>();
+        health = GetComponent<HitReceiver>();
     }
 
     protected override void Update()

@@ -42,13 +42,13 @@ public abstract class PatrolEnemy : Behaviour
     protected override void Awake()
     {
         resetAttack = ResetAttack;
-        health = GetComponent<HitReceiver>();
     }
 
     protected override void Start()
     {
         if (agent is null) agent = GetComponent<NavAgent>();
         _animator = GetComponent<Animator>();
+        health = GetComponent<HitReceiver>();
         GoToNextPatrolPoint();
     }
 
