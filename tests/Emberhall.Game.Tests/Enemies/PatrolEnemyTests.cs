@@ -9,12 +9,18 @@ public class PatrolEnemyTests
 {
     public static TheoryData<string> Kinds => new(nameof(BasicEnemy), nameof(Dragonboss1), nameof(EnemyBoss1));
 
-    static PatrolEnemy Add(DuelArena a, string kind) => kind switch
+    /// <summary>The twin named <paramref name="kind"/> on the arena's enemy, driving its agent.</summary>
+    static PatrolEnemy Add(DuelArena a, string kind)
     {
-        nameof(BasicEnemy) => a.Enemy.AddComponent<BasicEnemy>(),
-        nameof(Dragonboss1) => a.Enemy.AddComponent<Dragonboss1>(),
-        _ => a.Enemy.AddComponent<EnemyBoss1>(),
-    };
+        PatrolEnemy ai = kind switch
+        {
+            nameof(BasicEnemy) => a.Enemy.AddComponent<BasicEnemy>(),
+            nameof(Dragonboss1) => a.Enemy.AddComponent<Dragonboss1>(),
+            _ => a.Enemy.AddComponent<EnemyBoss1>(),
+        };
+        ai.agent = a.Agent;
+        return ai;
+    }
 
     static readonly string[] BossLines = ["Enemy performs Attack 1: Slash!", "Enemy performs Attack 2: Stomp!", "Enemy performs Attack 3: Charge!"];
 
@@ -69,7 +75,6 @@ public class PatrolEnemyTests
         {
             using var a = new DuelArena();
             var ai = Add(a, kind);
-            ai.agent = a.Agent;
             a.Step();
             a.PlayerAt(distance);
             a.Step();
@@ -85,7 +90,6 @@ public class PatrolEnemyTests
     {
         using var a = new DuelArena(playerDistance: 1.5f);
         var ai = Add(a, kind);
-        ai.agent = a.Agent;
         var starts = new List<float>();
         bool was = false;
         for (int frame = 0; frame < 5 * 50; frame++)
@@ -143,7 +147,6 @@ public class PatrolEnemyTests
     {
         using var a = new DuelArena(playerDistance: 1.5f);
         var ai = Add(a, kind);
-        ai.agent = a.Agent;
         a.Step();
         Assert.True(ai.isAttacking);
         a.Enemy.SetActive(false);
