@@ -43,8 +43,10 @@ public static class CreatureFighters
                 knight.strafeRange = d.StrafeRange;
                 knight.agent = agent;
                 knight.animator = animator;
-                // A duellist turns itself toward the player; the agent only carries it.
+                // A duellist turns itself toward the player; the agent only carries it, all the way to the point of
+                // its back-off (stopping short would leave it waiting out the back-off's time limit).
                 agent.UpdateRotation = false;
+                agent.StoppingDistance = Advanceenemy.BackOffReach / 2f;
                 break;
         }
         var telegraph = root.AddComponent<AttackTelegraph>();

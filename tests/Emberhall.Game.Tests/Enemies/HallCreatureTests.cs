@@ -73,7 +73,8 @@ public class HallCreatureTests
             }
             wasLive = hitboxes.IsLive;
         }
-        Assert.InRange(swings, 2, 10);
+        // A duellist backs off after its blow and circles; the others strike again at each cooldown.
+        Assert.InRange(swings, id == HallCreatures.KnightID ? 1 : 2, 10);
         Assert.InRange(hits, 1, swings);
         Assert.DoesNotContain(a.F.World.Memory.Entries, e => e.Level == LogLevel.Error);
     }
