@@ -35,6 +35,8 @@ public static class CreatureFighters
                 hound.attackCooldown = d.AttackCooldown;
                 hound.agent = agent;
                 hound._anim = animator;
+                // The hound's AI plays only its bite; its run follows the agent through the stagger holder's "Speed".
+                staggerRules._anim = animator;
                 break;
             case CreatureAi.Duellist:
                 var knight = root.AddComponent<Advanceenemy>();

@@ -99,7 +99,15 @@ public class HallCreatureTests
         Assert.False(creature.ActiveSelf);
 
         Assert.Same(creature, a.Pool.GetEnemy(id, new Vector3(0, 0, 5f), MathX.FromEuler(0, 180, 0)));
-        a.F.Seconds(1.5f);
+        // On its way it walks or runs, not slides: its movement reaches the locomotion blend.
+        var animator = creature.GetComponent<Animator>()!;
+        float blend = 0f;
+        for (int frame = 0; frame < 75; frame++)
+        {
+            a.F.Step(Dt);
+            blend = MathF.Max(blend, animator.GetFloat("Speed") + MathF.Abs(animator.GetFloat("MoveX")) + MathF.Abs(animator.GetFloat("MoveY")));
+        }
+        Assert.True(blend > 0.5f, $"its locomotion blend stayed at {blend}");
         Assert.True(creature.GetComponent<NavAgent>()!.Enabled);
         Assert.True(Vector3.Distance(creature.Transform.Position, a.F.Position) < 4.5f, "it comes for the prince again");
         if (creature.GetComponent<Advanceenemy>() is { } knight) Assert.NotEqual(EnemyState.Dead, knight.currentState);
