@@ -206,6 +206,7 @@ public class SaveSystemTests
     [Theory]
     [InlineData("  Ser Aldric  ", "Ser Aldric")]
     [InlineData(" \t ", "")]
+    [InlineData("Ser\nAldric\t", "Ser Aldric")] // a break inside would split the slot's label
     [InlineData("Zoë Ångström-Ñúñez", "Zoë Ångström-Ñúñez")]
     [InlineData("Владимир Святославич Великий", "Владимир Святославич Вел")] // 24 letters
     [InlineData("abcdefghijklmnopqrstuvw yz", "abcdefghijklmnopqrstuvw")] // the cut is trimmed too
