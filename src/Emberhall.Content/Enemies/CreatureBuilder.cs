@@ -190,12 +190,12 @@ public static class CreatureBuilder
         if (d.Heavy)
         {
             var shake = claws.AddComponent<CameraShakeTrigger>();
-            (shake.duration, shake.magnitude) = (0.35f, 0.3f);
-            claws.AddComponent<HeavyHitShake>()._shake = shake;
+            (shake.Duration, shake.Magnitude) = (0.35f, 0.3f);
+            claws.AddComponent<HeavyHitShake>().Shake = shake;
         }
         var hitboxes = root.AddComponent<EnemyHitboxSwitch>();
-        hitboxes._hitboxes = [claws];
-        hitboxes._anim = animator;
+        hitboxes.Hitboxes = [claws];
+        hitboxes.Anim = animator;
 
         var ai = root.AddComponent<BossEnmeyAi>();
         ai.probability = d.Stagger;
@@ -218,14 +218,14 @@ public static class CreatureBuilder
         health._lootspawner = loot;
 
         var fall = root.AddComponent<EnemyDeathSequence>();
-        fall._anim = animator;
-        fall._deathclip = sounds.Death;
-        fall._body = body;
-        fall._hitboxes = hitboxes;
-        fall._deathSeconds = DeathSeconds;
+        fall.Anim = animator;
+        fall.DeathClip = sounds.Death;
+        fall.Body = body;
+        fall.Hitboxes = hitboxes;
+        fall.DeathSeconds = DeathSeconds;
 
         if (d.ShieldHealth > 0) CreatureFighters.AddShield(root, bones, d.ShieldHealth, body, sounds.Block, sounds.Break);
-        root.AddComponent<EnemyFootsteps>()._steps = sounds.Steps;
+        root.AddComponent<EnemyFootsteps>().Steps = sounds.Steps;
         CreatureEffects.AddSpawnPuff(root);
     }
 

@@ -52,8 +52,8 @@ public static class CreatureFighters
                 break;
         }
         var telegraph = root.AddComponent<AttackTelegraph>();
-        telegraph._anim = animator;
-        telegraph._effect = CreatureEffects.AddTelegraph(root, 0.9f);
+        telegraph.Anim = animator;
+        telegraph.Effect = CreatureEffects.AddTelegraph(root, 0.9f);
     }
 
     static void Patroller<T>(GameObject root, CreatureDesign d, Animator animator, NavAgent agent) where T : PatrolEnemy, new()
@@ -89,8 +89,8 @@ public static class CreatureFighters
         shield.shieldcolider = collider;
         shield._ShieldHit = block;
         shield._DestroyShield = CreatureEffects.AddShieldSplinters(root);
-        shield._BreakSound = broken;
-        shield._blockSpark = CreatureEffects.AddBlockSpark(root);
+        shield.BreakSound = broken;
+        shield.BlockSpark = CreatureEffects.AddBlockSpark(root);
         return shield;
     }
 }

@@ -27,7 +27,7 @@ public static class BestiaryScene
         var root = new GameObject("Bestiary");
         TiledGround(root, m, HalfWidth, -8f, 12f, -9f, 13f);
         var nav = root.AddComponent<StageNavMesh>();
-        nav._settings = new NavMeshBuildSettings
+        nav.Settings = new NavMeshBuildSettings
         {
             Name = Name,
             Area = new Bounds(new Vector3(0f, 1.5f, 2f), new Vector3(HalfWidth, 2f, 10f)),

@@ -10,6 +10,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Flow.Save;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Interactables;
 using Emberhall.Game.Registry;
@@ -42,11 +43,7 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
-    [ThreadStatic] static GameSceneParts? last;
-    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
     {
@@ -97,8 +94,8 @@ public static class GameScene
         health._ScreenHiteffect = flash;
         status.RiseButton.OnClick.AddListener(() => Emberhall.Engine.Scenes.Reload());
         var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
-        shortcuts._inventory = prince.Inventory;
-        shortcuts._health = health;
+        shortcuts.Inventory = prince.Inventory;
+        shortcuts.Health = health;
 
         var statsGo = new GameObject("PlayerStats");
         var stats = statsGo.AddComponent<PlayerStatsManager>();
@@ -131,6 +128,7 @@ public static class GameScene
         registry._NoItemIndigater = status.NoItemIndicator;
         registry._playerstatsmanager = stats;
         registry._WeaopnUpgradeManger = upgrades;
+        registry._SaveLoadHandler = new GameObject("SaveLoadHandler").AddComponent<SaveLoadHandler>();
         registry._InteractionPanel = status.InteractionPanel;
         registry._InteractionButton = status.InteractionButton;
 
@@ -139,8 +137,8 @@ public static class GameScene
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
-        rig.distance = 6.5f;
-        rig.pitch = 14f;
+        rig.Distance = 6.5f;
+        rig.Pitch = 14f;
 
         return new GameSceneParts
         {

@@ -4,18 +4,18 @@ namespace Emberhall.Game.Enemies;
 
 /// <summary>
 /// Shows a creature's warning effect while one of its attack states plays (states whose names begin with
-/// <see cref="_statePrefix"/>), whatever AI chose the attack, and hides it the moment the state gives way (the
+/// <see cref="StatePrefix"/>), whatever AI chose the attack, and hides it the moment the state gives way (the
 /// blow's end, a stagger, the death, the pool taking the creature back).
 /// </summary>
-public sealed class AttackTelegraph : Behaviour
+public sealed class AttackTelegraph : Behaviour, IValidatable
 {
-    public Animator? _anim;
-    public GameObject? _effect;
-    public string _statePrefix = "Attack";
+    public Animator? Anim;
+    public GameObject? Effect;
+    public string StatePrefix = "Attack";
 
     protected override void Awake()
     {
-        if (_anim is null) _anim = GetComponent<Animator>();
+        if (Anim is null) Anim = GetComponent<Animator>();
     }
 
     protected override void OnDisable() => Show(false);
@@ -23,13 +23,18 @@ public sealed class AttackTelegraph : Behaviour
     // After the animators: the state played this frame is current by then.
     protected override void LateUpdate()
     {
-        bool attacking = _anim != null && _anim.IsActiveAndEnabled &&
-            _anim.GetCurrentState(0).Name.StartsWith(_statePrefix, StringComparison.Ordinal);
+        bool attacking = Anim != null && Anim.IsActiveAndEnabled &&
+            Anim.GetCurrentState(0).Name.StartsWith(StatePrefix, StringComparison.Ordinal);
         Show(attacking);
     }
 
     void Show(bool on)
     {
-        if (_effect != null && _effect.ActiveSelf != on) _effect.SetActive(on);
+        if (Effect != null && Effect.ActiveSelf != on) Effect.SetActive(on);
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        if (Effect is null) report.Add(this, "an attack telegraph without its effect.");
     }
 }

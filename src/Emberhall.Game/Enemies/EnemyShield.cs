@@ -11,7 +11,7 @@ namespace Emberhall.Game.Enemies;
 /// back, the enemy flinches, and blows reach its health again. It is whole again at every enabling (a pool handing
 /// the enemy out) and at the enemy's death.
 /// </summary>
-public sealed class EnemyShield : Behaviour, IEnemyShield
+public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
 {
     public int _ShieldHealth;
     public int _CurrentShieldHealth;
@@ -22,10 +22,9 @@ public sealed class EnemyShield : Behaviour, IEnemyShield
     /// <summary>The enemy's health, when it is a creature's; taken when the shield is made.</summary>
     public EnemyHealth? _enemyhealth;
     /// <summary>Sparks moved to each blow the shield takes, hidden again shortly after.</summary>
-    public GameObject? _blockSpark;
+    public GameObject? BlockSpark;
     /// <summary>Sound of the shield breaking, after the clang of the breaking blow.</summary>
-    public AudioClip? _BreakSound;
-    public AudioPool? _audiopool;
+    public AudioClip? BreakSound;
 
     /// <summary>Seconds a block spark stays shown.</summary>
     public const float SparkLife = 0.3f;
@@ -33,8 +32,9 @@ public sealed class EnemyShield : Behaviour, IEnemyShield
     // The health whose gate the shield holds: a creature's or a boss's (both honour the flag).
     HitReceiver? guarded;
     Animator? anim;
+    AudioPool? audioPool;
     bool up;
-    bool warnedMissingRange;
+    WarnOnce missingRange;
     Action? hideSpark;
 
     /// <summary>True while the shield is whole and takes the blows.</summary>
@@ -72,14 +72,13 @@ public sealed class EnemyShield : Behaviour, IEnemyShield
         var range = other.GetComponent<sword>();
         if (range is null)
         {
-            if (!warnedMissingRange) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name}'s shield ignores it.");
-            warnedMissingRange = true;
+            if (missingRange.First()) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name}'s shield ignores it.");
             return;
         }
-        if (_blockSpark != null)
+        if (BlockSpark != null)
         {
-            _blockSpark.Transform.Position = other.ClosestPoint(shieldcolider != null ? shieldcolider.Transform.Position : Transform.Position);
-            _blockSpark.SetActive(true);
+            BlockSpark.Transform.Position = other.ClosestPoint(shieldcolider != null ? shieldcolider.Transform.Position : Transform.Position);
+            BlockSpark.SetActive(true);
             Invoke(hideSpark!, SparkLife);
         }
         TakeDamage(range._hit1, range.hit2);
@@ -90,8 +89,8 @@ public sealed class EnemyShield : Behaviour, IEnemyShield
     public void TakeDamage(int Hit1, int Hit2)
     {
         if (!up) return;
-        if (!_audiopool.Exists()) _audiopool = SceneServices.FindAudioPool();
-        _audiopool?.PlayHitSound(_ShieldHit, 1.0f, 0.05f, true);
+        if (!audioPool.Exists()) audioPool = SceneServices.FindAudioPool();
+        audioPool?.PlayHitSound(_ShieldHit, 1.0f, 0.05f, true);
         _CurrentShieldHealth -= Rng.Range(Hit1, Hit2);
         if (_CurrentShieldHealth <= 0) destroyShield();
     }
@@ -100,8 +99,8 @@ public sealed class EnemyShield : Behaviour, IEnemyShield
     {
         up = false;
         _DestroyShield?.SetActive(true);
-        if (!_audiopool.Exists()) _audiopool = SceneServices.FindAudioPool();
-        _audiopool?.PlayHitSound(_BreakSound, 1.0f, 0.05f, false);
+        if (!audioPool.Exists()) audioPool = SceneServices.FindAudioPool();
+        audioPool?.PlayHitSound(BreakSound, 1.0f, 0.05f, false);
         if (Enemycolider != null) Enemycolider.Enabled = true;
         shieldcolider?.GameObject.SetActive(false);
         if (guarded != null)
@@ -125,5 +124,15 @@ public sealed class EnemyShield : Behaviour, IEnemyShield
         if (guarded != null) guarded._hasShield = true;
     }
 
-    void HideSpark() => _blockSpark?.SetActive(false);
+    void HideSpark() => BlockSpark?.SetActive(false);
+
+    /// <summary>A shield needs both colliders to swap, the shield's on an object of its own (it is switched off with
+    /// it), and a health to guard.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (Enemycolider is null) report.Add(this, "a shield without the body collider it closes (Enemycolider).");
+        if (shieldcolider is null) report.Add(this, "a shield without its collider (shieldcolider).");
+        else if (shieldcolider.GameObject == GameObject) report.Add(this, "the shield's collider is on the enemy's own object, which it would switch off.");
+        if (GetComponent<HitReceiver>() is null) report.Add(this, "a shield without a health to guard.");
+    }
 }

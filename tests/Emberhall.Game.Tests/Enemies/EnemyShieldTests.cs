@@ -95,7 +95,7 @@ public class EnemyShieldTests
             Assert.Equal(points - blow * damage, r.Shield._CurrentShieldHealth);
             Assert.Equal(blow == blowsToBreak, !r.Shield.IsUp);
             Assert.Equal(r.Health._MaxHealth, r.Health._CurrentHealth);
-            Assert.True(r.Shield._blockSpark!.ActiveSelf, "a spark where the blade met the shield");
+            Assert.True(r.Shield.BlockSpark!.ActiveSelf, "a spark where the blade met the shield");
         }
         // Broken: splinters and the break, the body open again, the flinch.
         Assert.True(r.Shield._DestroyShield!.ActiveSelf);

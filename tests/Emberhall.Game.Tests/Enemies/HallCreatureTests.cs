@@ -52,7 +52,7 @@ public class HallCreatureTests
         Assert.Empty(ContentValidator.Validate(creature));
         var hitboxes = creature.GetComponent<EnemyHitboxSwitch>()!;
         // The hunters' own AI shows their warning; the others carry a telegraph that follows their attack states.
-        var glow = creature.GetComponent<AttackTelegraph>()?._effect ?? creature.GetComponent<BossEnmeyAi>()!._telegraphiceffect!;
+        var glow = creature.GetComponent<AttackTelegraph>()?.Effect ?? creature.GetComponent<BossEnmeyAi>()!._telegraphiceffect!;
 
         int hits = 0, swings = 0;
         bool wasLive = false;
