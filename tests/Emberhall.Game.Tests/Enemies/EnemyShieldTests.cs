@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhall.Content.Audio;
 using Emberhall.Content.Builders;
 using Emberhall.Content.Enemies;
+using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
@@ -215,5 +216,21 @@ public class EnemyShieldTests
         if (receiver != null) Assert.Equal(receiver._MaxHealth, receiver._CurrentHealth); // the boss ignored blows on its shield
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception"));
         Assert.Equal(health == "none" ? 1 : 0, world.Memory.Entries.Count(e => e.Message.Contains("has a shield but no health")));
+    }
+
+    [Fact]
+    public void The_content_check_names_a_shield_that_could_not_swap_its_colliders()
+    {
+        using var world = new World();
+        var enemy = new GameObject("Bearer");
+        enemy.AddComponent<BossEnmeyAi>();
+        enemy.AddComponent<EnemyHealth>();
+        var shield = enemy.AddComponent<EnemyShield>();
+        shield.shieldcolider = enemy.AddComponent<BoxCollider>();
+        Assert.Equal(
+        [
+            "Bearer: a shield without the body collider it closes (Enemycolider).",
+            "Bearer: the shield's collider is on the enemy's own object, which it would switch off.",
+        ], ContentValidator.Validate(enemy));
     }
 }
