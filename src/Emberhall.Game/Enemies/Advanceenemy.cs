@@ -195,12 +195,7 @@ public sealed class Advanceenemy : Behaviour
     {
         if (Vector3.Distance(Transform.Position, backOffPoint) > BackOffReach && backOffTimer < BackOffLimit)
         {
-            if (animator != null && agent != null)
-            {
-                var local = Transform.InverseTransformDirection(agent.Velocity);
-                animator.SetFloat(MoveXId, local.X, Damping, Clock.DeltaTime);
-                animator.SetFloat(MoveYId, local.Z, Damping, Clock.DeltaTime);
-            }
+            if (agent != null) UpdateAnimator(agent.Velocity);
             backOffTimer += Clock.DeltaTime;
             Invoke(backOffStep!, 0f);
             return;
