@@ -1,0 +1,73 @@
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Encounters.Spawners;
+
+/// <summary>
+/// What every spawner does with one enemy: takes it from the scene's enemy pool at a spawn point and sets its single
+/// death handler (replacing the one an earlier placement of the same pooled object left) to call the spawner back
+/// with the area, the enemy ID and the enemy. The handler of each pooled object is made the first time this spawner
+/// places it and reused after, so placing enemies allocates nothing once every copy has been out once.
+/// </summary>
+public sealed class SpawnedEnemies
+{
+    /// <summary>Called by an enemy's death handler.</summary>
+    public delegate void KilledHandler(string areaName, string enemyID, GameObject enemy);
+
+    /// <summary>What became of one placement.</summary>
+    public enum Placement
+    {
+        /// <summary>Placed, with a death handler that will call back.</summary>
+        Counted,
+        /// <summary>Placed, but without an <see cref="EnemyHealth"/>: it can never be counted off.</summary>
+        WithoutHealth,
+        /// <summary>Nothing placed: no pool in the scene, or the pool does not know the ID (it has said so).</summary>
+        NotPlaced,
+    }
+
+    sealed class Link
+    {
+        public string areaName = "";
+        public string enemyID = "";
+        public readonly Action OnDeath;
+
+        public Link(KilledHandler killed, GameObject enemy) => OnDeath = () => killed(areaName, enemyID, enemy);
+    }
+
+    readonly KilledHandler killed;
+    readonly Dictionary<GameObject, Link> links = new();
+    bool warnedNoPool;
+
+    public SpawnedEnemies(KilledHandler killed) => this.killed = killed;
+
+    /// <summary>Takes an <paramref name="enemyID"/> from the pool at <paramref name="point"/> and links its death back.</summary>
+    public Placement Place(string areaName, string enemyID, Transform point, out GameObject? enemy)
+    {
+        enemy = null;
+        var pool = EnemyPool.Instance;
+        if (!pool.Exists())
+        {
+            if (!warnedNoPool) Log.Error("There is no enemy pool in the scene; the wave's enemies cannot be placed.");
+            warnedNoPool = true;
+            return Placement.NotPlaced;
+        }
+        enemy = pool!.GetEnemy(enemyID, point.Position, point.Rotation);
+        if (enemy is null) return Placement.NotPlaced;
+        var health = enemy.GetComponent<EnemyHealth>();
+        if (health is null)
+        {
+            Log.Warning($"⚠️ '{enemyID}' has no enemy health: its death can never be counted, so it does not count toward the wave.");
+            return Placement.WithoutHealth;
+        }
+        if (!links.TryGetValue(enemy, out var link))
+        {
+            link = new Link(killed, enemy);
+            links.Add(enemy, link);
+        }
+        link.areaName = areaName;
+        link.enemyID = enemyID;
+        health.OnEnemyDeath = link.OnDeath;
+        return Placement.Counted;
+    }
+}
