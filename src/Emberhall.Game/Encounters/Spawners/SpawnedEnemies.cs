@@ -7,7 +7,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// <summary>
 /// What every spawner does with one enemy: takes it from the scene's enemy pool at a spawn point and sets its single
 /// death handler (replacing the one an earlier placement of the same pooled object left) to call the spawner back
-/// with the area, the enemy ID and the enemy. The handler of each pooled object is made the first time this spawner
+/// with the area, the enemy ID and the enemy, once per placement. The handler of each pooled object is made the first time this spawner
 /// places it and reused after, so placing enemies allocates nothing once every copy has been out once.
 /// </summary>
 public sealed class SpawnedEnemies
@@ -30,9 +30,17 @@ public sealed class SpawnedEnemies
     {
         public string areaName = "";
         public string enemyID = "";
+        /// <summary>Placed and not yet reported dead: a second report of one death (two blows in one frame) is ignored,
+        /// so the enemy is neither counted off nor returned to its pool twice.</summary>
+        public bool inPlay;
         public readonly Action OnDeath;
 
-        public Link(KilledHandler killed, GameObject enemy) => OnDeath = () => killed(areaName, enemyID, enemy);
+        public Link(KilledHandler killed, GameObject enemy) => OnDeath = () =>
+        {
+            if (!inPlay) return;
+            inPlay = false;
+            killed(areaName, enemyID, enemy);
+        };
     }
 
     readonly KilledHandler killed;
@@ -67,6 +75,7 @@ public sealed class SpawnedEnemies
         }
         link.areaName = areaName;
         link.enemyID = enemyID;
+        link.inPlay = true;
         health.OnEnemyDeath = link.OnDeath;
         return Placement.Counted;
     }
