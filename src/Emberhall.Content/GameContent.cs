@@ -12,13 +12,14 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for (the game itself until the main menu lands).</summary>
     public const string DefaultScene = GameScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, TrapHallScene.Name];
 
     public static void Register(World world)
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.Register(TrapHallScene.Name, TrapHallScene.Build);
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
