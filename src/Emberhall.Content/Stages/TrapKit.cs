@@ -23,7 +23,7 @@ public static class TrapKit
     /// <summary>How long the spikes can hurt after they come out.</summary>
     public const float SpikeBiteSeconds = 0.3f;
 
-    public static readonly Material Steel = new("Saw steel") { Albedo = Color.Hex("#b9bcc4"), Roughness = 0.22f };
+    public static readonly Material Steel = new("Saw steel") { Albedo = Color.Hex("#d2d6de"), Roughness = 0.45f, Emission = Color.Hex("#1c1e22") };
     public static readonly Material SeeThroughStone = new("See-through stone") { Albedo = Color.Hex("#857563").WithAlpha(0.28f), Transparent = true };
 
     /// <summary>A blade in its local XY plane (axle along z): a thin disc, a ring of raked teeth and a hub.</summary>

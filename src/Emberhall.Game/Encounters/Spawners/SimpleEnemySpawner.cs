@@ -162,7 +162,7 @@ public sealed class SimpleEnemySpawner : Behaviour
     {
         if (!_Runlastwavefunction) return;
         Log.Info("🎉 Finished all waves in '" + areaName + "'. Area is now clear.");
-        Npc?.SetActive(true);
+        if (Npc.Exists()) Npc!.SetActive(true);
         var audio = SceneServices.FindAudioPool();
         if (audio.Exists()) audio!.PlayHitSound(clip, 1.0f, 0.05f, true);
         var inventory = SceneServices.FindInventory();
