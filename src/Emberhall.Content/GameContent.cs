@@ -1,4 +1,5 @@
 using Emberhall.Content.Audio;
+using Emberhall.Content.Controls;
 using Emberhall.Content.Icons;
 using Emberhall.Content.Scenes;
 using Emberhall.Content.Ui;
@@ -6,7 +7,7 @@ using Emberhall.Engine;
 
 namespace Emberhall.Content;
 
-/// <summary>Everything the game brings into a world: its scenes and named resources.</summary>
+/// <summary>Everything the game brings into a world: its scenes, named resources and input actions.</summary>
 public static class GameContent
 {
     /// <summary>The scene the game starts in when none is asked for (the game itself until the main menu lands).</summary>
@@ -23,5 +24,6 @@ public static class GameContent
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
+        GameControls.Register(world.GetSystem<InputSystem>());
     }
 }

@@ -174,12 +174,12 @@ public static class CreatureBuilder
         if (d.Heavy)
         {
             var shake = claws.AddComponent<CameraShakeTrigger>();
-            (shake.duration, shake.magnitude) = (0.35f, 0.3f);
-            claws.AddComponent<HeavyHitShake>()._shake = shake;
+            (shake.Duration, shake.Magnitude) = (0.35f, 0.3f);
+            claws.AddComponent<HeavyHitShake>().Shake = shake;
         }
         var hitboxes = root.AddComponent<EnemyHitboxSwitch>();
-        hitboxes._hitboxes = [claws];
-        hitboxes._anim = animator;
+        hitboxes.Hitboxes = [claws];
+        hitboxes.Anim = animator;
 
         var ai = root.AddComponent<BossEnmeyAi>();
         ai.detectionRadius = d.DetectionRadius;
@@ -197,13 +197,13 @@ public static class CreatureBuilder
         health._lootspawner = loot;
 
         var fall = root.AddComponent<EnemyDeathSequence>();
-        fall._anim = animator;
-        fall._deathclip = death;
-        fall._body = body;
-        fall._hitboxes = hitboxes;
-        fall._deathSeconds = DeathSeconds;
+        fall.Anim = animator;
+        fall.DeathClip = death;
+        fall.Body = body;
+        fall.Hitboxes = hitboxes;
+        fall.DeathSeconds = DeathSeconds;
 
-        root.AddComponent<EnemyFootsteps>()._steps = steps;
+        root.AddComponent<EnemyFootsteps>().Steps = steps;
         CreatureEffects.AddSpawnPuff(root);
     }
 

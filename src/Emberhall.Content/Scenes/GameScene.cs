@@ -42,11 +42,7 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
-    [ThreadStatic] static GameSceneParts? last;
-    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
     {
@@ -97,8 +93,8 @@ public static class GameScene
         health._ScreenHiteffect = flash;
         status.RiseButton.OnClick.AddListener(() => Emberhall.Engine.Scenes.Reload());
         var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
-        shortcuts._inventory = prince.Inventory;
-        shortcuts._health = health;
+        shortcuts.Inventory = prince.Inventory;
+        shortcuts.Health = health;
 
         var statsGo = new GameObject("PlayerStats");
         var stats = statsGo.AddComponent<PlayerStatsManager>();
@@ -139,8 +135,8 @@ public static class GameScene
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
-        rig.distance = 6.5f;
-        rig.pitch = 14f;
+        rig.Distance = 6.5f;
+        rig.Pitch = 14f;
 
         return new GameSceneParts
         {

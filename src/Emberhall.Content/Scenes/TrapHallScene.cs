@@ -38,11 +38,7 @@ public static class TrapHallScene
     public static readonly Vector3 SpikePlateAt = new(0f, 0f, 9f);
     public static readonly Vector3 ChestAt = new(0f, 0f, 11.6f);
 
-    /// <summary>The last build in this thread's world, for tests and tools.</summary>
-    [ThreadStatic] static TrapHallParts? last;
-    public static TrapHallParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static TrapHallParts Create()
     {
@@ -91,8 +87,8 @@ public static class TrapHallScene
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer) & ~(1 << TrapKit.SeeThroughLayer));
-        rig.distance = 6.5f;
-        rig.pitch = 14f;
+        rig.Distance = 6.5f;
+        rig.Pitch = 14f;
         TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>());
 
         return new TrapHallParts

@@ -107,14 +107,14 @@ public static class GatehouseFightArea
         var volume = triggerGo.AddComponent<BoxCollider>();
         (volume.Size, volume.IsTrigger) = (TriggerSize, true);
         var trigger = triggerGo.AddComponent<WaveAreaTrigger>();
-        trigger._areaName = AreaName;
-        trigger._spawnAreaManager = manager;
+        trigger.AreaName = AreaName;
+        trigger.SpawnAreaManager = manager;
 
         var popup = managerGo.AddComponent<AreaClearedPopup>();
-        popup._areaName = AreaName;
-        popup._message = ClearedMessage;
-        popup._icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
-        popup._spawnAreaManager = manager;
+        popup.AreaName = AreaName;
+        popup.Message = ClearedMessage;
+        popup.Icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
+        popup.SpawnAreaManager = manager;
 
         return new FightArea { Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points };
     }
@@ -122,11 +122,11 @@ public static class GatehouseFightArea
     /// <summary>The stage's one nav-mesh region reaches over the bailey too: creatures path to the prince across both.</summary>
     static void WidenNavMesh(Gatehouse stage)
     {
-        var settings = stage.NavMesh._settings ?? new NavMeshBuildSettings { Name = GatehouseStage.RootName };
+        var settings = stage.NavMesh.Settings ?? new NavMeshBuildSettings { Name = GatehouseStage.RootName };
         var a = settings.Area;
         var min = Vector3.Min(a.Min, new Vector3(-HalfWidth - 0.5f, a.Min.Y, South - 0.5f));
         var max = Vector3.Max(a.Max, new Vector3(HalfWidth + 0.5f, a.Max.Y, North + 0.5f));
-        stage.NavMesh._settings = settings with { Area = Bounds.FromMinMax(min, max) };
+        stage.NavMesh.Settings = settings with { Area = Bounds.FromMinMax(min, max) };
     }
 
     // The yard's tiles run to z 20; the bailey's take over from there, on a slab reaching past its north wall.

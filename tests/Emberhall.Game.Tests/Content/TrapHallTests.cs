@@ -14,8 +14,10 @@ public class TrapHallTests
     {
         using var world = new World();
         GameContent.Register(world);
+        TrapHallParts? built = null;
+        world.Scenes.Register(TrapHallScene.Name, _ => built = TrapHallScene.Create());
         world.Scenes.Load(TrapHallScene.Name);
-        var hall = TrapHallScene.Last!;
+        var hall = built!;
         var health = hall.Prince.Root.GetComponent<playerHealth>()!;
         var pillar = hall.PillarBehind.GetComponent<MeshRenderer>()!;
         var own = pillar.Material;

@@ -7,7 +7,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// A trigger volume that starts a <see cref="SimpleEnemySpawner"/> area the first time the player walks in; it stays
 /// spent for the rest of the scene (leaving, coming back or a switch off and on starts nothing).
 /// </summary>
-public sealed class EnemyspaenNearPlayer : Behaviour
+public sealed class EnemyspaenNearPlayer : Behaviour, IValidatable
 {
     public string _AreaName = "";
     public SimpleEnemySpawner? _Area1spawnareamanager;
@@ -27,5 +27,11 @@ public sealed class EnemyspaenNearPlayer : Behaviour
         }
         _Area1spawnareamanager!.StartSpawningInArea(_AreaName);
         _isenemyspawn = true;
+    }
+
+    /// <summary>A volume without its spawner starts nothing when the prince walks in.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (!_Area1spawnareamanager.Exists()) report.Add(this, $"starts area '{_AreaName}' without a spawner.");
     }
 }

@@ -11,7 +11,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// last wave the prince is rewarded (an NPC appears, a sound, the "Area Cleared" popup). An area starts once, unless
 /// the spawner is in repeat mode, where every start runs the first wave again and clearing it waits for the next start.
 /// </summary>
-public sealed class SimpleEnemySpawner : Behaviour
+public sealed class SimpleEnemySpawner : Behaviour, IValidatable
 {
     public sealed class EnemyGroup
     {
@@ -55,6 +55,9 @@ public sealed class SimpleEnemySpawner : Behaviour
             if (area.areaName == areaName) return area;
         return null;
     }
+
+    /// <summary>Whether one of <see cref="spawnAreas"/> has this name, so that a start of it runs.</summary>
+    public bool HasArea(string areaName) => Find(areaName) != null;
 
     public void StartSpawningInArea(string areaName)
     {
@@ -178,5 +181,16 @@ public sealed class SimpleEnemySpawner : Behaviour
         var area = Find(areaName);
         if (area is null || area.spawnPoints.Contains(point)) return;
         area.spawnPoints.Add(point);
+    }
+
+    /// <summary>An area without spawn points places nothing, and one without waves is over before it starts: a volume
+    /// that starts either brings no fight.</summary>
+    public void Validate(ValidationReport report)
+    {
+        foreach (var area in spawnAreas)
+        {
+            if (area.spawnPoints.Count == 0) report.Add(this, $"area '{area.areaName}' has no spawn points.");
+            if (area.waves.Count == 0) report.Add(this, $"area '{area.areaName}' has no waves.");
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// <see cref="_CheckTime"/>: contact is reported every physics step, and a start per step would flood the spawner
 /// (and the log) fifty times a second.
 /// </summary>
-public sealed class TraPTriggerEnemySpawner : Behaviour
+public sealed class TraPTriggerEnemySpawner : Behaviour, IValidatable
 {
     public SimpleEnemySpawner? _Enemyspawner;
     public string _Areaname = "";
@@ -50,5 +50,11 @@ public sealed class TraPTriggerEnemySpawner : Behaviour
             return;
         }
         _Enemyspawner!.StartSpawningInArea(_Areaname);
+    }
+
+    /// <summary>A volume without its spawner starts nothing however long the prince stands in it.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (!_Enemyspawner.Exists()) report.Add(this, $"starts area '{_Areaname}' without a spawner.");
     }
 }

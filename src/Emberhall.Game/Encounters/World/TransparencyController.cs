@@ -8,7 +8,7 @@ namespace Emberhall.Game.Encounters.World;
 /// material until the ray misses it again, when its own material comes back. The swap is instant. Switched off, it
 /// gives every renderer its own material back; destroyed renderers are forgotten; without a camera it waits for one.
 /// </summary>
-public sealed class TransparencyController : Behaviour
+public sealed class TransparencyController : Behaviour, IValidatable
 {
     public Camera? mainCamera;
     public float raycastDistance = 100f;
@@ -95,5 +95,11 @@ public sealed class TransparencyController : Behaviour
         originalMaterials.Clear();
         currentHits.Clear();
         previousHits.Clear();
+    }
+
+    /// <summary>Without its material the pass has nothing to put on the scenery in the way.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (transparentMaterial is null) report.Add(this, "a see-through pass without its material.");
     }
 }

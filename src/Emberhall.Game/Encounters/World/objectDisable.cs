@@ -7,7 +7,7 @@ namespace Emberhall.Game.Encounters.World;
 /// an object shown again and again (spikes that come out) touches things only in a short window each time.
 /// Deactivated within the window, the collider stays on; the next activation starts a new window.
 /// </summary>
-public sealed class objectDisable : Behaviour
+public sealed class objectDisable : Behaviour, IValidatable
 {
     public Collider? _objeccolider;
     public float _life = 0.1f;
@@ -31,5 +31,11 @@ public sealed class objectDisable : Behaviour
     public void disableTime()
     {
         if (_objeccolider.Exists()) _objeccolider!.Enabled = false;
+    }
+
+    /// <summary>A window without the collider it opens does nothing, each time its object comes out.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (!_objeccolider.Exists()) report.Add(this, "a collider window without its collider.");
     }
 }

@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies.Traps;
 /// point it goes on to the first (<see cref="loop"/>) or rests on the last, still spinning. Without waypoints it
 /// neither moves nor spins. It hurts only through its own "EnemyHit" hitbox.
 /// </summary>
-public sealed class Traps_saw : Behaviour
+public sealed class Traps_saw : Behaviour, IValidatable
 {
     public Transform[] waypoints = [];
     public int currentWaypointIndex;
@@ -48,5 +48,11 @@ public sealed class Traps_saw : Behaviour
             return;
         }
         Transform.Position = here + Vector3.Normalize(to - here) * step;
+    }
+
+    /// <summary>A saw without its path, or with a point of it gone, stands where it was put.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (waypoints.Length == 0 || Array.Exists(waypoints, w => !w.Exists())) report.Add(this, "a saw without its waypoints.");
     }
 }
