@@ -130,8 +130,9 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable
                 {
                     var point = area.spawnPoints[i];
                     if (!point.Exists()) { CountOff(area.areaName, 1); continue; }
-                    if (spawned.Place(area.areaName, group.enemyID, point, out _) != SpawnedEnemies.Placement.Counted)
-                        CountOff(area.areaName, 1);
+                    var placement = spawned.Place(area.areaName, group.enemyID, point, out _);
+                    if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(group.enemyID));
+                    if (placement != SpawnedEnemies.Placement.Counted) CountOff(area.areaName, 1);
                 }
                 yield return Wait.Seconds(roundSpawnDelay);
             }

@@ -7,8 +7,9 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// <summary>
 /// What every spawner does with one enemy: takes it from the scene's enemy pool at a spawn point and sets its single
 /// death handler (replacing the one an earlier placement of the same pooled object left) to call the spawner back
-/// with the area, the enemy ID and the enemy, once per placement. The handler of each pooled object is made the first time this spawner
-/// places it and reused after, so placing enemies allocates nothing once every copy has been out once.
+/// with the area, the enemy ID and the enemy, once per placement. The handler of each pooled object is made the first
+/// time this spawner places it and reused after, so placing enemies allocates nothing once every copy has been out once.
+/// What an enemy that cannot be counted off means for its wave is the spawner's to say (<see cref="NotCounted"/>).
 /// </summary>
 public sealed class SpawnedEnemies
 {
@@ -20,7 +21,7 @@ public sealed class SpawnedEnemies
     {
         /// <summary>Placed, with a death handler that will call back.</summary>
         Counted,
-        /// <summary>Placed, but without an <see cref="EnemyHealth"/>: it can never be counted off.</summary>
+        /// <summary>Placed, but without an <see cref="EnemyHealth"/>: it can never be counted off. Nothing is said.</summary>
         WithoutHealth,
         /// <summary>Nothing placed: no pool in the scene, or the pool does not know the ID (it has said so).</summary>
         NotPlaced,
@@ -28,26 +29,30 @@ public sealed class SpawnedEnemies
 
     sealed class Link
     {
-        public string areaName = "";
-        public string enemyID = "";
+        public string AreaName = "";
+        public string EnemyID = "";
         /// <summary>Placed and not yet reported dead: a second report of one death (two blows in one frame) is ignored,
         /// so the enemy is neither counted off nor returned to its pool twice.</summary>
-        public bool inPlay;
+        public bool InPlay;
         public readonly Action OnDeath;
 
         public Link(KilledHandler killed, GameObject enemy) => OnDeath = () =>
         {
-            if (!inPlay) return;
-            inPlay = false;
-            killed(areaName, enemyID, enemy);
+            if (!InPlay) return;
+            InPlay = false;
+            killed(AreaName, EnemyID, enemy);
         };
     }
 
     readonly KilledHandler killed;
     readonly Dictionary<GameObject, Link> links = new();
-    bool warnedNoPool;
+    WarnOnce noPool;
 
     public SpawnedEnemies(KilledHandler killed) => this.killed = killed;
+
+    /// <summary>The warning of a spawner that counts only the enemies it can count off, for one it cannot.</summary>
+    public static string NotCounted(string enemyID) =>
+        $"⚠️ '{enemyID}' has no enemy health: its death can never be counted, so it does not count toward the wave.";
 
     /// <summary>Takes an <paramref name="enemyID"/> from the pool at <paramref name="point"/> and links its death back.</summary>
     public Placement Place(string areaName, string enemyID, Transform point, out GameObject? enemy)
@@ -56,26 +61,21 @@ public sealed class SpawnedEnemies
         var pool = EnemyPool.Instance;
         if (!pool.Exists())
         {
-            if (!warnedNoPool) Log.Error("There is no enemy pool in the scene; the wave's enemies cannot be placed.");
-            warnedNoPool = true;
+            if (noPool.First()) Log.Error("There is no enemy pool in the scene; the wave's enemies cannot be placed.");
             return Placement.NotPlaced;
         }
         enemy = pool!.GetEnemy(enemyID, point.Position, point.Rotation);
         if (enemy is null) return Placement.NotPlaced;
         var health = enemy.GetComponent<EnemyHealth>();
-        if (health is null)
-        {
-            Log.Warning($"⚠️ '{enemyID}' has no enemy health: its death can never be counted, so it does not count toward the wave.");
-            return Placement.WithoutHealth;
-        }
+        if (health is null) return Placement.WithoutHealth;
         if (!links.TryGetValue(enemy, out var link))
         {
             link = new Link(killed, enemy);
             links.Add(enemy, link);
         }
-        link.areaName = areaName;
-        link.enemyID = enemyID;
-        link.inPlay = true;
+        link.AreaName = areaName;
+        link.EnemyID = enemyID;
+        link.InPlay = true;
         health.OnEnemyDeath = link.OnDeath;
         return Placement.Counted;
     }

@@ -46,7 +46,7 @@ public sealed class WaveEnemySpawner : Behaviour
 
     readonly SpawnedEnemies spawned;
     bool running;
-    bool warnedNoManager;
+    WarnOnce noManager;
 
     public WaveEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
 
@@ -113,8 +113,7 @@ public sealed class WaveEnemySpawner : Behaviour
         var manager = SpawnAreaManager.Instance;
         if (!manager.Exists())
         {
-            if (!warnedNoManager) Log.Error($"{Name}: there is no spawn area manager in the scene to give spawn points.");
-            warnedNoManager = true;
+            if (noManager.First()) Log.Error($"{Name}: there is no spawn area manager in the scene to give spawn points.");
             Log.Warning("No valid spawn point found for area: " + areaName);
             return;
         }
@@ -126,7 +125,9 @@ public sealed class WaveEnemySpawner : Behaviour
         }
         // Only an enemy whose death will be reported is counted: one that can never be counted off would hold the
         // wave, and the run, for good.
-        if (spawned.Place(areaName, enemyID, point, out _) == SpawnedEnemies.Placement.Counted) activeEnemies += 1;
+        var placement = spawned.Place(areaName, enemyID, point, out _);
+        if (placement == SpawnedEnemies.Placement.Counted) activeEnemies += 1;
+        else if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(enemyID));
     }
 
     void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
