@@ -13,7 +13,7 @@ public sealed class EnemyspaenNearPlayer : Behaviour, IValidatable
     public SimpleEnemySpawner? _Area1spawnareamanager;
     public bool _isenemyspawn;
 
-    bool warnedNoSpawner;
+    WarnOnce noSpawner;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -21,8 +21,7 @@ public sealed class EnemyspaenNearPlayer : Behaviour, IValidatable
         if (!_Area1spawnareamanager.Exists())
         {
             // Stays armed: a volume without its spawner is a designer slip, said once.
-            if (!warnedNoSpawner) Log.Error($"{Name}: no spawner is set to start area '{_AreaName}'.");
-            warnedNoSpawner = true;
+            if (noSpawner.First()) Log.Error($"{Name}: no spawner is set to start area '{_AreaName}'.");
             return;
         }
         _Area1spawnareamanager!.StartSpawningInArea(_AreaName);

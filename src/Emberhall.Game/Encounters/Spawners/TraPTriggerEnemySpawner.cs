@@ -18,7 +18,7 @@ public sealed class TraPTriggerEnemySpawner : Behaviour, IValidatable
 
     Action? secondStart;
     double nextStartAt;
-    bool warnedNoSpawner;
+    WarnOnce noSpawner;
 
     protected override void Awake() => secondStart = StartArea;
 
@@ -45,8 +45,7 @@ public sealed class TraPTriggerEnemySpawner : Behaviour, IValidatable
     {
         if (!_Enemyspawner.Exists())
         {
-            if (!warnedNoSpawner) Log.Error($"{Name}: no spawner is set to start area '{_Areaname}'.");
-            warnedNoSpawner = true;
+            if (noSpawner.First()) Log.Error($"{Name}: no spawner is set to start area '{_Areaname}'.");
             return;
         }
         _Enemyspawner!.StartSpawningInArea(_Areaname);

@@ -23,19 +23,16 @@ public sealed class TransparencyController : Behaviour, IValidatable
 
     // PERF: one ray a frame into a reused buffer; grown (rarely) when a line of sight crosses more than it holds.
     RaycastHit[] hits = new RaycastHit[16];
-    bool warnedNoCamera;
-    bool warnedNoMaterial;
+    WarnOnce noCamera;
+    WarnOnce noMaterial;
 
     protected override void LateUpdate()
     {
         var camera = FindCamera();
         if (camera is null || transparentMaterial is null)
         {
-            if (transparentMaterial is null && !warnedNoMaterial)
-            {
+            if (transparentMaterial is null && noMaterial.First())
                 Log.Error($"{Name}: no see-through material is set; the scenery in the way stays as it is.");
-                warnedNoMaterial = true;
-            }
             RestoreAll();
             return;
         }
@@ -73,11 +70,10 @@ public sealed class TransparencyController : Behaviour, IValidatable
         if (main.Exists())
         {
             mainCamera = main;
-            warnedNoCamera = false;
+            noCamera.Reset();
             return main;
         }
-        if (!warnedNoCamera) Log.Warning($"{Name}: no camera to look through; nothing is made see-through until there is one.");
-        warnedNoCamera = true;
+        if (noCamera.First()) Log.Warning($"{Name}: no camera to look through; nothing is made see-through until there is one.");
         return null;
     }
 

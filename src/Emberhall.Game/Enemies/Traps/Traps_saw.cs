@@ -16,7 +16,7 @@ public sealed class Traps_saw : Behaviour, IValidatable
     public bool loop = true;
     public Vector3 spinSpeed = new(0f, 0f, 360f);
 
-    bool warnedMissingPoint;
+    WarnOnce missingPoint;
 
     protected override void Update()
     {
@@ -33,8 +33,7 @@ public sealed class Traps_saw : Behaviour, IValidatable
         if (!target.Exists())
         {
             // A removed point: the saw holds where it is rather than guess a path.
-            if (!warnedMissingPoint) Log.Error($"{Name}: waypoint {currentWaypointIndex} is missing; the saw stops there.");
-            warnedMissingPoint = true;
+            if (missingPoint.First()) Log.Error($"{Name}: waypoint {currentWaypointIndex} is missing; the saw stops there.");
             return;
         }
         var here = Transform.Position;
