@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Spawners;
+using Emberhall.Game.Enemies;
 using static Emberhall.Game.Encounters.Spawners.SimpleEnemySpawner;
 
 namespace Emberhall.Game.Tests.Encounters;
@@ -74,6 +75,24 @@ public class SimpleEnemySpawnerTests
         f.Seconds(1.5f);
         Assert.Empty(f.Alive());
         Assert.Equal(1, f.Count("🎉 Finished all waves in 'Court'. Area is now clear."));
+    }
+
+    [Fact]
+    public void A_falling_enemy_is_counted_off_at_the_kill_and_its_body_goes_back_to_the_pool_once_down()
+    {
+        using var f = new SpawnerFixture();
+        var spawner = Spawner(f, Area("Court", 1, MakeWave(("Faller", 1)), MakeWave(("Brute", 1))));
+        spawner.StartSpawningInArea("Court");
+        f.Seconds(1.1f);
+        var body = f.Alive("Faller").Single();
+
+        // The kill clears the wave and starts the next at once, while the body still falls where it died.
+        SpawnerFixture.Kill(body);
+        Assert.True(f.Logged("▶️ Starting Wave 2 in 'Court' with 1 total enemies."));
+        Assert.True(body.ActiveSelf && body.GetComponent<EnemyDeathSequence>()!.IsDying);
+        f.FallsAndGoesBack(body);
+        Assert.Single(f.Alive("Brute"));
+        Assert.DoesNotContain(f.World.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]

@@ -7,22 +7,25 @@ using Emberhall.Game.Player;
 namespace Emberhall.Game.Tests.Encounters;
 
 /// <summary>
-/// A headless yard with an enemy pool of "DefaultEnemy" (4), "Brute" (2) and a "Scarecrow" without a health (1),
-/// an inventory whose item-gain popup can be read, and helpers to list, watch and kill what the spawners placed.
+/// A headless yard with an enemy pool of "DefaultEnemy" (4), "Brute" (2), a "Scarecrow" without a health (1) and a
+/// "Faller" whose body lies <see cref="FallSeconds"/> before the pool takes it back (1), an inventory whose item-gain
+/// popup can be read, and helpers to list, watch and kill what the spawners placed.
 /// </summary>
 sealed class SpawnerFixture : IDisposable
 {
     public const float Dt = 0.02f;
+    public const float FallSeconds = 2.1f;
 
     public readonly World World = new(new WorldOptions { Seed = 3 });
     public readonly EnemyPool Pool;
     public readonly Inventory Inventory;
     public readonly Text Popup;
 
-    static ObjectTemplate Creature(string name, bool health = true) => new(name, root =>
+    static ObjectTemplate Creature(string name, bool health = true, float fallSeconds = 0f) => new(name, root =>
     {
         root.AddComponent<BossEnmeyAi>().detectionRadius = 0f;
         if (health) root.AddComponent<EnemyHealth>();
+        if (fallSeconds > 0f) root.AddComponent<EnemyDeathSequence>().DeathSeconds = fallSeconds;
     });
 
     public SpawnerFixture()
@@ -33,6 +36,7 @@ sealed class SpawnerFixture : IDisposable
         Pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Creature("DefaultEnemy"), initialPoolSize = 4 });
         Pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Brute", prefab = Creature("Brute"), initialPoolSize = 2 });
         Pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Scarecrow", prefab = Creature("Scarecrow", health: false), initialPoolSize = 1 });
+        Pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Faller", prefab = Creature("Faller", fallSeconds: FallSeconds), initialPoolSize = 1 });
         poolGo.SetActive(true);
 
         Inventory = new GameObject("Inventory").AddComponent<Inventory>();
@@ -58,6 +62,17 @@ sealed class SpawnerFixture : IDisposable
     public void KillAll(string? id = null)
     {
         foreach (var e in Alive(id)) Kill(e);
+    }
+
+    /// <summary>Steps through the rest of a fall begun <paramref name="fallenFor"/> seconds ago and checks the body: still
+    /// down until just before its end, then back in the pool.</summary>
+    public void FallsAndGoesBack(GameObject body, float fallenFor = 0f)
+    {
+        Seconds(FallSeconds - fallenFor - 0.1f);
+        Assert.True(body.ActiveSelf);
+        Seconds(0.2f);
+        Assert.False(body.ActiveSelf);
+        Assert.Contains(body, Pool.pools["Faller"]);
     }
 
     public void Step() => World.Step(Dt);

@@ -1,5 +1,6 @@
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Spawners;
+using Emberhall.Game.Enemies;
 using static Emberhall.Game.Encounters.Spawners.WaveEnemySpawner;
 
 namespace Emberhall.Game.Tests.Encounters;
@@ -79,6 +80,24 @@ public class WaveEnemySpawnerTests
         f.KillAll();
         f.Seconds(1f);
         Assert.True(f.Logged("🔁 Starting Wave: Next in Area: Gallery"));
+    }
+
+    [Fact]
+    public void A_falling_enemy_is_counted_off_at_the_kill_and_the_next_wave_does_not_wait_for_its_body()
+    {
+        using var f = new SpawnerFixture();
+        var (spawner, _) = Build(f, Area("Gallery", MakeWave("Fall", ("Faller", 1)), MakeWave("Next", ("Brute", 1))));
+        spawner.StartAllWaves();
+        f.Seconds(2.1f);
+        var body = f.Alive("Faller").Single();
+
+        SpawnerFixture.Kill(body);
+        Assert.Equal(0, spawner.activeEnemies);
+        f.Seconds(0.5f); // the clear test
+        Assert.True(f.Logged("🔁 Starting Wave: Next in Area: Gallery"));
+        Assert.True(body.ActiveSelf && body.GetComponent<EnemyDeathSequence>()!.IsDying);
+        f.FallsAndGoesBack(body, fallenFor: 0.5f);
+        Assert.DoesNotContain(f.World.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 
     public static TheoryData<string, string, string> Unplaced => new()
