@@ -20,9 +20,9 @@ public sealed class BossHealth : HitReceiver, IValidatable
         _bossAi = GetComponent<BossEnmeyAi>();
         _enemyShield = GetComponent<IEnemyShield>();
         if (_bossAi is null) Log.Error($"{Name} has a boss health but no AI; it takes hits and dies without staggering.");
-        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, _MaxHealth);
+        ClampHealth();
         _enemyShield?.OnDeath();
-        UpdateBar();
+        UpdateBar(_Fill);
     }
 
     public override void TakeDamage(sword _sword)
@@ -32,13 +32,8 @@ public sealed class BossHealth : HitReceiver, IValidatable
         RollStagger(_bossAi, _anima);
         playaudio();
         ShowDamageNumber(damage);
-        UpdateBar();
+        UpdateBar(_Fill);
         if (_CurrentHealth <= 0) Die();
-    }
-
-    void UpdateBar()
-    {
-        if (_Fill != null) _Fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
     }
 
     public void Die()

@@ -52,8 +52,8 @@ public sealed class PlayerCombat : Behaviour
     /// </summary>
     float dodgeCovered;
 
-    bool warnedNoController;
-    bool warnedNoAudioSource;
+    WarnOnce noController;
+    WarnOnce noAudioSource;
 
     // The three state names of the current prefix, made again only when equipping changes the prefix.
     readonly string[] stateNames = new string[3];
@@ -150,11 +150,8 @@ public sealed class PlayerCombat : Behaviour
             audioSource.Pitch = Rng.Range(1.1f, 1.2f);
             audioSource.PlayOneShot(DhogeAudio);
         }
-        else if (!warnedNoAudioSource)
-        {
+        else if (noAudioSource.First())
             Log.Error($"{Name}: PlayerCombat has no audio source; the dodge rolls without its sound.");
-            warnedNoAudioSource = true;
-        }
         _Input.roll = false;
     }
 
@@ -220,10 +217,7 @@ public sealed class PlayerCombat : Behaviour
     void Move(Vector3 displacement)
     {
         if (controller != null) { controller.Move(displacement); return; }
-        if (!warnedNoController)
-        {
+        if (noController.First())
             Log.Error($"{Name}: PlayerCombat has no character controller; the lunge and dodge cannot move the player.");
-            warnedNoController = true;
-        }
     }
 }

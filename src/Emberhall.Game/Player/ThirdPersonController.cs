@@ -53,7 +53,7 @@ public sealed class ThirdPersonController : Behaviour
     public Vector3 LastSafeGround;
 
     PlayerInput? _playerInput;
-    bool _reportedMissing;
+    WarnOnce missingParts;
 
     int _animIDSpeed;
     int _animIDGrounded;
@@ -95,11 +95,8 @@ public sealed class ThirdPersonController : Behaviour
         _animator = GetComponent<Animator>();
         if (_Combat == null || _input == null || _controller == null)
         {
-            if (!_reportedMissing)
-            {
+            if (missingParts.First())
                 Log.Error($"{Name}: ThirdPersonController needs PlayerCombat, CharacterInputs and a CharacterController on its object; it stays still.");
-                _reportedMissing = true;
-            }
             return;
         }
 
@@ -196,7 +193,7 @@ public sealed class ThirdPersonController : Behaviour
             float cameraYaw = _mainCamera != null ? _mainCamera.Transform.EulerAngles.Y : 0f;
             _targetRotation = MathF.Atan2(inputDirection.X, inputDirection.Z) * MathX.Rad2Deg + cameraYaw;
             float y = Transform.EulerAngles.Y;
-            float turned = SmoothAngleStep(y, _targetRotation, ref _rotationVelocity, RotationSmoothTime, dt);
+            float turned = MathX.SmoothDampAngle(y, _targetRotation, ref _rotationVelocity, RotationSmoothTime, dt);
             Transform.Rotation = MathX.FromEuler(0f, turned, 0f);
         }
 
@@ -208,31 +205,6 @@ public sealed class ThirdPersonController : Behaviour
             _animator.SetFloat(_animIDSpeed, _animationBlend);
             _animator.SetFloat(_animIDMotionSpeed, inputMagnitude);
         }
-    }
-
-    /// <summary>One critically damped step of an angle toward a goal, never passing it.</summary>
-    internal static float SmoothAngleStep(float y, float target, ref float velocity, float smoothTime, float dt)
-    {
-        float d = target - y;
-        d -= 360f * MathF.Floor(d / 360f);
-        if (d > 180f) d -= 360f;
-        float g = y + d;
-
-        float T = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / T;
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float c = y - g;
-        float t = (velocity + omega * c) * dt;
-        velocity = (velocity - omega * t) * k;
-        float next = g + (c + t) * k;
-
-        if ((g - y > 0f && next > g) || (g - y <= 0f && next <= g))
-        {
-            next = g;
-            velocity = 0f;
-        }
-        return next;
     }
 
     /// <summary>A prince below the level is put back on the last ground he stood on, at rest.</summary>

@@ -14,7 +14,7 @@ public sealed class WaveAreaTrigger : Behaviour
     public SpawnAreaManager? SpawnAreaManager;
     public bool Started;
 
-    bool warnedNoManager;
+    WarnOnce noManager;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -22,8 +22,7 @@ public sealed class WaveAreaTrigger : Behaviour
         var manager = SpawnAreaManager.Exists() ? SpawnAreaManager : SpawnAreaManager.Instance;
         if (!manager.Exists())
         {
-            if (!warnedNoManager) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{AreaName}' cannot start.");
-            warnedNoManager = true;
+            if (noManager.First()) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{AreaName}' cannot start.");
             return;
         }
         Started = true;

@@ -42,7 +42,7 @@ public sealed class ThirdPersonCameraRig : Behaviour
     public float CurrentDistance;
 
     InputAction? look;
-    bool warnedTarget;
+    WarnOnce noTarget;
     // PERF: one buffer for every probe ray of every frame; a wall rarely gives more than a handful of hits.
     readonly RaycastHit[] hits = new RaycastHit[16];
 
@@ -86,11 +86,10 @@ public sealed class ThirdPersonCameraRig : Behaviour
     {
         if (!Target.Exists())
         {
-            if (!warnedTarget) GameObject.World.Log.Warning($"{Name}: no target to follow; the camera stays where it is.");
-            warnedTarget = true;
+            if (noTarget.First()) GameObject.World.Log.Warning($"{Name}: no target to follow; the camera stays where it is.");
             return;
         }
-        warnedTarget = false;
+        noTarget.Reset();
         if (!snap) ApplyLook();
         Pitch = MathX.Clamp(Pitch, MinPitch, MaxPitch);
 
