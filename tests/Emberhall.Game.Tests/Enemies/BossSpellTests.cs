@@ -457,4 +457,20 @@ public class BossSpellTests
             Assert.Contains(impacts, e => e.Time == gone.Time && Vector3.Distance(e.At, mark.At) < 1e-3f);
         }
     }
+
+    [Fact]
+    public void Without_impact_effects_fireballs_still_land_and_take_their_marks_with_a_warning()
+    {
+        using var f = new Fixture(pooler => pooler.pools.RemoveAll(p => p.tag == SpellTemplates.FireEffectTag));
+        var spell = f.Spells.FireRain;
+        spell.numberOfFireballs = 2;
+        spell.StartFireRain();
+        f.Seconds(4f);
+
+        var ball = f.Of(SpellTemplates.FireballTag);
+        Assert.Equal(2, ball.Count);
+        Assert.All(ball, b => Assert.False(b.Obj.ActiveSelf));
+        Assert.Equal(2, f.Of("MarkRemoved").Count);
+        Assert.Equal(2, f.World.Memory.Count($"{ball[0].Obj.Name}: the effect pool has no \"FireEffect\" impact effects; fireballs land without one.")); // once by each copy
+    }
 }

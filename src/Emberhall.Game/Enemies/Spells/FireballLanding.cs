@@ -12,7 +12,7 @@ public struct FireballLanding
 {
     GameObject? heldMark;
     int heldClaim;
-    bool warnedNoEffect;
+    WarnOnce noEffect;
 
     /// <summary>Sets <paramref name="indicator"/> to <paramref name="mark"/>, taken at <paramref name="claim"/>. A mark
     /// still held from an interrupted flight (the fireball was handed out again mid-air) goes: nothing lands on it.</summary>
@@ -29,11 +29,8 @@ public struct FireballLanding
     public void Land(Behaviour fireball, ref GameObject? indicator, string? effectTag, Collider ground, Vector3 heading)
     {
         var at = FireballImpact.PointOn(ground, fireball.Transform.Position, heading);
-        if (!FireballImpact.PlaceEffect(effectTag, at) && !warnedNoEffect)
-        {
-            warnedNoEffect = true;
+        if (!FireballImpact.PlaceEffect(effectTag, at) && noEffect.First())
             Log.Warning($"{fireball.Name}: the effect pool has no \"{effectTag}\" impact effects; fireballs land without one.");
-        }
         FireballImpact.RemoveMark(indicator, ClaimOf(indicator));
         indicator = null;
         heldMark = null;
