@@ -31,13 +31,7 @@ public sealed class RenderBenchmark : IBenchmark
             Console.Error.WriteLine("render: needs a display; run it as  xvfb-run -s \"-screen 0 1920x1080x24\" dotnet run -c Release --project bench/Emberhall.Bench -- render");
             return 2;
         }
-        int frames = 160;
-        int at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out frames) || frames < Block * 2))
-        {
-            Console.Error.WriteLine($"render: --frames needs a number of at least {Block * 2}");
-            return 2;
-        }
+        if (!BenchOptions.Int(args, "render", "--frames", 160, out int frames, Block * 2)) return 2;
         using var world = new World(new WorldOptions { Seed = 1 });
         using var window = RaylibWindow.Open(new WindowSettings { Width = 1280, Height = 720, VSync = false, FrameCap = 0 }, world.Log);
         if (window == null) return 1;

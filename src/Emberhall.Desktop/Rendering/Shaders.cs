@@ -113,7 +113,9 @@ static class Shaders
                 finalColor = vec4((base.rgb + emission) * outputScale, base.a);
                 return;
             }
-            vec3 v = normalize(viewPos - fragPos);
+            vec3 toEye = viewPos - fragPos;
+            float eyeDistance = length(toEye);
+            vec3 v = toEye / max(eyeDistance, 0.0001);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = max(dot(n, -sunDir), 0.0);
             float sh = (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0) ? shadowFactor() : 1.0;
@@ -137,7 +139,7 @@ static class Shaders
                 specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
             }
             vec3 c = base.rgb * light + specular + emission;
-            float fd = length(viewPos - fragPos) * fogDensity;
+            float fd = eyeDistance * fogDensity;
             c = mix(c, fogColor, 1.0 - exp(-fd * fd));
             finalColor = vec4(c * outputScale, base.a);
         }
