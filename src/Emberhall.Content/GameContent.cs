@@ -13,13 +13,17 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for (the game itself until the main menu lands).</summary>
     public const string DefaultScene = GameScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SettingsScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name, SettingsScene.Name];
 
     public static void Register(World world)
     {
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.Register(SaveSoakScene.Name, SaveSoakScene.Build);
+        world.Scenes.Register(TrapHallScene.Name, TrapHallScene.Build);
+        world.Scenes.Register(BestiaryScene.Name, BestiaryScene.Build);
+        world.Scenes.Register(SpellScene.Name, SpellScene.Build);
         world.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);

@@ -88,6 +88,25 @@ public class RoutineTests
         Assert.Equal(0, world.Scheduler.Count);
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable")]
+    public void Deactivation_does_not_resume_a_routine_waiting_on_one_that_it_ended(string how)
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Counter>();
+        var outer = new List<string>();
+        r.StartRoutine(r.Steps(outer, r.Steps(new List<string>(), Wait.Seconds(0.1f))));
+        world.Step(0.02f);
+        if (how == "deactivate") go.SetActive(false); else r.Enabled = false;
+        Assert.Equal(["step0"], outer);
+        if (how == "deactivate") go.SetActive(true); else r.Enabled = true;
+        world.StepFrames(20, 0.02f);
+        Assert.Equal(["step0"], outer);
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
     [Fact]
     public void StopRoutine_and_CancelInvoke_stop_only_what_they_name()
     {

@@ -116,6 +116,38 @@ public class SpawnAreaManagerTests
     }
 
     [Fact]
+    public void A_death_reported_twice_is_counted_off_and_returned_to_the_pool_once()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("Two", ("DefaultEnemy", 2)), MakeWave("Next", ("Brute", 1))));
+        f.Manager.StartSpawningWaves("Hall");
+        world.StepSeconds(2.6f, Dt);
+        var first = f.Alive("DefaultEnemy")[0];
+        f.Kill(first);
+        f.Kill(first); // two blows in one frame
+        Assert.Equal(1, f.Manager.activeEnemiesCount["Hall"]);
+        Assert.Equal(0, f.Manager.GetCurrentWaveIndex("Hall"));
+        Assert.Single(f.Pool.pools["DefaultEnemy"], e => e == first);
+    }
+
+    [Fact]
+    public void A_pooled_enemy_placed_again_keeps_the_death_handler_it_was_given_first()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("One", ("Brute", 2)), MakeWave("Two", ("Brute", 2))));
+        f.Manager.StartSpawningWaves("Hall");
+        world.StepSeconds(2.6f, Dt);
+        var handlers = f.Alive("Brute").ToDictionary(e => e, e => e.GetComponent<EnemyHealth>()!.OnEnemyDeath);
+        Assert.Equal(2, handlers.Count);
+        foreach (var e in handlers.Keys) f.Kill(e);
+        Assert.True(f.Logged("▶️ Starting wave 'Two' in area 'Hall' (Wave 2/2)"));
+        world.StepSeconds(2.6f, Dt);
+        var again = f.Alive("Brute");
+        Assert.Equal(handlers.Keys.ToHashSet(), again.ToHashSet()); // the pool's two copies, out again
+        Assert.All(again, e => Assert.Same(handlers[e], e.GetComponent<EnemyHealth>()!.OnEnemyDeath));
+    }
+
+    [Fact]
     public void An_area_without_waves_completes_at_once()
     {
         using var world = new World();
