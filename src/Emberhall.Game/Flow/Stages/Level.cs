@@ -3,9 +3,8 @@ using Emberhall.Engine;
 namespace Emberhall.Game.Flow.Stages;
 
 /// <summary>
-/// One stage of the game scene as the designer lists it: its root (active only while the stage is played), its
-/// spawn point, its number (also its place in the stage manager's list, and what save files record) and whether
-/// entering it is a checkpoint.
+/// The designer's record of one stage: its root object, its spawn point, its number (stored in save files) and
+/// whether entering it is a checkpoint. The list of stages is expected to hold each record at its own number.
 /// </summary>
 public sealed class Level
 {
