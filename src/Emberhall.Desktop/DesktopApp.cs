@@ -5,6 +5,7 @@ using Emberhall.Desktop.Input;
 using Emberhall.Desktop.Rendering;
 using Emberhall.Desktop.Scripting;
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Save;
 
 namespace Emberhall.Desktop;
 
@@ -47,7 +48,13 @@ public static class DesktopApp
         return options.Headless ? RunHeadless(world, options, script, scripted) : RunWindowed(world, options, script, scripted);
     }
 
-    static bool LoadScene(World world, LaunchOptions options) => world.Scenes.Load(options.Scene ?? GameContent.DefaultScene);
+    static bool LoadScene(World world, LaunchOptions options)
+    {
+        if (!world.Scenes.Load(options.Scene ?? GameContent.DefaultScene)) return false;
+        // Once a run, after the first scene: where the slots live, for players and bug reports.
+        SaveSystem.LogSaveFolder();
+        return true;
+    }
 
     static int RunHeadless(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted)
     {

@@ -10,6 +10,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Flow.Save;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Interactables;
 using Emberhall.Game.Registry;
@@ -131,6 +132,7 @@ public static class GameScene
         registry._NoItemIndigater = status.NoItemIndicator;
         registry._playerstatsmanager = stats;
         registry._WeaopnUpgradeManger = upgrades;
+        registry._SaveLoadHandler = new GameObject("SaveLoadHandler").AddComponent<SaveLoadHandler>();
         registry._InteractionPanel = status.InteractionPanel;
         registry._InteractionButton = status.InteractionButton;
 

@@ -3,6 +3,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Flow.Save;
 using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Effects;
@@ -38,6 +39,8 @@ public sealed class ScriptReference : Behaviour
     // Player Stats
     public PlayerStatsManager? _playerstatsmanager;
     public WeaponUpgradeManager? _WeaopnUpgradeManger;
+    // Saving
+    public SaveLoadHandler? _SaveLoadHandler;
     // UI_Elements
     public GameObject? _InteractionPanel;
     public Button? _InteractionButton;
