@@ -11,6 +11,7 @@ using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Flow.Save;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Interactables;
 using Emberhall.Game.Registry;
@@ -31,10 +32,13 @@ public sealed class GameSceneParts
     public required AudioSource Music { get; init; }
     public required PrinceMenus Menus { get; init; }
     public required FightArea FightArea { get; init; }
+    public required sceneManager Stages { get; init; }
+    public required LoadingPanel Loading { get; init; }
 }
 
 /// <summary>
-/// The game scene: the Gatehouse stage, the prince at its spawn with his health, stats and upgrades, the shared
+/// The game scene: the Gatehouse yard (stage 0) and the outer bailey (stage 1), each under its own root with its
+/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -42,6 +46,9 @@ public sealed class GameSceneParts
 public static class GameScene
 {
     public const string Name = "GameScene";
+
+    /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
+    public const float StageChangeWait = 0.4f;
 
     /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
     [ThreadStatic] static GameSceneParts? last;
@@ -67,7 +74,7 @@ public static class GameScene
         var chests = GatehouseChests.Build(stage.Root, palette);
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
-        var fightArea = GatehouseFightArea.Build(stage, palette);
+        var fightArea = GatehouseFightArea.Build(palette);
         CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -96,7 +103,24 @@ public static class GameScene
         health._deathsound = Sound(GameSounds.PlayerDeath);
         health._bgloop = music;
         health._ScreenHiteffect = flash;
-        status.RiseButton.OnClick.AddListener(() => Emberhall.Engine.Scenes.Reload());
+        // The stages in order; each record sits at its own number. The yard stands awake from the start so the
+        // prince has ground under him before the first stage change puts him on its spawn point.
+        var stagesGo = new GameObject("StageManager");
+        stagesGo.Transform.SetParent(services.Transform, false);
+        var stages = stagesGo.AddComponent<sceneManager>();
+        stages._levels =
+        [
+            new Level { name = "Gatehouse", stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
+            new Level { name = "Outer Bailey", stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
+        ];
+        stages.levelIndex = -1;
+        stages._TimeBetweenLoad = StageChangeWait;
+        var loading = LoadingPanel.Build("Entering the castle…", () => stages.LoadProgress);
+        stages._LoadingPanel = loading.Root;
+        var saveLoad = stagesGo.AddComponent<SaveLoadHandler>();
+
+        status.RiseButton.OnClick.AddListener(stages.OnClickRestoreCurrentStage);
+        status.LoadSaveButton.OnClick.AddListener(stages.OnClickLoadLastSave);
         var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
         shortcuts._inventory = prince.Inventory;
         shortcuts._health = health;
@@ -127,12 +151,13 @@ public static class GameScene
         registry._PlayerInput = prince.PlayerInput;
         registry._Audiopool = audioPool;
         registry._lootspawner = lootSpawner;
+        registry._sceneManager = stages;
+        registry._SaveLoadHandler = saveLoad;
         registry._effectspawner = prince.Impacts;
         registry._uiInput = uiInput;
         registry._NoItemIndigater = status.NoItemIndicator;
         registry._playerstatsmanager = stats;
         registry._WeaopnUpgradeManger = upgrades;
-        registry._SaveLoadHandler = new GameObject("SaveLoadHandler").AddComponent<SaveLoadHandler>();
         registry._InteractionPanel = status.InteractionPanel;
         registry._InteractionButton = status.InteractionButton;
 
@@ -148,6 +173,7 @@ public static class GameScene
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea,
+            Stages = stages, Loading = loading,
         };
     }
 

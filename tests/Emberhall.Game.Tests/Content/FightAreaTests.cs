@@ -19,9 +19,12 @@ public class FightAreaTests
         using var world = new World(new WorldOptions { Seed = 5 });
         GameContent.Register(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
-        world.StepFrames(3, Dt);
-        var parts = GameScene.Last!;
+        var parts = GameStart.Settle(world, Dt);
         var area = parts.FightArea;
+        // Through the gate: the bailey is the next stage.
+        parts.Stages.LoadNextStage();
+        GameStart.Settle(world, Dt);
+        Assert.True(area.Root.ActiveSelf && !parts.Stage.Root.ActiveSelf, "the bailey is not the stage in play");
         parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
         var killing = new GameObject("Executioner").AddComponent<sword>();
         (killing._hit1, killing.hit2) = (1000, 1001);

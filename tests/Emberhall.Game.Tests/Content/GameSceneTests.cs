@@ -24,8 +24,8 @@ public class GameSceneTests
         public Game()
         {
             GameContent.Register(World);
-            Assert.True(World.Scenes.Load(GameContent.DefaultScene));
-            World.StepFrames(3, Dt);
+            Assert.True(World.Scenes.Load(GameScene.Name));
+            GameStart.Settle(World, Dt);
         }
 
         public void Seconds(float s) => World.StepSeconds(s, Dt);
@@ -194,8 +194,10 @@ public class GameSceneTests
         Assert.False(first.Prince.Root.ActiveSelf);
 
         first.Status.RiseButton.OnSubmit();
-        g.World.StepFrames(3, Dt);
+        g.Seconds(GameScene.StageChangeWait + 0.1f);
         Assert.NotSame(first, g.Parts);
+        Assert.True(g.World.Memory.Contains("Restoring stage after reload: 0"));
+        GameStart.Settle(g.World, Dt);
         Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.False(g.Parts.Status.DeathPanel.ActiveSelf);
     }

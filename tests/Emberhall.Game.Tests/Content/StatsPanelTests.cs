@@ -25,8 +25,7 @@ public class StatsPanelTests
             GameContent.Register(World);
             before?.Invoke(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            World.StepFrames(3, Dt);
-            Parts = GameScene.Last!;
+            Parts = GameStart.Settle(World, Dt);
         }
 
         public void Press(Key key)
@@ -214,7 +213,8 @@ public class StatsPanelTests
         Assert.False(g.Panel.Root.ActiveInHierarchy);
         Assert.False(g.CursorLocked);
         g.Click(g.Parts.Status.RiseButton);
-        g.World.StepFrames(2, Dt);
+        g.World.StepSeconds(GameScene.StageChangeWait + 0.1f, Dt);
+        GameStart.Settle(g.World, Dt);
         Assert.True(GameScene.Last!.Prince.Root.ActiveInHierarchy);
         Assert.True(g.CursorLocked);
     }
