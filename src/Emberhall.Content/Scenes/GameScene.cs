@@ -10,6 +10,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Flow.Frontend;
 using Emberhall.Game.Flow.Save;
 using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player;
@@ -34,6 +35,8 @@ public sealed class GameSceneParts
     public required FightArea FightArea { get; init; }
     public required sceneManager Stages { get; init; }
     public required LoadingPanel Loading { get; init; }
+    public required PauseMenu Pause { get; init; }
+    public required PauseMenuPanel PausePanel { get; init; }
 }
 
 /// <summary>
@@ -161,6 +164,13 @@ public static class GameScene
         registry._InteractionPanel = status.InteractionPanel;
         registry._InteractionButton = status.InteractionButton;
 
+        // The pause menu: not over the stats panel (Esc closes that), the death panel or a stage change.
+        var pause = stagesGo.AddComponent<PauseMenu>();
+        pause.playerInput = prince.PlayerInput;
+        pause.menuSceneName = MenuScene.Name;
+        pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
+        var pausePanel = PauseMenuPanel.Build(pause);
+
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
@@ -173,7 +183,7 @@ public static class GameScene
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea,
-            Stages = stages, Loading = loading,
+            Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
         };
     }
 

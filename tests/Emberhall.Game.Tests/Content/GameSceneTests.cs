@@ -57,7 +57,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_game_scene_is_the_default_runs_clean_passes_the_check_and_publishes_every_service()
+    public void The_game_scene_runs_clean_passes_the_check_and_publishes_every_service()
     {
         using var g = new Game();
         g.Seconds(2f);

@@ -186,14 +186,23 @@ public class StatsPanelTests
         g.World.Step(Dt);
         Assert.NotEqual(Vector2.Zero, prince.Inputs.move); // the key still held walks on
 
-        // Esc or Start closes it as well, and never opens it.
+        // Esc or Start closes it as well (and that press opens no pause menu); the next one pauses instead.
         Press();
-        if (pad) PadPress(GamepadButton.Start);
-        else g.Press(Key.Escape);
+        void Pause()
+        {
+            if (pad) PadPress(GamepadButton.Start);
+            else g.Press(Key.Escape);
+        }
+        Pause();
         Assert.False(g.Panel.Root.ActiveInHierarchy);
-        if (pad) PadPress(GamepadButton.Start);
-        else g.Press(Key.Escape);
+        Assert.False(g.Parts.Pause.IsOpen);
+        Assert.True(g.CursorLocked);
+        Pause();
         Assert.False(g.Panel.Root.ActiveInHierarchy);
+        Assert.True(g.Parts.Pause.IsOpen);
+        Assert.False(g.CursorLocked);
+        Pause();
+        Assert.False(g.Parts.Pause.IsOpen);
         Assert.True(g.CursorLocked);
     }
 
