@@ -12,7 +12,7 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for: the main menu.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name];
 
     public static void Register(World world)
     {
@@ -20,6 +20,7 @@ public static class GameContent
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.Register(SaveSoakScene.Name, SaveSoakScene.Build);
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
