@@ -2,6 +2,7 @@ using Emberhall.Content;
 using Emberhall.Content.Scenes;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Save;
+using Emberhall.Game.Tests.Content;
 
 namespace Emberhall.Game.Tests.Frontend;
 
@@ -14,7 +15,6 @@ public class MenuSceneTests
     {
         public readonly World World = new(new WorldOptions { Seed = 3 });
         public MenuSceneParts Parts => MenuScene.Last ?? throw new InvalidOperationException("no menu");
-        public InputDevices Devices => World.GetSystem<InputSystem>().Devices;
         public UiSystem Ui => World.GetSystem<UiSystem>();
 
         public Menu(Action<World>? before = null)
@@ -25,40 +25,11 @@ public class MenuSceneTests
             World.StepFrames(3, Dt);
         }
 
-        public void Press(Key key)
-        {
-            Devices.SetKey(key, true);
-            World.Step(Dt);
-            Devices.SetKey(key, false);
-            World.Step(Dt);
-        }
-
-        public void Pad(GamepadButton button)
-        {
-            Devices.GamepadConnected = true;
-            Devices.SetGamepadButton(button, true);
-            World.Step(Dt);
-            Devices.SetGamepadButton(button, false);
-            World.Step(Dt);
-        }
-
-        public void Type(string text)
-        {
-            Devices.AddText(text);
-            World.Step(Dt);
-        }
-
-        /// <summary>A click where the control is drawn (laid out first: it may have been made this frame).</summary>
-        public void Click(Component control)
-        {
-            World.Step(Dt);
-            Devices.MousePosition = control.GetComponent<RectTransform>()!.ScreenRect.Center;
-            World.Step(Dt);
-            Devices.SetMouseButton(MouseButton.Left, true);
-            World.Step(Dt);
-            Devices.SetMouseButton(MouseButton.Left, false);
-            World.Step(Dt);
-        }
+        public void Press(Key key) => Hands.Press(key);
+        public void Pad(GamepadButton button) => Hands.Pad(button);
+        public void Type(string text) => Hands.Type(text);
+        public void Click(Component control) => Hands.Click(control);
+        PlayerHands Hands => new(World, Dt);
 
         public string? Focused => Ui.Selected?.GameObject.GetComponentInChildren<Text>()?.Value ?? Ui.Selected?.Name;
 

@@ -18,14 +18,7 @@ public class PauseMenuTests
         return (world, GameStart.Settle(world, Dt));
     }
 
-    static void Press(World world, Key key)
-    {
-        var d = world.GetSystem<InputSystem>().Devices;
-        d.SetKey(key, true);
-        world.Step(Dt);
-        d.SetKey(key, false);
-        world.Step(Dt);
-    }
+    static void Press(World world, Key key) => new PlayerHands(world, Dt).Press(key);
 
     [Fact]
     public void Esc_stops_the_clock_and_the_princes_input_and_esc_again_resumes()
