@@ -170,6 +170,7 @@ public static class GameScene
         pause.menuSceneName = MenuScene.Name;
         pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
         var pausePanel = PauseMenuPanel.Build(pause);
+        menus.Switch.pauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.

@@ -104,6 +104,26 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void A_new_game_whose_slot_cannot_be_written_keeps_the_old_game_and_stays_in_the_menu()
+    {
+        using var m = new Menu(w =>
+        {
+            SaveSystem.SaveToSlot(0, new SaveData { playerName = "Old", currentStageIndex = 3 });
+            Directory.CreateDirectory(SaveSystem.GetSlotPath(0) + SaveSystem.TempSuffix); // the write cannot go through
+        });
+        m.Press(Key.Enter);
+        m.Type("Brand");
+        m.Press(Key.Enter);
+        m.Press(Key.Enter);
+        m.Press(Key.Enter); // Overwrite
+        m.World.StepFrames(15, Dt);
+        Assert.True(m.World.Memory.Contains("❌ Slot 1 could not be written; the game does not start.", LogLevel.Error));
+        Assert.Equal(("Old", 3), (SaveSystem.LoadFromSlot(0)!.playerName, SaveSystem.LoadFromSlot(0)!.currentStageIndex));
+        Assert.False(m.World.Store.HasKey(SaveSystem.CurrentSlotKey));
+        Assert.Equal(MenuScene.Name, m.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Continue_by_pad_lists_filled_damaged_and_empty_slots_and_starts_the_filled_one()
     {
         using var m = new Menu(w =>

@@ -33,6 +33,8 @@ public class PauseMenuTests
         float before = world.Clock.Time;
         world.StepFrames(60, Dt); // game time would never pass: frames do
         Assert.Equal(before, world.Clock.Time);
+        Press(world, Key.C); // no stats panel over the pause menu
+        Assert.False(parts.Menus.Panel.Root.ActiveSelf);
 
         Press(world, Key.Escape);
         Assert.False(parts.Pause.IsOpen);
