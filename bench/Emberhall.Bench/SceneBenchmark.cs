@@ -49,10 +49,12 @@ public sealed class SceneBenchmark : IBenchmark
         long t0 = Stopwatch.GetTimestamp();
         using var world = new World(new WorldOptions { Seed = 1 });
         GameContent.Register(world);
+        MenuSceneParts? menu = null;
+        world.Scenes.Register(MenuScene.Name, _ => menu = MenuScene.Create());
         world.Scenes.Load(MenuScene.Name);
         var ui = world.GetSystem<UiSystem>();
         int steps = 0;
-        while (steps < 600 && (MenuScene.Last is not { } menu || ui.Selected != menu.NewGameButton))
+        while (steps < 600 && (menu is null || ui.Selected != menu.NewGameButton))
         {
             world.Step(1f / 60f);
             steps++;
@@ -66,9 +68,11 @@ public sealed class SceneBenchmark : IBenchmark
     {
         using var world = new World(new WorldOptions { Seed = 1 });
         GameContent.Register(world);
+        GameSceneParts? built = null;
+        world.Scenes.Register(GameScene.Name, _ => built = GameScene.Create());
         world.Scenes.Load(GameScene.Name);
         const float dt = 1f / 60f;
-        var parts = GameScene.Last!;
+        var parts = built!;
         for (int change = 0; change < parts.Stages._levels.Length; change++)
         {
             if (change > 0) parts.Stages.LoadNextStage();

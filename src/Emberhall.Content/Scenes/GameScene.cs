@@ -53,11 +53,7 @@ public static class GameScene
     /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
     public const float StageChangeWait = 0.4f;
 
-    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
-    [ThreadStatic] static GameSceneParts? last;
-    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
     {
@@ -125,8 +121,8 @@ public static class GameScene
         status.RiseButton.OnClick.AddListener(stages.OnClickRestoreCurrentStage);
         status.LoadSaveButton.OnClick.AddListener(stages.OnClickLoadLastSave);
         var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
-        shortcuts._inventory = prince.Inventory;
-        shortcuts._health = health;
+        shortcuts.Inventory = prince.Inventory;
+        shortcuts.Health = health;
 
         var statsGo = new GameObject("PlayerStats");
         var stats = statsGo.AddComponent<PlayerStatsManager>();
@@ -170,15 +166,15 @@ public static class GameScene
         pause.menuSceneName = MenuScene.Name;
         pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
         var pausePanel = PauseMenuPanel.Build(pause);
-        menus.Switch.pauseMenu = pause;
+        menus.Switch.PauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
-        rig.distance = 6.5f;
-        rig.pitch = 14f;
+        rig.Distance = 6.5f;
+        rig.Pitch = 14f;
 
         return new GameSceneParts
         {

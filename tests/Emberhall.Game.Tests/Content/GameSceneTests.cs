@@ -19,13 +19,16 @@ public class GameSceneTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 11 });
-        public GameSceneParts Parts => GameScene.Last ?? throw new InvalidOperationException("The game scene is not built.");
+        readonly BuiltGameScene built;
+        public BuiltGameScene Built => built;
+        public GameSceneParts Parts => built.Parts;
 
         public Game()
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            GameStart.Settle(World, Dt);
+            GameStart.Settle(World, built, Dt);
         }
 
         public void Seconds(float s) => World.StepSeconds(s, Dt);
@@ -132,20 +135,20 @@ public class GameSceneTests
         var bar = g.Parts.Prince.Inventory._CollectionItemBar;
         Assert.Contains(bar, s => s?._Name == GatehouseChests.KeyName);
 
-        float closed = gate._bars!.LocalPosition.Y;
+        float closed = gate.Bars!.LocalPosition.Y;
         g.Place(lockAt);
         g.Interact();
         Assert.True(gate.Enabled);
         Assert.DoesNotContain(bar, s => s?._Name == GatehouseChests.KeyName); // the key is used up
-        Assert.False(gate._blocker!.Enabled);
+        Assert.False(gate.Blocker!.Enabled);
         Assert.True(g.World.Memory.Contains("The portcullis rises"));
         g.Seconds(1f);
         Assert.False(g.World.Memory.Contains("The portcullis is open"), "the bars are still on their way up");
         g.Seconds(1f);
         Assert.Equal(1f, gate.Openness);
         Assert.Single(g.World.Memory.Entries, e => e.Message == "The portcullis is open");
-        Assert.Equal(closed + gate._raiseHeight, gate._bars!.LocalPosition.Y, 3);
-        Assert.False(gate._navBlock!.Enabled);
+        Assert.Equal(closed + gate.RaiseHeight, gate.Bars!.LocalPosition.Y, 3);
+        Assert.False(gate.NavBlock!.Enabled);
 
         var prince = g.Parts.Prince;
         prince.Inputs.move = new Vector2(0f, 1f);
@@ -197,7 +200,7 @@ public class GameSceneTests
         g.Seconds(GameScene.StageChangeWait + 0.1f);
         Assert.NotSame(first, g.Parts);
         Assert.True(g.World.Memory.Contains("Restoring stage after reload: 0"));
-        GameStart.Settle(g.World, Dt);
+        GameStart.Settle(g.World, g.Built, Dt);
         Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.False(g.Parts.Status.DeathPanel.ActiveSelf);
     }

@@ -16,7 +16,9 @@ public class StatsPanelTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 5 });
-        public readonly GameSceneParts Parts;
+        readonly BuiltGameScene built;
+        public BuiltGameScene Built => built;
+        public GameSceneParts Parts => built.Parts;
         public InputDevices Devices => World.GetSystem<InputSystem>().Devices;
         public PlayerHands Hands => new(World, Dt);
         public StatsPanel Panel => Parts.Menus.Panel;
@@ -24,9 +26,10 @@ public class StatsPanelTests
         public Game(Action<World>? before = null)
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             before?.Invoke(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            Parts = GameStart.Settle(World, Dt);
+            GameStart.Settle(World, built, Dt);
         }
 
         public void Press(Key key) => Hands.Press(key);
@@ -122,7 +125,7 @@ public class StatsPanelTests
         // At the top level the row says so in place of a price, and a press only logs.
         rows[0]._CurrentLevel = rows[0]._MaxLevel;
         g.World.Step(Dt);
-        Assert.True(rows[0].GameObject.GetComponent<UpgradeRowView>()!.maxMark!.ActiveInHierarchy);
+        Assert.True(rows[0].GameObject.GetComponent<UpgradeRowView>()!.MaxMark!.ActiveInHierarchy);
         Assert.False(rows[0]._EnergyneededText!.GameObject.ActiveInHierarchy);
         g.Click(rows[0]._UpgradButton!);
         Assert.True(g.World.Memory.Contains("Weapon is already at max level!"));
@@ -203,8 +206,8 @@ public class StatsPanelTests
         Assert.False(g.CursorLocked);
         g.Click(g.Parts.Status.RiseButton);
         g.World.StepSeconds(GameScene.StageChangeWait + 0.1f, Dt);
-        GameStart.Settle(g.World, Dt);
-        Assert.True(GameScene.Last!.Prince.Root.ActiveInHierarchy);
+        GameStart.Settle(g.World, g.Built, Dt);
+        Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.True(g.CursorLocked);
     }
 

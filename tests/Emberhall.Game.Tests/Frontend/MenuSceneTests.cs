@@ -14,12 +14,14 @@ public class MenuSceneTests
     sealed class Menu : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 3 });
-        public MenuSceneParts Parts => MenuScene.Last ?? throw new InvalidOperationException("no menu");
+        MenuSceneParts? parts;
+        public MenuSceneParts Parts => parts ?? throw new InvalidOperationException("The menu is not built.");
         public UiSystem Ui => World.GetSystem<UiSystem>();
 
         public Menu(Action<World>? before = null)
         {
             GameContent.Register(World);
+            World.Scenes.Register(MenuScene.Name, _ => parts = MenuScene.Create());
             before?.Invoke(World);
             Assert.True(World.Scenes.Load(MenuScene.Name));
             World.StepFrames(3, Dt);

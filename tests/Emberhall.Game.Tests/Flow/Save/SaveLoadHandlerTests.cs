@@ -5,6 +5,7 @@ using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Save;
 using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player;
+using Emberhall.Game.Tests.Content;
 
 namespace Emberhall.Game.Tests.Flow.Save;
 
@@ -17,15 +18,17 @@ public class SaveLoadHandlerTests
     sealed class Game : IDisposable
     {
         public readonly SaveSlotFolder Slots = new();
-        public readonly GameSceneParts Parts;
+        readonly BuiltGameScene scene;
 
         public Game()
         {
             GameContent.Register(World);
+            scene = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
             World.StepFrames(3, Dt);
-            Parts = GameScene.Last!;
         }
+
+        public GameSceneParts Parts => scene.Parts;
 
         public World World => Slots.World;
         public SaveLoadHandler Handler => Parts.Registry._SaveLoadHandler!;
