@@ -34,6 +34,8 @@ public sealed class GameSceneParts
     public required FightArea FightArea { get; init; }
     public required sceneManager Stages { get; init; }
     public required LoadingPanel Loading { get; init; }
+    public required GatehouseSteward Steward { get; init; }
+    public required DialogueHud Dialogue { get; init; }
 }
 
 /// <summary>
@@ -75,6 +77,7 @@ public static class GameScene
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(palette);
+        var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
         CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -144,6 +147,13 @@ public static class GameScene
         var menus = PrinceMenus.Install(prince, status, stats, upgrades);
         var uiInput = menus.Touch.Input;
 
+        // The steward speaks on the HUD's dialogue panel and takes the touch controls too while he does.
+        var dialogue = DialogueHud.Build(Sound(GameSounds.TypingBlip));
+        steward.Npc.DiaglogPanel = dialogue.Panel;
+        steward.Npc.dialogueText = dialogue.Line;
+        steward.Npc._inputmobile = uiInput;
+        steward.Thanks._thankspanel = dialogue.ThanksPanel;
+
         var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
         registry._damageeffectpool = numbers;
         registry._Player = prince.Root.Transform;
@@ -173,7 +183,7 @@ public static class GameScene
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea,
-            Stages = stages, Loading = loading,
+            Stages = stages, Loading = loading, Steward = steward, Dialogue = dialogue,
         };
     }
 

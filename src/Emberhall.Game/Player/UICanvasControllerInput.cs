@@ -3,15 +3,20 @@ using Emberhall.Engine;
 
 namespace Emberhall.Game.Player;
 
-/// <summary>Forwards the on-screen joystick, look zone and buttons into the prince's input state.</summary>
+/// <summary>
+/// Forwards the on-screen joystick, look zone and buttons into the prince's input state, while it is enabled: an NPC
+/// switches it off to take the touch controls during a talk.
+/// </summary>
 public sealed class UICanvasControllerInput : Behaviour
 {
     public CharacterInputs? characterInputs;
 
-    public void VirtualMoveInput(Vector2 virtualMoveDirection) => characterInputs?.MoveInput(virtualMoveDirection);
-    public void VirtualLookInput(Vector2 virtualLookDirection) => characterInputs?.LookInput(virtualLookDirection);
-    public void VirtualJumpInput(bool virtualJumpState) => characterInputs?.JumpInput(virtualJumpState);
-    public void VirtualSprintInput(bool virtualSprintState) => characterInputs?.SprintInput(virtualSprintState);
-    public void VirtualAttackInput(bool virtualAttackState) => characterInputs?.AttackInput(virtualAttackState);
-    public void VirtualRollInput(bool virtualRollState) => characterInputs?.RollInput(virtualRollState);
+    CharacterInputs? Receiver => IsActiveAndEnabled ? characterInputs : null;
+
+    public void VirtualMoveInput(Vector2 virtualMoveDirection) => Receiver?.MoveInput(virtualMoveDirection);
+    public void VirtualLookInput(Vector2 virtualLookDirection) => Receiver?.LookInput(virtualLookDirection);
+    public void VirtualJumpInput(bool virtualJumpState) => Receiver?.JumpInput(virtualJumpState);
+    public void VirtualSprintInput(bool virtualSprintState) => Receiver?.SprintInput(virtualSprintState);
+    public void VirtualAttackInput(bool virtualAttackState) => Receiver?.AttackInput(virtualAttackState);
+    public void VirtualRollInput(bool virtualRollState) => Receiver?.RollInput(virtualRollState);
 }

@@ -1,0 +1,96 @@
+using System.Collections;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Game.Flow.Dialogue;
+
+/// <summary>
+/// An NPC who speaks to the prince when he first walks into its zone, his controls off meanwhile; at the end he gets
+/// them back, the NPC's two doors swing open and it hands over an item, then a skill two seconds later.
+/// Invariant: whatever ends the talk (its last line, or the NPC's object switched off mid-way), the prince's controls
+/// come back, and no reward is lost: a talk cut short is held again at the next visit, and a skill still owed is
+/// given at once.
+/// </summary>
+public sealed class talkNpc : Behaviour
+{
+    /// <summary>Seconds between the item and the skill.</summary>
+    public const float SkillDelay = 2f;
+    public static readonly System.Numerics.Vector3 DoorOpen = new(0f, -90f, 0f), Door1Open = new(0f, 90f, 0f);
+
+    // Dialogue Settings
+    public GameObject? DiaglogPanel;
+    public GameObject? Door;
+    public GameObject? Door1;
+    public float dialogueDelay = 2f;
+    public Text? dialogueText;
+    public UICanvasControllerInput? _inputmobile;
+    public string[] dialogueLines = DialogueLines.Defaults();
+    // Reward
+    public string _itemName = "";
+    public Sprite? _ItemIcon;
+    // Skill
+    public string _skillName = "";
+    public Sprite? _skillicon;
+    public Inventory? _inventory;
+    public bool dialogueStarted;
+
+    readonly DialogueLines lines = new();
+    PlayerControls controls;
+    bool talking, skillOwed;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (dialogueStarted || !other.CompareTag(HitTags.Player)) return;
+        var registry = ScriptReference.instance;
+        controls.Take(registry.Exists() ? registry!._PlayerInput : null, _inputmobile);
+        if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(true);
+        StartRoutine(StartDialogue());
+    }
+
+    public IEnumerator StartDialogue()
+    {
+        dialogueStarted = true;
+        talking = true;
+        yield return lines.Speak(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay);
+        talking = false;
+        CompleteDiagloc();
+    }
+
+    public void CompleteDiagloc()
+    {
+        if (!_inventory.Exists() && ScriptReference.instance.Exists()) _inventory = ScriptReference.instance!._inventory;
+        controls.GiveBack();
+        if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
+        if (Door.Exists()) Door!.Transform.Rotation = MathX.FromEuler(DoorOpen);
+        if (Door1.Exists()) Door1!.Transform.Rotation = MathX.FromEuler(Door1Open);
+        if (!_inventory.Exists())
+        {
+            Log.Error($"{Name}: no inventory to take the rewards; '{_itemName}' and '{_skillName}' are not given.");
+            return;
+        }
+        _inventory!.ItemGainActive(_itemName, _ItemIcon, true, false, false);
+        skillOwed = true;
+        Invoke(nameof(skillgain), SkillDelay);
+    }
+
+    public void skillgain()
+    {
+        skillOwed = false;
+        if (_inventory.Exists()) _inventory!.ItemGainActive(_skillName, _skillicon, false, true, false);
+    }
+
+    protected override void OnDisable()
+    {
+        // The routine and the delayed call end with the object; what they owed the prince is settled here.
+        if (talking)
+        {
+            talking = false;
+            dialogueStarted = false;
+            if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
+        }
+        controls.GiveBack();
+        if (skillOwed) skillgain();
+    }
+}
