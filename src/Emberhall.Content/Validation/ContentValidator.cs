@@ -2,13 +2,16 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Dialogue;
+using Emberhall.Game.Player;
 
 namespace Emberhall.Content.Validation;
 
 /// <summary>
 /// Checks designer data when it is built rather than finding it broken in play: every hitbox carries its damage
 /// range and a trigger collider, every creature with a health carries its AI, and every wave can clear: its area
-/// has spawn points and its enemies come from a pool whose creatures have a health to die by. Runs over a built
+/// has spawn points and its enemies come from a pool whose creatures have a health to die by; and every NPC
+/// has its panel and label and rewards the prince with a weapon the scene holds and a skill the inventory knows. Runs over a built
 /// scene or a template copy and lists each problem with the object's path.
 /// </summary>
 public static class ContentValidator
@@ -18,6 +21,7 @@ public static class ContentValidator
         var found = new Found();
         foreach (var root in scene.RootObjects) Visit(root.Transform, found);
         CheckWaves(found);
+        CheckNpcs(found);
         return found.Problems;
     }
 
@@ -26,6 +30,7 @@ public static class ContentValidator
         var found = new Found();
         Visit(root.Transform, found);
         CheckWaves(found);
+        CheckNpcs(found);
         return found.Problems;
     }
 
@@ -35,6 +40,35 @@ public static class ContentValidator
         public readonly List<EnemyPool> Pools = new();
         public readonly List<SpawnAreaManager> Managers = new();
         public readonly List<WaveAreaTrigger> Triggers = new();
+        public readonly List<Behaviour> Npcs = new();
+        public readonly HashSet<string> Weapons = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The skills the inventory can fire; a skill by any other name fills a slot that does nothing.</summary>
+    static readonly string[] KnownSkills = [Inventory.InfinteSlash, Inventory.Cutters, Inventory.Stump];
+
+    /// <summary>An NPC whose reward names nothing hands the prince an empty slot at the end of its talk.</summary>
+    static void CheckNpcs(Found f)
+    {
+        foreach (var npc in f.Npcs)
+        {
+            string at = PathOf(npc.Transform);
+            var (panel, label, item, icon) = npc switch
+            {
+                talkNpc t => (t.DiaglogPanel, t.dialogueText, t._itemName, t._ItemIcon),
+                NpcLoadNextscene n => (n.DiaglogPanel, n.dialogueText, n._itemName, n._ItemIcon),
+                _ => default((GameObject?, Text?, string, Sprite?)),
+            };
+            if (panel is null) f.Problems.Add($"{at}: an NPC without its dialogue panel.");
+            if (label is null) f.Problems.Add($"{at}: an NPC without the label its lines go to.");
+            if (string.IsNullOrEmpty(item) || !f.Weapons.Contains(item)) f.Problems.Add($"{at}: rewards '{item}', which no weapon in the scene is called.");
+            if (icon is null) f.Problems.Add($"{at}: the reward '{item}' has no icon.");
+            if (npc is talkNpc talk)
+            {
+                if (Array.IndexOf(KnownSkills, talk._skillName) < 0) f.Problems.Add($"{at}: teaches '{talk._skillName}', which is no skill of the inventory.");
+                if (talk._skillicon is null) f.Problems.Add($"{at}: the skill '{talk._skillName}' has no icon.");
+            }
+        }
     }
 
     /// <summary>A wave that cannot place or count off its enemies never clears, and the area stops there for good.</summary>
@@ -92,6 +126,9 @@ public static class ContentValidator
         if (go.GetComponent<EnemyPool>() is { } pool) found.Pools.Add(pool);
         if (go.GetComponent<SpawnAreaManager>() is { } manager) found.Managers.Add(manager);
         if (go.GetComponent<WaveAreaTrigger>() is { } trigger) found.Triggers.Add(trigger);
+        if (go.GetComponent<talkNpc>() is { } talk) found.Npcs.Add(talk);
+        if (go.GetComponent<NpcLoadNextscene>() is { } herald) found.Npcs.Add(herald);
+        if (go.GetComponent<Item>() is { } weapon && !string.IsNullOrEmpty(weapon._itemName)) found.Weapons.Add(weapon._itemName);
         if (go.CompareTag(HitTags.Hit))
         {
             if (go.GetComponent<sword>() is null) problems.Add($"{PathOf(t)}: tagged \"{HitTags.Hit}\" without a damage range (sword).");

@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Flow.Dialogue;
@@ -20,21 +19,21 @@ internal sealed class DialogueLines
 
     double lineEnds;
     DialoguePanel? reader;
-    readonly Func<bool> lineOver;
 
-    internal DialogueLines() => lineOver = () => Clock.TimeAsDouble >= lineEnds - 1e-6 || (reader != null && reader.TakeNextLine());
+    /// <summary>
+    /// The wait for the line shown last. The NPC's own routine yields it (not a routine of ours, which the engine
+    /// would end before the NPC's when the object switches off, and so resume the NPC into its ending).
+    /// </summary>
+    internal WaitUntil LineOver { get; }
 
-    internal IEnumerator Speak(GameObject? panel, Text? label, string[]? lines, float delay)
+    internal DialogueLines() => LineOver = new WaitUntil(() => Clock.TimeAsDouble >= lineEnds - 1e-6 || (reader != null && reader.TakeNextLine()));
+
+    /// <summary>Shows <paramref name="line"/> on the panel for <paramref name="delay"/> seconds from now.</summary>
+    internal void Show(GameObject? panel, Text? label, string? line, float delay)
     {
         reader = panel.Exists() ? panel!.GetComponent<DialoguePanel>() : null;
-        if (lines == null) yield break;
-        foreach (var line in lines)
-        {
-            if (panel.Exists()) panel!.SetActive(true);
-            if (label != null) label.Value = line ?? "";
-            lineEnds = Clock.TimeAsDouble + delay;
-            yield return Wait.Until(lineOver);
-        }
-        reader = null;
+        if (panel.Exists()) panel!.SetActive(true);
+        if (label != null) label.Value = line ?? "";
+        lineEnds = Clock.TimeAsDouble + delay;
     }
 }

@@ -53,7 +53,11 @@ public sealed class talkNpc : Behaviour
     {
         dialogueStarted = true;
         talking = true;
-        yield return lines.Speak(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay);
+        foreach (var line in dialogueLines ?? [])
+        {
+            lines.Show(DiaglogPanel, dialogueText, line, dialogueDelay);
+            yield return lines.LineOver;
+        }
         talking = false;
         CompleteDiagloc();
     }
