@@ -177,7 +177,8 @@ public class DialogueTests
         Assert.False(s.HasSkill("Stump"));
         Assert.True(s.F.Prince.PlayerInput.Enabled && s.Touch.Enabled);
         Assert.False(s.Hud.Panel.ActiveSelf);
-        Assert.Equal(-90f, MathX.ToEuler(npc.Door!.Transform.Rotation).Y - 360f * MathF.Round(MathX.ToEuler(npc.Door.Transform.Rotation).Y / 360f), 0.01f);
+        Assert.Equal(-90f, MathX.DeltaAngle(0f, MathX.ToEuler(npc.Door!.Transform.Rotation).Y), 0.01f);
+        Assert.Equal(90f, MathX.DeltaAngle(0f, MathX.ToEuler(npc.Door1!.Transform.Rotation).Y), 0.01f);
 
         float skill = s.Until(() => s.HasSkill("Stump"));
         Assert.InRange(skill - item, talkNpc.SkillDelay - 1e-3f, talkNpc.SkillDelay + Dt + 1e-3f);
