@@ -5,8 +5,8 @@ using Emberhall.Game.Player.Effects;
 namespace Emberhall.Content.Ui;
 
 /// <summary>
-/// The HUD's dialogue panel and thank-you banner. The panel sits low in the middle, above the interaction button;
-/// an NPC writes its line into <see cref="Line"/> and the panel types it into <see cref="Shown"/>, a click per letter.
+/// The HUD's dialogue panel and thank-you banner. The panel sits low in the middle, above the slot rows and clear of
+/// the speakers, who stand in the middle of the view; an NPC writes its line into <see cref="Line"/> and the panel types it into <see cref="Shown"/>, a click per letter.
 /// The banner shows for a few seconds whenever a trigger shows it.
 /// </summary>
 public sealed class DialogueHud
@@ -34,12 +34,12 @@ public sealed class DialogueHud
         var canvas = UiFactory.Canvas("DialogueHud", 12);
 
         var panel = UiFactory.Panel(canvas, "DialoguePanel");
-        UiFactory.At(panel, (Width - 1280f) / 2f, 560f, 1280f, 250f);
+        UiFactory.At(panel, (Width - 1280f) / 2f, 690f, 1280f, 240f);
         var shown = UiFactory.Label(panel, "Text", "", LineSize, UiPalette.Parchment, TextAnchor.UpperLeft);
         UiFactory.At(shown.GameObject, 48f, 36f, 1280f - 96f, 160f);
         shown.Shadow = true;
         var hint = UiFactory.Label(panel, "Hint", ContinueHint, 24f, UiPalette.TextDim, TextAnchor.MiddleRight);
-        UiFactory.At(hint.GameObject, 1280f - 48f - 400f, 250f - 48f, 400f, 32f);
+        UiFactory.At(hint.GameObject, 1280f - 48f - 400f, 240f - 48f, 400f, 32f);
         var line = UiFactory.Label(panel, "Line", "", LineSize);
         line.GameObject.SetActive(false);
         var typing = panel.AddComponent<TypingEffect>();
