@@ -28,6 +28,18 @@ internal sealed class DialogueLines
 
     internal DialogueLines() => LineOver = new WaitUntil(() => Clock.TimeAsDouble >= lineEnds - 1e-6 || (reader != null && reader.TakeNextLine()));
 
+    /// <summary>True from the first line until the talk ends or is cut short.</summary>
+    internal bool Talking { get; set; }
+
+    /// <summary>Ends a talk cut short by the NPC's object switching off: the panel goes. False when none was under way.</summary>
+    internal bool CutShort(GameObject? panel)
+    {
+        if (!Talking) return false;
+        Talking = false;
+        if (panel.Exists()) panel!.SetActive(false);
+        return true;
+    }
+
     /// <summary>Shows <paramref name="line"/> on the panel for <paramref name="delay"/> seconds from now.</summary>
     internal void Show(GameObject? panel, Text? label, string? line, float delay)
     {

@@ -25,7 +25,6 @@ public sealed class NpcLoadNextscene : Behaviour
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
-    bool talking;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -44,13 +43,13 @@ public sealed class NpcLoadNextscene : Behaviour
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        talking = true;
+        lines.Talking = true;
         foreach (var line in dialogueLines ?? [])
         {
             lines.Show(DiaglogPanel, dialogueText, line, dialogueDelay);
             yield return lines.LineOver;
         }
-        talking = false;
+        lines.Talking = false;
         CompleteDiagloc();
     }
 
@@ -73,12 +72,7 @@ public sealed class NpcLoadNextscene : Behaviour
 
     protected override void OnDisable()
     {
-        if (talking)
-        {
-            talking = false;
-            dialogueStarted = false;
-            if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
-        }
+        if (lines.CutShort(DiaglogPanel)) dialogueStarted = false;
         controls.GiveBack();
     }
 }

@@ -38,7 +38,7 @@ public sealed class talkNpc : Behaviour
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
-    bool talking, skillOwed;
+    bool skillOwed;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -52,13 +52,13 @@ public sealed class talkNpc : Behaviour
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        talking = true;
+        lines.Talking = true;
         foreach (var line in dialogueLines ?? [])
         {
             lines.Show(DiaglogPanel, dialogueText, line, dialogueDelay);
             yield return lines.LineOver;
         }
-        talking = false;
+        lines.Talking = false;
         CompleteDiagloc();
     }
 
@@ -88,12 +88,7 @@ public sealed class talkNpc : Behaviour
     protected override void OnDisable()
     {
         // The routine and the delayed call end with the object; what they owed the prince is settled here.
-        if (talking)
-        {
-            talking = false;
-            dialogueStarted = false;
-            if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
-        }
+        if (lines.CutShort(DiaglogPanel)) dialogueStarted = false;
         controls.GiveBack();
         if (skillOwed) skillgain();
     }
