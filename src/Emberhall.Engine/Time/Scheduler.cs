@@ -228,9 +228,10 @@ public sealed class Routine : ScheduledItem
         if (waiters is null) return;
         var list = waiters;
         waiters = null;
-        // The routines waiting on this one resume at once, as if the wait had returned.
+        // The routines waiting on this one resume at once, as if the wait had returned; but not those of a behaviour
+        // being switched off (this one may end first as it does), which end with it instead of running on past it.
         foreach (var w in list)
-            if (!w.IsDone && w.wait == WaitKind.Routine) w.Advance();
+            if (!w.IsDone && w.wait == WaitKind.Routine && w.Owner.IsActiveAndEnabled) w.Advance();
     }
 }
 

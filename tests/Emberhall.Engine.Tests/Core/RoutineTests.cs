@@ -88,6 +88,37 @@ public class RoutineTests
         Assert.Equal(0, world.Scheduler.Count);
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable")]
+    public void A_routine_waiting_on_its_own_nested_one_does_not_run_on_when_its_behaviour_is_switched_off(string how)
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        var outer = new List<string>();
+        var inner = new List<string>();
+        r.StartRoutine(r.Steps(outer, r.Steps(inner, Wait.Seconds(0.1f))));
+        world.Step(0.02f);
+        if (how == "deactivate") go.SetActive(false); else r.Enabled = false;
+        world.StepFrames(20, 0.02f);
+        Assert.Equal(["step0"], outer);
+        Assert.Equal(["step0"], inner);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_one_that_is_stopped_resumes_at_once()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        var outer = new List<string>();
+        var child = r.StartRoutine(r.Steps(new List<string>(), Wait.Seconds(1f)));
+        r.StartRoutine(r.Steps(outer, child));
+        world.Step(0.02f);
+        r.StopRoutine(child);
+        Assert.Equal(["step0", "step1@1"], outer);
+    }
+
     [Fact]
     public void StopRoutine_and_CancelInvoke_stop_only_what_they_name()
     {
