@@ -40,7 +40,8 @@ public sealed class GameSceneParts
 
 /// <summary>
 /// The game scene: the Gatehouse yard (stage 0) and the outer bailey (stage 1), each under its own root with its
-/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
+/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the yard's steward,
+/// who speaks on the HUD's dialogue panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.

@@ -4,11 +4,12 @@ namespace Emberhall.Game.Flow.Dialogue;
 
 /// <summary>
 /// The dialogue panel the NPCs show: each line an NPC puts into <see cref="line"/> is typed out by
-/// <see cref="typing"/>, and the reader may hurry it with Interact, the pad's South button or a click: the first press
-/// shows the line whole, the next moves on to the following line. The presses are read from the devices and the
+/// <see cref="typing"/>, and the reader may hurry it with Interact, the pad's South button, a click or a touch on the
+/// panel: the first press shows the line whole, the next moves on to the following line; one press a frame counts,
+/// however many of them came together. The presses are read from the devices and the
 /// actions, not through the prince's input messages, which are off while an NPC speaks.
 /// </summary>
-public sealed class DialoguePanel : Behaviour
+public sealed class DialoguePanel : Behaviour, IPointerDownHandler
 {
     /// <summary>Where the speaking NPC puts its line (not drawn itself).</summary>
     public Text? line;
@@ -18,6 +19,7 @@ public sealed class DialoguePanel : Behaviour
     InputAction? interact;
     string? typed;
     bool nextLine;
+    int hurriedFrame = -1;
 
     protected override void Awake()
     {
@@ -43,7 +45,18 @@ public sealed class DialoguePanel : Behaviour
             nextLine = false;
             return;
         }
-        if (!Pressed()) return;
+        if (Pressed()) Hurry();
+    }
+
+    // A touch on the panel (or a click on it) hurries it as a press does.
+    public void OnPointerDown(PointerEventData e) => Hurry();
+
+    /// <summary>Shows the typing line whole, or asks for the next line when it already stands whole.</summary>
+    public void Hurry()
+    {
+        int frame = GameObject.World.Clock.FrameCount;
+        if (frame == hurriedFrame) return;
+        hurriedFrame = frame;
         if (typing != null && typing.IsTyping) typing.Complete();
         else nextLine = true;
     }
