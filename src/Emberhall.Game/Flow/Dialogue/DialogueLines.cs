@@ -1,3 +1,4 @@
+using System.Collections;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Flow.Dialogue;
@@ -38,6 +39,22 @@ internal sealed class DialogueLines
         Talking = false;
         if (panel.Exists()) panel!.SetActive(false);
         return true;
+    }
+
+    /// <summary>
+    /// The talk itself, run as the NPC's own routine: every line in turn, then <paramref name="done"/>. Cut short by
+    /// the NPC's object switching off, it never gets there.
+    /// </summary>
+    internal IEnumerator Talk(GameObject? panel, Text? label, string[]? lines, float delay, Action done)
+    {
+        Talking = true;
+        foreach (var line in lines ?? [])
+        {
+            Show(panel, label, line, delay);
+            yield return LineOver;
+        }
+        Talking = false;
+        done();
     }
 
     /// <summary>Shows <paramref name="line"/> on the panel for <paramref name="delay"/> seconds from now.</summary>

@@ -25,6 +25,7 @@ public sealed class NpcLoadNextscene : Behaviour
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
+    Action? complete;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -43,14 +44,7 @@ public sealed class NpcLoadNextscene : Behaviour
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        lines.Talking = true;
-        foreach (var line in dialogueLines ?? [])
-        {
-            lines.Show(DiaglogPanel, dialogueText, line, dialogueDelay);
-            yield return lines.LineOver;
-        }
-        lines.Talking = false;
-        CompleteDiagloc();
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
     }
 
     public void CompleteDiagloc()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player;
@@ -17,7 +18,7 @@ public sealed class talkNpc : Behaviour
 {
     /// <summary>Seconds between the item and the skill.</summary>
     public const float SkillDelay = 2f;
-    public static readonly System.Numerics.Vector3 DoorOpen = new(0f, -90f, 0f), Door1Open = new(0f, 90f, 0f);
+    public static readonly Vector3 DoorOpen = new(0f, -90f, 0f), Door1Open = new(0f, 90f, 0f);
 
     // Dialogue Settings
     public GameObject? DiaglogPanel;
@@ -38,6 +39,7 @@ public sealed class talkNpc : Behaviour
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
+    Action? complete;
     bool skillOwed;
 
     protected override void OnTriggerEnter(Collider other)
@@ -52,14 +54,7 @@ public sealed class talkNpc : Behaviour
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        lines.Talking = true;
-        foreach (var line in dialogueLines ?? [])
-        {
-            lines.Show(DiaglogPanel, dialogueText, line, dialogueDelay);
-            yield return lines.LineOver;
-        }
-        lines.Talking = false;
-        CompleteDiagloc();
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
     }
 
     public void CompleteDiagloc()
