@@ -39,11 +39,14 @@ public sealed class GameSceneParts
     public required LoadingPanel Loading { get; init; }
     public required PauseMenu Pause { get; init; }
     public required PauseMenuPanel PausePanel { get; init; }
+    public required GatehouseSteward Steward { get; init; }
+    public required DialogueHud Dialogue { get; init; }
 }
 
 /// <summary>
 /// The game scene: the Gatehouse yard (stage 0) and the outer bailey (stage 1), each under its own root with its
-/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
+/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the yard's steward,
+/// who speaks on the HUD's dialogue panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -76,6 +79,7 @@ public static class GameScene
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(palette);
+        var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
         var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -146,6 +150,13 @@ public static class GameScene
         var menus = PrinceMenus.Install(prince, status, stats, upgrades);
         var uiInput = menus.Touch.Input;
 
+        // The steward speaks on the HUD's dialogue panel and takes the touch controls too while he does.
+        var dialogue = DialogueHud.Build(Sound(GameSounds.TypingBlip));
+        steward.Npc.DiaglogPanel = dialogue.Panel;
+        steward.Npc.dialogueText = dialogue.Line;
+        steward.Npc._inputmobile = uiInput;
+        steward.Thanks._thankspanel = dialogue.ThanksPanel;
+
         var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
         registry._damageeffectpool = numbers;
         registry._Player = prince.Root.Transform;
@@ -186,6 +197,7 @@ public static class GameScene
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
             Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
+            Steward = steward, Dialogue = dialogue,
         };
     }
 
