@@ -20,6 +20,8 @@ public struct RenderStats
     public int LightsAssigned;
     public long Triangles;
     public long ShadowTriangles;
+    /// <summary>The shadow map was kept from an earlier frame: its casters and the sun had not moved.</summary>
+    public bool ShadowMapReused;
     public double BuildMilliseconds;
 
     public readonly int DrawCalls => MeshDrawCalls + ShadowDrawCalls + ParticleDraws;
@@ -48,6 +50,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly Stopwatch watch = new();
     readonly ShadowMapTarget shadowMap = new();
     readonly InstanceLights instanceLights = new();
+    readonly ShadowCasterSnapshot shadowSnapshot = new();
 
     RL.Shader lit, depth, bright, blur, post;
     RL.Material litMaterial, depthMaterial;
@@ -234,6 +237,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             Matrix4x4 lightVP = Matrix4x4.Identity;
             if (shadows)
             {
+                if (shadowMap.Size != quality.ShadowMapSize) shadowSnapshot.Invalidate();
                 shadowMap.Ensure(quality.ShadowMapSize, log);
                 shadows = shadowMap.Ok;
             }
@@ -370,6 +374,14 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var eye = center - dir * radius * 2f;
         var view = ViewMatrix(eye, rotation);
         var proj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, radius * 4f);
+        var lightVP = RL.Raymath.MatrixMultiply(view, proj);
+        if (shadowSnapshot.Matches(list, lightVP, shadowMap.Target.Id))
+        {
+            Stats.ShadowMapReused = true;
+            return lightVP;
+        }
+        // Forgotten first: a drawing cut short by an error must not be taken for a finished one.
+        shadowSnapshot.Invalidate();
         BeginTextureMode(shadowMap.Target);
         ClearBackground(RL.Color.White);
         RL.Rlgl.ClearScreenBuffers();
@@ -386,7 +398,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         }
         End3D();
         EndTextureMode();
-        return RL.Raymath.MatrixMultiply(view, proj);
+        shadowSnapshot.Take(list, lightVP, shadowMap.Target.Id);
+        return lightVP;
     }
 
     void DrawInstances(RL.Mesh gpu, RL.Material material, int start, int count)
