@@ -33,8 +33,7 @@ public struct RenderStats
 /// sky gradient, into an off-screen picture at the quality's render scale; the post-processing chain over it
 /// while a volume is active, scaled up to the window; then world text, the UI and the frame-time overlay at full
 /// size; then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are read
-/// from the picture shown (the window's buffer, or a window-sized target where that cannot be read), so
-/// they match what was seen.
+/// from the finished picture, so they match what was shown.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRendererBackend
 {
@@ -130,10 +129,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     /// <summary>The window-sized frame, the 3D view at the render scale and the bloom at its divisor of the window.</summary>
     void EnsureTargets(int w, int h, int sw, int sh, int divisor)
     {
-        if (w != width || h != height || (frame.Id == 0 && !WindowReadback.Available))
+        if (w != width || h != height || frame.Id == 0)
         {
             if (frame.Id != 0) UnloadRenderTexture(frame);
-            frame = WindowReadback.Available ? default : LoadRenderTexture(w, h);
+            frame = LoadRenderTexture(w, h);
             width = w;
             height = h;
             hasFrame = false;
@@ -188,12 +187,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
-            if (!WindowReadback.Available)
-            {
-                ClearBackground(RL.Color.Black);
-                DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
-                    new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
-            }
+            ClearBackground(RL.Color.Black);
+            DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
+                new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
             hasFrame = true;
         }
         long drawn = Stopwatch.GetTimestamp();
@@ -258,10 +254,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var volume = list.Post;
         bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
         if (bloom) DrawBloom(volume!, w, h);
-        // PERF: where the shown picture can be read back, post and UI go straight into the window: a full-size
-        // target and its copy to the window cost a software rasteriser two full-screen passes.
-        bool direct = WindowReadback.Available;
-        if (!direct) BeginTextureMode(frame);
+        BeginTextureMode(frame);
         ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
         var dst = new RL.Rectangle(0, 0, w, h);
@@ -285,8 +278,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         Stats.UiCommands = ui.Count;
         uiPainter.Draw(ui);
         if (settings.ShowFrameStats) overlay.Draw(w);
-        if (!direct) EndTextureMode();
-        else RL.Rlgl.DrawRenderBatchActive();
+        EndTextureMode();
     }
 
     // Uniform locations of the post shaders are looked up by name once and kept.
@@ -581,13 +573,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            RL.Image image;
-            if (WindowReadback.Available) image = WindowReadback.Shown();
-            else
-            {
-                image = LoadImageFromTexture(frame.Texture);
-                ImageFlipVertical(&image);
-            }
+            var image = LoadImageFromTexture(frame.Texture);
+            ImageFlipVertical(&image);
             bool ok = ExportImage(image, full);
             UnloadImage(image);
             if (ok) world.Log.Info($"Screenshot saved: {full}");
