@@ -5,10 +5,10 @@ using Emberhall.Engine;
 namespace Emberhall.Desktop.Rendering;
 
 /// <summary>
-/// What the shadow map was last drawn from: the sun's view, the casters' meshes and their transforms. While a
-/// frame's casters and sun match it exactly, the depth already in the map is what a redraw would give, so the
-/// shadow pass is skipped. Any moved, added or removed caster, a changed mesh or a sun or view shift of a texel
-/// draws it again.
+/// What a shadow map was last drawn from: the sun's view, the casters' meshes and their transforms (all of the
+/// frame's caster batches, or those a mask picks). While a frame's casters and sun match it exactly, the depth
+/// already in the map is what a redraw would give, so the drawing is skipped. Any moved, added or removed caster,
+/// a changed mesh or a sun or view shift of a texel draws it again.
 /// </summary>
 sealed class ShadowCasterSnapshot
 {
@@ -25,13 +25,15 @@ sealed class ShadowCasterSnapshot
     /// <summary>Forgets the last drawing, so the next frame draws the map again.</summary>
     public void Invalidate() => valid = false;
 
-    public bool Matches(RenderList list, Matrix4x4 vp, uint target)
+    public bool Matches(RenderList list, Matrix4x4 vp, uint target, bool[]? mask = null)
     {
-        if (!valid || target != targetId || vp != lightVP || list.ShadowCasterCount != batchCount) return false;
-        int at = 0;
-        for (int i = 0; i < batchCount; i++)
+        if (!valid || target != targetId || vp != lightVP || Included(list, mask) != batchCount) return false;
+        int at = 0, kept = 0;
+        for (int j = 0; j < list.ShadowCasterCount; j++)
         {
-            ref var b = ref list.ShadowCasters[i];
+            if (mask != null && !mask[j]) continue;
+            int i = kept++;
+            ref var b = ref list.ShadowCasters[j];
             if (!ReferenceEquals(b.Mesh, meshes[i]) || b.Mesh.Version != versions[i] || b.Count != counts[i]
                 || b.Material.DoubleSided != doubleSided[i]) return false;
             if (at + b.Count > transformCount) return false;
@@ -45,9 +47,17 @@ sealed class ShadowCasterSnapshot
         return at == transformCount;
     }
 
-    public void Take(RenderList list, Matrix4x4 vp, uint target)
+    static int Included(RenderList list, bool[]? mask)
     {
-        int n = list.ShadowCasterCount;
+        if (mask == null) return list.ShadowCasterCount;
+        int n = 0;
+        for (int j = 0; j < list.ShadowCasterCount; j++) if (mask[j]) n++;
+        return n;
+    }
+
+    public void Take(RenderList list, Matrix4x4 vp, uint target, bool[]? mask = null)
+    {
+        int n = Included(list, mask);
         if (meshes.Length < n)
         {
             int size = Math.Max(n, meshes.Length * 2);
@@ -57,12 +67,14 @@ sealed class ShadowCasterSnapshot
             doubleSided = new bool[size];
         }
         int total = 0;
-        for (int i = 0; i < n; i++) total += list.ShadowCasters[i].Count;
+        for (int j = 0; j < list.ShadowCasterCount; j++) if (mask == null || mask[j]) total += list.ShadowCasters[j].Count;
         if (transforms.Length < total) transforms = new Matrix4x4[Math.Max(total, transforms.Length * 2)];
-        int at = 0;
-        for (int i = 0; i < n; i++)
+        int at = 0, kept = 0;
+        for (int j = 0; j < list.ShadowCasterCount; j++)
         {
-            ref var b = ref list.ShadowCasters[i];
+            if (mask != null && !mask[j]) continue;
+            int i = kept++;
+            ref var b = ref list.ShadowCasters[j];
             meshes[i] = b.Mesh;
             versions[i] = b.Mesh.Version;
             counts[i] = b.Count;
