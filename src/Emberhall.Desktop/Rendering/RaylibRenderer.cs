@@ -395,9 +395,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         shadowSnapshot.Invalidate();
         if (casterStill.Length < list.ShadowCasterCount) casterStill = new bool[list.ShadowCasterCount * 2];
         casterMotion.Mark(list, casterStill);
-        // While the sun's view holds (the camera has not moved a texel), the casters that stand still are kept in
-        // a depth map of their own, drawn again only when they change; each frame copies it and adds the movers.
-        // A moving view draws everything at once, as the kept part would be redrawn anyway.
+        // PERF: while the sun's view holds (the camera has not moved a texel), the casters that stand still are
+        // kept in a second depth map of the same size, drawn again only when they change; each frame copies it and
+        // adds the movers. A copy of the map costs far less than rasterising the castle's walls into it again. A
+        // moving view draws everything at once, as the kept part would be redrawn anyway.
         bool split = lightVP == lastLightVP;
         lastLightVP = lightVP;
         if (split)
