@@ -58,7 +58,7 @@ public static class GatehouseStage
         var stageGate = BuildStageGate(root);
 
         var nav = root.AddComponent<StageNavMesh>();
-        nav._settings = new NavMeshBuildSettings
+        nav.Settings = new NavMeshBuildSettings
         {
             Name = RootName,
             // Bounds take half sizes: the yard and the walkway, up to the gate passage; the road is the bailey's.
@@ -191,10 +191,10 @@ public static class GatehouseStage
         for (float y = 0.7f; y < GateHeight; y += 1f)
             Add(bars, "Crossbar", box, m.Iron, new Vector3(0f, y, 0f), null, new Vector3(GateWidth - 0.1f, 0.1f, 0.1f));
         var portcullis = gate.AddComponent<Portcullis>();
-        portcullis._bars = bars.Transform;
-        portcullis._blocker = blocker;
-        portcullis._navBlock = navBlock;
-        portcullis._raiseHeight = GateHeight - 0.3f;
+        portcullis.Bars = bars.Transform;
+        portcullis.Blocker = blocker;
+        portcullis.NavBlock = navBlock;
+        portcullis.RaiseHeight = GateHeight - 0.3f;
         portcullis.Enabled = false;
         gate.SetActive(true);
 

@@ -1,5 +1,6 @@
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Stages;
+using Emberhall.Game.Player;
 
 namespace Emberhall.Game.Flow.Frontend;
 
@@ -27,7 +28,7 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
 
-    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Pause);
+    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Pause);
 
     protected override void Update()
     {
