@@ -41,6 +41,11 @@ public sealed record CreatureDesign
     /// <summary>A sword in its right hand.</summary>
     public bool Armed { get; init; }
     public required Func<EnemyLootTable> Drops { get; init; }
+    /// <summary>
+    /// Set for a boss: its health is a <see cref="BossHealth"/> with a bar of this title across the top of the screen,
+    /// it drops nothing and leaves play at once when it falls (opening its way out). Unset: a creature of the pools.
+    /// </summary>
+    public string? BossTitle { get; init; }
 }
 
 /// <summary>
@@ -209,6 +214,17 @@ public static class CreatureBuilder
         }
         else CreatureFighters.Add(root, d, ai, animator, agent);
         if (d.Armed) HumanoidRig.BuildSword(bones[HumanoidBones.WeaponSocket], "CreatureSword").Transform.LocalScale = new Vector3(1.15f);
+
+        if (d.BossTitle is { } title)
+        {
+            var boss = root.AddComponent<BossHealth>();
+            boss._MaxHealth = boss._CurrentHealth = d.MaxHealth;
+            boss.Hiteffect = CreatureEffects.AddHitSpark(root);
+            boss._damageclip = sounds.Hurt;
+            Ui.BossHealthBar.Attach(boss, title);
+            root.AddComponent<EnemyFootsteps>().Steps = sounds.Steps;
+            return;
+        }
 
         var loot = LootTemplates.AddSpawner(root, drops);
         var health = root.AddComponent<EnemyHealth>();
