@@ -20,7 +20,7 @@ public sealed class Crypt
     public required Transform SpawnPoint { get; init; }
     public required StageNavMesh NavMesh { get; init; }
     public required EnemyPool Pool { get; init; }
-    /// <summary>The lectern whose note tells how many wardens to break.</summary>
+    /// <summary>The casket whose note tells how many wardens to break.</summary>
     public required Chest Note { get; init; }
     public required statutetrapmanager Puzzle { get; init; }
     public required IReadOnlyList<statueTrap> Wardens { get; init; }
@@ -39,7 +39,7 @@ public sealed class Crypt
 
 /// <summary>
 /// The fifth stage: the crypt under the castle, low vaults lit by candles and a few braziers. The prince comes down
-/// into the wardens' vault, where five stone wardens stand and a note on a lectern asks for three of them broken;
+/// into the wardens' vault, where five stone wardens stand and a note in a casket asks for three of them broken;
 /// the third to fall winds up the grate in the north wall. Past it a narrow ossuary passage: two saws shuttle
 /// across it in their floor slots, and for as long as the prince stays in it the dead keep climbing out of its
 /// niches. Beyond lies the great vault, with the drake's lair to the west and the warlord's to the east: walking
@@ -64,8 +64,8 @@ public static class CryptStage
     public const float VaultHalfWidth = 9f, GreatHalfWidth = 12f, PassageHalfWidth = 2.6f;
     public const float CeilingHeight = 4.2f, WallThickness = 1f, DoorWidth = 3.4f, DoorHeight = 3.2f;
 
-    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 2.5f);
-    public static readonly Vector3 NoteAt = new(0f, 0f, 137.5f);
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 4.5f);
+    public static readonly Vector3 NoteAt = new(0f, 0f, 140.5f);
     public static readonly IReadOnlyList<Vector3> WardenPlaces =
     [
         new(-6.5f, 0f, 134f), new(-6.5f, 0f, 140f), new(6.5f, 0f, 134f), new(6.5f, 0f, 140f), new(-4f, 0f, 144f),
@@ -153,9 +153,9 @@ public static class CryptStage
         var vault = new GameObject("WardensVault");
         vault.Transform.SetParent(root.Transform, false);
 
-        // The note lies on a lectern: read, it shows on the item popup and gives nothing.
-        var lectern = GatehouseChests.Shell(vault, "NoteLectern", m, NoteAt, 180f, m.Wood, out var cover);
-        var note = lectern.AddComponent<Chest>();
+        // The note lies in a casket: read, it shows on the item popup and gives nothing.
+        var casket = GatehouseChests.Shell(vault, "NoteCasket", m, NoteAt, 180f, m.Wood, out var cover);
+        var note = casket.AddComponent<Chest>();
         note._ChestDoor = cover;
         note._checkopendirection = GatehouseChests.LidOpen;
         note._rewardName = NoteText;
@@ -365,12 +365,15 @@ public static class CryptStage
         var lights = new GameObject("Lights");
         lights.Transform.SetParent(root.Transform, false);
         Brazier(lights, m, new Vector3(-3f, 0f, 141.5f), 2.2f, 9f);
-        Brazier(lights, m, new Vector3(3f, 0f, 133.5f), 2.2f, 9f);
+        Brazier(lights, m, new Vector3(4f, 0f, 137f), 2.2f, 9f);
         Torch(lights, m, new Vector3(-PassageHalfWidth + 0.05f, 2.3f, 153.5f), 90f);
         Brazier(lights, m, new Vector3(-7.5f, 0f, 182f), 2.4f, 10f);
         Brazier(lights, m, new Vector3(7.5f, 0f, 182f), 2.4f, 10f);
         Brazier(lights, m, new Vector3(0f, 0f, 168f), 2f, 9f);
         Torch(lights, m, new Vector3(0f, 2.3f, North - 0.05f), 180f);
+        // Under a low ceiling the braziers' smoke would fill the vault and the camera with it.
+        foreach (var t in lights.GetComponentsInChildren<ParticleSystem>(true))
+            if (t.GameObject.Name == "Smoke") t.GameObject.SetActive(false);
         foreach (var at in (ReadOnlySpan<Vector3>)
                  [new(-8.4f, 0f, 131f), new(8.4f, 0f, 131f), new(-8.4f, 0f, 145f), new(8.4f, 0f, 145f), new(-11.4f, 0f, 163f),
                   new(11.4f, 0f, 163f), new(-11.4f, 0f, 186f), new(11.4f, 0f, 186f), new(-2f, 0f, 186.4f), new(2f, 0f, 186.4f)])

@@ -47,7 +47,7 @@ public static class ThroneRoomStage
     public const float DaisFrontZ = 226f;
     public const float DoorWidth = 4f, DoorHeight = 4.5f;
 
-    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 2.5f);
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 6f);
     public static readonly Vector3 BossAt = new(0f, 0f, 218f);
     public static readonly Vector3 ArenaCenterAt = new(0f, 0f, 214f);
 
@@ -68,7 +68,7 @@ public static class ThroneRoomStage
         Scale = 2.3f,
         MaxHealth = 600,
         Speed = 2.6f,
-        DetectionRadius = 24f,
+        DetectionRadius = 13f,
         AttackRange = 3.6f,
         AttackCooldown = 2.6f,
         Stagger = 8,
