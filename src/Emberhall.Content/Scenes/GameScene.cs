@@ -82,7 +82,6 @@ public static class GameScene
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(palette);
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
-        var throneRoom = ThroneRoomStage.Build(palette);
         CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -93,6 +92,7 @@ public static class GameScene
         music.PlayOnAwake = true;
 
         var prince = PrinceBuilder.Build(stage.Spawn);
+        var throneRoom = ThroneRoomStage.Build(palette, prince.Root.Transform);
         var status = PrinceStatusHud.Build();
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();

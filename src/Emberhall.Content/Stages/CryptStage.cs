@@ -96,7 +96,7 @@ public static class CryptStage
         root.SetActive(false);
         var ground = TiledGround(root, m, GreatHalfWidth, South, North + 4f, South - 1f, North + 5f);
         foreach (var c in ground.Transform.Children)
-            if (c.GameObject.GetComponent<BoxCollider>() != null) c.GameObject.Tag = "Ground";
+            if (c.GameObject.GetComponent<BoxCollider>() != null) c.GameObject.Tag = HitTags.Ground;
         BuildWalls(root);
         BuildVaults(root);
         BuildLights(root, m);

@@ -24,13 +24,18 @@ public sealed class ThroneRoom
     public required Transform ArenaCenter { get; init; }
     /// <summary>Every floor and step the spells land on (tag "Ground").</summary>
     public required IReadOnlyList<Collider> Ground { get; init; }
+    /// <summary>The boss's fire rain, fire out of its head and blue fireballs from its hands, aimed at the prince.</summary>
+    public required SpellTemplates.Spells Spells { get; init; }
+    public required SpellRotation SpellTurns { get; init; }
 }
 
 /// <summary>
 /// The last stage: the throne room, a great hall of dark stone and red banners. The prince comes in at the south
 /// end; across the floor three broad steps rise to the dais where the throne stands, and before it waits the
 /// Ember Tyrant, a huge creature whose health runs in a bar across the top of the screen. It stalks him across the
-/// floor and strikes after the red ring of its warning. When it falls the great doors behind the throne open.
+/// floor and strikes after the red ring of its warning; in turn it throws fire up out of its head onto red marks
+/// around him, shoots blue fireballs from its hands and rains fire down on him. When it falls the great doors
+/// behind the throne open.
 /// Floors and steps are "Ground", where the spells land. Stage 5 of the game scene, under its own root (built
 /// asleep): a checkpoint.
 /// </summary>
@@ -47,7 +52,7 @@ public static class ThroneRoomStage
     public const float DaisFrontZ = 226f;
     public const float DoorWidth = 4f, DoorHeight = 4.5f;
 
-    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 6f);
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 5f);
     public static readonly Vector3 BossAt = new(0f, 0f, 218f);
     public static readonly Vector3 ArenaCenterAt = new(0f, 0f, 214f);
 
@@ -68,7 +73,7 @@ public static class ThroneRoomStage
         Scale = 2.3f,
         MaxHealth = 600,
         Speed = 2.6f,
-        DetectionRadius = 13f,
+        DetectionRadius = 12f,
         AttackRange = 3.6f,
         AttackCooldown = 2.6f,
         Stagger = 8,
@@ -86,7 +91,11 @@ public static class ThroneRoomStage
     static readonly Material StepStone = new("Step stone") { Albedo = Color.Hex("#74665a"), Roughness = 0.85f };
     static readonly Material Carpet = new("Carpet") { Albedo = Color.Hex("#6e1418"), Roughness = 1f };
 
-    public static ThroneRoom Build(CastlePalette m)
+    /// <summary>Seconds after each of the boss's spells before the next: fire from the head, blue fireballs, the rain.</summary>
+    public static readonly float[] SpellTurnSeconds = [4f, 5f, 13f];
+
+    /// <summary>Builds the hall, its boss and the boss's fire aimed at <paramref name="prince"/>.</summary>
+    public static ThroneRoom Build(CastlePalette m, Transform prince)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -95,7 +104,7 @@ public static class ThroneRoomStage
         foreach (var c in floor.Transform.Children)
             if (c.GameObject.GetComponent<BoxCollider>() is { } slab)
             {
-                c.GameObject.Tag = "Ground";
+                c.GameObject.Tag = HitTags.Ground;
                 ground.Add(slab);
             }
         Add(root, "Carpet", Box, Carpet, new Vector3(0f, 0.03f, (South + DaisFrontZ) / 2f), null, new Vector3(3f, 0.04f, DaisFrontZ - South - 1f));
@@ -127,11 +136,32 @@ public static class ThroneRoomStage
         boss._lastportal = doors.GameObject;
         var ai = bossGo.GetComponent<BossEnmeyAi>()!;
 
+        // The fire: the effect pool wakes with the hall; the boss casts in turn once the prince is within its sight,
+        // and stops when it falls. The spells themselves stand beside it in the hall, not on it: a cast under way
+        // when it falls still brings every marked fireball down (a spell asleep with its caster would leave its
+        // marks lying and its fireballs hanging in the air).
+        SpellTemplates.AddPooler(root.Transform);
+        var head = SpellPoint(bossGo, "SpellHead", new Vector3(0f, 2.1f, 0.25f));
+        var hands = new[] { SpellPoint(bossGo, "SpellHandLeft", new Vector3(-0.7f, 1.3f, 0.55f)), SpellPoint(bossGo, "SpellHandRight", new Vector3(0.7f, 1.3f, 0.55f)) };
+        var fire = new GameObject("TyrantFire");
+        fire.Transform.SetParent(root.Transform, false);
+        var spells = SpellTemplates.AddSpells(fire, prince, head, hands);
+        var turns = bossGo.AddComponent<SpellRotation>();
+        (turns.spells, turns.target, turns.reach, turns.turnSeconds, turns.firstDelay) = (spells.Events, prince, Tyrant.DetectionRadius, SpellTurnSeconds, 1.5f);
+
         return new ThroneRoom
         {
             Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ArenaCenter = center.Transform,
-            Ground = ground,
+            Ground = ground, Spells = spells, SpellTurns = turns,
         };
+    }
+
+    static Transform SpellPoint(GameObject boss, string name, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(boss.Transform, false);
+        go.Transform.LocalPosition = local;
+        return go.Transform;
     }
 
     /// <summary>Three broad steps up to the dais, each solid and "Ground", and the throne on top.</summary>
@@ -145,7 +175,7 @@ public static class ThroneRoomStage
             float top = StepRise * (i + 1), front = DaisFrontZ + StepDepth * i;
             var step = Block(dais, "Step " + (i + 1), Box, StepStone, new Vector3(0f, top / 2f, (front + North) / 2f),
                 new Vector3(width - i * 1.2f, top, North - front));
-            step.Tag = "Ground";
+            step.Tag = HitTags.Ground;
             ground.Add(step.GetComponent<BoxCollider>()!);
         }
         float seat = StepRise * Steps;

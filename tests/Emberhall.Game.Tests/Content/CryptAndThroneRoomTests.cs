@@ -174,7 +174,7 @@ public class CryptAndThroneRoomTests
         Assert.True(rect.SizeDelta.X >= 1000f);
 
         // It comes for him and warns before it strikes.
-        g.Place(ThroneRoomStage.ArenaCenterAt - new Vector3(0f, 0f, 6f));
+        g.Place(ThroneRoomStage.ArenaCenterAt - new Vector3(0f, 0f, 4f));
         var telegraph = room.BossAi._telegraphiceffect!;
         bool warned = false;
         for (int i = 0; i < 600 && !g.World.Memory.Contains("Boss attacks with: "); i++)
@@ -195,6 +195,47 @@ public class CryptAndThroneRoomTests
         Assert.False(boss.GameObject.ActiveSelf);
         Assert.False(bar.GameObject.ActiveInHierarchy);
         Assert.False(room.Doors.Blocker.Enabled);
+    }
+
+    [Fact]
+    public void The_boss_casts_its_fire_only_once_the_prince_is_in_the_fight_and_every_fireball_lands_on_the_floor()
+    {
+        using var g = new Game();
+        g.EnterCrypt();
+        g.Place(CryptStage.StageGateAt with { Y = 0f });
+        GameStart.Settle(g.World, Dt);
+        var room = g.Parts.ThroneRoom;
+        var pool = room.Root.Transform.Find("SpellPool")!;
+        List<GameObject> Shown(string name) =>
+            pool.Children.Select(c => c.GameObject).Where(o => o.ActiveSelf && o.Name.StartsWith(name, StringComparison.Ordinal)).ToList();
+
+        // At the door he is out of its sight: no fire.
+        g.Seconds(3f);
+        Assert.Empty(Shown("FireMark"));
+        Assert.Empty(Shown("Fireball"));
+
+        // Within it, the first cast throws fire out of its head onto marks about him; the next shoots blue fireballs.
+        g.Place(new Vector3(0f, 0f, 209f));
+        var seenMarks = new HashSet<GameObject>();
+        var impacts = new HashSet<GameObject>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            g.World.Step(Dt);
+            seenMarks.UnionWith(Shown("FireMark"));
+            impacts.UnionWith(Shown("FireImpact"));
+        }
+        Assert.True(seenMarks.Count >= 10, $"only {seenMarks.Count} marks");
+        Assert.True(impacts.Count >= 10, $"only {impacts.Count} impacts");
+        Assert.True(Shown("BlueFireball").Count + impacts.Count > 10, "no blue fireballs");
+        Assert.All(impacts, o => Assert.InRange(o.Transform.Position.Y, -0.2f, 0.6f)); // on the floor, not in the air
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level == LogLevel.Error);
+
+        // The boss falls: it casts no more, and the fire already marked comes down on its marks.
+        room.Boss.TakeDamage(g.Blade);
+        g.Seconds(ThroneRoomStage.SpellTurnSeconds.Sum() + 2f);
+        Assert.Empty(Shown("FireMark"));
+        Assert.Empty(Shown("Fireball"));
+        Assert.Empty(Shown("BlueFireball"));
     }
 
     [Fact]
