@@ -4,6 +4,7 @@ using Emberhall.Content.Audio;
 using Emberhall.Content.Builders;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player.Cameras;
 
@@ -147,6 +148,23 @@ public static class CreatureBuilder
 
     static AnimationClip Swing(AnimationClip clip, float start, float end) =>
         clip.AddEvent(start, nameof(EnemyHitboxSwitch.SwingStart)).AddEvent(end, nameof(EnemyHitboxSwitch.SwingEnd));
+
+    /// <summary>
+    /// An enemy pool under <paramref name="parent"/> holding each of <paramref name="kinds"/> with its number of copies.
+    /// It is built asleep and then woken, so it copies its creatures before anything starts (under a stage built
+    /// asleep, when the stage wakes).
+    /// </summary>
+    public static EnemyPool AddPool(Transform parent, params ReadOnlySpan<(CreatureDesign Design, int Copies)> kinds)
+    {
+        var go = new GameObject("EnemyPool");
+        go.Transform.SetParent(parent, false);
+        go.SetActive(false);
+        var pool = go.AddComponent<EnemyPool>();
+        foreach (var (design, copies) in kinds)
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = design.EnemyID, prefab = Template(design), initialPoolSize = copies });
+        go.SetActive(true);
+        return pool;
+    }
 
     /// <summary>The pooled template of <paramref name="design"/>; sounds come from the current world's assets.</summary>
     public static ObjectTemplate Template(CreatureDesign design)

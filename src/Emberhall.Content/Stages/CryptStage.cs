@@ -115,15 +115,7 @@ public static class CryptStage
             CellSize = 0.25f,
         };
 
-        // The pool copies its creatures when it wakes with the stage, before anything starts.
-        var poolGo = new GameObject("EnemyPool");
-        poolGo.Transform.SetParent(root.Transform, false);
-        poolGo.SetActive(false);
-        var pool = poolGo.AddComponent<EnemyPool>();
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.GruntID, prefab = CreatureBuilder.Template(CreatureBuilder.Grunt), initialPoolSize = 4 });
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = HallCreatures.DrakeID, prefab = CreatureBuilder.Template(HallCreatures.Drake), initialPoolSize = 1 });
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = HallCreatures.WarlordID, prefab = CreatureBuilder.Template(HallCreatures.Warlord), initialPoolSize = 1 });
-        poolGo.SetActive(true);
+        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (HallCreatures.Drake, 1), (HallCreatures.Warlord, 1));
 
         var (note, puzzle, wardens, grate) = BuildWardensVault(root, m);
         var (ambush, ambushSpawner, saws) = BuildOssuary(root, m);
@@ -132,12 +124,7 @@ public static class CryptStage
         var drakeLair = Lair(root, DrakeArea, HallCreatures.DrakeID, DrakeAt, 90f, DrakeLairCenter, drakeChest.GameObject, DrakeFallen);
         var warlordLair = Lair(root, WarlordArea, HallCreatures.WarlordID, WarlordAt, -90f, WarlordLairCenter, warlordChest.GameObject, WarlordFallen);
 
-        var gateGo = new GameObject("StageGate");
-        gateGo.Transform.SetParent(root.Transform, false);
-        gateGo.Transform.LocalPosition = StageGateAt;
-        var gateVolume = gateGo.AddComponent<BoxCollider>();
-        (gateVolume.Size, gateVolume.IsTrigger) = (new Vector3(DoorWidth, 3f, 1f), true);
-        var stageGate = gateGo.AddComponent<Opengate>();
+        var stageGate = Volume(root, "StageGate", StageGateAt, new Vector3(DoorWidth, 3f, 1f)).AddComponent<Opengate>();
         stageGate._canLoad = true;
 
         return new Crypt
@@ -235,12 +222,7 @@ public static class CryptStage
         area.waves.Add(new SimpleEnemySpawner.Wave { enemyGroups = { new SimpleEnemySpawner.EnemyGroup { enemyID = CreatureBuilder.GruntID, count = 2 } } });
         spawner.spawnAreas.Add(area);
 
-        var volumeGo = new GameObject("AmbushVolume");
-        volumeGo.Transform.SetParent(passage.Transform, false);
-        volumeGo.Transform.LocalPosition = AmbushCenter;
-        var volume = volumeGo.AddComponent<BoxCollider>();
-        (volume.Size, volume.IsTrigger) = (AmbushSize, true);
-        var ambush = volumeGo.AddComponent<TraPTriggerEnemySpawner>();
+        var ambush = Volume(passage, "AmbushVolume", AmbushCenter, AmbushSize).AddComponent<TraPTriggerEnemySpawner>();
         ambush._Enemyspawner = spawner;
         ambush._Areaname = AmbushArea;
         ambush._CheckTime = AmbushCheckSeconds;
@@ -295,15 +277,21 @@ public static class CryptStage
         spawner.Messagepop = fallen;
         spawner._iconwhenwavecompleter = Icon("Sword");
 
-        var volumeGo = new GameObject("LairVolume");
-        volumeGo.Transform.SetParent(lair.Transform, false);
-        volumeGo.Transform.LocalPosition = volumeCenter;
-        var volume = volumeGo.AddComponent<BoxCollider>();
-        (volume.Size, volume.IsTrigger) = (LairSize, true);
-        var wake = volumeGo.AddComponent<EnemyspaenNearPlayer>();
+        var wake = Volume(lair, "LairVolume", volumeCenter, LairSize).AddComponent<EnemyspaenNearPlayer>();
         wake._AreaName = areaName;
         wake._Area1spawnareamanager = spawner;
         return spawner;
+    }
+
+    /// <summary>A trigger volume of <paramref name="size"/> centred at <paramref name="center"/>.</summary>
+    static GameObject Volume(GameObject parent, string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = center;
+        var volume = go.AddComponent<BoxCollider>();
+        (volume.Size, volume.IsTrigger) = (size, true);
+        return go;
     }
 
     static void BuildWalls(GameObject root)

@@ -40,6 +40,15 @@ public class CryptAndThroneRoomTests
             return Parts.Crypt;
         }
 
+        /// <summary>On from the crypt through its way out, into the throne room.</summary>
+        public ThroneRoom EnterThroneRoom()
+        {
+            EnterCrypt();
+            Place(CryptStage.StageGateAt with { Y = 0f });
+            GameStart.Settle(World, Dt);
+            return Parts.ThroneRoom;
+        }
+
         /// <summary>Puts the prince at a place (as if he had walked there) and lets the triggers see him.</summary>
         public void Place(Vector3 at)
         {
@@ -158,10 +167,7 @@ public class CryptAndThroneRoomTests
     public void The_crypts_way_on_leads_to_the_throne_room_where_the_boss_bar_follows_the_boss_and_its_fall_opens_the_doors()
     {
         using var g = new Game();
-        g.EnterCrypt();
-        g.Place(CryptStage.StageGateAt with { Y = 0f });
-        GameStart.Settle(g.World, Dt);
-        var room = g.Parts.ThroneRoom;
+        var room = g.EnterThroneRoom();
         Assert.True(room.Root.ActiveSelf && !g.Parts.Crypt.Root.ActiveSelf, "the throne room is not the stage in play");
         Assert.Equal(5, g.Parts.Stages.levelIndex);
 
@@ -201,10 +207,7 @@ public class CryptAndThroneRoomTests
     public void The_boss_casts_its_fire_only_once_the_prince_is_in_the_fight_and_every_fireball_lands_on_the_floor()
     {
         using var g = new Game();
-        g.EnterCrypt();
-        g.Place(CryptStage.StageGateAt with { Y = 0f });
-        GameStart.Settle(g.World, Dt);
-        var room = g.Parts.ThroneRoom;
+        var room = g.EnterThroneRoom();
         var pool = room.Root.Transform.Find("SpellPool")!;
         List<GameObject> Shown(string name) =>
             pool.Children.Select(c => c.GameObject).Where(o => o.ActiveSelf && o.Name.StartsWith(name, StringComparison.Ordinal)).ToList();
