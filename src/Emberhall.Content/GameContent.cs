@@ -13,8 +13,7 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for: the main menu.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } =
-        [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name];
 
     public static void Register(World world)
     {

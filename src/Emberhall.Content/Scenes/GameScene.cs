@@ -56,10 +56,6 @@ public static class GameScene
     /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
     public const float StageChangeWait = 0.4f;
 
-    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
-    [ThreadStatic] static GameSceneParts? last;
-    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
     public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
@@ -180,6 +176,7 @@ public static class GameScene
         pause.menuSceneName = MenuScene.Name;
         pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
         var pausePanel = PauseMenuPanel.Build(pause);
+        menus.Switch.PauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
@@ -189,7 +186,7 @@ public static class GameScene
         rig.Distance = 6.5f;
         rig.Pitch = 14f;
 
-        return last = new GameSceneParts
+        return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Crypt = crypt, ThroneRoom = throneRoom,

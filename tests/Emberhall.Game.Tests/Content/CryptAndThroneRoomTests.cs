@@ -18,25 +18,29 @@ public class CryptAndThroneRoomTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 7 });
-        public readonly GameSceneParts Parts;
+        readonly BuiltGameScene built;
+        public GameSceneParts Parts => built.Parts;
         public readonly sword Blade;
 
         public Game()
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            Parts = GameStart.Settle(World, Dt);
+            Settle();
             Parts.Health._maxHealth = Parts.Health._currentHealth = 100_000; // the prince only watches
             Blade = new GameObject("Executioner").AddComponent<sword>();
             (Blade._hit1, Blade.hit2) = (1000, 1001);
         }
+
+        public void Settle() => GameStart.Settle(World, built, Dt);
 
         /// <summary>Through the stage list to the crypt, as the great hall's way on takes him there.</summary>
         public Crypt EnterCrypt()
         {
             Parts.Stages.levelIndex = 3;
             Parts.Stages.LoadNextStage();
-            GameStart.Settle(World, Dt);
+            Settle();
             return Parts.Crypt;
         }
 
@@ -45,7 +49,7 @@ public class CryptAndThroneRoomTests
         {
             EnterCrypt();
             Place(CryptStage.StageGateAt with { Y = 0f });
-            GameStart.Settle(World, Dt);
+            Settle();
             return Parts.ThroneRoom;
         }
 

@@ -18,12 +18,13 @@ public class FightAreaTests
     {
         using var world = new World(new WorldOptions { Seed = 5 });
         GameContent.Register(world);
+        var built = new BuiltGameScene(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
-        var parts = GameStart.Settle(world, Dt);
+        var parts = GameStart.Settle(world, built, Dt);
         var area = parts.FightArea;
         // Through the gate: the bailey is the next stage.
         parts.Stages.LoadNextStage();
-        GameStart.Settle(world, Dt);
+        GameStart.Settle(world, built, Dt);
         Assert.True(area.Root.ActiveSelf && !parts.Stage.Root.ActiveSelf, "the bailey is not the stage in play");
         parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
         var killing = new GameObject("Executioner").AddComponent<sword>();

@@ -1,6 +1,5 @@
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Stages;
-using Emberhall.Game.Player;
 
 namespace Emberhall.Game.Flow.Frontend;
 
@@ -28,7 +27,7 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
 
-    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Pause);
+    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(Player.PlayerActions.Pause);
 
     protected override void Update()
     {
