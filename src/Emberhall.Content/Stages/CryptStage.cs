@@ -357,7 +357,9 @@ public static class CryptStage
         Torch(lights, m, new Vector3(-PassageHalfWidth + 0.05f, 2.3f, 153.5f), 90f);
         Brazier(lights, m, new Vector3(-7.5f, 0f, 182f), 2.4f, 10f);
         Brazier(lights, m, new Vector3(7.5f, 0f, 182f), 2.4f, 10f);
-        Brazier(lights, m, new Vector3(0f, 0f, 168f), 2f, 9f);
+        // Each lair lit where its guard stands.
+        Brazier(lights, m, new Vector3(-9.5f, 0f, 170f), 2f, 9f);
+        Brazier(lights, m, new Vector3(9.5f, 0f, 170f), 2f, 9f);
         Torch(lights, m, new Vector3(0f, 2.3f, North - 0.05f), 180f);
         // Under a low ceiling the braziers' smoke would fill the vault and the camera with it.
         foreach (var t in lights.GetComponentsInChildren<ParticleSystem>(true))
