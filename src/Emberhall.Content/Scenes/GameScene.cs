@@ -35,6 +35,8 @@ public sealed class GameSceneParts
     public required FightArea FightArea { get; init; }
     /// <summary>Hidden until the pause menu opens it; it applies the stored settings when the scene starts.</summary>
     public required SettingsPanel Settings { get; init; }
+    public required Crypt Crypt { get; init; }
+    public required ThroneRoom ThroneRoom { get; init; }
     public required sceneManager Stages { get; init; }
     public required LoadingPanel Loading { get; init; }
     public required PauseMenu Pause { get; init; }
@@ -44,9 +46,10 @@ public sealed class GameSceneParts
 }
 
 /// <summary>
-/// The game scene: the Gatehouse yard (stage 0) and the outer bailey (stage 1), each under its own root with its
-/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the yard's steward,
-/// who speaks on the HUD's dialogue panel; the prince at its spawn with his health, stats and upgrades, the shared
+/// The game scene: the Gatehouse yard (stage 0), the outer bailey (stage 1), the crypt (stage 4) and the throne room
+/// (stage 5), each under its own root with its spawn point, and the stage manager that moves the prince between them
+/// behind the loading panel; the yard's steward, who speaks on the HUD's dialogue panel; the prince at its spawn with
+/// his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -80,6 +83,7 @@ public static class GameScene
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(palette);
         var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
+        var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
         var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -90,6 +94,7 @@ public static class GameScene
         music.PlayOnAwake = true;
 
         var prince = PrinceBuilder.Build(stage.Spawn);
+        var throneRoom = ThroneRoomStage.Build(palette, prince.Root.Transform);
         var status = PrinceStatusHud.Build();
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();
@@ -118,6 +123,11 @@ public static class GameScene
         [
             new Level { name = "Gatehouse", stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
             new Level { name = "Outer Bailey", stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
+            // Stages 2 and 3, the courtyard and the great hall, are built apart; their records take these two places.
+            new Level { name = "Courtyard", _stageIndex = 2, canSaveHere = true },
+            new Level { name = "Great Hall", _stageIndex = 3 },
+            new Level { name = "Crypt", stagePrefab = crypt.Root, _PlayerPosition = crypt.SpawnPoint, _stageIndex = 4 },
+            new Level { name = "Throne Room", stagePrefab = throneRoom.Root, _PlayerPosition = throneRoom.SpawnPoint, _stageIndex = 5, canSaveHere = true },
         ];
         stages.levelIndex = -1;
         stages._TimeBetweenLoad = StageChangeWait;
@@ -196,6 +206,7 @@ public static class GameScene
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
+            Crypt = crypt, ThroneRoom = throneRoom,
             Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
             Steward = steward, Dialogue = dialogue,
         };

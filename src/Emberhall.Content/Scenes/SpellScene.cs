@@ -41,7 +41,7 @@ public static class SpellScene
 
         SpellTemplates.AddPooler(null);
         var spells = SpellTemplates.AddSpells(caster, prince.Transform, head, hands);
-        caster.AddComponent<SpellShowcase>().spells = spells.Events;
+        caster.AddComponent<SpellRotation>().spells = spells.Events;
 
         Sky(new Vector3(35f, 60f, 0f), sunIntensity: 0.35f, fogDensity: 0.015f);
 

@@ -88,13 +88,7 @@ public static class GatehouseFightArea
         playerSpawn.Transform.LocalPosition = PlayerSpawnPlace;
 
         // The pool copies its creatures when made, so it is built before anything starts.
-        var poolGo = new GameObject("EnemyPool");
-        poolGo.Transform.SetParent(root.Transform, false);
-        poolGo.SetActive(false);
-        var pool = poolGo.AddComponent<EnemyPool>();
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.GruntID, prefab = CreatureBuilder.Template(CreatureBuilder.Grunt), initialPoolSize = 4 });
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.BruteID, prefab = CreatureBuilder.Template(CreatureBuilder.Brute), initialPoolSize = 1 });
-        poolGo.SetActive(true);
+        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (CreatureBuilder.Brute, 1));
 
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");

@@ -111,6 +111,39 @@ public class PoolTests
     }
 
     [Fact]
+    public void The_pool_of_the_stage_in_play_places_the_enemies_and_a_sleeping_stage_keeps_its_own()
+    {
+        using var world = new World();
+        EnemyPool Stage(string name)
+        {
+            var root = new GameObject(name);
+            root.SetActive(false);
+            var holder = new GameObject("EnemyPool");
+            holder.Transform.SetParent(root.Transform, false);
+            var pool = holder.AddComponent<EnemyPool>();
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Grunt, initialPoolSize = 1 });
+            return pool;
+        }
+        var bailey = Stage("Bailey");
+        var crypt = Stage("Crypt");
+
+        bailey.Transform.Parent!.GameObject.SetActive(true);
+        Assert.Same(bailey, EnemyPool.Instance);
+        // The bailey sleeps, the crypt wakes: its pool takes over, and what it places is awake in the crypt.
+        bailey.Transform.Parent.GameObject.SetActive(false);
+        crypt.Transform.Parent!.GameObject.SetActive(true);
+        world.Step(0.02f);
+        Assert.False(crypt.GameObject.IsDestroyed);
+        Assert.Same(crypt, EnemyPool.Instance);
+        Assert.True(EnemyPool.Instance!.GetEnemy("DefaultEnemy", Vector3.Zero, Quaternion.Identity)!.ActiveInHierarchy);
+
+        // Back to the bailey: its own pool again.
+        crypt.Transform.Parent.GameObject.SetActive(false);
+        bailey.Transform.Parent.GameObject.SetActive(true);
+        Assert.Same(bailey, EnemyPool.Instance);
+    }
+
+    [Fact]
     public void The_pooler_ring_hands_out_the_oldest_object_again()
     {
         using var world = new World();

@@ -32,7 +32,7 @@ public sealed class EnemyPool : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        if (IsLive(Instance) && Instance != this)
         {
             Destroy(GameObject);
             return;
@@ -41,6 +41,16 @@ public sealed class EnemyPool : Behaviour
         if (!enemyParent.Exists()) enemyParent = Transform;
         InitializePools();
     }
+
+    // A stage's pool sleeps with its stage, and its copies with it: the pool of the stage woken next takes over,
+    // and a stage woken again takes its own pool back once the other sleeps.
+    protected override void OnEnable()
+    {
+        if (!IsLive(Instance) && !GameObject.IsDestroyed) Instance = this;
+    }
+
+    /// <summary>A pool in play: present, and awake in the scene (not asleep with its stage).</summary>
+    static bool IsLive(EnemyPool? pool) => pool.Exists() && pool!.IsActiveAndEnabled;
 
     protected override void OnDestroy()
     {
