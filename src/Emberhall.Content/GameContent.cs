@@ -10,13 +10,14 @@ namespace Emberhall.Content;
 /// <summary>Everything the game brings into a world: its scenes, named resources and input actions.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the game starts in when none is asked for (the game itself until the main menu lands).</summary>
-    public const string DefaultScene = GameScene.Name;
+    /// <summary>The scene the game starts in when none is asked for: the main menu.</summary>
+    public const string DefaultScene = MenuScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name, SettingsScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name, SettingsScene.Name];
 
     public static void Register(World world)
     {
+        world.Scenes.Register(MenuScene.Name, MenuScene.Build);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);

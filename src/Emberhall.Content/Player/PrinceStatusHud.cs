@@ -9,7 +9,7 @@ namespace Emberhall.Content.Player;
 /// <summary>
 /// The prince's status on screen, beside the inventory's slots: the health bar and the heal slot, the level and
 /// energy labels, the button that opens the stats panel, the red hit flash, the interaction panel with its button,
-/// the no-item indicator and the death panel (which frees the cursor for its button). The game scene wires these into the prince's health, stats and the scene registry.
+/// the no-item indicator and the death panel (which frees the cursor for its two buttons). The game scene wires these into the prince's health, stats and the scene registry.
 /// </summary>
 public sealed class PrinceStatusHud
 {
@@ -30,6 +30,7 @@ public sealed class PrinceStatusHud
     public required Text NoItemIndicator { get; init; }
     public required GameObject DeathPanel { get; init; }
     public required Button RiseButton { get; init; }
+    public required Button LoadSaveButton { get; init; }
 
     /// <summary>The health bar's width at 100 health; it widens with the health stat.</summary>
     public const float HealthBarWidth = 420f;
@@ -108,6 +109,8 @@ public sealed class PrinceStatusHud
         fallen.Shadow = true;
         var rise = UiFactory.Button(death.GameObject, "RiseButton", "Rise again");
         UiFactory.At(rise.GameObject, (Width - 360f) / 2f, Height / 2f, 360f, 80f);
+        var loadSave = UiFactory.Button(death.GameObject, "LoadSaveButton", "Load last save");
+        UiFactory.At(loadSave.GameObject, (Width - 360f) / 2f, Height / 2f + 110f, 360f, 80f);
         death.GameObject.AddComponent<Ui.FreeCursorWhileShown>();
         death.GameObject.SetActive(false);
 
@@ -116,6 +119,7 @@ public sealed class PrinceStatusHud
             Canvas = canvas, HealthBar = barRect, HealthBack = back.RectTransform, HealthFill = fill, HealSlot = heal,
             HitFlash = flash, HitVignette = vignette, Level = level, Energy = energy, EnergyNeeded = needed, StatsButton = statsButton, InteractionPanel = interaction,
             InteractionButton = use, NoItemIndicator = indicator, DeathPanel = death.GameObject, RiseButton = rise,
+            LoadSaveButton = loadSave,
         };
     }
 

@@ -10,7 +10,9 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
+using Emberhall.Game.Flow.Frontend;
 using Emberhall.Game.Flow.Save;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Interactables;
 using Emberhall.Game.Registry;
@@ -33,10 +35,15 @@ public sealed class GameSceneParts
     public required FightArea FightArea { get; init; }
     /// <summary>Hidden until the pause menu opens it; it applies the stored settings when the scene starts.</summary>
     public required SettingsPanel Settings { get; init; }
+    public required sceneManager Stages { get; init; }
+    public required LoadingPanel Loading { get; init; }
+    public required PauseMenu Pause { get; init; }
+    public required PauseMenuPanel PausePanel { get; init; }
 }
 
 /// <summary>
-/// The game scene: the Gatehouse stage, the prince at its spawn with his health, stats and upgrades, the shared
+/// The game scene: the Gatehouse yard (stage 0) and the outer bailey (stage 1), each under its own root with its
+/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -44,6 +51,9 @@ public sealed class GameSceneParts
 public static class GameScene
 {
     public const string Name = "GameScene";
+
+    /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
+    public const float StageChangeWait = 0.4f;
 
     public static void Build(Scene scene) => Create();
 
@@ -65,7 +75,7 @@ public static class GameScene
         var chests = GatehouseChests.Build(stage.Root, palette);
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
-        var fightArea = GatehouseFightArea.Build(stage, palette);
+        var fightArea = GatehouseFightArea.Build(palette);
         var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -95,7 +105,24 @@ public static class GameScene
         health._deathsound = Sound(GameSounds.PlayerDeath);
         health._bgloop = music;
         health._ScreenHiteffect = flash;
-        status.RiseButton.OnClick.AddListener(() => Emberhall.Engine.Scenes.Reload());
+        // The stages in order; each record sits at its own number. The yard stands awake from the start so the
+        // prince has ground under him before the first stage change puts him on its spawn point.
+        var stagesGo = new GameObject("StageManager");
+        stagesGo.Transform.SetParent(services.Transform, false);
+        var stages = stagesGo.AddComponent<sceneManager>();
+        stages._levels =
+        [
+            new Level { name = "Gatehouse", stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
+            new Level { name = "Outer Bailey", stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
+        ];
+        stages.levelIndex = -1;
+        stages._TimeBetweenLoad = StageChangeWait;
+        var loading = LoadingPanel.Build("Entering the castle…", () => stages.LoadProgress);
+        stages._LoadingPanel = loading.Root;
+        var saveLoad = stagesGo.AddComponent<SaveLoadHandler>();
+
+        status.RiseButton.OnClick.AddListener(stages.OnClickRestoreCurrentStage);
+        status.LoadSaveButton.OnClick.AddListener(stages.OnClickLoadLastSave);
         var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
         shortcuts.Inventory = prince.Inventory;
         shortcuts.Health = health;
@@ -126,14 +153,23 @@ public static class GameScene
         registry._PlayerInput = prince.PlayerInput;
         registry._Audiopool = audioPool;
         registry._lootspawner = lootSpawner;
+        registry._sceneManager = stages;
+        registry._SaveLoadHandler = saveLoad;
         registry._effectspawner = prince.Impacts;
         registry._uiInput = uiInput;
         registry._NoItemIndigater = status.NoItemIndicator;
         registry._playerstatsmanager = stats;
         registry._WeaopnUpgradeManger = upgrades;
-        registry._SaveLoadHandler = new GameObject("SaveLoadHandler").AddComponent<SaveLoadHandler>();
         registry._InteractionPanel = status.InteractionPanel;
         registry._InteractionButton = status.InteractionButton;
+
+        // The pause menu: not over the stats panel (Esc closes that), the death panel or a stage change.
+        var pause = stagesGo.AddComponent<PauseMenu>();
+        pause.playerInput = prince.PlayerInput;
+        pause.menuSceneName = MenuScene.Name;
+        pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
+        var pausePanel = PauseMenuPanel.Build(pause);
+        menus.Switch.PauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
@@ -149,6 +185,7 @@ public static class GameScene
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
+            Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
         };
     }
 

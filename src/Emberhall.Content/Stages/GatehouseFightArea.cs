@@ -4,6 +4,7 @@ using Emberhall.Content.Icons;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
+using Emberhall.Game.Encounters.World;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Stages;
@@ -17,6 +18,9 @@ public sealed class FightArea
     public required WaveAreaTrigger Trigger { get; init; }
     public required AreaClearedPopup Announcement { get; init; }
     public required IReadOnlyList<Transform> SpawnPoints { get; init; }
+    /// <summary>Where the prince comes in: on the road out of the gatehouse, facing the bailey.</summary>
+    public required Transform PlayerSpawn { get; init; }
+    public required StageNavMesh NavMesh { get; init; }
 }
 
 /// <summary>
@@ -24,6 +28,8 @@ public sealed class FightArea
 /// prince walking in through its south opening starts the waves: grunts first, then more grunts, then a brute with
 /// two grunts; each wave comes after the last kill of the one before, and the bailey's end is announced. The
 /// creatures come from the scene's enemy pool and appear at the far end, under torches and two braziers.
+/// Stage 1 of the game scene, under its own root (built asleep, woken when the prince comes through the gate): a
+/// checkpoint. Behind him the gatehouse's outer wall stands with its gate shut.
 /// </summary>
 public static class GatehouseFightArea
 {
@@ -55,16 +61,31 @@ public static class GatehouseFightArea
         ("The brute", 2, 1),
     ];
 
-    public static FightArea Build(Gatehouse stage, CastlePalette m)
+    /// <summary>The prince's spawn point: on the road, a few steps short of the bailey's opening.</summary>
+    public static readonly Vector3 PlayerSpawnPlace = new(0f, 0f, GatehouseStage.GateZ + 2.5f);
+
+    public static FightArea Build(CastlePalette m)
     {
         var root = new GameObject(RootName);
-        root.Transform.SetParent(stage.Root.Transform, false);
+        root.SetActive(false);
         var box = PrimitiveMeshes.Box();
         BuildGround(root, m);
         BuildWalls(root, m, box);
+        BuildGatehouseBack(root, m, box);
         BuildLights(root, m);
         BuildProps(root, m);
-        WidenNavMesh(stage);
+        var nav = root.AddComponent<StageNavMesh>();
+        nav.Settings = new NavMeshBuildSettings
+        {
+            Name = RootName,
+            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
+            AgentRadius = 0.4f,
+            AgentHeight = 1.8f,
+            CellSize = 0.25f,
+        };
+        var playerSpawn = new GameObject("SpawnPoint");
+        playerSpawn.Transform.SetParent(root.Transform, false);
+        playerSpawn.Transform.LocalPosition = PlayerSpawnPlace;
 
         // The pool copies its creatures when made, so it is built before anything starts.
         var poolGo = new GameObject("EnemyPool");
@@ -116,22 +137,37 @@ public static class GatehouseFightArea
         popup.Icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
         popup.SpawnAreaManager = manager;
 
-        return new FightArea { Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points };
+        return new FightArea
+        {
+            Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
+            PlayerSpawn = playerSpawn.Transform, NavMesh = nav,
+        };
     }
 
-    /// <summary>The stage's one nav-mesh region reaches over the bailey too: creatures path to the prince across both.</summary>
-    static void WidenNavMesh(Gatehouse stage)
-    {
-        var settings = stage.NavMesh.Settings ?? new NavMeshBuildSettings { Name = GatehouseStage.RootName };
-        var a = settings.Area;
-        var min = Vector3.Min(a.Min, new Vector3(-HalfWidth - 0.5f, a.Min.Y, South - 0.5f));
-        var max = Vector3.Max(a.Max, new Vector3(HalfWidth + 0.5f, a.Max.Y, North + 0.5f));
-        stage.NavMesh.Settings = settings with { Area = Bounds.FromMinMax(min, max) };
-    }
-
-    // The yard's tiles run to z 20; the bailey's take over from there, on a slab reaching past its north wall.
+    // From the gate passage's mouth, the road and the bailey, on a slab reaching past the bailey's north wall.
     static void BuildGround(GameObject root, CastlePalette m) =>
-        TiledGround(root, m, HalfWidth, GatehouseStage.GateZ + 9f, North, GatehouseStage.GateZ + 9f, North + 2f);
+        TiledGround(root, m, HalfWidth, GatehouseStage.GateZ + 1f, North, GatehouseStage.GateZ, North + 2f);
+
+    /// <summary>The gatehouse seen from the road: its outer wall, the two towers and the gate shut behind the prince.</summary>
+    static void BuildGatehouseBack(GameObject root, CastlePalette m, Mesh box)
+    {
+        var back = new GameObject("GatehouseBack");
+        back.Transform.SetParent(root.Transform, false);
+        float gz = GatehouseStage.GateZ, gw = GatehouseStage.GateWidth, gh = GatehouseStage.WallHeight + 1f;
+        float run = HalfWidth + WallThickness - gw / 2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Block(back, side < 0 ? "WallWest" : "WallEast", box, m.Stone, new Vector3(side * (gw / 2f + run / 2f), gh / 2f, gz), new Vector3(run, gh, 2f));
+            Block(back, side < 0 ? "TowerWest" : "TowerEast", box, m.DarkStone,
+                new Vector3(side * (gw / 2f + 1.1f), 3.9f, gz + 0.3f), new Vector3(2.2f, 7.8f, 2.8f));
+        }
+        Block(back, "Lintel", box, m.DarkStone, new Vector3(0f, GatehouseStage.GateHeight + (gh - GatehouseStage.GateHeight) / 2f, gz),
+            new Vector3(gw, gh - GatehouseStage.GateHeight, 2f));
+        Block(back, "ShutGate", box, m.Iron, new Vector3(0f, GatehouseStage.GateHeight / 2f, gz), new Vector3(gw, GatehouseStage.GateHeight, 0.3f));
+        MerlonRow(back, m, box, new Vector3(-HalfWidth, gh, gz), new Vector3(-gw / 2f - 2.2f, gh, gz), true);
+        MerlonRow(back, m, box, new Vector3(gw / 2f + 2.2f, gh, gz), new Vector3(HalfWidth, gh, gz), true);
+        GatehouseStage.RoadWalls(back, m, box);
+    }
 
     static void BuildWalls(GameObject root, CastlePalette m, Mesh box)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.World;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player.Interactables;
 using static Emberhall.Content.Stages.CastleKit;
 
@@ -12,6 +13,8 @@ public sealed class Gatehouse
 {
     public required GameObject Root { get; init; }
     public required Vector3 Spawn { get; init; }
+    public required Transform SpawnPoint { get; init; }
+    public required Opengate StageGate { get; init; }
     public required GameObject Props { get; init; }
     public required Portcullis Portcullis { get; init; }
     public required KeyChecker GateLock { get; init; }
@@ -22,7 +25,8 @@ public sealed class Gatehouse
 /// The first stage: a walled stone gate yard. The prince comes in at the south end; the portcullis in the north
 /// gatehouse is locked; a raised walkway runs along the east wall, up a flight of stairs from the south. Torches
 /// on the walls, braziers before the gate, banners on the towers and walls, a low warm sun for the shadows.
-/// Every floor, wall, step and deck is solid; the walkable parts are baked into the stage's nav-mesh.
+/// Every floor, wall, step and deck is solid; the walkable parts are baked into the stage's nav-mesh. Stage 0 of the
+/// game scene: a checkpoint, and walking out through the opened gate leads on to the outer bailey.
 /// </summary>
 public static class GatehouseStage
 {
@@ -33,6 +37,8 @@ public static class GatehouseStage
     public const float WallHeight = 5f, WallThickness = 1f;
     public const float GateWidth = 3.6f, GateHeight = 3.6f, GateZ = 11f;
     public const float WalkwayHeight = 2.4f;
+    /// <summary>Where the stage gate stands: the passage's far mouth, behind the portcullis.</summary>
+    public const float StageGateZ = GateZ + 1.2f;
 
     public static readonly Vector3 SpawnPoint = new(0f, 0f, -6.5f);
 
@@ -46,18 +52,26 @@ public static class GatehouseStage
         var portcullis = BuildGate(root, m, box, out var gateLock);
         BuildLights(root, m);
         var props = BuildProps(root, m);
+        var spawn = new GameObject("SpawnPoint");
+        spawn.Transform.SetParent(root.Transform, false);
+        spawn.Transform.LocalPosition = SpawnPoint;
+        var stageGate = BuildStageGate(root);
 
         var nav = root.AddComponent<StageNavMesh>();
         nav.Settings = new NavMeshBuildSettings
         {
             Name = RootName,
-            // Bounds take half sizes: the yard, the walkway and the road out beyond the gate.
-            Area = new Bounds(new Vector3(0f, 2.5f, 2.5f), new Vector3(HalfWidth + 0.5f, 3f, 17f)),
+            // Bounds take half sizes: the yard and the walkway, up to the gate passage; the road is the bailey's.
+            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, GateZ + 1.5f)),
             AgentRadius = 0.4f,
             AgentHeight = 1.8f,
             CellSize = 0.25f,
         };
-        return new Gatehouse { Root = root, Spawn = SpawnPoint, Props = props, Portcullis = portcullis, GateLock = gateLock, NavMesh = nav };
+        return new Gatehouse
+        {
+            Root = root, Spawn = SpawnPoint, SpawnPoint = spawn.Transform, StageGate = stageGate, Props = props, Portcullis = portcullis,
+            GateLock = gateLock, NavMesh = nav,
+        };
     }
 
     // The yard's tiles run out through the gate to the bailey; its slab reaches two units past them.
@@ -96,9 +110,27 @@ public static class GatehouseStage
         MerlonRow(walls, m, box, new Vector3(-HalfWidth, gh, GateZ), new Vector3(-GateWidth / 2f - 2.2f, gh, GateZ), true);
         MerlonRow(walls, m, box, new Vector3(GateWidth / 2f + 2.2f, gh, GateZ), new Vector3(HalfWidth, gh, GateZ), true);
 
-        // Outside the gate: the road out between two low walls.
+        RoadWalls(walls, m, box);
+    }
+
+    /// <summary>Outside the gate: the road out between two low walls (seen through the gate, and walked in the bailey).</summary>
+    public static void RoadWalls(GameObject walls, CastlePalette m, Mesh box)
+    {
         Block(walls, "RoadWallWest", box, m.Stone, new Vector3(-GateWidth / 2f - 0.9f, 1f, GateZ + 5f), new Vector3(1f, 2f, 8f));
         Block(walls, "RoadWallEast", box, m.Stone, new Vector3(GateWidth / 2f + 0.9f, 1f, GateZ + 5f), new Vector3(1f, 2f, 8f));
+    }
+
+    /// <summary>Across the far end of the gate passage, past the bars: walking out through it leads to the next stage.</summary>
+    static Opengate BuildStageGate(GameObject root)
+    {
+        var go = new GameObject("StageGate");
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0f, 1.5f, StageGateZ);
+        var volume = go.AddComponent<BoxCollider>();
+        (volume.Size, volume.IsTrigger) = (new Vector3(GateWidth, 3f, 1f), true);
+        var gate = go.AddComponent<Opengate>();
+        gate._canLoad = true;
+        return gate;
     }
 
     /// <summary>Merlons along the front and back edges of a tower top of <paramref name="w"/> × <paramref name="d"/>.</summary>

@@ -76,16 +76,23 @@ public sealed class WavesCanClearRule : IValidationRule
         return null;
     }
 
-    /// <summary>Whether a pool holds the enemy ID, with one of its copies when it has any.</summary>
+    /// <summary>
+    /// Whether a pool holds the enemy ID, with one of its copies when it has any. A pool in a stage that has not woken
+    /// yet has made no copies: its designer list of enemy types answers for it.
+    /// </summary>
     static bool FindPooled(List<EnemyPool> pools, string id, out GameObject? copy)
     {
         copy = null;
         foreach (var pool in pools)
+        {
             if (pool.pools.TryGetValue(id, out var queue))
             {
                 foreach (var c in queue) { copy = c; break; }
                 return true;
             }
+            foreach (var type in pool.enemyTypes)
+                if (type.enemyID == id && type.prefab != null) return true;
+        }
         return false;
     }
 }

@@ -4,6 +4,7 @@ using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Flow.Save;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Effects;
 
@@ -31,6 +32,7 @@ public sealed class ScriptReference : Behaviour
     public PlayerInput? _PlayerInput;
     public AudioPool? _Audiopool;
     public LootSpawner? _lootspawner;
+    public sceneManager? _sceneManager;
     public EffectSpawner? _effectspawner;
     public UICanvasControllerInput? _uiInput;
     public Text? _NoItemIndigater;

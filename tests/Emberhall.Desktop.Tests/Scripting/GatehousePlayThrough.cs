@@ -12,7 +12,7 @@ public static class GatehousePlayThrough
 {
     // Thirty frames a second halves the drawing work of a window run; the script's events are at game times.
     public const double FrameSeconds = 1.0 / 30.0;
-    public const int Frames = 2680;
+    public const int Frames = 2710;
 
     public static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "scripts", "gatehouse.txt");
 
@@ -29,7 +29,7 @@ public static class GatehousePlayThrough
 
     /// <summary>
     /// The run's log: no errors, the combo on the dummy, the gate, the bailey's waves in turn, the first two cleared,
-    /// the level-up and the upgrade, the heal, the fall after it and the scene started afresh.
+    /// the level-up and the upgrade, the heal, the fall after it and the bailey restarted.
     /// </summary>
     public static void CheckLog(string[] lines)
     {
@@ -54,6 +54,9 @@ public static class GatehousePlayThrough
         var plan = GatehouseFightArea.WavePlan;
         int wave = Array.IndexOf(lines, $"[info] ▶️ Starting wave '{plan[0].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 1/{plan.Count})");
         Assert.True(wave > open, $"the prince did not come through the gate into the bailey\n{all}");
+        // The bailey is the next stage: the gate passage loads it, and he comes in on the road.
+        int stage = Array.IndexOf(lines, "[info] Teleported to: (0.00, 0.00, 13.50)");
+        Assert.True(stage > open && stage < wave, $"the gate did not lead into the bailey's stage\n{all}");
 
         // The bailey: the first two waves fall to the skills and the later waves start after them; their orbs buy
         // the level and the sword's upgrade in the stats panel; he heals once, then the last wave strikes him down.
@@ -67,6 +70,7 @@ public static class GatehousePlayThrough
         int heal = Line("Heal", wave), fall = Line("The prince has fallen.", wave);
         Assert.True(level > second && upgrade > level, $"no level-up and upgrade bought after the fight\n{all}");
         Assert.True(heal > upgrade && fall > heal, $"the prince did not heal and then fall\n{all}");
-        Assert.True(Line("Scene loaded: GameScene", fall) > fall, $"\"Rise again\" did not start the scene afresh\n{all}");
+        Assert.True(Line("Scene loaded: GameScene", fall) > fall && Line("Restoring stage after reload: 1", fall) > fall,
+            $"\"Rise again\" did not restart the bailey\n{all}");
     }
 }

@@ -7,7 +7,9 @@ namespace Emberhall.Desktop.Tests.Window;
 /// sword, the combo on the training dummy, the roll, the three skill chests and their skills, the key up on the
 /// walkway, the gate, the road beyond it into the outer bailey and a look back at the gatehouse; then the bailey's
 /// waves: the first two cleared with the skills, the level-up and the sword's upgrade bought in the stats panel with
-/// the energy of their orbs, a heal, and the last wave left to strike the prince down; "Rise again" starts afresh.
+/// the energy of their orbs, a heal, and the last wave left to strike the prince down; "Rise again" restarts the
+/// bailey, the stage he fell in, afresh. The yard and the bailey are stages 0 and 1: the gate passage leads from one
+/// to the other behind the loading panel.
 /// Judged by the game's log and by screenshots taken along the way.
 /// At 1280×720 the HUD's slots sit at fixed places (insets below); an empty slot looks the same in every picture.
 /// </summary>
@@ -22,21 +24,20 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
     static readonly (string Name, double Seconds)[] Shots =
     [
-        ("start", 1.5), ("sword", 3.2), ("combo", 6.2), ("roll", 7.73), ("skills", 18.27), ("slash", 18.8),
-        ("slam", 20.2), ("cutters", 23.0), ("key", 40.0), ("lock", 47.9), ("rising", 49.0), ("road", 52.5),
-        ("back", 53.2), ("north", 53.9), ("cutters2", 57.6), ("orbs", 60.0), ("ring", 66.8), ("panel", 71.0),
-        ("brute", 74.5), ("fallen", 86.0), ("risen", 88.9),
+        ("start", 2.5), ("sword", 4.2), ("combo", 7.2), ("roll", 8.73), ("skills", 19.27), ("slash", 19.8),
+        ("slam", 21.2), ("cutters", 24), ("key", 41), ("lock", 48.9), ("rising", 50), ("road", 53.5),
+        ("back", 54.2), ("north", 54.9), ("cutters2", 58.6), ("orbs", 61), ("ring", 67.8), ("panel", 72),
+        ("brute", 75.5), ("fallen", 87), ("risen", 89.9),
     ];
 
     // Insets of the HUD slots, inside their gold frames.
-    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = (35, 638, 82, 684), Weapon2 = (107, 638, 154, 684);
-    static readonly (int X0, int Y0, int X1, int Y1)[] Skill = [(1046, 638, 1092, 684), (1118, 638, 1164, 684), (1190, 638, 1236, 684)];
-    static readonly (int X0, int Y0, int X1, int Y1) Bar1 = (974, 36, 1020, 82);
+    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = HudInsets.Weapon1, Weapon2 = HudInsets.Weapon2, Bar1 = HudInsets.Bar1;
+    static readonly (int X0, int Y0, int X1, int Y1)[] Skill = HudInsets.Skill;
     // The lower half of the view, the ground about the prince: the far end, where creatures appear, is left out.
     static readonly (int X0, int Y0, int X1, int Y1) Below = (0, 400, 1280, 620);
     // The right end of the health bar: green while he is whole, dark once he is hurt.
     static readonly (int X0, int Y0, int X1, int Y1) HealthEnd = (285, 57, 312, 67);
-    static readonly (int X0, int Y0, int X1, int Y1) Screen = (0, 0, 1280, 720);
+    static readonly (int X0, int Y0, int X1, int Y1) Screen = HudInsets.Screen;
 
     [Fact]
     public void The_prince_takes_every_chest_opens_the_gate_fights_the_waves_grows_stronger_and_falls()

@@ -20,9 +20,12 @@ public class FightAreaTests
         GameContent.Register(world);
         var built = new BuiltGameScene(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
-        world.StepFrames(3, Dt);
-        var parts = built.Parts;
+        var parts = GameStart.Settle(world, built, Dt);
         var area = parts.FightArea;
+        // Through the gate: the bailey is the next stage.
+        parts.Stages.LoadNextStage();
+        GameStart.Settle(world, built, Dt);
+        Assert.True(area.Root.ActiveSelf && !parts.Stage.Root.ActiveSelf, "the bailey is not the stage in play");
         parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
         var killing = new GameObject("Executioner").AddComponent<sword>();
         (killing._hit1, killing.hit2) = (1000, 1001);

@@ -20,14 +20,15 @@ public class GameSceneTests
     {
         public readonly World World = new(new WorldOptions { Seed = 11 });
         readonly BuiltGameScene built;
+        public BuiltGameScene Built => built;
         public GameSceneParts Parts => built.Parts;
 
         public Game()
         {
             GameContent.Register(World);
             built = new BuiltGameScene(World);
-            Assert.True(World.Scenes.Load(GameContent.DefaultScene));
-            World.StepFrames(3, Dt);
+            Assert.True(World.Scenes.Load(GameScene.Name));
+            GameStart.Settle(World, built, Dt);
         }
 
         public void Seconds(float s) => World.StepSeconds(s, Dt);
@@ -59,7 +60,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_game_scene_is_the_default_runs_clean_passes_the_check_and_publishes_every_service()
+    public void The_game_scene_runs_clean_passes_the_check_and_publishes_every_service()
     {
         using var g = new Game();
         g.Seconds(2f);
@@ -196,8 +197,10 @@ public class GameSceneTests
         Assert.False(first.Prince.Root.ActiveSelf);
 
         first.Status.RiseButton.OnSubmit();
-        g.World.StepFrames(3, Dt);
+        g.Seconds(GameScene.StageChangeWait + 0.1f);
         Assert.NotSame(first, g.Parts);
+        Assert.True(g.World.Memory.Contains("Restoring stage after reload: 0"));
+        GameStart.Settle(g.World, g.Built, Dt);
         Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.False(g.Parts.Status.DeathPanel.ActiveSelf);
     }
