@@ -52,7 +52,8 @@ public sealed class SettingsPanel
     {
         var world = World.Current;
         var settings = world.GetSystem<GameSettings>();
-        var canvas = UiFactory.Canvas("SettingsCanvas", 40);
+        // Over the pause menu (40), under the loading panel (50).
+        var canvas = UiFactory.Canvas("SettingsCanvas", 45);
         // Built inactive, so every component wakes with its references already set.
         canvas.SetActive(false);
         var menu = canvas.AddComponent<SettingsMenu>();
