@@ -201,6 +201,7 @@ public static class GameScene
         rig.Pitch = 14f;
 
         var settings = SettingsPanel.Build(postVolume);
+        pause.settings = settings.Menu;
 
         return new GameSceneParts
         {

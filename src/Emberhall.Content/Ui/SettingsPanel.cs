@@ -23,6 +23,7 @@ public sealed class SettingsPanel
     public required Toggle Shadows { get; init; }
     public required Toggle PostProcessing { get; init; }
     public required MobileGraphicsToggle Graphics { get; init; }
+    public required QualityOptions Quality { get; init; }
     public required DisplayOptions Display { get; init; }
     public required Slider MouseSensitivity { get; init; }
     public required Slider StickSensitivity { get; init; }
@@ -43,7 +44,7 @@ public sealed class SettingsPanel
     // Reference units (1920×1080): the panel in the middle, pages under the tabs.
     public const float PanelX = 220f, PanelY = 70f, PanelWidth = 1480f, PanelHeight = 940f;
     const float Margin = 48f, TabY = 104f, TabWidth = 264f, TabHeight = 72f, PageY = 206f, PageHeight = 600f;
-    const float RowHeight = 84f, LabelWidth = 520f, ControlX = 560f, ControlWidth = 600f, ValueX = 1190f;
+    const float RowHeight = 84f, GraphicsRowPitch = 66f, LabelWidth = 520f, ControlX = 560f, ControlWidth = 600f, ValueX = 1190f;
 
     /// <param name="postVolume">The scene's post-processing volume object, switched by the graphics page (none in a
     /// scene without one: the choice is then only stored).</param>
@@ -51,7 +52,8 @@ public sealed class SettingsPanel
     {
         var world = World.Current;
         var settings = world.GetSystem<GameSettings>();
-        var canvas = UiFactory.Canvas("SettingsCanvas", 40);
+        // Over the pause menu (40), under the loading panel (50).
+        var canvas = UiFactory.Canvas("SettingsCanvas", 45);
         // Built inactive, so every component wakes with its references already set.
         canvas.SetActive(false);
         var menu = canvas.AddComponent<SettingsMenu>();
@@ -84,20 +86,26 @@ public sealed class SettingsPanel
         var music = VolumeRow(pages[AudioPage], 1, "Music volume", mixer, "MusicVolume", "Music");
         var effects = VolumeRow(pages[AudioPage], 2, "Effects volume", mixer, "EffectsVolume", "Effects");
 
-        // Graphics: the two switches for slower machines.
-        var shadows = ToggleRow(pages[GraphicsPage], 0, "Shadows", true);
-        var post = ToggleRow(pages[GraphicsPage], 1, "Post-processing", true);
+        // Graphics: the quality first, then the two switches for slower machines, the window, and the F3 overlay;
+        // nine rows, so closer together than the other pages'.
+        var gpage = pages[GraphicsPage];
+        const float gpitch = GraphicsRowPitch;
+        var qualityOptions = gpage.AddComponent<QualityOptions>();
+        (qualityOptions.presetSlider, qualityOptions.presetText) = ChoiceRow(gpage, 0, "Quality", (int)QualityPreset.High, gpitch);
+        (qualityOptions.scaleSlider, qualityOptions.scaleText) = ChoiceRow(gpage, 1, "Render scale", QualityOptions.MaxScaleSteps, gpitch);
+        var shadows = ToggleRow(gpage, 2, "Shadows", true, gpitch);
+        var post = ToggleRow(gpage, 3, "Post-processing", true, gpitch);
         // On the canvas, which stays active: the stored choices hold from the scene's start, not from the first visit.
         var graphics = canvas.AddComponent<MobileGraphicsToggle>();
         graphics.shadowToggle = shadows;
         graphics.volumeToggle = post;
         graphics.globalVolumeObj = postVolume;
         var display = canvas.AddComponent<DisplayOptions>();
-        var gpage = pages[GraphicsPage];
-        (display.windowModeSlider, display.windowModeText) = ChoiceRow(gpage, 2, "Window mode", 2);
-        (display.resolutionSlider, display.resolutionText) = ChoiceRow(gpage, 3, "Resolution", 0);
-        display.vsyncToggle = ToggleRow(gpage, 4, "Vertical sync", true);
-        (display.frameCapSlider, display.frameCapText) = ChoiceRow(gpage, 5, "Frame cap", DisplayOptions.FrameCaps.Length - 1);
+        (display.windowModeSlider, display.windowModeText) = ChoiceRow(gpage, 4, "Window mode", 2, gpitch);
+        (display.resolutionSlider, display.resolutionText) = ChoiceRow(gpage, 5, "Resolution", 0, gpitch);
+        display.vsyncToggle = ToggleRow(gpage, 6, "Vertical sync", true, gpitch);
+        (display.frameCapSlider, display.frameCapText) = ChoiceRow(gpage, 7, "Frame cap", DisplayOptions.FrameCaps.Length - 1, gpitch);
+        qualityOptions.frameStatsToggle = ToggleRow(gpage, 8, "Frame-time overlay (F3)", false, gpitch);
         BuildConfirm(root.GameObject, display);
 
         // Camera.
@@ -152,7 +160,7 @@ public sealed class SettingsPanel
         menu.idleTabColor = new Color(0.62f, 0.6f, 0.58f);
         var input = world.GetSystem<InputSystem>();
         var firstRebindable = rows.Find(r => input.GetAction(r.actionName) is { } a && ControlsRebinder.IsRebindable(a))?.keyButton;
-        menu.firstOnPage = [master, shadows, mouse, firstRebindable ?? reset, flashes];
+        menu.firstOnPage = [master, qualityOptions.presetSlider, mouse, firstRebindable ?? reset, flashes];
 
         var focus = UiFactory.Image(root.GameObject, "FocusFrame", UiSprites.FocusFrame);
         focus.GameObject.AddComponent<FocusFrame>().Frame = focus;
@@ -161,7 +169,7 @@ public sealed class SettingsPanel
         return new SettingsPanel
         {
             Canvas = canvas, Menu = menu, MasterVolume = master, MusicVolume = music, EffectsVolume = effects,
-            Shadows = shadows, PostProcessing = post, Graphics = graphics, Display = display, MouseSensitivity = mouse, StickSensitivity = stick,
+            Shadows = shadows, PostProcessing = post, Graphics = graphics, Quality = qualityOptions, Display = display, MouseSensitivity = mouse, StickSensitivity = stick,
             InvertX = invertX, InvertY = invertY, FieldOfView = fov, CameraShake = shake, Rebinder = rebinder, BindingRows = rows,
             ResetControls = reset, ReduceFlashes = flashes, TextSize = textSize, SprintToggle = sprint,
         };
@@ -169,34 +177,38 @@ public sealed class SettingsPanel
 
     static string Times(float v) => v.ToString("0.0", CultureInfo.InvariantCulture) + "×";
 
-    static Text RowLabel(GameObject page, int row, string caption)
+    static Text RowLabel(GameObject page, int row, string caption, float pitch = RowHeight)
     {
         var label = UiFactory.Label(page, caption, caption, 30f, UiPalette.Parchment, TextAnchor.MiddleLeft);
-        UiFactory.At(label.GameObject, 0f, row * RowHeight, ControlX - 20f, RowHeight - 12f);
+        UiFactory.At(label.GameObject, 0f, row * pitch, ControlX - 20f, pitch - 12f);
         return label;
     }
 
-    static Slider SliderRow(GameObject page, int row, string caption, float min, float max, float value, Func<float, string> show, bool whole = false)
+    /// <summary>A control in the controls' column, on the middle of its row's caption.</summary>
+    static void PlaceControl(GameObject control, int row, float pitch, float height) =>
+        UiFactory.At(control, ControlX, row * pitch + (pitch - 12f - height) / 2f, ControlWidth, height);
+
+    static Slider SliderRow(GameObject page, int row, string caption, float min, float max, float value, Func<float, string> show, bool whole = false, float pitch = RowHeight)
     {
-        RowLabel(page, row, caption);
+        RowLabel(page, row, caption, pitch);
         var slider = UiFactory.Slider(page, caption + " slider", min, max, value);
         slider.WholeNumbers = whole;
-        UiFactory.At(slider.GameObject, ControlX, row * RowHeight + 14f, ControlWidth, RowHeight - 40f);
+        PlaceControl(slider.GameObject, row, pitch, pitch - 40f);
         var shown = UiFactory.Label(page, caption + " value", show(slider.Value), 30f, UiPalette.Gold, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.At(shown.GameObject, ValueX, row * RowHeight, 200f, RowHeight - 12f);
+        UiFactory.At(shown.GameObject, ValueX, row * pitch, 200f, pitch - 12f);
         slider.OnValueChanged.AddListener(v => shown.Value = show(v));
         return slider;
     }
 
     /// <summary>A row that steps through a few choices (left and right, or a click along it); its owner names them.</summary>
-    static (Slider, Text) ChoiceRow(GameObject page, int row, string caption, int last)
+    static (Slider, Text) ChoiceRow(GameObject page, int row, string caption, int last, float pitch = RowHeight)
     {
-        RowLabel(page, row, caption);
+        RowLabel(page, row, caption, pitch);
         var slider = UiFactory.Slider(page, caption + " choice", 0, last, 0);
         slider.WholeNumbers = true;
-        UiFactory.At(slider.GameObject, ControlX, row * RowHeight + 14f, ControlWidth, RowHeight - 40f);
+        PlaceControl(slider.GameObject, row, pitch, pitch - 40f);
         var shown = UiFactory.Label(page, caption + " value", "", 30f, UiPalette.Gold, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.At(shown.GameObject, ValueX, row * RowHeight, 240f, RowHeight - 12f);
+        UiFactory.At(shown.GameObject, ValueX, row * pitch, 240f, pitch - 12f);
         return (slider, shown);
     }
 
@@ -218,11 +230,11 @@ public sealed class SettingsPanel
     }
 
     /// <summary>A caption and a check box in the controls' column, so up and down keep to one column of controls.</summary>
-    static Toggle ToggleRow(GameObject page, int row, string caption, bool isOn)
+    static Toggle ToggleRow(GameObject page, int row, string caption, bool isOn, float pitch = RowHeight)
     {
-        RowLabel(page, row, caption);
+        RowLabel(page, row, caption, pitch);
         var toggle = UiFactory.Toggle(page, caption + " toggle", "", isOn);
-        UiFactory.At(toggle.GameObject, ControlX, row * RowHeight + 8f, ControlWidth, RowHeight - 28f);
+        PlaceControl(toggle.GameObject, row, pitch, pitch - 28f);
         return toggle;
     }
 

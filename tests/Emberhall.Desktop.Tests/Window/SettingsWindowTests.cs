@@ -4,6 +4,7 @@ namespace Emberhall.Desktop.Tests.Window;
 /// The settings panel in a real window under Xvfb, at 1280×720, driven by the gamepad alone. On the controls page
 /// Attack's pad button sits at (547, 355)–(627, 392): its glyph lights the West dot at (578, 373) before the
 /// rebinding and the North dot at (587, 364) after. The accessibility page's captions lie in (175, 190)–(540, 340).
+/// On the graphics page the render scale's bar runs along (555, 240)–(950, 250), its value at (970, 230)–(1060, 262).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
@@ -73,5 +74,33 @@ public sealed class SettingsWindowTests(DisplayFixture display) : IDisposable
         // Back to the stand-in menu: the panel's dark ground is gone.
         var menu = new Picture(closed);
         Assert.True(menu.Mean(700, 400, 1100, 560).Luma > big.Mean(700, 400, 1100, 560).Luma + 10, "the panel did not close");
+    }
+
+    [Fact]
+    public void The_gamepad_lowers_the_render_scale_on_the_graphics_page_and_it_is_stored()
+    {
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(dir, "scale.txt");
+        var lines = new List<string> { "5 pad connect Test Pad", "10 pad press South", "16 pad press RightShoulder", "20 pad press DpadDown" };
+        for (int i = 0; i < 10; i++) lines.Add($"{24 + i * 3} pad press DpadLeft"); // 100 % down to 50 % in steps of 5
+        File.WriteAllLines(script, lines);
+        string full = Path.Combine(dir, "scale100.png"), half = Path.Combine(dir, "scale50.png"), data = Path.Combine(dir, "data");
+        var run = GameProcess.Run(
+        [
+            "--scene", "Settings", "--frames", "60", "--fixed-dt", "0.033333", "--data-dir", data, "--script", script,
+            "--screenshot", $"22:{full}", "--screenshot", $"58:{half}",
+        ], display.ChildEnvironment, timeoutSeconds: 180);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.DoesNotContain("[error]", run.Stderr);
+        var store = new Emberhall.Engine.KeyValueStore(data, null);
+        Assert.Equal(0.5f, store.GetFloat(Emberhall.Engine.RenderQuality.RenderScaleKey), 3);
+        Assert.False(store.HasKey(Emberhall.Engine.RenderQuality.PresetKey)); // only the scale was moved
+
+        // The bar was full and is empty; the value beside it was redrawn.
+        var a = new Picture(full);
+        var b = new Picture(half);
+        double barFull = a.Mean(600, 241, 940, 249).Luma, barHalf = b.Mean(600, 241, 940, 249).Luma;
+        Assert.True(barFull > barHalf + 30, $"the render scale bar should empty: {barFull:0} at 100 %, {barHalf:0} at 50 %");
+        Assert.True(Picture.Difference(a, b, 970, 230, 1060, 262) > 3, "the render scale's value was not redrawn");
     }
 }

@@ -188,6 +188,49 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void The_quality_rows_follow_the_pad_apply_at_once_and_store()
+    {
+        using var f = new Fixture();
+        var quality = f.World.GetSystem<RenderQuality>();
+        f.Pad(GamepadButton.South);
+        f.Pad(GamepadButton.RightShoulder);
+        Assert.Equal(SettingsPanel.GraphicsPage, f.Panel.Menu.page);
+        Assert.Same(f.Panel.Quality.presetSlider, f.Ui.Selected);
+        Assert.Equal("High", f.Panel.Quality.presetText!.Value);
+        Assert.Equal("100 %", f.Panel.Quality.scaleText!.Value);
+        Assert.False(f.World.Store.HasKey(RenderQuality.PresetKey)); // looking writes nothing
+
+        f.Pad(GamepadButton.DpadLeft);
+        Assert.Equal(QualityPreset.Medium, quality.Preset);
+        Assert.Equal("Medium", f.World.Store.GetString(RenderQuality.PresetKey));
+        Assert.Equal("Medium", f.Panel.Quality.presetText.Value);
+        // The preset brings its own scale, and the scale row shows it.
+        Assert.Equal(0.75f, quality.RenderScale);
+        Assert.Equal("75 %", f.Panel.Quality.scaleText.Value);
+
+        f.Pad(GamepadButton.DpadDown);
+        Assert.Same(f.Panel.Quality.scaleSlider, f.Ui.Selected);
+        f.Pad(GamepadButton.DpadLeft);
+        f.Pad(GamepadButton.DpadLeft);
+        Assert.Equal(0.65f, quality.RenderScale, 4);
+        Assert.Equal(0.65f, f.World.Store.GetFloat(RenderQuality.RenderScaleKey), 4);
+        Assert.Equal("65 %", f.Panel.Quality.scaleText.Value);
+        for (int i = 0; i < 6; i++) f.Pad(GamepadButton.DpadLeft);
+        Assert.Equal(0.5f, quality.RenderScale, 4); // no lower than half
+        Assert.Equal("50 %", f.Panel.Quality.scaleText.Value);
+
+        // F3 pressed in play shows on the page; the page's switch turns it back off.
+        var overlay = f.Panel.Quality.frameStatsToggle!;
+        Assert.False(overlay.IsOn);
+        quality.ShowFrameStats = true;
+        f.World.Step(Dt);
+        Assert.True(overlay.IsOn);
+        f.Click(overlay);
+        Assert.False(quality.ShowFrameStats);
+        Assert.Equal(0, f.World.Store.GetInt(RenderQuality.FrameStatsKey, 1));
+    }
+
+    [Fact]
     public void Comfort_controls_apply_and_store_at_once()
     {
         using var f = new Fixture();
@@ -223,6 +266,8 @@ public class GameSceneSettingsTests
             Assert.False(built.Parts.Settings.Menu.IsOpen);
             Assert.False(first.Store.HasKey("ShadowsEnabled"));
             Assert.False(first.Store.HasKey("PostFXEnabled"));
+            Assert.False(first.Store.HasKey(RenderQuality.PresetKey));
+            Assert.False(first.Store.HasKey(RenderQuality.RenderScaleKey));
         }
         using var world = new World();
         world.Store.SetInt("ShadowsEnabled", 0);
