@@ -1,5 +1,6 @@
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Dialogue;
+using Emberhall.Game.Player;
 using Emberhall.Game.Player.Effects;
 
 namespace Emberhall.Content.Ui;
@@ -19,9 +20,15 @@ public sealed class DialogueHud
     public required Text Shown { get; init; }
     public required TypingEffect Typing { get; init; }
     public required GameObject ThanksPanel { get; init; }
+    /// <summary>The hint in the panel's corner: how to hurry the line with the device used last.</summary>
+    public required Game.Flow.Settings.ActionPrompt Hint { get; init; }
 
     public const string ThanksText = "Thank you, Prince! The road to the castle is yours.";
-    public const string ContinueHint = "E / click: continue";
+    /// <summary>The hint on keyboard and mouse, with the Interact key's name; on a pad the words stand beside the
+    /// drawn buttons (Interact's and South); for touch, a tap on the panel.</summary>
+    public const string ContinueHint = "{0} / click: continue", PadContinueHint = "continue", TouchContinueHint = "tap: continue",
+        UnboundContinueHint = "click: continue";
+    const float HintSize = 24f, HintGlyph = 40f;
     /// <summary>Reference pixels of the typed line at 1080 lines: big enough to read from the sofa.</summary>
     public const float LineSize = 48f;
     public const float TypingSpeed = 0.03f;
@@ -38,8 +45,18 @@ public sealed class DialogueHud
         var shown = UiFactory.Label(panel, "Text", "", LineSize, UiPalette.Parchment, TextAnchor.UpperLeft);
         UiFactory.At(shown.GameObject, 48f, 36f, 1280f - 96f, 160f);
         shown.Shadow = true;
-        var hint = UiFactory.Label(panel, "Hint", ContinueHint, 24f, UiPalette.TextDim, TextAnchor.MiddleRight);
-        UiFactory.At(hint.GameObject, 1280f - 48f - 400f, 240f - 48f, 400f, 32f);
+        // The words end where the pad's glyphs start, so a lone glyph stands next to them at the corner's edge.
+        var hintRow = UiFactory.Group(panel, "Hint");
+        UiFactory.At(hintRow, 1280f - 48f - 400f, 240f - 52f, 400f, HintGlyph);
+        float wordsWidth = 400f - 2f * HintGlyph - 12f;
+        var hint = UiFactory.Label(hintRow, "Words", "", HintSize, UiPalette.TextDim, TextAnchor.MiddleRight);
+        UiFactory.At(hint.GameObject, 0f, 0f, wordsWidth, HintGlyph);
+        var prompt = UiFactory.Prompt(hintRow, hint, PlayerActions.Interact, ContinueHint, wordsWidth + 8f, 0f, HintGlyph);
+        var also = UiFactory.Image(hintRow, "AlsoGlyph", null);
+        UiFactory.At(also.GameObject, wordsWidth + 8f + HintGlyph + 4f, 0f, HintGlyph, HintGlyph);
+        prompt.alsoPadButton = DialoguePanel.PadHurryButton;
+        prompt.alsoGlyph = also;
+        (prompt.padWords, prompt.touchWords, prompt.unboundWords) = (PadContinueHint, TouchContinueHint, UnboundContinueHint);
         var line = UiFactory.Label(panel, "Line", "", LineSize);
         line.GameObject.SetActive(false);
         var typing = panel.AddComponent<TypingEffect>();
@@ -59,6 +76,6 @@ public sealed class DialogueHud
         thanks.AddComponent<HideAfterLifetime>().Lifetime = ThanksSeconds;
         thanks.SetActive(false);
 
-        return new DialogueHud { Canvas = canvas, Panel = panel, Line = line, Shown = shown, Typing = typing, ThanksPanel = thanks };
+        return new DialogueHud { Canvas = canvas, Panel = panel, Line = line, Shown = shown, Typing = typing, ThanksPanel = thanks, Hint = prompt };
     }
 }

@@ -63,4 +63,62 @@ public class PromptTests
         Assert.Equal("Use   [F]", label.Value);
         Assert.Equal("Q", badge.label!.Value);
     }
+
+    [Fact]
+    public void The_dialogue_hint_names_the_interact_key_draws_the_pad_buttons_says_tap_for_touch_and_follows_rebinding()
+    {
+        using var world = new World();
+        GameContent.Register(world);
+        var hud = DialogueHud.Build(null);
+        hud.Panel.SetActive(true);
+        world.Step(Dt);
+        var input = world.GetSystem<InputSystem>();
+        var d = input.Devices;
+        var prompt = hud.Hint;
+        var (words, glyph, also) = (prompt.label!, prompt.glyph!, prompt.alsoGlyph!);
+        Assert.Equal("E / click: continue", words.Value);
+        Assert.False(glyph.GameObject.ActiveSelf);
+        Assert.False(also.GameObject.ActiveSelf);
+
+        // A pad: Interact's button beside the South that hurries the panel too.
+        d.GamepadConnected = true;
+        d.SetGamepadButton(GamepadButton.East, true);
+        world.Step(Dt);
+        Assert.Equal("continue", words.Value);
+        Assert.True(glyph.GameObject.ActiveSelf);
+        Assert.Same(PadGlyphs.Of(GamepadButton.North), glyph.Sprite);
+        Assert.True(also.GameObject.ActiveSelf);
+        Assert.Same(PadGlyphs.Of(GamepadButton.South), also.Sprite);
+        // Interact on South itself: one glyph, not the same one twice.
+        input.Rebind("Interact", 1, "Pad/South");
+        Assert.Same(PadGlyphs.Of(GamepadButton.South), glyph.Sprite);
+        Assert.False(also.GameObject.ActiveSelf);
+        input.Rebind("Interact", 1, "Pad/DpadLeft");
+        Assert.Same(PadGlyphs.Of(GamepadButton.DpadLeft), glyph.Sprite);
+        Assert.Same(PadGlyphs.Of(GamepadButton.South), also.Sprite);
+        // With no pad binding South still hurries the panel, and it stands next to the words.
+        input.Unbind("Interact", 1);
+        Assert.Same(PadGlyphs.Of(GamepadButton.South), glyph.Sprite);
+        Assert.False(also.GameObject.ActiveSelf);
+        Assert.Equal("continue", words.Value);
+
+        // Back on the keyboard, the rebound key by name; with none, the click alone.
+        d.SetGamepadButton(GamepadButton.East, false);
+        d.SetKey(Key.A, true);
+        world.Step(Dt);
+        Assert.Equal("E / click: continue", words.Value);
+        Assert.False(glyph.GameObject.ActiveSelf);
+        input.Rebind("Interact", 0, "Key/F");
+        Assert.Equal("F / click: continue", words.Value);
+        input.Unbind("Interact", 0);
+        Assert.Equal("click: continue", words.Value);
+
+        // Touch: a tap on the panel hurries it.
+        d.SetTouches([new TouchPoint(0, new Vector2(10, 10))]);
+        world.Step(Dt);
+        Assert.Equal("tap: continue", words.Value);
+        Assert.True(words.GameObject.ActiveSelf);
+        Assert.False(glyph.GameObject.ActiveSelf);
+        Assert.False(also.GameObject.ActiveSelf);
+    }
 }

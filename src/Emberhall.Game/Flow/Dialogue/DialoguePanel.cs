@@ -11,6 +11,10 @@ namespace Emberhall.Game.Flow.Dialogue;
 /// </summary>
 public sealed class DialoguePanel : Behaviour, IPointerDownHandler
 {
+    /// <summary>The pad button that hurries the panel beside Interact's own, as the menus' South confirms; the panel's
+    /// hint draws it.</summary>
+    public const GamepadButton PadHurryButton = GamepadButton.South;
+
     /// <summary>Where the speaking NPC puts its line (not drawn itself).</summary>
     public Text? line;
     public TypingEffect? typing;
@@ -73,6 +77,6 @@ public sealed class DialoguePanel : Behaviour, IPointerDownHandler
     {
         if (interact is { WasPressedThisFrame: true }) return true;
         var devices = input?.Devices;
-        return devices != null && (devices.GetGamepadButtonDown(GamepadButton.South) || devices.GetMouseButtonDown(MouseButton.Left));
+        return devices != null && (devices.GetGamepadButtonDown(PadHurryButton) || devices.GetMouseButtonDown(MouseButton.Left));
     }
 }

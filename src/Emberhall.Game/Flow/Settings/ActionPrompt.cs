@@ -24,6 +24,16 @@ public sealed class ActionPrompt : Behaviour
     public GamepadButton? fixedPadButton;
     /// <summary>Shown only while a gamepad is in use (the shoulder buttons that turn a menu's pages).</summary>
     public bool padOnly;
+    /// <summary>A fixed pad button that does the action too (South hurries the dialogue beside Interact), drawn in
+    /// <see cref="alsoGlyph"/>; only one glyph shows when the binding is that button or has none.</summary>
+    public GamepadButton? alsoPadButton;
+    public Image? alsoGlyph;
+    /// <summary>The words beside the glyph on a pad, for touch and on a keyboard with the action unbound, when they
+    /// are not <see cref="format"/> without its key ("{0} / click: continue" reads "continue" on a pad, "tap:
+    /// continue" for touch and "click: continue" with no key).</summary>
+    public string? padWords;
+    public string? touchWords;
+    public string? unboundWords;
 
     static readonly string[] glyphPaths = BuildGlyphPaths();
 
@@ -68,13 +78,25 @@ public sealed class ActionPrompt : Behaviour
         var binding = index >= 0 ? action!.Bindings[index] : default(InputBinding?);
         if (device == InputDeviceKind.KeyboardMouse && fixedKey is Key k) binding = new InputBinding(BindingSource.Key, (int)k);
         if (device == InputDeviceKind.Gamepad && fixedPadButton is GamepadButton fixedPad) binding = new InputBinding(BindingSource.GamepadButton, (int)fixedPad);
-        Sprite? sprite = null;
+        Sprite? sprite = null, also = null;
         if (device == InputDeviceKind.Gamepad && binding is { Source: BindingSource.GamepadButton } pad)
             sprite = GameObject.World.Assets.Load<Sprite>(GlyphPath((GamepadButton)pad.Code));
+        if (device == InputDeviceKind.Gamepad && alsoPadButton is GamepadButton extra)
+        {
+            also = GameObject.World.Assets.Load<Sprite>(GlyphPath(extra));
+            // The first glyph stands next to the words, so a lone button takes its place.
+            if (sprite == null) (sprite, also) = (also, null);
+            else if (ReferenceEquals(sprite, also)) also = null;
+        }
         if (glyph != null)
         {
             glyph.Sprite = sprite;
             glyph.GameObject.SetActive(sprite != null);
+        }
+        if (alsoGlyph != null)
+        {
+            alsoGlyph.Sprite = also;
+            alsoGlyph.GameObject.SetActive(also != null);
         }
         if (label == null) return;
         label.GameObject.SetActive(padOnly ? device == InputDeviceKind.Gamepad : !(device == InputDeviceKind.Touch && hideLabelForTouch));
@@ -82,7 +104,9 @@ public sealed class ActionPrompt : Behaviour
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, BindingNames.Of(key))
             : sprite == null && binding is InputBinding named && device == InputDeviceKind.Gamepad
                 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, BindingNames.Of(named))
-                : words;
+                : device == InputDeviceKind.Gamepad ? padWords ?? words
+                : device == InputDeviceKind.Touch ? touchWords ?? words
+                : unboundWords ?? words;
     }
 
     static string[] BuildGlyphPaths()
