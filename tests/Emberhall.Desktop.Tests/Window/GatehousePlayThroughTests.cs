@@ -27,8 +27,8 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     static readonly (string Name, double Seconds)[] Shots =
     [
         ("start", 2.5), ("sword", 4.2), ("combo", 7.2), ("roll", 8.73), ("skills", 19.27), ("slash", 19.8),
-        ("slam", 21.2), ("cutters", 24.0), ("key", 41.0), ("lock", 48.9), ("rising", 50.0), ("road", 53.5),
-        ("back", 54.2), ("north", 54.9), ("cutters2", 58.6), ("orbs", 61.0), ("ring", 67.8), ("panel", 71.5),
+        ("slam", 21.2), ("cutters", 24.0), ("key", 41.0), ("lock", 48.9), ("rising", 50.0), ("road", 54.1),
+        ("back", 54.8), ("north", 55.5), ("cutters2", 58.6), ("orbs", 61.0), ("ring", 67.8), ("panel", 71.5),
         ("brute", 75.0), ("fallen", 96.5), ("risen", 99.4),
     ];
 
