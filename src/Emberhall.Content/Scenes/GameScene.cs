@@ -33,6 +33,8 @@ public sealed class GameSceneParts
     public required AudioSource Music { get; init; }
     public required PrinceMenus Menus { get; init; }
     public required FightArea FightArea { get; init; }
+    public required Courtyard Courtyard { get; init; }
+    public required GreatHall GreatHall { get; init; }
     public required sceneManager Stages { get; init; }
     public required LoadingPanel Loading { get; init; }
     public required PauseMenu Pause { get; init; }
@@ -40,8 +42,8 @@ public sealed class GameSceneParts
 }
 
 /// <summary>
-/// The game scene: the Gatehouse yard (stage 0) and the outer bailey (stage 1), each under its own root with its
-/// spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
+/// The game scene: the Gatehouse yard (stage 0), the outer bailey (stage 1), the courtyard (stage 2) and the great
+/// hall (stage 3), each under its own root with its spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -78,6 +80,8 @@ public static class GameScene
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(palette);
+        var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
+        var greatHall = GreatHallStage.Build(palette);
         CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -115,6 +119,8 @@ public static class GameScene
         [
             new Level { name = "Gatehouse", stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
             new Level { name = "Outer Bailey", stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
+            new Level { name = "Courtyard", stagePrefab = courtyard.Root, _PlayerPosition = courtyard.SpawnPoint, _stageIndex = 2, canSaveHere = true },
+            new Level { name = "Great Hall", stagePrefab = greatHall.Root, _PlayerPosition = greatHall.SpawnPoint, _stageIndex = 3, canSaveHere = false },
         ];
         stages.levelIndex = -1;
         stages._TimeBetweenLoad = StageChangeWait;
@@ -182,7 +188,7 @@ public static class GameScene
         return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
-            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea,
+            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Courtyard = courtyard, GreatHall = greatHall,
             Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
         };
     }

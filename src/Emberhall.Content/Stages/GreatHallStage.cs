@@ -1,0 +1,200 @@
+using System.Numerics;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.World;
+using Emberhall.Game.Flow.Stages;
+using static Emberhall.Content.Stages.CastleKit;
+
+namespace Emberhall.Content.Stages;
+
+/// <summary>The places and pieces of the built great hall that the scene wires and the tests reach for.</summary>
+public sealed class GreatHall
+{
+    public required GameObject Root { get; init; }
+    public required Transform SpawnPoint { get; init; }
+    public required StageNavMesh NavMesh { get; init; }
+    /// <summary>The hall's two rows of pillars, south to north, west row first.</summary>
+    public required IReadOnlyList<GameObject> Pillars { get; init; }
+    /// <summary>The barred door in the north wall, shut until the hall is won, and the way on past it.</summary>
+    public required Portcullis NorthDoor { get; init; }
+    public required Opengate StageGate { get; init; }
+}
+
+/// <summary>
+/// The fourth stage: the castle's great hall, long and high, open to the dusk between its roof timbers. Two rows of
+/// pillars carry the beams and split off the side aisles; two long tables with their benches fill the south half of
+/// the nave, the north half lies open before the high tables by the far door. Banners hang on every wall, torches
+/// between them, and four braziers stand in the nave. The prince comes in at the south door; the way on is the
+/// barred door in the north wall, with its doors standing open behind it. Stage 3 of the game scene, under its own
+/// root (built asleep).
+/// </summary>
+public static class GreatHallStage
+{
+    public const string RootName = "GreatHall";
+
+    // The hall's inner extent: x from -HalfWidth to HalfWidth, z from South to North.
+    public const float HalfWidth = 10f, South = 80f, North = 124f;
+    public const float WallHeight = 7f, WallThickness = 1.2f;
+    public const float DoorWidth = 3.2f, DoorHeight = 3.8f;
+    /// <summary>The pillar rows stand this far either side of the hall's middle, <see cref="PillarStep"/> apart.</summary>
+    public const float PillarX = 6f, PillarStep = 6f, FirstPillarZ = South + 6f;
+    public const int PillarsPerRow = 6;
+    public const float StageGateZ = North + 2.6f;
+
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 2.5f);
+    /// <summary>The long tables of the nave: centre x, and the south and north ends.</summary>
+    public static readonly IReadOnlyList<(float X, float FromZ, float ToZ)> LongTables = [(-3f, South + 6f, South + 20f), (3f, South + 6f, South + 20f)];
+
+    static readonly Mesh Box = PrimitiveMeshes.Box();
+    static readonly Mesh Column = new MeshBuilder { FaceJitter = 0.04f }
+        .AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(1.4f, 0.4f, 1.4f))
+        .AddCylinder(new Vector3(0f, 0.4f, 0f), 0.55f, WallHeight - 1f, 10)
+        .AddBox(new Vector3(0f, WallHeight - 0.35f, 0f), new Vector3(1.3f, 0.5f, 1.3f)).ToMesh("Hall pillar");
+    static readonly Mesh Leg = PrimitiveMeshes.Cylinder(0.07f, 0.75f, 6);
+
+    public static GreatHall Build(CastlePalette m)
+    {
+        var root = new GameObject(RootName);
+        root.SetActive(false);
+        TiledGround(root, m, HalfWidth, South, North + 6f, South - 2f, North + 7f);
+        BuildWalls(root, m);
+        var pillars = BuildPillars(root, m);
+        BuildTables(root, m);
+        BuildLights(root, m);
+
+        var door = CastleGates.BuildPortcullis(root, m, new Vector3(0f, 0f, North + WallThickness / 2f), DoorWidth, DoorHeight, "NorthDoor");
+        var stageGate = CastleGates.StageGate(root, new Vector3(0f, 1.5f, StageGateZ), new Vector3(DoorWidth, 3f, 1f));
+        CastleGates.DoorLeaves(stageGate, root, m, new Vector3(0f, 0f, North + WallThickness + 0.2f), DoorWidth, DoorHeight);
+
+        var spawn = new GameObject("SpawnPoint");
+        spawn.Transform.SetParent(root.Transform, false);
+        spawn.Transform.LocalPosition = SpawnPoint;
+
+        var nav = root.AddComponent<StageNavMesh>();
+        nav._settings = new NavMeshBuildSettings
+        {
+            Name = RootName,
+            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
+            AgentRadius = 0.4f,
+            AgentHeight = 1.8f,
+            CellSize = 0.25f,
+        };
+        return new GreatHall { Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate };
+    }
+
+    static void BuildWalls(GameObject root, CastlePalette m)
+    {
+        var walls = new GameObject("Walls");
+        walls.Transform.SetParent(root.Transform, false);
+        float h = WallHeight, t = WallThickness, depth = North - South + 2f * t, midZ = (South + North) / 2f;
+        Block(walls, "WestWall", Box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        Block(walls, "EastWall", Box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        float run = HalfWidth - DoorWidth / 2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float x = side * (DoorWidth / 2f + run / 2f);
+            Block(walls, side < 0 ? "SouthWallWest" : "SouthWallEast", Box, m.Stone, new Vector3(x, h / 2f, South - t / 2f), new Vector3(run, h, t));
+            Block(walls, side < 0 ? "NorthWallWest" : "NorthWallEast", Box, m.Stone, new Vector3(x, h / 2f, North + t / 2f), new Vector3(run, h, t));
+            Block(walls, side < 0 ? "PassageWest" : "PassageEast", Box, m.Stone,
+                new Vector3(side * (DoorWidth / 2f + 0.5f), 2.5f, North + t + 2.5f), new Vector3(1f, 5f, 5f));
+        }
+        foreach (float z in (ReadOnlySpan<float>)[South - 0.6f, North + 0.6f])
+            Block(walls, z < midZ ? "SouthLintel" : "NorthLintel", Box, m.DarkStone, new Vector3(0f, DoorHeight + (h - DoorHeight) / 2f, z),
+                new Vector3(DoorWidth, h - DoorHeight, t));
+        // Behind the prince the doors he came in by are shut.
+        Block(walls, "ShutDoor", Box, m.Wood, new Vector3(0f, DoorHeight / 2f, South - t / 2f), new Vector3(DoorWidth, DoorHeight, 0.3f));
+        var arch = new MeshBuilder { FaceJitter = 0.07f }.AddArch(Vector3.Zero, DoorWidth - 0.2f, DoorHeight - 0.05f, 0.5f, 0.45f).ToMesh("Door arch");
+        Add(walls, "NorthArch", arch, m.DarkStone, new Vector3(0f, 0f, North - 0.25f));
+
+        // A plinth along the foot of every wall and a cornice along its top: the long runs of stone read as built.
+        Add(walls, "PlinthWest", Box, m.DarkStone, new Vector3(-HalfWidth + 0.1f, 0.25f, midZ), null, new Vector3(0.2f, 0.5f, North - South));
+        Add(walls, "PlinthEast", Box, m.DarkStone, new Vector3(HalfWidth - 0.1f, 0.25f, midZ), null, new Vector3(0.2f, 0.5f, North - South));
+        Add(walls, "CorniceWest", Box, m.DarkStone, new Vector3(-HalfWidth - 0.1f, h + 0.15f, midZ), null, new Vector3(t + 0.6f, 0.3f, depth));
+        Add(walls, "CorniceEast", Box, m.DarkStone, new Vector3(HalfWidth + 0.1f, h + 0.15f, midZ), null, new Vector3(t + 0.6f, 0.3f, depth));
+    }
+
+    /// <summary>Two rows of pillars carrying roof timbers across the hall, open to the sky between them.</summary>
+    static List<GameObject> BuildPillars(GameObject root, CastlePalette m)
+    {
+        var hall = new GameObject("Pillars");
+        hall.Transform.SetParent(root.Transform, false);
+        var pillars = new List<GameObject>();
+        foreach (float x in (ReadOnlySpan<float>)[-PillarX, PillarX])
+            for (int i = 0; i < PillarsPerRow; i++)
+            {
+                var pillar = Add(hall, "Pillar", Column, m.Stone, new Vector3(x, 0f, FirstPillarZ + i * PillarStep));
+                var c = pillar.AddComponent<CapsuleCollider>();
+                (c.Radius, c.Height, c.Center) = (0.6f, WallHeight, new Vector3(0f, WallHeight / 2f, 0f));
+                pillars.Add(pillar);
+            }
+        for (int i = 0; i < PillarsPerRow; i++)
+            Add(hall, "Timber", Box, m.Wood, new Vector3(0f, WallHeight + 0.2f, FirstPillarZ + i * PillarStep), null,
+                new Vector3(HalfWidth * 2f + 1f, 0.45f, 0.45f));
+        foreach (float x in (ReadOnlySpan<float>)[-PillarX, PillarX])
+            Add(hall, "Plate", Box, m.Wood, new Vector3(x, WallHeight - 0.05f, FirstPillarZ + PillarStep * (PillarsPerRow - 1) / 2f), null,
+                new Vector3(0.5f, 0.3f, PillarStep * (PillarsPerRow - 1) + 1.4f));
+        return pillars;
+    }
+
+    /// <summary>Two long tables with their benches in the south half of the nave, and high tables by the far door.</summary>
+    static void BuildTables(GameObject root, CastlePalette m)
+    {
+        var tables = new GameObject("Tables");
+        tables.Transform.SetParent(root.Transform, false);
+        var cloth = new Material("Table cloth") { Albedo = Color.Hex("#6e1c1f"), Roughness = 0.95f };
+        foreach (var (x, fromZ, toZ) in LongTables) Table(tables, m, cloth, new Vector3(x, 0f, (fromZ + toZ) / 2f), toZ - fromZ, true);
+        foreach (float x in (ReadOnlySpan<float>)[-5.5f, 5.5f]) Table(tables, m, cloth, new Vector3(x, 0f, North - 3f), 5f, false, 90f);
+
+        foreach (var (x, z) in new[] { (9.2f, 81f), (8.5f, 80.6f), (9.2f, 122.8f), (8.4f, 123.1f) })
+            Solid(Add(tables, "Barrel", Barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
+    }
+
+    /// <summary>
+    /// A table of <paramref name="length"/> along its local Z, and benches along both sides when asked: one solid block,
+    /// as nothing walks on a bench. Cups and plates stand along the cloth.
+    /// </summary>
+    static void Table(GameObject parent, CastlePalette m, Material cloth, Vector3 at, float length, bool benches, float yaw = 0f)
+    {
+        var table = new GameObject("Table");
+        table.Transform.SetParent(parent.Transform, false);
+        table.Transform.LocalPosition = at;
+        table.Transform.LocalRotation = MathX.FromEuler(0f, yaw, 0f);
+        Solid(table, new Vector3(benches ? 2.8f : 1.4f, 0.9f, length + 0.2f), 0.45f);
+        Add(table, "Top", Box, m.Wood, new Vector3(0f, 0.8f, 0f), null, new Vector3(1.3f, 0.1f, length));
+        Add(table, "Cloth", Box, cloth, new Vector3(0f, 0.86f, 0f), null, new Vector3(0.7f, 0.02f, length - 0.4f));
+        for (float z = -length / 2f + 0.3f; z <= length / 2f - 0.3f + 0.01f; z += (length - 0.6f) / 3f)
+            foreach (float x in (ReadOnlySpan<float>)[-0.5f, 0.5f]) Add(table, "Leg", Leg, m.Wood, new Vector3(x, 0f, z));
+        for (float z = -length / 2f + 1f; z < length / 2f - 0.5f; z += 2f)
+        {
+            Add(table, "Plate", PrimitiveMeshes.Cylinder(0.18f, 0.02f, 8), m.Iron, new Vector3(-0.35f, 0.87f, z));
+            Add(table, "Cup", PrimitiveMeshes.Cylinder(0.06f, 0.16f, 6), m.Gold, new Vector3(0.35f, 0.87f, z + 0.6f));
+        }
+        if (!benches) return;
+        foreach (float x in (ReadOnlySpan<float>)[-1.1f, 1.1f])
+            Add(table, "Bench", Box, m.Wood, new Vector3(x, 0.42f, 0f), null, new Vector3(0.4f, 0.08f, length - 0.4f));
+    }
+
+    static void BuildLights(GameObject root, CastlePalette m)
+    {
+        var lights = new GameObject("Lights");
+        lights.Transform.SetParent(root.Transform, false);
+        // Torches on the side walls between the pillar bays, braziers down the nave.
+        foreach (float z in (ReadOnlySpan<float>)[South + 9f, South + 21f, South + 33f])
+        {
+            Torch(lights, m, new Vector3(-HalfWidth + 0.05f, 2.6f, z), 90f);
+            Torch(lights, m, new Vector3(HalfWidth - 0.05f, 2.6f, z), -90f);
+        }
+        Torch(lights, m, new Vector3(-DoorWidth / 2f - 0.6f, 2.6f, North - 0.05f), 180f);
+        Torch(lights, m, new Vector3(DoorWidth / 2f + 0.6f, 2.6f, North - 0.05f), 180f);
+        foreach (var (x, z) in new[] { (-3f, South + 23f), (3f, South + 23f), (-3f, South + 33f), (3f, South + 33f) })
+            Brazier(lights, m, new Vector3(x, 0f, z), 2.4f, 10f);
+
+        foreach (float z in (ReadOnlySpan<float>)[South + 6f, South + 15f, South + 27f, South + 39f])
+        {
+            Banner(lights, z < South + 20f ? m.BannerRed : m.BannerBlue, m.Gold, new Vector3(-HalfWidth + 0.03f, 4.6f, z), -90f);
+            Banner(lights, z < South + 20f ? m.BannerBlue : m.BannerRed, m.Gold, new Vector3(HalfWidth - 0.03f, 4.6f, z), 90f);
+        }
+        foreach (float x in (ReadOnlySpan<float>)[-6f, 6f]) Banner(lights, m.BannerRed, m.Gold, new Vector3(x, 4.8f, North - 0.03f));
+        Banner(lights, m.BannerBlue, m.Gold, new Vector3(0f, 5.6f, North - 0.03f));
+        foreach (float x in (ReadOnlySpan<float>)[-5f, 5f]) Banner(lights, m.BannerBlue, m.Gold, new Vector3(x, 4.8f, South + 0.03f), 180f);
+    }
+}
