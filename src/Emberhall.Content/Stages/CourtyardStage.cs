@@ -150,7 +150,7 @@ public static class CourtyardStage
         var water = new Material("Well water") { Albedo = Color.Hex("#1b2a33"), Roughness = 0.1f };
         Add(well, "Water", WellWater, water, new Vector3(0f, 0.7f, 0f));
         foreach (float x in (ReadOnlySpan<float>)[-1.05f, 1.05f]) Add(well, "Post", Post, m.Wood, new Vector3(x, 0.5f, 0f));
-        Add(well, "Winch", PrimitiveMeshes.Cylinder(0.08f, 2.1f, 6), m.Wood, new Vector3(1.05f, 2.2f, 0f), MathX.FromEuler(0f, 0f, 90f));
+        Add(well, "Winch", PrimitiveMeshes.Cylinder(0.08f, 2.1f, 6), m.Wood, new Vector3(-1.05f, 2.2f, 0f), MathX.FromEuler(0f, 0f, 90f));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             Add(well, "Roof", Box, m.Wood, new Vector3(0f, 3.05f, side * 0.55f), MathX.FromEuler(side * 35f, 0f, 0f), new Vector3(2.6f, 0.08f, 1.4f));
         Add(well, "Rope", PrimitiveMeshes.Cylinder(0.02f, 0.9f, 4), m.Mortar, new Vector3(0f, 1.3f, 0f));

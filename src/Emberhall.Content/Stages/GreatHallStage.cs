@@ -170,7 +170,11 @@ public static class GreatHallStage
         }
         if (!benches) return;
         foreach (float x in (ReadOnlySpan<float>)[-1.1f, 1.1f])
+        {
             Add(table, "Bench", Box, m.Wood, new Vector3(x, 0.42f, 0f), null, new Vector3(0.4f, 0.08f, length - 0.4f));
+            foreach (float z in (ReadOnlySpan<float>)[-length / 2f + 0.5f, 0f, length / 2f - 0.5f])
+                Add(table, "BenchLeg", Box, m.Wood, new Vector3(x, 0.19f, z), null, new Vector3(0.3f, 0.38f, 0.08f));
+        }
     }
 
     static void BuildLights(GameObject root, CastlePalette m)
