@@ -64,7 +64,7 @@ public sealed class CameraFxBenchmark : IBenchmark
             frameSamples.Add(Samples.Ms(t1 - t0));
             bytes += b1 - b0;
         }
-        Console.WriteLine($"camera-fx: {Frames} frames, {Walls} walls, rig at {rig.currentDistance:0.00} m at the end");
+        Console.WriteLine($"camera-fx: {Frames} frames, {Walls} walls, rig at {rig.CurrentDistance:0.00} m at the end");
         Console.WriteLine($"  whole frame ms: mean {frameSamples.Mean:0.0000}, p99 {frameSamples.Percentile(99):0.0000}; bytes per frame {bytes / (double)Frames:0.0}");
         return 0;
     }

@@ -14,13 +14,13 @@ namespace Emberhall.Bench;
 
 /// <summary>
 /// A crowded fight, headless, with the real content: 60 creatures with their rigs, animators, nav agents and AI chasing
-/// and attacking the prince, 200 orbs on the ground and in flight, and damage numbers flying. Prints milliseconds per
+/// and attacking the prince (a third of them duelling knights and shield bearers, the rest grunts), 200 orbs on the ground and in flight, and damage numbers flying. Prints milliseconds per
 /// frame for the whole game step and bytes allocated per frame in steady state.
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
     public string Name => "combat";
-    public string Description => "60 creatures chasing and attacking the prince, 200 orbs, damage numbers";
+    public string Description => "60 creatures (grunts, knights, shield bearers) fighting the prince, 200 orbs, damage numbers";
 
     const int Creatures = 60, Orbs = 200, DefaultFrames = 2000;
     // Steady state starts once every pooled orb has been thrown once (three every 30 frames): an orb's first throw
@@ -55,13 +55,18 @@ public sealed class CombatBenchmark : IBenchmark
         health._maxHealth = health._currentHealth = int.MaxValue / 2; // the fight goes on for the whole run
         new GameObject("Stats").AddComponent<PlayerStatsManager>();
 
-        // The game's own grunt, as the enemy pool makes it: rig, clips with their swing events, claws, AI, fall.
-        var grunt = CreatureBuilder.Template(CreatureBuilder.Grunt with { MaxHealth = 1_000_000, DetectionRadius = 40f });
+        // The game's own creatures, as the enemy pool makes them: rig, clips with their swing events, claws, AI, fall;
+        // one in six a duelling knight and one in six a shield bearer.
+        ObjectTemplate Kind(CreatureDesign d) => CreatureBuilder.Template(d with { MaxHealth = 1_000_000, DetectionRadius = 40f });
+        var grunt = Kind(CreatureBuilder.Grunt);
+        var knight = Kind(HallCreatures.Knight);
+        var bearer = Kind(HallCreatures.ShieldBearer);
         var healths = new List<EnemyHealth>();
         for (int i = 0; i < Creatures; i++)
         {
             float a = MathF.Tau * i / Creatures;
-            var creature = Templates.Instantiate(grunt, null, new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f), Quaternion.Identity);
+            var kind = (i % 6) switch { 1 => knight, 4 => bearer, _ => grunt };
+            var creature = Templates.Instantiate(kind, null, new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f), Quaternion.Identity);
             creature.Name = "Creature" + i;
             healths.Add(creature.GetComponent<EnemyHealth>()!);
         }
@@ -99,7 +104,7 @@ public sealed class CombatBenchmark : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         allocations?.Stop();
-        int attacking = healths.Count(h => h.GetComponent<BossEnmeyAi>()!.IsAttacking);
+        int attacking = healths.Count(h => h.GetComponent<Advanceenemy>() is { } duellist ? duellist.isAttacking : h.GetComponent<BossEnmeyAi>()!.IsAttacking);
         int orbsUp = LootPooling.Instance!.lootParent!.Children.Count(c => c.GameObject.ActiveSelf);
         Console.WriteLine($"combat: {Creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {frames} frames headless");
         Console.WriteLine($"  ms per frame: mean {samples.Mean:0.000}, p99 {samples.Percentile(99):0.000}");

@@ -21,6 +21,7 @@ public sealed class RenderBenchmark : IBenchmark
 
     const int Warmup = 120, Frames = 240;
     const float Dt = 1f / 60f;
+    const string CrowdedShowcase = "Showcase with prop rings";
 
     public int Run(string[] args)
     {
@@ -34,9 +35,9 @@ public sealed class RenderBenchmark : IBenchmark
         if (window == null) return 1;
         using var renderer = new RaylibRenderer(world);
         GameContent.Register(world);
-        ShowcaseScene.PropRings = 5;
-        try { world.Scenes.Load(ShowcaseScene.Name); }
-        finally { ShowcaseScene.PropRings = 0; }
+        // The showcase hall with five more rings of props: the benchmark's own scene, beside the game's.
+        world.Scenes.Register(CrowdedShowcase, scene => ShowcaseScene.Build(scene, propRings: 5));
+        world.Scenes.Load(CrowdedShowcase);
         world.Step(Dt);
         AddLoad(world);
 

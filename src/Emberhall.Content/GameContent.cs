@@ -1,4 +1,5 @@
 using Emberhall.Content.Audio;
+using Emberhall.Content.Controls;
 using Emberhall.Content.Icons;
 using Emberhall.Content.Scenes;
 using Emberhall.Content.Ui;
@@ -6,13 +7,14 @@ using Emberhall.Engine;
 
 namespace Emberhall.Content;
 
-/// <summary>Everything the game brings into a world: its scenes and named resources.</summary>
+/// <summary>Everything the game brings into a world: its scenes, named resources and input actions.</summary>
 public static class GameContent
 {
     /// <summary>The scene the game starts in when none is asked for: the main menu.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } =
+        [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name];
 
     public static void Register(World world)
     {
@@ -20,8 +22,12 @@ public static class GameContent
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.Register(SaveSoakScene.Name, SaveSoakScene.Build);
+        world.Scenes.Register(TrapHallScene.Name, TrapHallScene.Build);
+        world.Scenes.Register(BestiaryScene.Name, BestiaryScene.Build);
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
+        GameControls.Register(world.GetSystem<InputSystem>());
     }
 }

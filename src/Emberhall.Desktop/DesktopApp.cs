@@ -13,12 +13,11 @@ namespace Emberhall.Desktop;
 public static class DesktopApp
 {
     /// <summary>
-    /// Makes the sound device's backend once the window is open (null: silent). The audio code sets it, so the
-    /// window host does not depend on it; a factory that throws leaves the game silent, not stopped.
+    /// Runs the game. <paramref name="audioBackendFactory"/> makes the sound device's backend once the window is open
+    /// (null, or a factory that returns null: silent); the caller supplies it, so the window host does not depend on
+    /// the audio code, and a factory that throws leaves the game silent, not stopped.
     /// </summary>
-    public static Func<World, IAudioBackend?>? AudioBackendFactory { get; set; }
-
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Func<World, IAudioBackend?>? audioBackendFactory = null)
     {
         List<ScriptEvent>? scriptEvents = null;
         if (options.ScriptFile != null)
@@ -45,7 +44,7 @@ public static class DesktopApp
         var scripted = scriptEvents != null ? new ScriptedInput(scriptEvents, script) : null;
         if (scripted != null) world.Log.Info($"Playing {scriptEvents!.Count} scripted input events from {options.ScriptFile}.");
 
-        return options.Headless ? RunHeadless(world, options, script, scripted) : RunWindowed(world, options, script, scripted);
+        return options.Headless ? RunHeadless(world, options, script, scripted) : RunWindowed(world, options, script, scripted, audioBackendFactory);
     }
 
     static bool LoadScene(World world, LaunchOptions options)
@@ -71,7 +70,7 @@ public static class DesktopApp
         return RunHost(world, host, options, []);
     }
 
-    static int RunWindowed(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted)
+    static int RunWindowed(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted, Func<World, IAudioBackend?>? audioBackendFactory)
     {
         var settings = new WindowSettings
         {
@@ -92,7 +91,7 @@ public static class DesktopApp
         if (!LoadScene(world, options)) return CommandLine.UsageError;
 
         IAudioBackend? audio = null;
-        try { audio = AudioBackendFactory?.Invoke(world); }
+        try { audio = audioBackendFactory?.Invoke(world); }
         catch (Exception ex) { world.Log.Warning($"No sound: the audio device could not be started ({ex.Message})."); }
 
         IFrameTimer timer = options.FixedDeltaTime is float dt ? new FixedFrameTimer(dt) : new StopwatchFrameTimer();

@@ -6,10 +6,9 @@ using Emberhall.Desktop.Cli;
 var parsed = CommandLine.Parse(args, GameContent.SceneNames, Console.Out, Console.Error);
 if (parsed.Handled) return parsed.ExitCode;
 // The sound device opens with the window; without one the game runs silent.
-DesktopApp.AudioBackendFactory = world =>
+return DesktopApp.Run(parsed.Options!, world =>
 {
     var audio = new RaylibAudioBackend();
     audio.Init(world);
     return audio;
-};
-return DesktopApp.Run(parsed.Options!);
+});

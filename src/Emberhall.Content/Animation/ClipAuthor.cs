@@ -35,6 +35,13 @@ public sealed class ClipAuthor
         return this;
     }
 
+    /// <summary>An event for a component off the animator's object, passed on by its <see cref="AnimationEventRelay"/>.</summary>
+    public ClipAuthor Relayed(float time, string functionName)
+    {
+        clip.AddEvent(new AnimationEventMarker(time, nameof(AnimationEventRelay.Relay)) { StringParameter = functionName });
+        return this;
+    }
+
     public AnimationClip Build()
     {
         if (keys.Count == 0) throw new InvalidOperationException($"Clip \"{clip.Name}\" has no poses.");

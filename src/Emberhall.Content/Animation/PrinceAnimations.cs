@@ -143,7 +143,7 @@ public static class PrinceAnimations
         .Key(0.55f, SwingBase.Rot(Spine, 30).Rot(Chest, 8).Rot(RightUpperArm, -40, 0, 5).Rot(RightLowerArm, -15)
             .Rot(LeftUpperArm, -45, 0, 20).Rot(LeftLowerArm, -20))
         .Key(0.8f, SwingBase)
-        .Event(0.2f, "ActivateTrail").Event(0.4f, "MoveRandomActiveEffect").Event(0.4f, "punchactive").Event(0.55f, "DeactivateTrail").Event(0.68f, "ResetAttack").Event(0.75f, "vfxDeactive")
+        .Event(0.2f, "ActivateTrail").Relayed(0.4f, "MoveRandomActiveEffect").Event(0.4f, "punchactive").Event(0.55f, "DeactivateTrail").Event(0.68f, "ResetAttack").Event(0.75f, "vfxDeactive")
         .Build();
 
     /// <summary>A forward roll: tuck, go over the shoulders once, come up on the feet.</summary>

@@ -18,6 +18,9 @@ public static class GameSounds
     public const string SwordHit = "SwordHit", EnemyHurt = "EnemyHurt", PlayerHurt = "PlayerHurt";
     public const string PlayerDeath = "PlayerDeath", EnemyDeath = "EnemyDeath";
     public const string BruteHurt = "BruteHurt", BruteDeath = "BruteDeath";
+    public const string KnightHurt = "KnightHurt", KnightDeath = "KnightDeath", HoundHurt = "HoundHurt", HoundDeath = "HoundDeath";
+    public const string DrakeHurt = "DrakeHurt", DrakeDeath = "DrakeDeath", WarlordHurt = "WarlordHurt", WarlordDeath = "WarlordDeath";
+    public const string ShieldBreak = "ShieldBreak";
     public const string LevelUp = "LevelUp", OrbPickup = "OrbPickup", ChestOpen = "ChestOpen", TypingBlip = "TypingBlip";
     public const string Fireball = "Fireball", FireRain = "FireRain", ShieldBlock = "ShieldBlock";
     public const string SawLoop = "SawLoop", Spikes = "Spikes", ButtonClick = "ButtonClick";
@@ -45,6 +48,15 @@ public static class GameSounds
         (EnemyDeath, SoundEffects.EnemyDeath, SoundEffects.Rate),
         (BruteHurt, SoundEffects.BruteHurt, SoundEffects.Rate),
         (BruteDeath, SoundEffects.BruteDeath, SoundEffects.Rate),
+        (KnightHurt, SoundEffects.KnightHurt, SoundEffects.Rate),
+        (KnightDeath, SoundEffects.KnightDeath, SoundEffects.Rate),
+        (HoundHurt, SoundEffects.HoundHurt, SoundEffects.Rate),
+        (HoundDeath, SoundEffects.HoundDeath, SoundEffects.Rate),
+        (DrakeHurt, SoundEffects.DrakeHurt, SoundEffects.Rate),
+        (DrakeDeath, SoundEffects.DrakeDeath, SoundEffects.Rate),
+        (WarlordHurt, SoundEffects.WarlordHurt, SoundEffects.Rate),
+        (WarlordDeath, SoundEffects.WarlordDeath, SoundEffects.Rate),
+        (ShieldBreak, SoundEffects.ShieldBreak, SoundEffects.Rate),
         (LevelUp, SoundEffects.LevelUp, SoundEffects.Rate),
         (OrbPickup, SoundEffects.OrbPickup, SoundEffects.Rate),
         (ChestOpen, SoundEffects.ChestOpen, SoundEffects.Rate),

@@ -125,6 +125,80 @@ public static class SoundEffects
         Growl(90f, 34f, 1.2f, 13f, 800f, 180f, 0.03f, 0.25f, 0.45f, 2.2f, 1.4f, tremoloDepth: 0.65f, resonance: 1.6f, sustain: 0.75f),
         BodyFall(60f, 28f, 0.6f, 113, 600f, 150f, 0.7f, 0.13f), 1.8f, 1.05f, 1.2f, 0.9f);
 
+    /// <summary>A voice's pained cry: a driven saw voice through two throat formants over breath.</summary>
+    static float[] Cry(float fromHz, float toHz, float seconds, float tremoloHz, float f1, float f2, int seed, float gain, float drive)
+    {
+        var voice = Tone(Waveform.Saw, fromHz, toHz, seconds, R, 6f, 0.03f);
+        Tremolo(voice, R, tremoloHz, 0.5f);
+        var throat = Add(BandPass((float[])voice.Clone(), R, f1, f1 * 0.75f, 2.5f), BandPass(voice, R, f2, f2 * 0.8f, 3f), R, 0f, 0.5f);
+        var s = Add(throat, BandPass(Noise(seconds, R, seed), R, f2, f1, 1.5f), R, 0f, 0.25f);
+        Adsr(s, R, 0.012f, 0.07f, 0.7f, seconds * 0.45f);
+        return Normalize(Drive(Scale(s, gain), drive), 0.85f);
+    }
+
+    /// <summary>A knight hurt: a grunt inside a helmet, with the rattle of mail.</summary>
+    public static float[] KnightHurt()
+    {
+        var s = Cry(128f, 96f, 0.34f, 24f, 560f, 1150f, 301, 2f, 1.3f);
+        var mail = Decay(HighPass(Crackle(0.3f, R, 2200f, 302), R, 3500f, 2500f), R, 0.002f, 0.06f);
+        return Normalize(Add(s, mail, R, 0f, 0.35f), 0.85f);
+    }
+
+    /// <summary>A knight falls: a long groan, then armour crashing on stone.</summary>
+    public static float[] KnightDeath()
+    {
+        var groan = Growl(120f, 60f, 0.9f, 11f, 1200f, 300f, 0.03f, 0.2f, 0.4f, 2f, 1.2f);
+        var all = DyingGrowl(groan, BodyFall(80f, 40f, 0.5f, 303, 900f, 250f, 0.6f, 0.09f), 1.6f, 0.85f, 1.1f, 0.85f);
+        AddBell(all, (int)(0.88f * R), 520f, 0.6f, R, 0.25f, [1f, 2.4f, 4.1f, 6.7f], 0.15f);
+        Add(all, Decay(HighPass(Crackle(0.4f, R, 2600f, 304), R, 3000f, 2000f), R, 0.002f, 0.09f), R, 0.86f, 0.45f);
+        return Normalize(all, 0.85f);
+    }
+
+    /// <summary>A hound hurt: a sharp yelp, high and short.</summary>
+    public static float[] HoundHurt() => Cry(620f, 340f, 0.22f, 40f, 1400f, 2600f, 311, 1.8f, 1.2f);
+
+    /// <summary>A hound dies: a whine that sinks into a snarl and a light body falling.</summary>
+    public static float[] HoundDeath() => DyingGrowl(
+        Growl(380f, 110f, 0.7f, 29f, 2400f, 500f, 0.01f, 0.15f, 0.3f, 1.8f, 1.4f),
+        BodyFall(110f, 55f, 0.3f, 312, 1000f, 300f, 0.5f, 0.06f), 1.1f, 0.7f, 0.8f, 0.85f);
+
+    /// <summary>A shield breaking: a cracked clang and the splinters of its boards.</summary>
+    public static float[] ShieldBreak()
+    {
+        var s = Silence(1.0f, R);
+        AddBell(s, 0, 330f, 0.7f, R, 0.5f, [1f, 2.1f, 3.9f, 5.3f], 0.12f);
+        Add(s, Decay(BandPass(Noise(0.5f, R, 321), R, 2600f, 900f, 0.8f), R, 0.0005f, 0.05f), R, 0f, 0.9f);
+        Add(s, Decay(LowPass(Crackle(0.6f, R, 900f, 322), R, 4000f, 1200f), R, 0.005f, 0.12f), R, 0.03f, 0.7f);
+        Add(s, Decay(Tone(Waveform.Sine, 120f, 60f, 0.3f, R), R, 0.001f, 0.06f), R, 0f, 0.5f);
+        return Normalize(s, 0.9f);
+    }
+
+    /// <summary>The drake hurt: a hissing roar with a rasp in it.</summary>
+    public static float[] DrakeHurt()
+    {
+        var s = Cry(160f, 110f, 0.5f, 17f, 700f, 1600f, 331, 2.2f, 1.6f);
+        var hiss = Swell(HighPass(Noise(0.5f, R, 332), R, 3000f, 5000f), 0.2f);
+        return Normalize(Add(s, hiss, R, 0f, 0.3f), 0.9f);
+    }
+
+    /// <summary>The drake dies: a long falling roar and a great weight hitting the floor.</summary>
+    public static float[] DrakeDeath() => DyingGrowl(
+        Growl(150f, 40f, 1.4f, 15f, 1500f, 200f, 0.03f, 0.3f, 0.5f, 2.2f, 1.5f, tremoloDepth: 0.5f),
+        BodyFall(55f, 25f, 0.7f, 333, 500f, 120f, 0.8f, 0.15f), 2f, 1.2f, 1.3f, 0.9f);
+
+    /// <summary>The warlord hurt: a deep bellow through an iron mask.</summary>
+    public static float[] WarlordHurt() => Cry(70f, 52f, 0.55f, 14f, 380f, 820f, 341, 2.4f, 1.8f);
+
+    /// <summary>The warlord falls: a roar cut short and plate armour crashing down.</summary>
+    public static float[] WarlordDeath()
+    {
+        var all = DyingGrowl(
+            Growl(85f, 32f, 1.2f, 12f, 800f, 160f, 0.03f, 0.25f, 0.45f, 2.3f, 1.5f, tremoloDepth: 0.6f, resonance: 1.7f),
+            BodyFall(58f, 26f, 0.6f, 342, 600f, 140f, 0.7f, 0.13f), 1.9f, 1.05f, 1.2f, 0.9f);
+        AddBell(all, (int)(1.06f * R), 260f, 0.7f, R, 0.25f, [1f, 2.3f, 3.8f, 6.1f], 0.2f);
+        return Normalize(all, 0.9f);
+    }
+
     /// <summary>A creature's dying growl: a falling saw voice shaken by a tremolo, muffled, shaped and driven.</summary>
     static float[] Growl(float fromHz, float toHz, float seconds, float tremoloHz, float cutoffFrom, float cutoffTo,
         float attack, float decay, float release, float gain, float drive,

@@ -19,10 +19,10 @@ public static class CameraRigBuilder
         var go = Templates.Instantiate(new ObjectTemplate(RigName, root =>
         {
             var rig = root.AddComponent<ThirdPersonCameraRig>();
-            rig.target = target;
-            rig.lookPanel = lookPanel;
-            rig.collisionMask = collisionMask;
-            rig.lockCursor = lockCursor;
+            rig.Target = target;
+            rig.LookPanel = lookPanel;
+            rig.CollisionMask = collisionMask;
+            rig.LockCursor = lockCursor;
             var camera = new GameObject(CameraName) { Tag = "MainCamera" };
             camera.Transform.SetParent(root.Transform, false);
             var lens = camera.AddComponent<Engine.Camera>();
@@ -63,8 +63,8 @@ public static class CameraRigBuilder
     public static CameraShakeTrigger AddShakeTrigger(GameObject owner, float duration = 0.3f, float magnitude = 0.18f)
     {
         var trigger = owner.AddComponent<CameraShakeTrigger>();
-        trigger.duration = duration;
-        trigger.magnitude = magnitude;
+        trigger.Duration = duration;
+        trigger.Magnitude = magnitude;
         return trigger;
     }
 }

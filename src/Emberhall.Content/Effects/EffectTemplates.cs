@@ -58,7 +58,7 @@ public static class EffectTemplates
     {
         Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 16), SlashGlow, new Vector3(2.2f, 0.03f, 2.2f));
         Sparks(root, Gold, 40, 5f, 0.5f, playOnAwake: true);
-        root.AddComponent<HideAfterLifetime>().lifetime = 0.6f;
+        root.AddComponent<HideAfterLifetime>().Lifetime = 0.6f;
     });
 
     /// <summary>A flying slash wave of a combo step, destroyed by its spawner.</summary>
@@ -85,13 +85,19 @@ public static class EffectTemplates
     public static ObjectTemplate ImpactBurst { get; } = new("ImpactBurst", root =>
     {
         Sparks(root, Ember, 30, 4f, 0.45f, playOnAwake: true);
-        root.AddComponent<HideAfterLifetime>().lifetime = 0.5f;
+        root.AddComponent<HideAfterLifetime>().Lifetime = 0.5f;
     });
 
     /// <summary>
     /// Wires <see cref="SwordSlah"/> on <paramref name="owner"/>: a hidden slash effect placed in the scene root, a
     /// spawn point in front of the owner, and a hidden hit trigger (tag "Hit", a box with the damage range) there.
     /// </summary>
+    /// <summary>
+    /// Gives a hitbox that rides on a character a kinematic body of its own. Without one the engine hands the
+    /// hitbox's contacts to the character's root, so a claw that touches the blade counts as a blow to the body.
+    /// </summary>
+    public static void GiveOwnBody(GameObject hitbox) => hitbox.AddComponent<Rigidbody>().IsKinematic = true;
+
     public static SwordSlah AddSwordSlash(GameObject owner, int minDamage, int maxDamageExclusive, Vector3? pointOffset = null)
     {
         var point = new GameObject("SlashPoint");
@@ -100,6 +106,7 @@ public static class EffectTemplates
 
         var trigger = new GameObject("SlashHit") { Tag = HitTags.Hit };
         trigger.Transform.SetParent(point.Transform, false);
+        GiveOwnBody(trigger);
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(2.4f, 1.6f, 2f);
@@ -173,9 +180,22 @@ public static class EffectTemplates
         return glows;
     }
 
-    /// <summary>Wires <see cref="EffectSpawner"/> on <paramref name="owner"/> with <paramref name="count"/> hidden impact bursts.</summary>
+    /// <summary>Name of the object under the owner that holds the impact set.</summary>
+    public const string ImpactSetName = "Impacts";
+
+    /// <summary>
+    /// Wires <see cref="EffectSpawner"/> with <paramref name="count"/> hidden impact bursts on an object of its own
+    /// under <paramref name="owner"/>, and relays the owner's animation events to it. On the owner itself its
+    /// <c>Attack2</c> would also take the combo's second-step event, which is <see cref="vfxspawn"/>'s, and show the
+    /// finisher's impact on step 2; the clips reach it through the relay instead
+    /// (<see cref="Animation.ClipAuthor.Relayed"/>).
+    /// </summary>
     public static EffectSpawner AddImpactSet(GameObject owner, int count = 3)
     {
+        var holder = new GameObject(ImpactSetName);
+        holder.Transform.SetParent(owner.Transform, false);
+        var relay = owner.GetComponent<AnimationEventRelay>() ?? owner.AddComponent<AnimationEventRelay>();
+        relay.Target = holder;
         var effects = new GameObject?[count];
         for (int i = 0; i < count; i++)
         {
@@ -192,7 +212,7 @@ public static class EffectTemplates
             p.Transform.LocalPosition = new Vector3(i == 0 ? 0.3f : -0.3f, 1f, 1.2f);
             points[i] = p.Transform;
         }
-        var spawner = owner.AddComponent<EffectSpawner>();
+        var spawner = holder.AddComponent<EffectSpawner>();
         spawner.effects = effects;
         spawner.spawnPoint = points[0];
         spawner.spawnPoint2 = points[1];
@@ -247,6 +267,7 @@ public static class EffectTemplates
                 var r = blade.AddComponent<MeshRenderer>();
                 r.Mesh = bladeMesh;
                 r.Material = BladeSteel;
+                GiveOwnBody(blade);
                 blade.AddComponent<BoxCollider>().IsTrigger = true;
                 var range = blade.AddComponent<sword>();
                 range._hit1 = minDamage;

@@ -33,6 +33,13 @@ public sealed record CreatureDesign
     public bool Heavy { get; init; }
     public string HurtSound { get; init; } = GameSounds.EnemyHurt;
     public string DeathSound { get; init; } = GameSounds.EnemyDeath;
+    public CreatureAi Ai { get; init; } = CreatureAi.Hunter;
+    /// <summary>A duellist starts circling under this distance.</summary>
+    public float StrafeRange { get; init; } = 4f;
+    /// <summary>Points of a breakable shield held before it; 0: no shield.</summary>
+    public int ShieldHealth { get; init; }
+    /// <summary>A sword in its right hand.</summary>
+    public bool Armed { get; init; }
     public required Func<EnemyLootTable> Drops { get; init; }
 }
 
@@ -99,23 +106,31 @@ public static class CreatureBuilder
     static readonly Material Pauldron = new("Brute Iron") { Albedo = Color.FromBytes(60, 58, 64), Roughness = 0.35f };
 
     /// <summary>
-    /// The creature's controller: locomotion on "Speed", "Attack1" and "Attack2" carrying the swing events at
-    /// <paramref name="swingSpeed"/>, "Hit" (and "Hit1") for staggers, "Death" (also through the trigger "Die").
-    /// One per template: the copies of a pool share it.
+    /// The creature's controller: locomotion on "Speed" (or, for a duellist, on "MoveX" and "MoveY"), "Attack",
+    /// "Attack1", "Attack2" and "Attack3" carrying the swing events at <paramref name="swingSpeed"/> (each also
+    /// entered from locomotion through the trigger of its name), "Hit" (and "Hit1") for staggers, "Death" (also
+    /// through the trigger "Die"). One per template: the copies of a pool share it.
     /// </summary>
-    public static AnimatorController CreateController(float swingSpeed = 1f)
+    public static AnimatorController CreateController(float swingSpeed = 1f, bool duellist = false)
     {
         var c = new AnimatorController("Creature Fighter").AddFloat("Speed").AddFloat("MoveX").AddFloat("MoveY").AddTrigger("Die");
         var layer = c.AddLayer("Base");
-        var move = layer.AddState("Locomotion", new BlendTree1D("Speed")
-            .Add(0f, CreatureAnimations.Idle()).Add(CreatureAnimations.WalkSpeed, CreatureAnimations.Walk()).Add(CreatureAnimations.RunSpeed, CreatureAnimations.Run()));
+        var move = layer.AddState("Locomotion", duellist
+            ? new BlendTree2D("MoveX", "MoveY").Add(0, 0, CreatureAnimations.Idle()).Add(0, 1, CreatureAnimations.Walk())
+                .Add(0, -1, CreatureAnimations.WalkBack()).Add(-1, 0, CreatureAnimations.StrafeLeft()).Add(1, 0, CreatureAnimations.StrafeRight())
+            : new BlendTree1D("Speed").Add(0f, CreatureAnimations.Idle()).Add(CreatureAnimations.WalkSpeed, CreatureAnimations.Walk())
+                .Add(CreatureAnimations.RunSpeed, CreatureAnimations.Run()));
         var attack1 = Swing(CreatureAnimations.Attack1(), Attack1SwingStart, Attack1SwingEnd);
         var attack2 = Swing(CreatureAnimations.Attack2(), Attack2SwingStart, Attack2SwingEnd);
-        foreach (var (name, clip) in (ReadOnlySpan<(string, AnimationClip)>)[("Attack1", attack1), ("Attack2", attack2)])
+        // The third attack (a charge) is the stomp driven faster.
+        foreach (var (name, clip, speed) in (ReadOnlySpan<(string, AnimationClip, float)>)
+                 [("Attack", attack1, 1f), ("Attack1", attack1, 1f), ("Attack2", attack2, 1f), ("Attack3", attack2, 1.3f)])
         {
             var state = layer.AddState(name, clip);
-            state.Speed = swingSpeed;
+            state.Speed = swingSpeed * speed;
             state.AddTransition(move).AfterExitTime(0.92f).Over(0.15f);
+            c.AddTrigger(name);
+            move.AddTransition(state).WhenTrigger(name).Over(0.1f);
         }
         var hit = CreatureAnimations.Hit();
         foreach (var name in (ReadOnlySpan<string>)["Hit", "Hit1"])
@@ -131,16 +146,17 @@ public static class CreatureBuilder
     /// <summary>The pooled template of <paramref name="design"/>; sounds come from the current world's assets.</summary>
     public static ObjectTemplate Template(CreatureDesign design)
     {
-        var controller = CreateController(design.SwingSpeed);
-        var hurt = Sound(design.HurtSound);
-        var death = Sound(design.DeathSound);
-        AudioClip?[] steps = [Sound(GameSounds.Footstep1), Sound(GameSounds.Footstep3)];
+        var controller = CreateController(design.SwingSpeed, design.Ai == CreatureAi.Duellist);
+        var sounds = new CreatureSounds(Sound(design.HurtSound), Sound(design.DeathSound),
+            [Sound(GameSounds.Footstep1), Sound(GameSounds.Footstep3)], Sound(GameSounds.ShieldBlock), Sound(GameSounds.ShieldBreak));
         var drops = design.Drops();
-        return new ObjectTemplate(design.EnemyID, root => Build(root, design, controller, hurt, death, steps, drops));
+        return new ObjectTemplate(design.EnemyID, root => Build(root, design, controller, sounds, drops));
     }
 
-    static void Build(GameObject root, CreatureDesign d, AnimatorController controller, AudioClip? hurt, AudioClip? death,
-        AudioClip?[] steps, EnemyLootTable drops)
+    /// <summary>The clips of one template, looked up once for all its copies.</summary>
+    sealed record CreatureSounds(AudioClip? Hurt, AudioClip? Death, AudioClip?[] Steps, AudioClip? Block, AudioClip? Break);
+
+    static void Build(GameObject root, CreatureDesign d, AnimatorController controller, CreatureSounds sounds, EnemyLootTable drops)
     {
         root.Transform.LocalScale = new Vector3(d.Scale);
         var bones = HumanoidRig.Build(root, d.Look);
@@ -174,36 +190,42 @@ public static class CreatureBuilder
         if (d.Heavy)
         {
             var shake = claws.AddComponent<CameraShakeTrigger>();
-            (shake.duration, shake.magnitude) = (0.35f, 0.3f);
-            claws.AddComponent<HeavyHitShake>()._shake = shake;
+            (shake.Duration, shake.Magnitude) = (0.35f, 0.3f);
+            claws.AddComponent<HeavyHitShake>().Shake = shake;
         }
         var hitboxes = root.AddComponent<EnemyHitboxSwitch>();
-        hitboxes._hitboxes = [claws];
-        hitboxes._anim = animator;
+        hitboxes.Hitboxes = [claws];
+        hitboxes.Anim = animator;
 
         var ai = root.AddComponent<BossEnmeyAi>();
-        ai.detectionRadius = d.DetectionRadius;
-        ai.attackRange = d.AttackRange;
-        ai.attackCooldown = d.AttackCooldown;
-        ai._anim = animator;
-        ai._telegraphiceffect = CreatureEffects.AddTelegraph(root, 0.9f);
         ai.probability = d.Stagger;
+        if (d.Ai == CreatureAi.Hunter)
+        {
+            ai.detectionRadius = d.DetectionRadius;
+            ai.attackRange = d.AttackRange;
+            ai.attackCooldown = d.AttackCooldown;
+            ai._anim = animator;
+            ai._telegraphiceffect = CreatureEffects.AddTelegraph(root, 0.9f);
+        }
+        else CreatureFighters.Add(root, d, ai, animator, agent);
+        if (d.Armed) HumanoidRig.BuildSword(bones[HumanoidBones.WeaponSocket], "CreatureSword").Transform.LocalScale = new Vector3(1.15f);
 
         var loot = LootTemplates.AddSpawner(root, drops);
         var health = root.AddComponent<EnemyHealth>();
         health._MaxHealth = health._CurrentHealth = d.MaxHealth;
         health.Hiteffect = CreatureEffects.AddHitSpark(root);
-        health._damageclip = hurt;
+        health._damageclip = sounds.Hurt;
         health._lootspawner = loot;
 
         var fall = root.AddComponent<EnemyDeathSequence>();
-        fall._anim = animator;
-        fall._deathclip = death;
-        fall._body = body;
-        fall._hitboxes = hitboxes;
-        fall._deathSeconds = DeathSeconds;
+        fall.Anim = animator;
+        fall.DeathClip = sounds.Death;
+        fall.Body = body;
+        fall.Hitboxes = hitboxes;
+        fall.DeathSeconds = DeathSeconds;
 
-        root.AddComponent<EnemyFootsteps>()._steps = steps;
+        if (d.ShieldHealth > 0) CreatureFighters.AddShield(root, bones, d.ShieldHealth, body, sounds.Block, sounds.Break);
+        root.AddComponent<EnemyFootsteps>().Steps = sounds.Steps;
         CreatureEffects.AddSpawnPuff(root);
     }
 

@@ -91,6 +91,31 @@ public static class CreatureEffects
         return telegraph;
     }
 
+    /// <summary>The spark of a blow on a shield: cold white and steel blue, brighter and quicker than a wound's.</summary>
+    public static GameObject AddBlockSpark(GameObject creature)
+    {
+        var spark = Child(creature, "BlockSpark", new Vector3(0f, 1.1f, 0.5f));
+        Burst(spark, new Color(0.9f, 0.97f, 1f, 1f), new Color(0.3f, 0.55f, 1f, 0f), 30, 7f, 0.22f, 0.12f).GravityModifier = 0.6f;
+        spark.SetActive(false);
+        return spark;
+    }
+
+    /// <summary>
+    /// The broken shield: splinters of wood and iron flung out from before the chest. Shown by the shield when it
+    /// breaks and hidden when it is whole again.
+    /// </summary>
+    public static GameObject AddShieldSplinters(GameObject creature)
+    {
+        var splinters = Child(creature, "ShieldSplinters", new Vector3(0f, 1.1f, 0.5f));
+        var wood = Burst(splinters, new Color(0.55f, 0.33f, 0.2f, 1f), new Color(0.3f, 0.18f, 0.1f, 0f), 36, 5f, 0.9f, 0.16f);
+        wood.GravityModifier = 1.5f;
+        wood.Blend = ParticleBlend.Alpha;
+        var sparks = Child(splinters, "Sparks", Vector3.Zero);
+        Burst(sparks, new Color(1f, 0.9f, 0.6f, 1f), new Color(1f, 0.4f, 0.1f, 0f), 20, 6f, 0.35f, 0.1f);
+        splinters.SetActive(false);
+        return splinters;
+    }
+
     /// <summary>A puff of violet smoke at the creature's feet each time it is placed.</summary>
     public static GameObject AddSpawnPuff(GameObject creature)
     {

@@ -103,6 +103,7 @@ public static class PrinceBuilder
         var slash = Effect(root.Transform, "InfinteSlash", PartShape.Cylinder(3.2f, 0.05f), SlashGlow, new Vector3(0f, 0.9f, 0f));
         // The ring cuts everything within its reach as it appears: one hit trigger the size of the disc.
         slash.Tag = HitTags.Hit;
+        EffectTemplates.GiveOwnBody(slash);
         var reach = slash.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
         reach.Radius = InfinteSlashReach;
@@ -175,8 +176,7 @@ public static class PrinceBuilder
         }
 
         go.Tag = HitTags.Hit;
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
+        EffectTemplates.GiveOwnBody(go);
         var blade = go.AddComponent<BoxCollider>();
         blade.Size = new Vector3(0.12f, 1f, 0.12f);
         blade.Center = new Vector3(0f, 0.55f, 0f);

@@ -23,10 +23,10 @@ public sealed class PrinceMenus
         Mirror(status.EnergyNeeded, panel.EnergyNeeded);
 
         var open = prince.Root.AddComponent<StatsPanelSwitch>();
-        open.panel = panel.Root;
-        open.playerInput = prince.PlayerInput;
-        open.inputs = prince.Inputs;
-        open.firstSelected = panel.LevelUp;
+        open.Panel = panel.Root;
+        open.PlayerInput = prince.PlayerInput;
+        open.Inputs = prince.Inputs;
+        open.FirstSelected = panel.LevelUp;
         status.StatsButton.OnClick.AddListener(open.Toggle);
         panel.Close.OnClick.AddListener(() => open.SetOpen(false));
 
@@ -39,7 +39,7 @@ public sealed class PrinceMenus
     static void Mirror(Text target, Text source)
     {
         var m = target.GameObject.AddComponent<TextMirror>();
-        m.source = source;
-        m.target = target;
+        m.Source = source;
+        m.Target = target;
     }
 }

@@ -62,7 +62,7 @@ public sealed class PrinceStatusHud
         var needed = StatLabel(status, "EnergyNeeded", "Next", 330f, 88f, UiPalette.TextDim);
         // The panel grows with the bar; the button that opens the stats panel sits under it, out of its way.
         var follow = status.AddComponent<WidthFollower>();
-        (follow.frame, follow.inner, follow.margin, follow.minWidth) = (status.GetComponent<RectTransform>(), barRect, 48f, HealthBarWidth + 48f);
+        (follow.Frame, follow.Inner, follow.Margin, follow.MinWidth) = (status.GetComponent<RectTransform>(), barRect, 48f, HealthBarWidth + 48f);
         var statsButton = UiFactory.Button(canvas, "StatsButton", "Stats   C");
         UiFactory.At(statsButton.GameObject, 32f, 28f + 128f + 12f, 170f, 56f);
         statsButton.GetComponentInChildren<Text>()!.FontSize = 24f;

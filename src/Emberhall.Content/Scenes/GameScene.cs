@@ -59,7 +59,7 @@ public static class GameScene
     [ThreadStatic] static GameSceneParts? last;
     public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
 
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
     {
@@ -131,8 +131,8 @@ public static class GameScene
         status.RiseButton.OnClick.AddListener(stages.OnClickRestoreCurrentStage);
         status.LoadSaveButton.OnClick.AddListener(stages.OnClickLoadLastSave);
         var shortcuts = prince.Root.AddComponent<ControlShortcuts>();
-        shortcuts._inventory = prince.Inventory;
-        shortcuts._health = health;
+        shortcuts.Inventory = prince.Inventory;
+        shortcuts.Health = health;
 
         var statsGo = new GameObject("PlayerStats");
         var stats = statsGo.AddComponent<PlayerStatsManager>();
@@ -182,10 +182,10 @@ public static class GameScene
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
-        rig.distance = 6.5f;
-        rig.pitch = 14f;
+        rig.Distance = 6.5f;
+        rig.Pitch = 14f;
 
-        return new GameSceneParts
+        return last = new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Courtyard = courtyard, GreatHall = greatHall,

@@ -53,8 +53,10 @@ public static class MenuScene
     {
         var palette = new CastlePalette();
         var yard = GatehouseStage.Build(palette);
-        // The yard is scenery here: nothing walks it.
+        // The yard is scenery here: nothing walks it, and its lock and stage gate have nothing to open or lead to.
         yard.NavMesh.Enabled = false;
+        GameObject.DestroyImmediate(yard.GateLock.GameObject);
+        GameObject.DestroyImmediate(yard.StageGate.GameObject);
         CastleKit.Sky(new Vector3(24f, 200f, 0f), 0.8f, 0.022f);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(-6.5f, 2.4f, -9.5f);

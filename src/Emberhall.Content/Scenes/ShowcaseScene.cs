@@ -5,6 +5,7 @@ using Emberhall.Content.Icons;
 using Emberhall.Content.Stages;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
+using Emberhall.Game.Player;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Scenes;
@@ -19,9 +20,6 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    /// <summary>Extra copies of the props, for the render benchmark (0: the hall as it is).</summary>
-    public static int PropRings { get; set; }
-
     /// <summary>The castle's materials and the showcase's own orbs and glass.</summary>
     sealed class Palette : CastlePalette
     {
@@ -30,7 +28,10 @@ public static class ShowcaseScene
         public readonly Material Glass = new("Glass") { Albedo = Color.Hex("#9fd4ff").WithAlpha(0.35f), Transparent = true, Roughness = 0.1f };
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, propRings: 0);
+
+    /// <summary>The hall with <paramref name="propRings"/> extra rings of props around it (the render benchmark's load).</summary>
+    public static void Build(Scene scene, int propRings)
     {
         var m = new Palette();
         var tile = new MeshBuilder { Color = Color.White, FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Floor tile");
@@ -132,7 +133,7 @@ public static class ShowcaseScene
         Orb(sphere, m.EnergyOrb, new Vector3(1.1f, 0.7f, -1.0f), Color.Hex("#5ae0e8"));
         Orb(sphere, m.HealthOrb, new Vector3(3.6f, 0.7f, 1.0f), Color.Hex("#5fd068"));
 
-        for (int ring = 1; ring <= PropRings; ring++) PropRing(ring, barrel, crate, sphere, m);
+        for (int ring = 1; ring <= propRings; ring++) PropRing(ring, barrel, crate, sphere, m);
 
         // Sun through the open roof, the sky, fog, post-processing.
         var (sunLight, volume) = Sky(new Vector3(60, 150, 0));
@@ -261,11 +262,11 @@ public static class ShowcaseScene
             item.OnClick.AddListener(() => Log.Info($"Slot chosen: {name}"));
         }
 
-        var stick = UiFactory.Stick(canvas, "Move stick", InputSystem.Move);
+        var stick = UiFactory.Stick(canvas, "Move stick", PlayerActions.Move);
         stick.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(70, -70), new Vector2(240, 240));
-        var jump = UiFactory.TouchButton(canvas, "Jump button", InputSystem.Jump, Assets.Load<Sprite>(PaintedIcons.Folder + "SpinSkill")!);
+        var jump = UiFactory.TouchButton(canvas, "Jump button", PlayerActions.Jump, Assets.Load<Sprite>(PaintedIcons.Folder + "SpinSkill")!);
         jump.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-660, -70), new Vector2(150, 150));
-        var attack = UiFactory.TouchButton(canvas, "Attack button", InputSystem.Attack, Assets.Load<Sprite>(PaintedIcons.Folder + "Sword")!);
+        var attack = UiFactory.TouchButton(canvas, "Attack button", PlayerActions.Attack, Assets.Load<Sprite>(PaintedIcons.Folder + "Sword")!);
         attack.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-830, -70), new Vector2(150, 150));
     }
 }

@@ -45,10 +45,10 @@ public static class CastleGates
         for (float y = 0.7f; y < height; y += 1f)
             Add(bars, "Crossbar", Box, m.Iron, new Vector3(0f, y, 0f), null, new Vector3(width - 0.1f, 0.1f, 0.1f));
         var portcullis = gate.AddComponent<Portcullis>();
-        portcullis._bars = bars.Transform;
-        portcullis._blocker = blocker;
-        portcullis._navBlock = navBlock;
-        portcullis._raiseHeight = height - 0.3f;
+        portcullis.Bars = bars.Transform;
+        portcullis.Blocker = blocker;
+        portcullis.NavBlock = navBlock;
+        portcullis.RaiseHeight = height - 0.3f;
         portcullis.Enabled = false;
         gate.SetActive(true);
         return portcullis;

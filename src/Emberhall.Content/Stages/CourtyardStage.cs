@@ -94,7 +94,7 @@ public static class CourtyardStage
         spawn.Transform.LocalPosition = SpawnPoint;
 
         var nav = root.AddComponent<StageNavMesh>();
-        nav._settings = new NavMeshBuildSettings
+        nav.Settings = new NavMeshBuildSettings
         {
             Name = RootName,
             Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),

@@ -94,7 +94,7 @@ public static class GatehouseChests
     }
 
     /// <summary>A chest's body, bands and hinged lid with the trigger the prince walks into; it faces local +Z.</summary>
-    static GameObject Shell(GameObject root, string name, CastlePalette m, Vector3 at, float yaw, Material body, out GameObject lid)
+    public static GameObject Shell(GameObject root, string name, CastlePalette m, Vector3 at, float yaw, Material body, out GameObject lid)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);

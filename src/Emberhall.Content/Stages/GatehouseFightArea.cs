@@ -84,7 +84,7 @@ public static class GatehouseFightArea
         BuildLights(root, m);
         BuildProps(root, m);
         var nav = root.AddComponent<StageNavMesh>();
-        nav._settings = new NavMeshBuildSettings
+        nav.Settings = new NavMeshBuildSettings
         {
             Name = RootName,
             Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
@@ -137,20 +137,20 @@ public static class GatehouseFightArea
         var volume = triggerGo.AddComponent<BoxCollider>();
         (volume.Size, volume.IsTrigger) = (TriggerSize, true);
         var trigger = triggerGo.AddComponent<WaveAreaTrigger>();
-        trigger._areaName = AreaName;
-        trigger._spawnAreaManager = manager;
+        trigger.AreaName = AreaName;
+        trigger.SpawnAreaManager = manager;
 
         var popup = managerGo.AddComponent<AreaClearedPopup>();
-        popup._areaName = AreaName;
-        popup._message = ClearedMessage;
-        popup._icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
-        popup._spawnAreaManager = manager;
+        popup.AreaName = AreaName;
+        popup.Message = ClearedMessage;
+        popup.Icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
+        popup.SpawnAreaManager = manager;
 
         var northGate = CastleGates.BuildPortcullis(root, m, new Vector3(0f, 0f, North + WallThickness / 2f), NorthGateWidth, NorthGateHeight, "NorthGate");
         var opens = managerGo.AddComponent<AreaClearedOpens>();
-        opens._areaName = AreaName;
-        opens._component = northGate;
-        opens._spawnAreaManager = manager;
+        opens.AreaName = AreaName;
+        opens.Component = northGate;
+        opens.SpawnAreaManager = manager;
         var stageGate = CastleGates.StageGate(root, new Vector3(0f, 1.5f, StageGateZ), new Vector3(NorthGateWidth, 3f, 1f));
 
         return new FightArea

@@ -58,7 +58,7 @@ public static class GatehouseStage
         var stageGate = BuildStageGate(root);
 
         var nav = root.AddComponent<StageNavMesh>();
-        nav._settings = new NavMeshBuildSettings
+        nav.Settings = new NavMeshBuildSettings
         {
             Name = RootName,
             // Bounds take half sizes: the yard and the walkway, up to the gate passage; the road is the bailey's.

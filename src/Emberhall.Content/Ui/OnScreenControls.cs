@@ -11,44 +11,44 @@ public sealed class OnScreenControls : Behaviour
 {
     public const string StoreKey = "OnScreenControls";
 
-    public GameObject? controls;
-    public GameObject? hideWhileShown;
+    public GameObject? Controls;
+    public GameObject? HideWhileShown;
     /// <summary>A finger has touched the screen in this session.</summary>
-    public bool touchSeen;
+    public bool TouchSeen;
     /// <summary>The player's choice, from the store.</summary>
-    public bool turnedOn;
+    public bool TurnedOn;
 
     InputDevices? devices;
 
     protected override void Start()
     {
         devices = GameObject.World.GetSystem<InputSystem>().Devices;
-        turnedOn = GameObject.World.Store.GetInt(StoreKey, 0) != 0;
+        TurnedOn = GameObject.World.Store.GetInt(StoreKey, 0) != 0;
         Apply();
     }
 
     protected override void Update()
     {
-        if (!touchSeen && devices is { Touches.Count: > 0 }) touchSeen = true;
+        if (!TouchSeen && devices is { Touches.Count: > 0 }) TouchSeen = true;
         Apply();
     }
 
     /// <summary>The player turns the controls on or off (the panel's toggle); stored at once.</summary>
     public void SetTurnedOn(bool on)
     {
-        turnedOn = on;
+        TurnedOn = on;
         var store = GameObject.World.Store;
         store.SetInt(StoreKey, on ? 1 : 0);
         store.Flush();
         Apply();
     }
 
-    public bool Visible => (touchSeen || turnedOn) && !(hideWhileShown.Exists() && hideWhileShown!.ActiveInHierarchy);
+    public bool Visible => (TouchSeen || TurnedOn) && !(HideWhileShown.Exists() && HideWhileShown!.ActiveInHierarchy);
 
     void Apply()
     {
-        if (!controls.Exists()) return;
+        if (!Controls.Exists()) return;
         bool visible = Visible;
-        if (controls!.ActiveSelf != visible) controls.SetActive(visible);
+        if (Controls!.ActiveSelf != visible) Controls.SetActive(visible);
     }
 }

@@ -198,11 +198,11 @@ public sealed class StatsPanel
         max.Shadow = true;
 
         var view = go.AddComponent<UpgradeRowView>();
-        view.row = row;
-        view.content = content;
-        view.placeholder = empty.GameObject;
-        view.maxMark = max.GameObject;
-        view.price = price;
+        view.Row = row;
+        view.Content = content;
+        view.Placeholder = empty.GameObject;
+        view.MaxMark = max.GameObject;
+        view.Price = price;
         content.SetActive(false);
         max.GameObject.SetActive(false);
         return row;

@@ -11,21 +11,21 @@ namespace Emberhall.Content.Ui;
 /// </summary>
 public sealed class StatsPanelSwitch : Behaviour
 {
-    public GameObject? panel;
-    public PlayerInput? playerInput;
-    public CharacterInputs? inputs;
+    public GameObject? Panel;
+    public PlayerInput? PlayerInput;
+    public CharacterInputs? Inputs;
     /// <summary>The control focused when the panel opens, so the pad's face button or Enter presses it at once.</summary>
-    public Selectable? firstSelected;
+    public Selectable? FirstSelected;
 
     InputAction? action, pause;
 
-    public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
+    public bool IsOpen => Panel.Exists() && Panel!.ActiveSelf;
 
     protected override void Awake()
     {
         var input = GameObject.World.GetSystem<InputSystem>();
-        action = input.GetAction(InputSystem.Stats);
-        pause = input.GetAction(InputSystem.Pause);
+        action = input.GetAction(PlayerActions.Stats);
+        pause = input.GetAction(PlayerActions.Pause);
     }
 
     // The actions are read here rather than through the prince's input messages: those are off while the panel is up.
@@ -39,20 +39,20 @@ public sealed class StatsPanelSwitch : Behaviour
 
     public void SetOpen(bool open)
     {
-        if (!panel.Exists() || open == IsOpen) return;
-        panel!.SetActive(open);
-        if (open && inputs != null)
+        if (!Panel.Exists() || open == IsOpen) return;
+        Panel!.SetActive(open);
+        if (open && Inputs != null)
         {
-            inputs.MoveInput(default);
-            inputs.LookInput(default);
-            inputs.JumpInput(false);
-            inputs.SprintInput(false);
-            inputs.AttackInput(false);
-            inputs.RollInput(false);
+            Inputs.MoveInput(default);
+            Inputs.LookInput(default);
+            Inputs.JumpInput(false);
+            Inputs.SprintInput(false);
+            Inputs.AttackInput(false);
+            Inputs.RollInput(false);
         }
-        if (playerInput.Exists()) playerInput!.Enabled = !open;
+        if (PlayerInput.Exists()) PlayerInput!.Enabled = !open;
         // A control focused inside the panel keeps no focus once it hides.
-        if (GameObject.World.TryGetSystem<UiSystem>(out var ui)) ui.Select(open && firstSelected.Exists() ? firstSelected : null);
+        if (GameObject.World.TryGetSystem<UiSystem>(out var ui)) ui.Select(open && FirstSelected.Exists() ? FirstSelected : null);
     }
 
     protected override void OnDisable() => SetOpen(false);

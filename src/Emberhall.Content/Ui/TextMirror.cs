@@ -5,13 +5,13 @@ namespace Emberhall.Content.Ui;
 /// <summary>Shows a label's text in a second place (the HUD repeats the stats panel's energy and price).</summary>
 public sealed class TextMirror : Behaviour
 {
-    public Text? source;
-    public Text? target;
+    public Text? Source;
+    public Text? Target;
 
     protected override void LateUpdate()
     {
         // PERF: a string compare of a few characters a frame; the strings themselves are shared, never copied.
-        if (source != null && target != null && !string.Equals(target.Value, source.Value, StringComparison.Ordinal))
-            target.Value = source.Value;
+        if (Source != null && Target != null && !string.Equals(Target.Value, Source.Value, StringComparison.Ordinal))
+            Target.Value = Source.Value;
     }
 }

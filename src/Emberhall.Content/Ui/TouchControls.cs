@@ -52,8 +52,8 @@ public sealed class TouchControls
         var sprint = Button(canvas, "SprintButton", SprintIcon.Value, SprintAt, ButtonSize, input.VirtualSprintInput);
 
         var visibility = holder.AddComponent<OnScreenControls>();
-        visibility.controls = canvas;
-        visibility.hideWhileShown = hideWhileShown;
+        visibility.Controls = canvas;
+        visibility.HideWhileShown = hideWhileShown;
         canvas.SetActive(false);
 
         return new TouchControls

@@ -9,12 +9,12 @@ namespace Emberhall.Content.Ui;
 /// </summary>
 public sealed class UpgradeRowView : Behaviour
 {
-    public weponupgradSlots? row;
-    public GameObject? content;
-    public GameObject? placeholder;
-    public GameObject? maxMark;
+    public weponupgradSlots? Row;
+    public GameObject? Content;
+    public GameObject? Placeholder;
+    public GameObject? MaxMark;
     /// <summary>The price of the next upgrade, which has no meaning at the highest level.</summary>
-    public GameObject? price;
+    public GameObject? Price;
 
     bool shown, atMax;
 
@@ -24,15 +24,15 @@ public sealed class UpgradeRowView : Behaviour
 
     void Apply(bool force)
     {
-        if (row is null) return;
-        bool held = !row.IsFree;
-        bool max = held && row._CurrentLevel >= row._MaxLevel;
+        if (Row is null) return;
+        bool held = !Row.IsFree;
+        bool max = held && Row._CurrentLevel >= Row._MaxLevel;
         if (!force && held == shown && max == atMax) return;
         shown = held;
         atMax = max;
-        content?.SetActive(held);
-        placeholder?.SetActive(!held);
-        maxMark?.SetActive(max);
-        price?.SetActive(!max);
+        Content?.SetActive(held);
+        Placeholder?.SetActive(!held);
+        MaxMark?.SetActive(max);
+        Price?.SetActive(!max);
     }
 }

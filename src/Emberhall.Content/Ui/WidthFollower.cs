@@ -9,16 +9,16 @@ namespace Emberhall.Content.Ui;
 /// </summary>
 public sealed class WidthFollower : Behaviour
 {
-    public RectTransform? frame;
-    public RectTransform? inner;
+    public RectTransform? Frame;
+    public RectTransform? Inner;
     /// <summary>The frame's width beyond the inner rectangle's.</summary>
-    public float margin;
-    public float minWidth;
+    public float Margin;
+    public float MinWidth;
 
     protected override void LateUpdate()
     {
-        if (frame is null || inner is null) return;
-        float want = MathF.Max(minWidth, inner.SizeDelta.X + margin);
-        if (frame.SizeDelta.X != want) frame.SizeDelta = new Vector2(want, frame.SizeDelta.Y);
+        if (Frame is null || Inner is null) return;
+        float want = MathF.Max(MinWidth, Inner.SizeDelta.X + Margin);
+        if (Frame.SizeDelta.X != want) Frame.SizeDelta = new Vector2(want, Frame.SizeDelta.Y);
     }
 }

@@ -143,6 +143,18 @@ public abstract class Behaviour : Component
         World.Scheduler.Add(call);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines and delayed calls pending at once. A behaviour that keeps many
+    /// waits going (one started every frame for a while) reserves it when it wakes, so that its list does not grow in
+    /// play; the calls themselves come from a pool that is warm once any behaviour has used as many.
+    /// </summary>
+    protected void ReserveScheduled(int count)
+    {
+        if (count <= 0) return;
+        if (Scheduled is null) Scheduled = new List<ScheduledItem>(count);
+        else if (Scheduled.Capacity < count) Scheduled.Capacity = count;
+    }
+
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
     public void CancelInvoke()
     {

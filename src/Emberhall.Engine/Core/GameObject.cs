@@ -211,6 +211,15 @@ public sealed class GameObject : IEngineObject
         }
     }
 
+    /// <summary>How many behaviours of this object <see cref="SendMessage"/> with <paramref name="methodName"/> would call.</summary>
+    public int ReceiverCount(string methodName)
+    {
+        int count = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !b.IsDestroyed && MessageCache.Find(b.GetType(), methodName) is not null) count++;
+        return count;
+    }
+
     #endregion
 
     #region Finding and destroying

@@ -27,6 +27,7 @@ public sealed class InputAction
     public bool SticksAsRate { get; init; }
     internal string MessageName { get; }
     public IReadOnlyList<InputBinding> Bindings => bindings;
+    public IReadOnlyList<InputBinding> DefaultBindings => defaults;
 
     /// <summary>The 2D value of a vector action (x right, y forward or up); (1, 0) for a held button.</summary>
     public Vector2 Value { get; internal set; }

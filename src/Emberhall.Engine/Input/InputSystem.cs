@@ -3,16 +3,13 @@ using System.Numerics;
 namespace Emberhall.Engine;
 
 /// <summary>
-/// Turns device state into the game's named actions each frame, keeps their bindings (rebindable, stored in the
-/// Store under "Input.Binding.{Action}"), dispatches changes to <see cref="PlayerInput"/> components and owns the
-/// cursor lock: locked only while the game asks for it and the window has focus.
+/// Turns device state into named actions each frame, dispatches changes to <see cref="PlayerInput"/> components
+/// and owns the cursor lock: locked only while the game asks for it and the window has focus. The actions are
+/// the game's: it registers each with its default bindings, and the system holds them, loads the player's own
+/// bindings from the Store ("Input.Binding.{Action}"), rebinds and resets them.
 /// </summary>
 public sealed class InputSystem : WorldSystem
 {
-    public const string Move = "Move", Look = "Look", Jump = "Jump", Sprint = "Sprint", Attack = "Attack", Roll = "Roll",
-        Interact = "Interact", Skill1 = "Skill1", Skill2 = "Skill2", Skill3 = "Skill3", Heal = "Heal", Pause = "Pause",
-        NextWeapon = "NextWeapon", Stats = "Stats";
-
     public const string StoreKeyPrefix = "Input.Binding.";
 
     readonly List<InputAction> actions = new();
@@ -22,35 +19,28 @@ public sealed class InputSystem : WorldSystem
     // A mouse press that lands on the UI belongs to the UI until released (a click on a button is no attack).
     readonly bool[] mouseOnUi = new bool[3];
 
-    public InputSystem()
+    /// <summary>
+    /// Adds an action with its default bindings; the player's stored bindings of that name replace the defaults
+    /// at once. A name registered before keeps its first action (with a warning), which is returned.
+    /// </summary>
+    public InputAction Register(InputAction action)
     {
-        Add(new InputAction(Move, InputActionKind.Vector, "Keys/W/S/A/D", "Keys/Up/Down/Left/Right", "Pad/LeftStick"));
-        Add(new InputAction(Look, InputActionKind.Vector, "Mouse/Delta", "Pad/RightStick") { SticksAsRate = true });
-        Add(new InputAction(Jump, InputActionKind.Button, "Key/Space", "Pad/South"));
-        Add(new InputAction(Sprint, InputActionKind.Button, "Key/LeftShift", "Pad/LeftTrigger"));
-        Add(new InputAction(Attack, InputActionKind.Button, "Mouse/Left", "Pad/West", "Pad/RightTrigger"));
-        Add(new InputAction(Roll, InputActionKind.Button, "Key/LeftCtrl", "Mouse/Right", "Pad/East"));
-        Add(new InputAction(Interact, InputActionKind.Button, "Key/E", "Pad/North"));
-        Add(new InputAction(Skill1, InputActionKind.Button, "Key/Digit1", "Pad/LeftShoulder"));
-        Add(new InputAction(Skill2, InputActionKind.Button, "Key/Digit2", "Pad/RightShoulder"));
-        Add(new InputAction(Skill3, InputActionKind.Button, "Key/Digit3", "Pad/DpadUp"));
-        Add(new InputAction(Heal, InputActionKind.Button, "Key/Q", "Pad/DpadDown"));
-        Add(new InputAction(Pause, InputActionKind.Button, "Key/Escape", "Pad/Start"));
-        // Weapons are chosen on the HUD's slots; with the cursor locked in play, a key and a pad button cycle them.
-        Add(new InputAction(NextWeapon, InputActionKind.Button, "Key/R", "Mouse/Middle", "Pad/DpadRight"));
-        // Opens and closes the stats and upgrade panel, which frees the cursor while it is up.
-        Add(new InputAction(Stats, InputActionKind.Button, "Key/C", "Pad/Select"));
-    }
-
-    void Add(InputAction a)
-    {
-        actions.Add(a);
-        byName[a.Name] = a;
+        if (byName.TryGetValue(action.Name, out var existing))
+        {
+            World?.Log.Warning($"The input action \"{action.Name}\" is already registered; the first one stays.");
+            return existing;
+        }
+        actions.Add(action);
+        byName[action.Name] = action;
+        if (World != null) LoadBindings(action);
+        return action;
     }
 
     public override int Order => -100;
 
     public InputDevices Devices { get; } = new();
+    /// <summary>Every registered action in registration order, each with its current <see cref="InputAction.Bindings"/>
+    /// and <see cref="InputAction.DefaultBindings"/> (what a controls menu lists).</summary>
     public IReadOnlyList<InputAction> Actions => actions;
 
     /// <summary>Dead zone of the sticks (a radius of the unit circle).</summary>
@@ -117,13 +107,32 @@ public sealed class InputSystem : WorldSystem
         return true;
     }
 
-    public void ResetBindings(string action)
+    /// <summary>Puts <paramref name="action"/> back on its default bindings and forgets the stored ones. False, with a
+    /// logged warning, for an action that is not registered.</summary>
+    public bool ResetBindings(string action)
     {
-        if (!byName.TryGetValue(action, out var a)) return;
+        if (!byName.TryGetValue(action, out var a))
+        {
+            World.Log.Warning($"Cannot reset the bindings of \"{action}\": there is no such action.");
+            return false;
+        }
+        Reset(a);
+        World.Store.Flush();
+        return true;
+    }
+
+    /// <summary>Puts every registered action back on its default bindings.</summary>
+    public void ResetAllBindings()
+    {
+        foreach (var a in actions) Reset(a);
+        World.Store.Flush();
+    }
+
+    void Reset(InputAction a)
+    {
         a.bindings.Clear();
         a.bindings.AddRange(a.defaults);
         World.Store.DeleteKey(StoreKeyPrefix + a.Name);
-        World.Store.Flush();
     }
 
     void SaveBindings(InputAction a)

@@ -6,52 +6,115 @@ namespace Emberhall.Engine;
 /// Sends the input actions to the behaviours of its object by name: a change of Move calls <c>OnMove</c>, a press
 /// or release of Jump calls <c>OnJump</c>, and so on. A handler takes an <see cref="InputValue"/>, a Vector2, a
 /// bool, or nothing. Disabling the component (during dialogue) stops the messages.
+/// Changes are kept for each receiver: one that was switched off is told, on its first frame back, every action
+/// that changed meanwhile — a key released while it was off reaches it as a release. Switched back on itself, this
+/// component tells every receiver the whole state of the devices (whoever switched it off may have reset the
+/// receivers' state, as a panel that stops the prince does).
 /// </summary>
 public sealed class PlayerInput : Behaviour
 {
+    /// <summary>One receiving behaviour: its handler for each action and the action's state it was last told.</summary>
+    sealed class Receiver(Behaviour behaviour)
+    {
+        public readonly Behaviour Behaviour = behaviour;
+        public string?[] Actions = [];
+        public MessageTarget?[] Handlers = [];
+        public (Vector2 Value, bool Pressed)[] Told = [];
+        /// <summary>Told every action on its next frame, changed or not.</summary>
+        public bool TellAll;
+    }
+
     readonly Dictionary<string, InputValue> values = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (Vector2 Value, bool Pressed)> lastSent = new(StringComparer.Ordinal);
-    readonly List<Behaviour> receivers = new();
+    readonly List<Receiver> known = new();
+    readonly List<Receiver> listening = new();
+    readonly List<Behaviour> components = new();
 
     protected internal override void OnEnable() => GameObject.World.GetSystem<InputSystem>().Register(this);
 
     protected internal override void OnDisable()
     {
         GameObject.World.GetSystem<InputSystem>().Unregister(this);
-        lastSent.Clear();
+        for (int i = 0; i < known.Count; i++) known[i].TellAll = true;
     }
 
     internal void Dispatch(List<InputAction> actions)
     {
-        bool gathered = false;
-        foreach (var a in actions)
+        Gather(actions);
+        for (int i = 0; i < actions.Count; i++)
         {
+            var a = actions[i];
             var now = (a.Value, a.IsPressed);
-            var before = lastSent.TryGetValue(a.Name, out var b) ? b : (Vector2.Zero, false);
-            if (now == before) continue;
-            lastSent[a.Name] = now;
-            if (!gathered)
+            InputValue? value = null;
+            for (int k = 0; k < listening.Count; k++)
             {
-                receivers.Clear();
-                GameObject.GetComponents(receivers);
-                gathered = true;
-            }
-            if (!values.TryGetValue(a.Name, out var value)) values[a.Name] = value = new InputValue();
-            value.Vector = a.Value;
-            value.IsPressed = a.IsPressed;
-            foreach (var r in receivers)
-            {
-                if (!r.IsActiveAndEnabled) continue;
-                var target = MessageCache.Find(r.GetType(), a.MessageName);
-                if (target == null) continue;
+                var r = listening[k];
+                var target = r.Handlers[i];
+                // One switched off by a handler of this frame stops hearing at once, and catches up later.
+                if (target == null || (!r.TellAll && r.Told[i] == now) || !r.Behaviour.IsActiveAndEnabled) continue;
+                r.Told[i] = now;
+                if (value == null)
+                {
+                    if (!values.TryGetValue(a.Name, out value)) values[a.Name] = value = new InputValue();
+                    value.Vector = a.Value;
+                    value.IsPressed = a.IsPressed;
+                }
                 // PERF: a Vector2 or bool handler gets a boxed value; InputValue handlers allocate nothing.
                 object? arg = target.ParameterCount == 0 ? null
                     : target.ParameterType == typeof(Vector2) ? a.Value
                     : target.ParameterType == typeof(bool) ? a.IsPressed
                     : value;
-                try { target.Call(r, arg); }
-                catch (Exception ex) { GameObject.World.Log.Error($"{r.GetType().Name}.{a.MessageName}: {ex.Message}"); }
+                try { target.Call(r.Behaviour, arg); }
+                catch (Exception ex) { GameObject.World.Log.Error($"{r.Behaviour.GetType().Name}.{a.MessageName}: {ex.Message}"); }
             }
+        }
+        for (int k = 0; k < listening.Count; k++) listening[k].TellAll = false;
+        listening.Clear();
+    }
+
+    /// <summary>The receivers that are on this frame, each with its handlers matched to the current actions.</summary>
+    void Gather(List<InputAction> actions)
+    {
+        components.Clear();
+        GameObject.GetComponents(components);
+        listening.Clear();
+        for (int i = known.Count - 1; i >= 0; i--)
+            if (known[i].Behaviour.IsDestroyed) known.RemoveAt(i);
+        for (int c = 0; c < components.Count; c++)
+        {
+            var b = components[c];
+            // One that is off keeps what it was last told, and catches up when it is back on.
+            if (b == this || !b.IsActiveAndEnabled) continue;
+            var r = Find(b);
+            Match(r, actions);
+            listening.Add(r);
+        }
+        components.Clear();
+    }
+
+    Receiver Find(Behaviour b)
+    {
+        for (int i = 0; i < known.Count; i++)
+            if (known[i].Behaviour == b) return known[i];
+        var r = new Receiver(b);
+        known.Add(r);
+        return r;
+    }
+
+    static void Match(Receiver r, List<InputAction> actions)
+    {
+        if (r.Actions.Length != actions.Count)
+        {
+            Array.Resize(ref r.Actions, actions.Count);
+            Array.Resize(ref r.Handlers, actions.Count);
+            Array.Resize(ref r.Told, actions.Count);
+        }
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            if (ReferenceEquals(r.Actions[i], a.Name)) continue;
+            r.Actions[i] = a.Name;
+            r.Handlers[i] = MessageCache.Find(r.Behaviour.GetType(), a.MessageName);
+            r.Told[i] = default;
         }
     }
 }

@@ -228,9 +228,10 @@ public sealed class Routine : ScheduledItem
         if (waiters is null) return;
         var list = waiters;
         waiters = null;
-        // The routines waiting on this one resume at once, as if the wait had returned.
+        // The routines waiting on this one resume at once, as if the wait had returned; not those whose owner is
+        // being switched off (its routines are ended one by one, and a waiter must not run a step in between).
         foreach (var w in list)
-            if (!w.IsDone && w.wait == WaitKind.Routine) w.Advance();
+            if (!w.IsDone && w.wait == WaitKind.Routine && w.Owner.IsActiveAndEnabled) w.Advance();
     }
 }
 

@@ -5,7 +5,8 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
 {
     int pointer = -1;
 
-    public string Action { get; set; } = InputSystem.Jump;
+    /// <summary>The registered action this button holds down.</summary>
+    public string Action { get; set; } = "";
     /// <summary>Called with true on press and false on release.</summary>
     public UiEvent<bool> OnStateChanged { get; } = new();
     public bool IsPressed => pointer != -1;

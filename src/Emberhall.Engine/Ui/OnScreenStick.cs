@@ -12,7 +12,8 @@ public sealed class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler
     int pointer = -1;
     Vector2 origin;
 
-    public string Action { get; set; } = InputSystem.Move;
+    /// <summary>The registered vector action this stick drives.</summary>
+    public string Action { get; set; } = "";
     /// <summary>How far the knob travels, in reference units.</summary>
     public float MovementRange { get; set; } = 90f;
     /// <summary>The knob moved with the value (a child of the stick's base).</summary>

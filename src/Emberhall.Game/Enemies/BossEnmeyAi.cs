@@ -34,38 +34,33 @@ public sealed class BossEnmeyAi : Behaviour
     /// <summary>Seconds between an attempt's start (telegraph shown) and its cooldown test.</summary>
     public const float TelegraphSeconds = 0.5f;
 
-    // PERF: an attempt starts on every frame in range, so a crowd would make two routines per creature per frame.
-    // Pending attempts are kept as their start instead and resumed by one routine per creature, exactly when the
-    // routine of each would have resumed (the first later frame whose clock reaches start + 0.5 s), in start order.
-    readonly Queue<(int Frame, double Time)> pendingAttempts = new(64);
+    // The AI's waits are the engine's pooled delayed calls, with their delegates made once in Awake: a wait then
+    // allocates nothing, however many creatures attempt on every frame in range.
+    Action? attemptOver;    // an attempt's half second is over: attack if the cooldown allows
+    Action? lookAtAttack;   // once a frame while the attack's state plays
 
-    // PERF: an attack let through by that routine is run there as well, instead of as AttackPlayer and its
-    // WaitForAnimationEnd (two iterators, two routine objects and a waiter list per attack): each running attack is
-    // its state name, checked in the same turn and by the same rules as WaitForAnimationEnd, and completed as
-    // AttackPlayer completes it. An attack whose state a stagger replaced before it began waits, as its routine would,
-    // until that state next plays; room for a few such keeps the list from growing in a long fight.
-    readonly List<RunningAttack> runningAttacks = new(8);
-
-    /// <summary>An attack waiting for its state to begin (<see cref="Begun"/>) and then to play to its end.</summary>
-    struct RunningAttack
-    {
-        public string Name;
-        public bool Begun;
-        public bool Ended;
-    }
+    // The attack being watched: its state, whether that state has become current, and whether a look is due.
+    string watchedAttack = "";
+    bool watchedBegun;
+    bool watching;
+    bool lookDue;
 
     // PERF: the attack's log text is made once per state name for every creature and world, not on every attack.
     static readonly ConcurrentDictionary<string, string> AttackLines = new(StringComparer.Ordinal);
 
+    protected override void Awake()
+    {
+        attemptOver = AttemptOver;
+        lookAtAttack = LookAtAttack;
+        // PERF: an attempt is pending for every frame of the telegraph's half second (31 at 60 frames a second, 61 at
+        // 120), plus the look at a running attack; room for them is made once, not grown when a crowd reaches the prince.
+        ReserveScheduled(64);
+    }
+
     protected override void Start() => agent = GetComponent<NavAgent>();
 
-    protected override void OnEnable()
-    {
-        // Deactivation ended the attempts with the routines that ran them.
-        pendingAttempts.Clear();
-        runningAttacks.Clear();
-        StartRoutine(ResumeAttempts());
-    }
+    // Deactivation ended the pending calls; the watch went with them.
+    protected override void OnEnable() => watching = lookDue = false;
 
     protected override void Update()
     {
@@ -78,59 +73,54 @@ public sealed class BossEnmeyAi : Behaviour
         if (AgentOn && !_isAttack) agent!.SetDestination(player.Position);
         if (d > attackRange) return;
 
-        // A new attempt every frame in range; the cooldown in AttackPlayer lets one through per attackCooldown.
+        // A new attempt every frame in range; the cooldown lets one through per attackCooldown.
         _isAttack = true;
-        BeginAttempt();
+        _telegraphiceffect?.SetActive(true);
+        Invoke(attemptOver!, TelegraphSeconds);
         RotateTowardsPlayer();
         if (AgentOn) agent!.IsStopped = true;
     }
 
     bool AgentOn => agent != null && agent.Enabled;
 
-    /// <summary>One attack attempt as a routine of its own: the telegraph, half a second, then the attack if the
-    /// cooldown allows. The frame step runs the same attempt through <see cref="BeginAttempt"/>.</summary>
-    public IEnumerator Doattack()
-    {
-        _telegraphiceffect?.SetActive(true);
-        yield return Wait.Seconds(TelegraphSeconds);
-        if (CooldownOver) yield return StartRoutine(AttackPlayer());
-    }
-
-    void BeginAttempt()
-    {
-        _telegraphiceffect?.SetActive(true);
-        pendingAttempts.Enqueue((Clock.FrameCount, Clock.TimeAsDouble));
-    }
-
-    IEnumerator ResumeAttempts()
-    {
-        while (true)
-        {
-            int frame = Clock.FrameCount;
-            double now = Clock.TimeAsDouble;
-            // Attacks begun on earlier frames resume after this frame's attempts, as their routines came later.
-            int earlier = runningAttacks.Count;
-            while (pendingAttempts.Count > 0)
-            {
-                var (startFrame, startTime) = pendingAttempts.Peek();
-                if (startFrame >= frame || now + 1e-5 < startTime + TelegraphSeconds) break;
-                pendingAttempts.Dequeue();
-                // A refused attempt ends at once, as AttackPlayer's first test would end it.
-                if (CooldownOver && BeginAttack(out var name))
-                {
-                    var attack = new RunningAttack { Name = name };
-                    // WaitForAnimationEnd's first look is taken at once; an attack over already completes next frame.
-                    attack.Ended = AnimationEnded(ref attack);
-                    runningAttacks.Add(attack);
-                }
-            }
-            ResumeAttacks(earlier);
-            yield return null;
-        }
-    }
-
     bool CooldownOver => Clock.Time - lastAttackTime >= attackCooldown;
 
+    /// <summary>The end of an attempt's telegraph: a refused attempt ends without effect (the telegraph stays up);
+    /// one let through plays its attack and watches it to its end.</summary>
+    void AttemptOver()
+    {
+        if (!CooldownOver || !BeginAttack(out var name)) return;
+        watchedAttack = name;
+        watchedBegun = false;
+        watching = true;
+        // The first look is taken at once, as a routine's first step runs at once.
+        Look();
+    }
+
+    void LookAtAttack()
+    {
+        lookDue = false;
+        if (watching) Look();
+    }
+
+    /// <summary>One look at the watched attack: complete once its state has played, else look again next frame.
+    /// A stagger's attackcomplete does not end the watch: the next look sees the state replaced and completes again,
+    /// as the attack's own routine would. An attack lasts less than the cooldown, so one watch at a time is enough.</summary>
+    void Look()
+    {
+        if (AnimationEnded(watchedAttack, ref watchedBegun))
+        {
+            watching = false;
+            attackcomplete();
+            return;
+        }
+        if (lookDue) return;
+        lookDue = true;
+        Invoke(lookAtAttack!, 0f);
+    }
+
+    /// <summary>Plays one attack if the cooldown allows, as a routine of its own (the AI's attempts run the same
+    /// steps through delayed calls).</summary>
     public IEnumerator AttackPlayer()
     {
         if (!CooldownOver) yield break;
@@ -161,40 +151,24 @@ public sealed class BossEnmeyAi : Behaviour
         name is null ? "Boss attacks with: " : AttackLines.GetOrAdd(name, static n => "Boss attacks with: " + n);
 
     /// <summary>One look at an attack's state: true once it has begun and then played to its end or given way to
-    /// another (at once without an animator).</summary>
-    bool AnimationEnded(ref RunningAttack attack)
+    /// another (at once without an animator). A state replaced before it began (a stagger) is waited for until it
+    /// next plays; the stagger has released the AI already.</summary>
+    bool AnimationEnded(string name, ref bool begun)
     {
         if (_anim is null) return true;
         var state = _anim.GetCurrentState(0);
-        if (!attack.Begun)
+        if (!begun)
         {
-            if (state.Name != attack.Name) return false;
-            attack.Begun = true;
+            if (state.Name != name) return false;
+            begun = true;
         }
-        return state.Name != attack.Name || state.NormalizedTime >= 1f;
-    }
-
-    /// <summary>Resumes the first <paramref name="count"/> running attacks in start order; those that ended complete.</summary>
-    void ResumeAttacks(int count)
-    {
-        int kept = 0;
-        for (int i = 0; i < runningAttacks.Count; i++)
-        {
-            var attack = runningAttacks[i];
-            if (i < count && IsActiveAndEnabled && (attack.Ended || AnimationEnded(ref attack)))
-            {
-                attackcomplete();
-                continue;
-            }
-            runningAttacks[kept++] = attack;
-        }
-        runningAttacks.RemoveRange(kept, runningAttacks.Count - kept);
+        return state.Name != name || state.NormalizedTime >= 1f;
     }
 
     public IEnumerator WaitForAnimationEnd(string animationName)
     {
-        var attack = new RunningAttack { Name = animationName };
-        while (!AnimationEnded(ref attack)) yield return null;
+        bool begun = false;
+        while (!AnimationEnded(animationName, ref begun)) yield return null;
     }
 
     /// <summary>Ends the attack state: the agent moves again, the telegraph hides. Safe at any time, also twice.</summary>
@@ -215,7 +189,8 @@ public sealed class BossEnmeyAi : Behaviour
         Vector3 dir = MathX.NormalizedOrZero(player!.Position - Transform.Position);
         var flat = new Vector3(dir.X, 0f, dir.Z);
         if (flat == Vector3.Zero) return;
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(flat), Clock.DeltaTime * rotationspeed);
+        // Clamped: a long frame turns the whole way, never past the player.
+        Transform.Rotation = MathX.Slerp(Transform.Rotation, MathX.LookRotation(flat), Clock.DeltaTime * rotationspeed);
     }
 
     /// <summary>The stagger roll: true with <see cref="probability"/> percent chance.</summary>

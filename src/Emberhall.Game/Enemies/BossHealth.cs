@@ -6,7 +6,7 @@ namespace Emberhall.Game.Enemies;
 /// A boss's health: the creature's hit rules with a health bar, and at zero the exit portal opens and the boss leaves
 /// play (no loot, no death callback).
 /// </summary>
-public sealed class BossHealth : HitReceiver
+public sealed class BossHealth : HitReceiver, IValidatable
 {
     public GameObject? _lastportal;
     public BossEnmeyAi? _bossAi;
@@ -20,9 +20,9 @@ public sealed class BossHealth : HitReceiver
         _bossAi = GetComponent<BossEnmeyAi>();
         _enemyShield = GetComponent<IEnemyShield>();
         if (_bossAi is null) Log.Error($"{Name} has a boss health but no AI; it takes hits and dies without staggering.");
-        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, _MaxHealth);
+        ClampHealth();
         _enemyShield?.OnDeath();
-        UpdateBar();
+        UpdateBar(_Fill);
     }
 
     public override void TakeDamage(sword _sword)
@@ -32,13 +32,8 @@ public sealed class BossHealth : HitReceiver
         RollStagger(_bossAi, _anima);
         playaudio();
         ShowDamageNumber(damage);
-        UpdateBar();
+        UpdateBar(_Fill);
         if (_CurrentHealth <= 0) Die();
-    }
-
-    void UpdateBar()
-    {
-        if (_Fill != null) _Fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
     }
 
     public void Die()
@@ -46,5 +41,11 @@ public sealed class BossHealth : HitReceiver
         Log.Info("Enemy died");
         _lastportal?.SetActive(true);
         GameObject.SetActive(false);
+    }
+
+    /// <summary>A boss without its AI takes hits but never attacks or staggers.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (GetComponent<BossEnmeyAi>() is null) report.Add(this, "a health without its AI (BossEnmeyAi).");
     }
 }

@@ -1,5 +1,5 @@
-using System.Collections;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Registry;
 
@@ -7,76 +7,86 @@ namespace Emberhall.Game.Enemies;
 
 /// <summary>
 /// A death that reads as one. When the creature's <see cref="EnemyHealth"/> dies with a death handler set (the
-/// spawner that takes it back), the creature stops fighting (AI, agent, body and attack hitboxes off), plays its
-/// death state and sound, lies still a moment, and only then is the handler run, which returns it to its pool and
-/// counts the kill. The handler runs once per death, however many blows land on the falling body.
+/// spawner that placed it), the creature stops fighting (AI, agent, body and attack hitboxes off), plays its death
+/// state and sound and lies still a moment. The spawner counts the kill at once; only the pool's taking back of the
+/// body waits until it is down (<see cref="ReturnWhenDown"/>). One fall per death, however many blows land on it.
 /// </summary>
 public sealed class EnemyDeathSequence : Behaviour
 {
-    public Animator? _anim;
-    public string _deathState = "Death";
-    public float _fadeSeconds = 0.1f;
-    /// <summary>Seconds from the killing blow to the handler: the death clip and a moment lying still.</summary>
-    public float _deathSeconds = 2f;
-    public AudioClip? _deathclip;
+    public Animator? Anim;
+    public string DeathState = "Death";
+    public float FadeSeconds = 0.1f;
+    /// <summary>Seconds from the killing blow until the body is down: the death clip and a moment lying still.</summary>
+    public float DeathSeconds = 2f;
+    public AudioClip? DeathClip;
     /// <summary>The body collider that takes the hits; off while the creature falls.</summary>
-    public Collider? _body;
-    public EnemyHitboxSwitch? _hitboxes;
-    public AudioPool? _audiopool;
+    public Collider? Body;
+    public EnemyHitboxSwitch? Hitboxes;
+    public AudioPool? AudioPool;
 
     BossEnmeyAi? ai;
     NavAgent? agent;
-    Action? pending;
+    Action? down;
+    bool dying;
     double endsAt;
+    EnemyPool? returnPool;
+    string? returnID;
 
-    /// <summary>True from the killing blow until the handler has run.</summary>
-    public bool IsDying => pending != null;
+    /// <summary>True from the killing blow until the body is down.</summary>
+    public bool IsDying => dying;
 
     protected override void Awake()
     {
-        if (_anim is null) _anim = GetComponent<Animator>();
-        if (_hitboxes is null) _hitboxes = GetComponent<EnemyHitboxSwitch>();
+        if (Anim is null) Anim = GetComponent<Animator>();
+        if (Hitboxes is null) Hitboxes = GetComponent<EnemyHitboxSwitch>();
         ai = GetComponent<BossEnmeyAi>();
         agent = GetComponent<NavAgent>();
+        down = Down;
     }
 
-    /// <summary>Plays the death and runs <paramref name="onDone"/> when it is over. A second call while falling is ignored.</summary>
-    public void Play(Action onDone)
+    /// <summary>Plays the death. A second call while falling is ignored.</summary>
+    public void Play()
     {
-        if (pending != null) return;
-        pending = onDone;
-        endsAt = Clock.TimeAsDouble + _deathSeconds;
+        if (dying) return;
+        dying = true;
+        endsAt = Clock.TimeAsDouble + DeathSeconds;
         SetFighting(false);
-        _anim?.CrossFade(_deathState, _fadeSeconds);
-        if (!_audiopool.Exists()) _audiopool = SceneServices.FindAudioPool();
-        _audiopool?.PlayHitSound(_deathclip, 1f, 0.05f, true);
-        StartRoutine(FinishWhenDown());
+        Anim?.CrossFade(DeathState, FadeSeconds);
+        if (!AudioPool.Exists()) AudioPool = SceneServices.FindAudioPool();
+        AudioPool?.PlayHitSound(DeathClip, 1f, 0.05f, true);
+        Invoke(down!, DeathSeconds);
     }
 
-    IEnumerator FinishWhenDown()
+    /// <summary>Called by the pool asked to take back a falling body: it does so once the body is down.</summary>
+    public void ReturnWhenDown(EnemyPool pool, string? enemyID)
     {
-        double left = endsAt - Clock.TimeAsDouble;
-        if (left > 0) yield return Wait.Seconds((float)left);
-        else yield return null;
-        var done = pending;
-        pending = null;
-        // Whole again before the handler: the pool takes back a creature ready for its next placement, and one
-        // that no spawner takes back fights on, as a health without a handler does.
+        returnPool = pool;
+        returnID = enemyID;
+    }
+
+    void Down()
+    {
+        dying = false;
+        // Whole again before the pool takes it: it is ready for its next placement, and one that nothing takes back
+        // fights on, as a health without a handler does.
         SetFighting(true);
-        done?.Invoke();
+        var pool = returnPool;
+        string? id = returnID;
+        returnPool = null;
+        returnID = null;
+        if (pool.Exists()) pool!.ReturnEnemy(id, GameObject);
     }
 
     // Deactivated while falling (its stage switched off): the fall ends when it is back.
     protected override void OnEnable()
     {
-        if (pending != null) StartRoutine(FinishWhenDown());
+        if (dying) Invoke(down!, (float)Math.Max(0, endsAt - Clock.TimeAsDouble));
     }
-
     void SetFighting(bool on)
     {
-        if (!on) _hitboxes?.SwingEnd();
+        if (!on) Hitboxes?.SwingEnd();
         if (ai != null) ai.Enabled = on;
         if (agent != null) agent.Enabled = on;
-        if (_body != null) _body.Enabled = on;
+        if (Body != null) Body.Enabled = on;
     }
 }

@@ -8,15 +8,15 @@ namespace Emberhall.Game.Enemies;
 /// </summary>
 public sealed class EnemyFootsteps : Behaviour
 {
-    public AudioClip?[] _steps = [];
-    public float _volume = 0.5f;
+    public AudioClip?[] Steps = [];
+    public float Volume = 0.5f;
 
     /// <summary>Below this share of the pose a clip's footstep is not heard.</summary>
     public const float MinWeight = 0.5f;
 
     public void OnFootstep(AnimationEvent e)
     {
-        if (e.Weight < MinWeight || _steps.Length == 0) return;
-        Engine.Audio.PlayClipAtPoint(_steps[Rng.Range(0, _steps.Length)], Transform.Position, _volume);
+        if (e.Weight < MinWeight || Steps.Length == 0) return;
+        Engine.Audio.PlayClipAtPoint(Steps[Rng.Range(0, Steps.Length)], Transform.Position, Volume);
     }
 }

@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies;
 /// hurt sound and shows a number; at zero it logs "Enemy died", drops loot, releases the AI, re-arms the shield and
 /// raises <see cref="OnEnemyDeath"/>, whose handler (the spawner that placed it) returns it to its pool.
 /// </summary>
-public sealed class EnemyHealth : HitReceiver
+public sealed class EnemyHealth : HitReceiver, IValidatable
 {
     public Animator? _anima;
     /// <summary>Raised once per death; the spawner sets (not adds) it each time it takes the enemy from a pool.</summary>
@@ -17,10 +17,10 @@ public sealed class EnemyHealth : HitReceiver
     public LootSpawner? _lootspawner;
     public IEnemyShield? _enemyShield;
     public BossEnmeyAi? _bossenemyAI;
-    /// <summary>The creature's fall, when it has one: the death handler then runs once the fall is over.</summary>
+    /// <summary>The creature's fall, when it has one: its pool then takes the body back once it is down.</summary>
     public EnemyDeathSequence? _deathSequence;
 
-    bool warnedNoAi;
+    WarnOnce noAi;
 
     protected override void Start()
     {
@@ -29,12 +29,9 @@ public sealed class EnemyHealth : HitReceiver
         _bossenemyAI = _enmeyai;
         _enemyShield = GetComponent<IEnemyShield>();
         if (_deathSequence is null) _deathSequence = GetComponent<EnemyDeathSequence>();
-        if (_enmeyai is null)
-        {
+        if (_enmeyai is null && noAi.First())
             Log.Error($"{Name} has an enemy health but no AI; it takes hits and dies without staggering.");
-            warnedNoAi = true;
-        }
-        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, _MaxHealth);
+        ClampHealth();
     }
 
     public override void TakeDamage(sword _sword)
@@ -52,17 +49,24 @@ public sealed class EnemyHealth : HitReceiver
         Log.Info("Enemy died");
         _lootspawner?.SpawnLoot(Transform);
         if (_enmeyai != null) _enmeyai.attackcomplete();
-        else if (!warnedNoAi) { Log.Error($"{Name} has an enemy health but no AI."); warnedNoAi = true; }
+        else if (noAi.First()) Log.Error($"{Name} has an enemy health but no AI.");
         _enemyShield?.OnDeath();
         if (OnEnemyDeath is not { } handler) return;
-        // The spawner's handler takes the creature away; a creature with a fall to play keeps it until it is down.
-        if (_deathSequence != null && _deathSequence.IsActiveAndEnabled) _deathSequence.Play(handler);
-        else handler();
+        // The fall starts before the handler: the spawner counts the kill at once, and the pool it hands the body to
+        // takes it back once it is down.
+        if (_deathSequence != null && _deathSequence.IsActiveAndEnabled) _deathSequence.Play();
+        handler();
     }
 
     protected override void FetchServices()
     {
         base.FetchServices();
         if (!_lootspawner.Exists()) _lootspawner = Registry.SceneServices.FindLootSpawner();
+    }
+
+    /// <summary>A health without its AI takes hits but never staggers, and its death releases no attack.</summary>
+    public void Validate(ValidationReport report)
+    {
+        if (GetComponent<BossEnmeyAi>() is null) report.Add(this, "a health without its AI (BossEnmeyAi).");
     }
 }

@@ -9,8 +9,8 @@ namespace Emberhall.Game.Enemies;
 /// </summary>
 public sealed class EnemyHitboxSwitch : Behaviour
 {
-    public GameObject?[] _hitboxes = [];
-    public Animator? _anim;
+    public GameObject?[] Hitboxes = [];
+    public Animator? Anim;
 
     string? swingState;
 
@@ -19,7 +19,7 @@ public sealed class EnemyHitboxSwitch : Behaviour
 
     protected override void Awake()
     {
-        if (_anim is null) _anim = GetComponent<Animator>();
+        if (Anim is null) Anim = GetComponent<Animator>();
         Switch(false);
     }
 
@@ -41,7 +41,7 @@ public sealed class EnemyHitboxSwitch : Behaviour
     {
         // A stagger or a death replaces the attack state before its end event: the swing ends with it.
         if (swingState is null) return;
-        if (_anim is null || !_anim.IsActiveAndEnabled || _anim.GetCurrentState(0).Name != swingState) SwingEnd();
+        if (Anim is null || !Anim.IsActiveAndEnabled || Anim.GetCurrentState(0).Name != swingState) SwingEnd();
     }
 
     protected override void OnEnable() => SwingEnd();
@@ -50,7 +50,7 @@ public sealed class EnemyHitboxSwitch : Behaviour
 
     void Switch(bool on)
     {
-        foreach (var box in _hitboxes)
+        foreach (var box in Hitboxes)
             if (box != null && box.ActiveSelf != on) box.SetActive(on);
     }
 }

@@ -9,15 +9,15 @@ namespace Emberhall.Game.Enemies;
 /// </summary>
 public sealed class HeavyHitShake : Behaviour
 {
-    public CameraShakeTrigger? _shake;
+    public CameraShakeTrigger? Shake;
 
     protected override void Awake()
     {
-        if (_shake is null) _shake = GetComponent<CameraShakeTrigger>();
+        if (Shake is null) Shake = GetComponent<CameraShakeTrigger>();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(HitTags.Player)) _shake?.ShakeCamera();
+        if (other.CompareTag(HitTags.Player)) Shake?.ShakeCamera();
     }
 }

@@ -26,7 +26,7 @@ public abstract class HitReceiver : Behaviour
     public AudioClip? _damageclip;
     public Flow.Audio.AudioPool? _audiopool;
 
-    bool warnedMissingRange;
+    WarnOnce missingRange;
 
     /// <summary>Contact: a "Hit" hitbox that meets the open gate and no shield places the effect and applies the hit.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -36,8 +36,7 @@ public abstract class HitReceiver : Behaviour
         if (range is null)
         {
             // A designer slip: the hitbox has no range. Said once, and the contact is ignored rather than guessed.
-            if (!warnedMissingRange) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name} ignores it.");
-            warnedMissingRange = true;
+            if (missingRange.First()) Log.Error($"{other.Name} is tagged \"Hit\" but has no damage range; {Name} ignores it.");
             return;
         }
         Vector3 origin = Transform.Position;
@@ -84,6 +83,20 @@ public abstract class HitReceiver : Behaviour
     }
 
     protected override void Update() => FetchServices();
+
+    /// <summary>Keeps the current health within 0 and the maximum. A maximum below 0 is a designer slip: said, and
+    /// the health held at 0, rather than an exception in the frame loop.</summary>
+    protected void ClampHealth()
+    {
+        if (_MaxHealth < 0) Log.Warning($"{Name} has a maximum health of {_MaxHealth}; its health is held at 0.");
+        _CurrentHealth = Math.Clamp(_CurrentHealth, 0, Math.Max(0, _MaxHealth));
+    }
+
+    /// <summary>Shows the share of health left on a bar's fill; an empty bar when there is no maximum.</summary>
+    protected void UpdateBar(Image? fill)
+    {
+        if (fill != null) fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
+    }
 
     /// <summary>Unset services are taken from the scene's registry, each frame until found.</summary>
     protected virtual void FetchServices()

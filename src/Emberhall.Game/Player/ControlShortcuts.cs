@@ -11,8 +11,8 @@ namespace Emberhall.Game.Player;
 /// </summary>
 public sealed class ControlShortcuts : Behaviour
 {
-    public Inventory? _inventory;
-    public playerHealth? _health;
+    public Inventory? Inventory;
+    public playerHealth? Health;
 
     public void OnInteract(InputValue value)
     {
@@ -27,15 +27,15 @@ public sealed class ControlShortcuts : Behaviour
 
     public void OnHeal(InputValue value)
     {
-        if (value.IsPressed) _health?._Healthslot?._equipbutton?.OnSubmit();
+        if (value.IsPressed) Health?._Healthslot?._equipbutton?.OnSubmit();
     }
 
     public void OnNextWeapon(InputValue value)
     {
-        var slots = _inventory?._slots;
+        var slots = Inventory?._slots;
         if (!value.IsPressed || slots is null || slots.Length == 0) return;
         int current = -1;
-        var equipped = _inventory!._currentEquipped;
+        var equipped = Inventory!._currentEquipped;
         if (equipped != null)
             for (int i = 0; i < slots.Length; i++)
                 if (slots[i] is { } s && !s.IsFree && equipped.GetComponent<Item>()?._itemName == s._Name) { current = i; break; }
@@ -50,7 +50,7 @@ public sealed class ControlShortcuts : Behaviour
 
     void PressSkill(int index, InputValue value)
     {
-        var slots = _inventory?._skillslots;
+        var slots = Inventory?._skillslots;
         if (!value.IsPressed || slots is null || index >= slots.Length) return;
         slots[index]?._equipbutton?.OnSubmit();
     }

@@ -52,8 +52,8 @@ public sealed class PlayerCombat : Behaviour
     /// </summary>
     float dodgeCovered;
 
-    bool warnedNoController;
-    bool warnedNoAudioSource;
+    WarnOnce noController;
+    WarnOnce noAudioSource;
 
     // The three state names of the current prefix, made again only when equipping changes the prefix.
     readonly string[] stateNames = new string[3];
@@ -102,13 +102,24 @@ public sealed class PlayerCombat : Behaviour
             var desired = startPosition + (targetPosition - startPosition) * t;
             Move(desired - Transform.Position);
         }
-        else
+        else if (isAttacking)
         {
+            // The frame that passes the end takes the lunge onto its end point, so a step covers
+            // attackMoveDistance at any frame rate, and stands there. A dodge under way moves on by itself.
             isAttacking = false;
+            if (!isDodging)
+            {
+                Move(targetPosition - Transform.Position);
+                ComeToRest();
+            }
         }
     }
 
-    public void ResetAttack() => isAttacking = false;
+    public void ResetAttack()
+    {
+        if (isAttacking && !isDodging) ComeToRest();
+        isAttacking = false;
+    }
 
     public void ActivateTrail()
     {
@@ -139,11 +150,8 @@ public sealed class PlayerCombat : Behaviour
             audioSource.Pitch = Rng.Range(1.1f, 1.2f);
             audioSource.PlayOneShot(DhogeAudio);
         }
-        else if (!warnedNoAudioSource)
-        {
+        else if (noAudioSource.First())
             Log.Error($"{Name}: PlayerCombat has no audio source; the dodge rolls without its sound.");
-            warnedNoAudioSource = true;
-        }
         _Input.roll = false;
     }
 
@@ -159,7 +167,11 @@ public sealed class PlayerCombat : Behaviour
             Move(dodgeDirection * step);
             dodgeCovered = due;
         }
-        if (t >= 1f) isDodging = false;
+        if (t >= 1f)
+        {
+            isDodging = false;
+            if (!isAttacking) ComeToRest();
+        }
     }
 
     public void swordskill(string _animName, GameObject? _skillobject, float _todeactive)
@@ -195,13 +207,17 @@ public sealed class PlayerCombat : Behaviour
         return f.Length() > 0.00001f ? Vector3.Normalize(f) : Vector3.Zero;
     }
 
+    /// <summary>
+    /// Ends a lunge or a roll standing: locomotion takes the mover's last velocity as its starting speed, and the
+    /// speed of a combat move carried on would slide the prince on by a distance that grows with the frame rate.
+    /// A still move leaves the mover's velocity at zero.
+    /// </summary>
+    void ComeToRest() => Move(Vector3.Zero);
+
     void Move(Vector3 displacement)
     {
         if (controller != null) { controller.Move(displacement); return; }
-        if (!warnedNoController)
-        {
+        if (noController.First())
             Log.Error($"{Name}: PlayerCombat has no character controller; the lunge and dodge cannot move the player.");
-            warnedNoController = true;
-        }
     }
 }

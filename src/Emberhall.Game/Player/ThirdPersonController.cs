@@ -50,10 +50,10 @@ public sealed class ThirdPersonController : Behaviour
     public float FallLimitHeight = -30f;
 
     /// <summary>Where the ground check last found ground in a free frame.</summary>
-    public Vector3 _lastSafeGround;
+    public Vector3 LastSafeGround;
 
     PlayerInput? _playerInput;
-    bool _reportedMissing;
+    WarnOnce missingParts;
 
     int _animIDSpeed;
     int _animIDGrounded;
@@ -82,7 +82,7 @@ public sealed class ThirdPersonController : Behaviour
 
         _jumpTimeoutDelta = JumpTimeout;
         _fallTimeoutDelta = FallTimeout;
-        _lastSafeGround = Transform.Position;
+        LastSafeGround = Transform.Position;
 
         // The camera may have been made after the prince.
         if (_mainCamera == null) _mainCamera = GameObject.FindWithTag("MainCamera");
@@ -95,11 +95,8 @@ public sealed class ThirdPersonController : Behaviour
         _animator = GetComponent<Animator>();
         if (_Combat == null || _input == null || _controller == null)
         {
-            if (!_reportedMissing)
-            {
+            if (missingParts.First())
                 Log.Error($"{Name}: ThirdPersonController needs PlayerCombat, CharacterInputs and a CharacterController on its object; it stays still.");
-                _reportedMissing = true;
-            }
             return;
         }
 
@@ -122,7 +119,7 @@ public sealed class ThirdPersonController : Behaviour
         var p = Transform.Position;
         var centre = new Vector3(p.X, p.Y - GroundedOffset, p.Z);
         Grounded = Physics.CheckSphere(centre, GroundedRadius, GroundLayers, includeTriggers: false);
-        if (Grounded) _lastSafeGround = p;
+        if (Grounded) LastSafeGround = p;
         _animator?.SetBool(_animIDGrounded, Grounded);
     }
 
@@ -196,7 +193,7 @@ public sealed class ThirdPersonController : Behaviour
             float cameraYaw = _mainCamera != null ? _mainCamera.Transform.EulerAngles.Y : 0f;
             _targetRotation = MathF.Atan2(inputDirection.X, inputDirection.Z) * MathX.Rad2Deg + cameraYaw;
             float y = Transform.EulerAngles.Y;
-            float turned = SmoothAngleStep(y, _targetRotation, ref _rotationVelocity, RotationSmoothTime, dt);
+            float turned = MathX.SmoothDampAngle(y, _targetRotation, ref _rotationVelocity, RotationSmoothTime, dt);
             Transform.Rotation = MathX.FromEuler(0f, turned, 0f);
         }
 
@@ -210,40 +207,15 @@ public sealed class ThirdPersonController : Behaviour
         }
     }
 
-    /// <summary>One critically damped step of an angle toward a goal, never passing it.</summary>
-    internal static float SmoothAngleStep(float y, float target, ref float velocity, float smoothTime, float dt)
-    {
-        float d = target - y;
-        d -= 360f * MathF.Floor(d / 360f);
-        if (d > 180f) d -= 360f;
-        float g = y + d;
-
-        float T = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / T;
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float c = y - g;
-        float t = (velocity + omega * c) * dt;
-        velocity = (velocity - omega * t) * k;
-        float next = g + (c + t) * k;
-
-        if ((g - y > 0f && next > g) || (g - y <= 0f && next <= g))
-        {
-            next = g;
-            velocity = 0f;
-        }
-        return next;
-    }
-
     /// <summary>A prince below the level is put back on the last ground he stood on, at rest.</summary>
     void ReturnFromFall()
     {
         var p = Transform.Position;
         if (p.Y >= FallLimitHeight) return;
-        Transform.Position = _lastSafeGround;
+        Transform.Position = LastSafeGround;
         _verticalVelocity = 0f;
         _fallTimeoutDelta = FallTimeout;
-        Log.Warning($"{Name} fell out of the level and was returned to safe ground at ({_lastSafeGround.X:0.##}, {_lastSafeGround.Y:0.##}, {_lastSafeGround.Z:0.##}).");
+        Log.Warning($"{Name} fell out of the level and was returned to safe ground at ({LastSafeGround.X:0.##}, {LastSafeGround.Y:0.##}, {LastSafeGround.Z:0.##}).");
     }
 
     public void OnFootstep(AnimationEvent animationEvent)

@@ -37,7 +37,7 @@ public sealed class playerHealth : Behaviour
 
     AudioPool? audioPool;
     Action? onHealClick;
-    bool warnedMissingRange;
+    WarnOnce missingRange;
 
     protected override void Start()
     {
@@ -52,8 +52,7 @@ public sealed class playerHealth : Behaviour
         if (hit is null)
         {
             // A designer slip: nothing to roll. Said once; the contact cannot hurt.
-            if (!warnedMissingRange) Log.Error($"{other.Name} is tagged \"EnemyHit\" but has no damage range; it cannot hurt the player.");
-            warnedMissingRange = true;
+            if (missingRange.First()) Log.Error($"{other.Name} is tagged \"EnemyHit\" but has no damage range; it cannot hurt the player.");
             return;
         }
         _takeDamage = true;

@@ -300,6 +300,30 @@ public class AnimatorTests
         Assert.Equal([("Loud", 0.7f), ("Halt", 0f)], rig.Probe.Calls.Select(x => (x.Name, x.Weight)));
     }
 
+    /// <summary>
+    /// A relayed event reaches the method it names on the relay's target only, not a same-named method beside the
+    /// animator; one that the target cannot take warns once.
+    /// </summary>
+    [Fact]
+    public void A_relay_passes_an_event_to_its_target_alone_and_warns_once_for_one_it_cannot_take()
+    {
+        static AnimationEventMarker Relayed(float time, string name) =>
+            new(time, nameof(AnimationEventRelay.Relay)) { StringParameter = name };
+        var clip = Turn("swing", 0f, 0.5f).AddEvent(Relayed(0.1f, "Ping")).AddEvent(Relayed(0.2f, "Nope")).AddEvent(Relayed(0.3f, "Nope"));
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Swing", clip);
+        var rig = Build(c);
+        var target = new GameObject("Target");
+        var far = target.AddComponent<EventProbe>();
+        rig.Root.AddComponent<AnimationEventRelay>().Target = target;
+        rig.World.StepSeconds(0.4f, Dt);
+        Assert.Empty(rig.Probe.Calls);
+        Assert.Equal(["Ping"], far.Calls.Select(x => x.Name));
+        Assert.Equal(1, rig.World.Memory.Count("Animation event \"Nope\" relayed from Rig has no receiver on Target."));
+        Assert.Equal(1, target.ReceiverCount("Ping"));
+        Assert.Equal(0, target.ReceiverCount("Nope"));
+    }
+
     [Fact]
     public void Unknown_names_warn_once_each_and_change_nothing()
     {

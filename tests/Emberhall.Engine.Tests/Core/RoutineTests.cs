@@ -88,6 +88,25 @@ public class RoutineTests
         Assert.Equal(0, world.Scheduler.Count);
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable")]
+    public void Deactivation_does_not_resume_a_routine_waiting_on_one_that_it_ended(string how)
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Counter>();
+        var outer = new List<string>();
+        r.StartRoutine(r.Steps(outer, r.Steps(new List<string>(), Wait.Seconds(0.1f))));
+        world.Step(0.02f);
+        if (how == "deactivate") go.SetActive(false); else r.Enabled = false;
+        Assert.Equal(["step0"], outer);
+        if (how == "deactivate") go.SetActive(true); else r.Enabled = true;
+        world.StepFrames(20, 0.02f);
+        Assert.Equal(["step0"], outer);
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
     [Fact]
     public void StopRoutine_and_CancelInvoke_stop_only_what_they_name()
     {
@@ -138,6 +157,52 @@ public class RoutineTests
         world.StepFrames(30, 0.02f);
         Assert.Equal(4 + 10, r.Count);
         Assert.Equal(0, world.Scheduler.Count);
+    }
+
+    /// <summary>Starts a burst of delayed calls of one delegate made when it wakes.</summary>
+    sealed class Burst : Behaviour
+    {
+        public int Reserve;
+        public int Fired;
+        Action? fire;
+
+        protected internal override void Awake()
+        {
+            fire = () => Fired++;
+            ReserveScheduled(Reserve);
+        }
+
+        public void Schedule(int count)
+        {
+            for (int i = 0; i < count; i++) Invoke(fire!, 0.1f);
+        }
+    }
+
+    [Fact]
+    public void Reserved_room_lets_a_first_burst_of_pooled_delayed_calls_allocate_nothing()
+    {
+        using var world = new World();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var warm = go.AddComponent<Burst>();
+        go.SetActive(true);
+        warm.Schedule(40); // warms the pool of calls and the world's list of them
+        world.StepFrames(10, 0.02f);
+        Assert.Equal(40, warm.Fired);
+
+        var other = new GameObject("b");
+        other.SetActive(false);
+        var burst = other.AddComponent<Burst>();
+        burst.Reserve = 40;
+        other.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        burst.Schedule(40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(burst.IsInvoking());
+        world.StepFrames(10, 0.02f);
+        Assert.Equal(40, burst.Fired);
+        Assert.False(burst.IsInvoking());
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

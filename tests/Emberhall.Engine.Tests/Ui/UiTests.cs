@@ -303,7 +303,8 @@ public class UiTests
         var stickGo = f.Element("Stick", 0, 0, 240, 240);
         var stick = stickGo.AddComponent<OnScreenStick>();
         stick.MovementRange = 90;
-        var input = f.World.GetSystem<InputSystem>();
+        var input = Input.TestActions.Register(f.World);
+        stick.Action = Input.TestActions.Move;
         f.Devices.MousePosition = new Vector2(80, 80);   // the centre
         f.Devices.SetMouseButton(MouseButton.Left, true);
         f.Step();
@@ -311,11 +312,11 @@ public class UiTests
         f.Step();
         Assert.Equal(1f, stick.Value.X, 3);
         f.Step();
-        Assert.Equal(1f, input[InputSystem.Move].Value.X, 3);
+        Assert.Equal(1f, input[Input.TestActions.Move].Value.X, 3);
         f.Devices.SetMouseButton(MouseButton.Left, false);
         f.Step();
         f.Step();
-        Assert.Equal(Vector2.Zero, input[InputSystem.Move].Value);
+        Assert.Equal(Vector2.Zero, input[Input.TestActions.Move].Value);
     }
 }
 

@@ -109,7 +109,7 @@ public class CourtyardAndHallTests
         g.Place(lockAt);
         g.Interact();
         Assert.True(yard.FarGate.Enabled);
-        g.World.StepSeconds(yard.FarGate._raiseSeconds + 0.1f, Dt);
+        g.World.StepSeconds(yard.FarGate.RaiseSeconds + 0.1f, Dt);
         Assert.Equal(1f, yard.FarGate.Openness);
 
         // On foot through the gate and between its open doors: the hall is the next stage.
@@ -145,6 +145,6 @@ public class CourtyardAndHallTests
         Assert.False(g.WalkUntilTheStageChanges(new Vector2(0f, 1f), 24f), "the shut north door let him through");
         Assert.True(g.PrinceAt.Z > GreatHallStage.North - 1.5f, $"held in the nave at {g.PrinceAt}");
         Assert.False(hall.NorthDoor.Enabled);
-        Assert.True(hall.NorthDoor._blocker!.Enabled);
+        Assert.True(hall.NorthDoor.Blocker!.Enabled);
     }
 }

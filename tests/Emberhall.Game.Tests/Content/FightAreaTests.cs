@@ -18,8 +18,10 @@ public class FightAreaTests
     {
         using var world = new World(new WorldOptions { Seed = 5 });
         GameContent.Register(world);
+        var built = new BuiltGameScene(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
-        var parts = GameStart.Settle(world, Dt);
+        GameStart.Settle(world, Dt);
+        var parts = built.Parts;
         var area = parts.FightArea;
         // Through the gate: the bailey is the next stage.
         parts.Stages.LoadNextStage();
@@ -38,6 +40,7 @@ public class FightAreaTests
 
         Place(GatehouseFightArea.TriggerCenter with { Y = 0f });
         Assert.True(world.Memory.Contains($"▶️ Starting wave 'Vanguard' in area '{GatehouseFightArea.AreaName}' (Wave 1/3)"));
+        double waveStart = world.Clock.TimeAsDouble;
         Place(new Vector3(0f, 0f, GatehouseFightArea.South - 2f));
         Place(GatehouseFightArea.TriggerCenter with { Y = 0f }); // in again: no second start
         Assert.Equal(0, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
@@ -46,10 +49,11 @@ public class FightAreaTests
         List<EnemyHealth> Alive() => enemies.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf)
             .Select(g => g.GetComponent<EnemyHealth>()!).Where(h => h._CurrentHealth > 0).ToList();
 
+        bool announced = false;
         foreach (var (name, grunts, brutes) in GatehouseFightArea.WavePlan)
         {
             int index = area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName);
-            world.StepSeconds(1.5f + 0.6f * (grunts + brutes) + 0.2f, Dt);
+            world.StepSeconds((float)(waveStart + 1.5f + 0.6f * (grunts + brutes) + 0.2f - world.Clock.TimeAsDouble), Dt);
             var wave = Alive();
             Assert.Equal(grunts + brutes, wave.Count);
             Assert.Equal(brutes, wave.Count(h => h.Transform.LocalScale.X > 1.2f));
@@ -64,21 +68,21 @@ public class FightAreaTests
             world.StepSeconds(4f, Dt);
             Assert.Equal(index, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
 
-            // The last kill: the creature falls, the pool takes it back, and only then does the next wave begin.
+            // The last kill begins the next wave at once; the creature falls, and the pool takes it back when down.
             wave[0].TakeDamage(killing);
+            Assert.Equal(index + 1, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+            var popup = parts.Prince.Inventory._itemgain!;
+            announced = popup.GameObject.ActiveSelf && popup._ItemName!.Value == GatehouseFightArea.ClearedMessage;
+            waveStart = world.Clock.TimeAsDouble;
             world.StepSeconds(CreatureBuilder.DeathSeconds - 0.3f, Dt);
             Assert.True(wave[0].GameObject.ActiveSelf);
-            Assert.Equal(index, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
             world.StepSeconds(0.5f, Dt);
             Assert.False(wave[0].GameObject.ActiveSelf);
-            Assert.Equal(index + 1, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
         }
 
         Assert.Equal(3, world.Memory.Count($"🧹 Wave cleared in area '{GatehouseFightArea.AreaName}', starting next wave..."));
         Assert.True(world.Memory.Contains($"✅ Max allowed waves completed for area: {GatehouseFightArea.AreaName} (3 total)"));
-        var popup = parts.Prince.Inventory._itemgain!;
-        Assert.True(popup.GameObject.ActiveSelf);
-        Assert.Equal(GatehouseFightArea.ClearedMessage, popup._ItemName!.Value);
+        Assert.True(announced, "the last kill announces the bailey cleared");
         Assert.Equal(10, world.Memory.Count("Enemy died"));
 
         // Every orb of the fight reaches the prince: the bailey pays for his first level.

@@ -19,11 +19,13 @@ public class GameSceneTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 11 });
-        public GameSceneParts Parts => GameScene.Last ?? throw new InvalidOperationException("The game scene is not built.");
+        readonly BuiltGameScene built;
+        public GameSceneParts Parts => built.Parts;
 
         public Game()
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
             GameStart.Settle(World, Dt);
         }
@@ -132,20 +134,20 @@ public class GameSceneTests
         var bar = g.Parts.Prince.Inventory._CollectionItemBar;
         Assert.Contains(bar, s => s?._Name == GatehouseChests.KeyName);
 
-        float closed = gate._bars!.LocalPosition.Y;
+        float closed = gate.Bars!.LocalPosition.Y;
         g.Place(lockAt);
         g.Interact();
         Assert.True(gate.Enabled);
         Assert.DoesNotContain(bar, s => s?._Name == GatehouseChests.KeyName); // the key is used up
-        Assert.False(gate._blocker!.Enabled);
+        Assert.False(gate.Blocker!.Enabled);
         Assert.True(g.World.Memory.Contains("The portcullis rises"));
         g.Seconds(1f);
         Assert.False(g.World.Memory.Contains("The portcullis is open"), "the bars are still on their way up");
         g.Seconds(1f);
         Assert.Equal(1f, gate.Openness);
         Assert.Single(g.World.Memory.Entries, e => e.Message == "The portcullis is open");
-        Assert.Equal(closed + gate._raiseHeight, gate._bars!.LocalPosition.Y, 3);
-        Assert.False(gate._navBlock!.Enabled);
+        Assert.Equal(closed + gate.RaiseHeight, gate.Bars!.LocalPosition.Y, 3);
+        Assert.False(gate.NavBlock!.Enabled);
 
         var prince = g.Parts.Prince;
         prince.Inputs.move = new Vector2(0f, 1f);

@@ -4,6 +4,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Interactables;
 
 namespace Emberhall.Game.Tests.Content;
 
@@ -59,11 +60,46 @@ public class SceneCatalogTests
         range._Hit2 = 3;
         Assert.Equal(
         [
+            // each component's own check first, then the rules over the whole tree
             "Grunt: a health without its AI (BossEnmeyAi).",
+            "Grunt/Claw: damage range 9..3 is upside down.",
             "Grunt/Blade: tagged \"Hit\" without a damage range (sword).",
             "Grunt/Blade: a hitbox without a trigger collider.",
-            "Grunt/Claw: damage range 9..3 is upside down.",
         ], ContentValidator.Validate(enemy));
+    }
+
+    [Theory]
+    [InlineData("sword", "Blade: damage range 7..2 is upside down.")]
+    [InlineData("boss", "Blade: a health without its AI (BossEnmeyAi).")]
+    [InlineData("sound", null)]
+    public void A_component_states_its_own_invariant(string piece, string? problem)
+    {
+        using var world = new World();
+        var go = new GameObject("Blade") { Tag = HitTags.Hit };
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        var range = go.AddComponent<sword>();
+        (range._hit1, range.hit2) = piece == "sword" ? (7, 2) : (2, 7);
+        if (piece == "boss") go.AddComponent<BossHealth>();
+        if (piece == "sound") { go.AddComponent<BossHealth>(); go.AddComponent<BossEnmeyAi>(); }
+        Assert.Equal(problem is null ? [] : [problem], ContentValidator.Validate(go));
+    }
+
+    [Theory]
+    [InlineData("Iron Key", true, null)]
+    [InlineData("Brass Key", true, "Keep/Gate: wants 'Iron Key', which no chest gives.")]
+    [InlineData("Iron Key", false, "Keep/Gate: wants 'Iron Key', which no chest gives.")] // a skill, not a key item
+    public void The_content_check_names_a_lock_whose_key_no_chest_gives(string chestGives, bool pickItem, string? problem)
+    {
+        using var world = new World();
+        var keep = new GameObject("Keep");
+        var gate = new GameObject("Gate");
+        gate.Transform.SetParent(keep.Transform);
+        gate.AddComponent<KeyChecker>()._ItemCheckName = "Iron Key";
+        var chest = new GameObject("Chest");
+        chest.Transform.SetParent(keep.Transform);
+        var c = chest.AddComponent<Chest>();
+        (c._rewardName, c._AddPickItem, c._AddSkill) = (chestGives, pickItem, !pickItem);
+        Assert.Equal(problem is null ? [] : [problem], ContentValidator.Validate(keep));
     }
 
     [Fact]
@@ -89,7 +125,7 @@ public class SceneCatalogTests
         manager.spawnAreas.Add(area);
         var triggerGo = new GameObject("Door");
         triggerGo.Transform.SetParent(root.Transform);
-        triggerGo.AddComponent<WaveAreaTrigger>()._areaName = "Cellar";
+        triggerGo.AddComponent<WaveAreaTrigger>().AreaName = "Cellar";
         Assert.Equal(
         [
             "Encounter/Waves: area 'Yard' has no spawn points.",

@@ -16,16 +16,18 @@ public class StatsPanelTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 5 });
-        public readonly GameSceneParts Parts;
+        readonly BuiltGameScene built;
+        public GameSceneParts Parts => built.Parts;
         public InputDevices Devices => World.GetSystem<InputSystem>().Devices;
         public StatsPanel Panel => Parts.Menus.Panel;
 
         public Game(Action<World>? before = null)
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             before?.Invoke(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            Parts = GameStart.Settle(World, Dt);
+            GameStart.Settle(World, Dt);
         }
 
         public void Press(Key key)
@@ -135,7 +137,7 @@ public class StatsPanelTests
         // At the top level the row says so in place of a price, and a press only logs.
         rows[0]._CurrentLevel = rows[0]._MaxLevel;
         g.World.Step(Dt);
-        Assert.True(rows[0].GameObject.GetComponent<UpgradeRowView>()!.maxMark!.ActiveInHierarchy);
+        Assert.True(rows[0].GameObject.GetComponent<UpgradeRowView>()!.MaxMark!.ActiveInHierarchy);
         Assert.False(rows[0]._EnergyneededText!.GameObject.ActiveInHierarchy);
         g.Click(rows[0]._UpgradButton!);
         Assert.True(g.World.Memory.Contains("Weapon is already at max level!"));
@@ -224,7 +226,7 @@ public class StatsPanelTests
         g.Click(g.Parts.Status.RiseButton);
         g.World.StepSeconds(GameScene.StageChangeWait + 0.1f, Dt);
         GameStart.Settle(g.World, Dt);
-        Assert.True(GameScene.Last!.Prince.Root.ActiveInHierarchy);
+        Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.True(g.CursorLocked);
     }
 

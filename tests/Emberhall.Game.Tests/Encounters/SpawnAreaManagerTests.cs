@@ -11,11 +11,14 @@ public class SpawnAreaManagerTests
 {
     const float Dt = 0.02f;
 
-    static ObjectTemplate Creature(string name) => new(name, root =>
+    static ObjectTemplate Creature(string name, float fallSeconds = 0f) => new(name, root =>
     {
         root.AddComponent<BossEnmeyAi>().detectionRadius = 0f;
         root.AddComponent<EnemyHealth>();
+        if (fallSeconds > 0f) root.AddComponent<EnemyDeathSequence>().DeathSeconds = fallSeconds;
     });
+
+    const float FallSeconds = 2.1f;
 
     sealed class Fixture
     {
@@ -47,6 +50,7 @@ public class SpawnAreaManagerTests
             pool = new GameObject("EnemyPool").AddComponent<EnemyPool>();
             pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Creature("DefaultEnemy"), initialPoolSize = 4 });
             pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Brute", prefab = Creature("Brute"), initialPoolSize = 2 });
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Faller", prefab = Creature("Faller", FallSeconds), initialPoolSize = 1 });
             manager = new GameObject("Waves").AddComponent<SpawnAreaManager>();
             manager.spawnAreas.AddRange(areas);
         });
@@ -83,6 +87,64 @@ public class SpawnAreaManagerTests
         Assert.True(f.Logged("✅ Max allowed waves completed for area: Courtyard (2 total)"));
         Assert.Equal(["Courtyard"], f.Completed);
         Assert.Equal((3, 2), f.Manager.GetWaveProgress("Courtyard"));
+    }
+
+    [Fact]
+    public void A_falling_enemy_is_counted_off_at_the_kill_and_its_body_goes_back_to_the_pool_once_down()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Bailey", MakeWave("W1", ("Faller", 1)), MakeWave("W2", ("Faller", 1))));
+        f.Manager.StartSpawningWaves("Bailey");
+        world.StepSeconds(2.1f, Dt);
+        var body = f.Alive("Faller").Single();
+        var fall = body.GetComponent<EnemyDeathSequence>()!;
+
+        // The last kill clears the wave and starts the next one at once, while the body falls where it died.
+        f.Kill(body);
+        Assert.True(f.Logged("▶️ Starting wave 'W2' in area 'Bailey' (Wave 2/2)"));
+        Assert.Equal(1, f.Manager.GetCurrentWaveIndex("Bailey"));
+        Assert.True(body.ActiveSelf && fall.IsDying);
+        Assert.DoesNotContain(body, f.Pool.pools["Faller"]);
+
+        world.StepSeconds(FallSeconds - 0.1f, Dt);
+        Assert.True(body.ActiveSelf);
+        world.StepSeconds(0.2f, Dt);
+        Assert.False(body.ActiveSelf);
+        Assert.False(fall.IsDying);
+        Assert.Contains(body, f.Pool.pools["Faller"]);
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_death_reported_twice_is_counted_off_and_returned_to_the_pool_once()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("Two", ("DefaultEnemy", 2)), MakeWave("Next", ("Brute", 1))));
+        f.Manager.StartSpawningWaves("Hall");
+        world.StepSeconds(2.6f, Dt);
+        var first = f.Alive("DefaultEnemy")[0];
+        f.Kill(first);
+        f.Kill(first); // two blows in one frame
+        Assert.Equal(1, f.Manager.activeEnemiesCount["Hall"]);
+        Assert.Equal(0, f.Manager.GetCurrentWaveIndex("Hall"));
+        Assert.Single(f.Pool.pools["DefaultEnemy"], e => e == first);
+    }
+
+    [Fact]
+    public void A_pooled_enemy_placed_again_keeps_the_death_handler_it_was_given_first()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Hall", MakeWave("One", ("Brute", 2)), MakeWave("Two", ("Brute", 2))));
+        f.Manager.StartSpawningWaves("Hall");
+        world.StepSeconds(2.6f, Dt);
+        var handlers = f.Alive("Brute").ToDictionary(e => e, e => e.GetComponent<EnemyHealth>()!.OnEnemyDeath);
+        Assert.Equal(2, handlers.Count);
+        foreach (var e in handlers.Keys) f.Kill(e);
+        Assert.True(f.Logged("▶️ Starting wave 'Two' in area 'Hall' (Wave 2/2)"));
+        world.StepSeconds(2.6f, Dt);
+        var again = f.Alive("Brute");
+        Assert.Equal(handlers.Keys.ToHashSet(), again.ToHashSet()); // the pool's two copies, out again
+        Assert.All(again, e => Assert.Same(handlers[e], e.GetComponent<EnemyHealth>()!.OnEnemyDeath));
     }
 
     [Fact]

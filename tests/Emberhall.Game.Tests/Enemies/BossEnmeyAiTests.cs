@@ -181,6 +181,24 @@ public class BossEnmeyAiTests
     }
 
     [Theory]
+    [InlineData(0.02f, 5f)]
+    [InlineData(0.3f, 5f)] // a long frame: 1.5 of the turn, which must stop at the player
+    [InlineData(0.1f, 12f)] // a quick turner on an ordinary long frame
+    public void Turning_toward_the_player_never_passes_him(float frame, float rotationspeed)
+    {
+        using var world = new World();
+        var ai = new GameObject("Boss").AddComponent<BossEnmeyAi>();
+        ai.rotationspeed = rotationspeed;
+        var player = new GameObject("Prince") { Tag = "Player" };
+        player.Transform.Position = new Vector3(1.5f, 0, 0); // in range, a quarter turn to the right
+        world.Step(frame);
+
+        float yaw = MathX.ToEuler(ai.Transform.Rotation).Y;
+        float expected = MathF.Min(1f, frame * rotationspeed) * 90f;
+        Assert.InRange(yaw, expected - 0.5f, expected + 0.5f);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(100, 1000)]
     public void The_stagger_chance_is_a_percentage(int probability, int expected)

@@ -65,7 +65,7 @@ public class CreatureTests
         var creature = a.Place(id, new Vector3(0, 0, 1.4f));
         var hitboxes = creature.GetComponent<EnemyHitboxSwitch>()!;
         var ai = creature.GetComponent<BossEnmeyAi>()!;
-        var claws = hitboxes._hitboxes[0]!;
+        var claws = hitboxes.Hitboxes[0]!;
         Assert.False(claws.ActiveSelf);
 
         int hits = 0, swings = 0, telegraphedFrames = 0;
@@ -124,14 +124,16 @@ public class CreatureTests
         var orbs = LootPooling.Instance!.lootParent!.Children.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Contains(orbs, o => o.GameObject.GetComponent<lootItem>()!.lootID == LootTemplates.Energy);
 
-        // Falling: still there, no longer fighting or taking blows, the death playing.
+        // Counted off at the kill; falling: still there, no longer fighting or taking blows, the death playing.
+        Assert.Equal(1, a.Returns);
         a.F.Seconds(0.6f);
         Strike();
         Assert.True(creature.ActiveSelf);
         Assert.Equal("Death", animator.GetCurrentState(0).Name);
         Assert.False(creature.GetComponent<BossEnmeyAi>()!.Enabled);
         Assert.False(body.Enabled);
-        Assert.Equal(0, a.Returns);
+        Assert.DoesNotContain(creature, a.Pool.pools[id]);
+        Assert.Equal(1, a.Returns);
         Assert.Equal(1, a.F.World.Memory.Count("Enemy died"));
 
         a.F.Until(CreatureBuilder.DeathSeconds + 0.5f);

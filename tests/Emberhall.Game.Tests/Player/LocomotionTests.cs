@@ -122,7 +122,7 @@ public class LocomotionTests
     {
         using var f = new PlayerFixture(at: new Vector3(3f, 0f, 4f));
         f.Seconds(0.5f);
-        var safe = f.Prince.Locomotion._lastSafeGround;
+        var safe = f.Prince.Locomotion.LastSafeGround;
         Assert.Equal(new Vector3(3f, 0f, 4f), safe with { Y = 0f });
 
         f.Floor.SetActive(false);
@@ -240,6 +240,50 @@ public class PlayerInputAndSoundTests
         devices.MouseDelta = new Vector2(5f, -3f);
         f.Step();
         Assert.NotEqual(Vector2.Zero, i.look);
+    }
+
+    /// <summary>
+    /// A sword skill switches the input state off for a second; the keys or the on-screen stick change meanwhile.
+    /// Let go during the skill, the prince stands once it ends; pushed during it, he walks only once it ends. The
+    /// input state is told the change on its first frame back on.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]  // keys: held, let go during the skill
+    [InlineData(false, false)] // keys: pressed during the skill
+    [InlineData(true, true)]   // touch: held, let go during the skill
+    [InlineData(true, false)]  // touch: pushed during the skill
+    public void A_control_changed_while_a_sword_skill_blocks_input_is_taken_when_the_skill_ends(bool touch, bool heldBefore)
+    {
+        using var f = new PlayerFixture();
+        var devices = f.World.GetSystem<InputSystem>().Devices;
+        var stick = new GameObject("OnScreenControls").AddComponent<UICanvasControllerInput>();
+        stick.characterInputs = f.Prince.Inputs;
+        void Forward(bool on)
+        {
+            if (touch) stick.VirtualMoveInput(on ? Vector2.UnitY : Vector2.Zero);
+            else devices.SetKey(Key.W, on);
+        }
+        var inv = f.Prince.Inventory;
+        inv.Addskill(Inventory.InfinteSlash, null);
+        f.Equip("Sword");
+        Forward(heldBefore);
+        f.Seconds(0.5f);
+
+        inv.OnClick(0);
+        Assert.False(f.Prince.Inputs.Enabled);
+        f.Seconds(0.3f);
+        Forward(!heldBefore);
+        var changed = f.Position;
+        while (!f.Prince.Inputs.Enabled) f.Step();
+        var skillEnded = f.Position;
+        if (!heldBefore) Assert.Equal(0f, Vector3.Distance(changed, skillEnded), 1e-3f);
+
+        f.Step();
+        Assert.Equal(heldBefore ? Vector2.Zero : Vector2.UnitY, f.Prince.Inputs.move);
+        f.Seconds(1f);
+        float after = Vector3.Distance(skillEnded, f.Position);
+        if (heldBefore) Assert.True(after < 0.3f, $"walked on {after:F2} m after letting go");
+        else Assert.True(after > 1.5f, $"walked only {after:F2} m");
     }
 
     [Theory]

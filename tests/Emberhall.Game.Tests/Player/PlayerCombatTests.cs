@@ -129,6 +129,36 @@ public class PlayerCombatTests
         Assert.Equal("Dodge", f.Prince.Animator.GetCurrentState(0).Name);
     }
 
+    /// <summary>
+    /// The whole move of a roll or a lunge with nothing held, from the press until the prince stands again: each
+    /// ends at rest, so walking does not carry its speed on as a slide (one that grew with the frame rate).
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0.0333f)]
+    [InlineData(true, 0.02f)]
+    [InlineData(true, 0.0167f)]
+    [InlineData(false, 0.0333f)]
+    [InlineData(false, 0.02f)]
+    [InlineData(false, 0.0167f)]
+    public void A_roll_and_a_lunge_end_at_rest_so_the_whole_move_is_their_distance_at_any_frame_time(bool roll, float dt)
+    {
+        using var f = new PlayerFixture();
+        var c = f.Prince.Combat;
+        if (!roll) f.Equip("Sword");
+        f.Seconds(roll ? 0.5f : 1f, dt);
+        var start = f.Position;
+        if (roll) f.Prince.Inputs.roll = true;
+        else f.Prince.Inputs.attack = true;
+        f.Step(dt);
+        while (c.isDodging || c.isAttacking) f.Step(dt);
+        f.Seconds(1f, dt);
+        float expected = roll ? c.dodgeDistance : c.attackMoveDistance;
+        float moved = Vector3.Distance(new Vector3(f.Position.X, 0f, f.Position.Z), new Vector3(start.X, 0f, start.Z));
+        Assert.Equal(expected, moved, expected * 0.02f);
+        Assert.Equal(0f, f.Prince.Controller.Velocity.X, 1e-3f);
+        Assert.Equal(0f, f.Prince.Controller.Velocity.Z, 1e-3f);
+    }
+
     [Fact]
     public void A_held_roll_rolls_again_when_the_dodge_ends_and_a_roll_asked_during_an_attack_waits_for_it()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberhall.Content.Controls;
 using Emberhall.Content.Player;
 using Emberhall.Engine;
 
@@ -14,6 +15,7 @@ sealed class PlayerFixture : IDisposable
 
     public PlayerFixture(float cameraYaw = 0f, float princeYaw = 0f, bool floor = true, Vector3? at = null)
     {
+        GameControls.Register(World.GetSystem<InputSystem>());
         Floor = new GameObject("Floor");
         Floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         Floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);

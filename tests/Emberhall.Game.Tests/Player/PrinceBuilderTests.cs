@@ -40,15 +40,19 @@ public class PrinceBuilderTests
     }
 
     /// <summary>
-    /// Every clip of the built prince, played to its end on its layer, finds a receiver for each of its events:
-    /// the effects, the slam's blow and the shake are all wired, and the slam shows its dust ring and hits.
+    /// Every clip of the built prince, played to its end on its layer, finds exactly one receiver for each of its
+    /// events (through the relay for an event relayed off his object): the effects, the slam's blow and the shake
+    /// are all wired, and no event also runs a same-named method of another component.
     /// </summary>
     [Fact]
-    public void Every_event_of_every_clip_reaches_a_receiver_on_the_built_prince()
+    public void Every_event_of_every_clip_reaches_exactly_one_receiver_on_the_built_prince()
     {
         using var f = new PlayerFixture();
+        var root = f.Prince.Root;
         var animator = f.Prince.Animator;
         var layers = animator.Controller!.Layers;
+        var relay = root.GetComponent<AnimationEventRelay>();
+        var wrong = new List<string>();
         f.Step();
         for (int layer = 0; layer < layers.Count; layer++)
         {
@@ -56,12 +60,41 @@ public class PrinceBuilderTests
             foreach (var state in layers[layer].States)
             {
                 if (state.Clip is not { Events.Count: > 0 } clip) continue;
+                foreach (var e in clip.Events)
+                {
+                    int here = root.ReceiverCount(e.FunctionName);
+                    if (here != 1) wrong.Add($"{clip.Name}: \"{e.FunctionName}\" has {here} receivers");
+                    if (e.FunctionName != nameof(AnimationEventRelay.Relay)) continue;
+                    int there = relay?.Target?.ReceiverCount(e.StringParameter ?? "") ?? 0;
+                    if (there != 1) wrong.Add($"{clip.Name}: relayed \"{e.StringParameter}\" has {there} receivers");
+                }
                 animator.Play(state.Name, layer);
                 f.Seconds(clip.Length + 0.1f);
             }
             if (layer > 0) animator.SetLayerWeight(layer, 0f);
         }
+        Assert.Empty(wrong.Distinct());
         Assert.DoesNotContain(f.World.Memory.Entries, e => e.Message.Contains("has no receiver"));
+    }
+
+    [Fact]
+    public void Combo_step_two_shows_its_slash_wave_and_only_the_finisher_shows_an_impact()
+    {
+        using var f = new PlayerFixture();
+        f.Equip("Sword");
+        f.Seconds(1f);
+        bool[] impactSeen = new bool[4];
+        for (int step = 1; step <= 3; step++)
+        {
+            f.Prince.Inputs.attack = true;
+            for (float t = 0f; t < 0.6f; t += 0.02f)
+            {
+                f.Step();
+                foreach (var e in f.Prince.Impacts.effects) impactSeen[step] |= e!.ActiveSelf;
+            }
+            Assert.Equal(step, f.Prince.Combat.currentAttack);
+        }
+        Assert.Equal([false, false, false, true], impactSeen);
     }
 
     [Fact]
@@ -81,6 +114,45 @@ public class PrinceBuilderTests
         Assert.True(blowSeen);
         Assert.True(ringSeen);
         Assert.False(slam.trigger!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// A still claw touching one of the prince's own hitboxes but not his body: only his body is his hurtbox, so
+    /// the slash ring, each Cutters blade and the slam's blow leave his health whole; a claw at his body hurts.
+    /// </summary>
+    [Theory]
+    [InlineData("Body", 0f, 0.2f, true)]
+    [InlineData("InfinteSlash", 1.8f, 0f, false)]
+    [InlineData("Cutters", 0f, 1.3f, false)]
+    [InlineData("Cutters", 1.3f, 0f, false)]
+    [InlineData("Cutters", 0f, -1.3f, false)]
+    [InlineData("Cutters", -1.3f, 0f, false)]
+    [InlineData("SlashHit", 1f, 1.4f, false)]
+    public void Only_his_body_takes_a_claw_never_his_own_hitboxes(string hitbox, float x, float z, bool hurts)
+    {
+        using var f = new PlayerFixture();
+        var health = f.Prince.Root.AddComponent<Game.Player.playerHealth>();
+        health._maxHealth = health._currentHealth = 100;
+        var claw = new GameObject("Claw") { Tag = HitTags.EnemyHit };
+        claw.Transform.Position = new System.Numerics.Vector3(x, 0.9f, z);
+        var reach = claw.AddComponent<SphereCollider>();
+        (reach.Radius, reach.IsTrigger) = (0.1f, true);
+        claw.AddComponent<Rigidbody>().IsKinematic = true;
+        var range = claw.AddComponent<EnemyHit>();
+        (range._Hit1, range._Hit2) = (5, 6);
+        f.Seconds(0.1f);
+        Assert.Equal(hurts ? 95 : 100, health._currentHealth);
+
+        var shown = hitbox switch
+        {
+            "InfinteSlash" => f.Prince.InfinteSlashSkill,
+            "Cutters" => f.Prince.CuttersSkill,
+            "SlashHit" => f.Prince.Root.GetComponent<Game.Player.Effects.SwordSlah>()!.trigger,
+            _ => null,
+        };
+        shown?.SetActive(true);
+        f.Seconds(0.1f);
+        Assert.Equal(hurts ? 95 : 100, health._currentHealth);
     }
 
     /// <summary>Each skill's blow reaches a target standing where the skill strikes, with at least the skill's least damage.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Emberhall.Content.Builders;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
@@ -66,6 +67,27 @@ public class RegistryAndInteractableTests
         Assert.NotSame(r, ScriptReference.instance);
         world.Step(0.02f);
         Assert.Same(r, ScriptReference.instance);
+    }
+
+    [Fact]
+    public void A_scene_without_a_registry_finds_its_services_and_a_disposed_world_is_let_go()
+    {
+        var gone = FindInAWorldAndDisposeIt();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference FindInAWorldAndDisposeIt()
+    {
+        var world = new World();
+        var inventory = new GameObject("Inventory").AddComponent<Inventory>();
+        world.Step(0.02f);
+        Assert.Same(inventory, SceneServices.FindInventory());
+        world.Dispose();
+        return new WeakReference(world);
     }
 
     [Fact]
@@ -161,7 +183,7 @@ public class RegistryAndInteractableTests
     {
         using var s = new Scene();
         var shortcuts = s.F.Prince.Root.AddComponent<ControlShortcuts>();
-        shortcuts._inventory = s.F.Prince.Inventory;
+        shortcuts.Inventory = s.F.Prince.Inventory;
         var devices = s.F.World.GetSystem<InputSystem>().Devices;
         var chest = s.Interactable<Chest>(new Vector3(0, 1, 3));
         (chest._rewardName, chest._AddSkill) = ("Stump", true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
 
 namespace Emberhall.Game.Encounters.Loot;
 
@@ -79,14 +80,7 @@ public sealed class LootPooling : Behaviour
                 continue;
             }
             if (record.size <= 0) log.Warning($"Loot ID '{record.lootID}' has a ring of size {record.size}; none of it can drop.");
-            var ring = new Queue<GameObject>(Math.Max(0, record.size));
-            for (int i = 0; i < record.size; i++)
-            {
-                var copy = Templates.Instantiate(record.prefab, lootParent);
-                copy.SetActive(false);
-                ring.Enqueue(copy);
-            }
-            lootDictionary.Add(record.lootID, ring);
+            lootDictionary.Add(record.lootID, PooledCopies.Make(record.prefab, lootParent, record.size));
         }
     }
 

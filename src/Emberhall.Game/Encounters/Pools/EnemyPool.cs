@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Enemies;
 
 namespace Emberhall.Game.Encounters.Pools;
 
@@ -56,23 +57,15 @@ public sealed class EnemyPool : Behaviour
                 continue;
             }
             prefabLookup[type.enemyID] = type.prefab;
-            var queue = new Queue<GameObject>(Math.Max(0, type.initialPoolSize));
-            for (int i = 0; i < type.initialPoolSize; i++)
-            {
-                var copy = Templates.Instantiate(type.prefab, enemyParent);
-                copy.Name = type.enemyID + "_Pooled";
-                copy.SetActive(false);
-                queue.Enqueue(copy);
-            }
             // A later record with the same ID replaces the queue; the earlier copies stay, inactive and unused.
-            pools[type.enemyID] = queue;
+            pools[type.enemyID] = PooledCopies.Make(type.prefab, enemyParent, type.initialPoolSize, type.enemyID + "_Pooled");
         }
     }
 
     /// <summary>An enemy placed at <paramref name="position"/> and activated, or null when the ID is not pooled.</summary>
-    public GameObject? GetEnemy(string enemyID, Vector3 position, Quaternion rotation)
+    public GameObject? GetEnemy(string? enemyID, Vector3 position, Quaternion rotation)
     {
-        if (!pools.TryGetValue(enemyID, out var queue))
+        if (enemyID is null || !pools.TryGetValue(enemyID, out var queue))
         {
             Log.Warning("Enemy ID '" + enemyID + "' not found in pool.");
             return null;
@@ -88,13 +81,19 @@ public sealed class EnemyPool : Behaviour
         return enemy;
     }
 
-    /// <summary>Takes an enemy back; one whose ID has no pool is destroyed.</summary>
-    public void ReturnEnemy(string enemyID, GameObject? enemy)
+    /// <summary>Takes an enemy back; one whose ID has no pool is destroyed. A body still falling is taken back once
+    /// it is down, so its spawner can count the kill at once.</summary>
+    public void ReturnEnemy(string? enemyID, GameObject? enemy)
     {
         if (enemy is null) return;
+        if (enemy.GetComponent<EnemyDeathSequence>() is { IsDying: true } fall)
+        {
+            fall.ReturnWhenDown(this, enemyID);
+            return;
+        }
         enemy.SetActive(false);
         enemy.Transform.SetParent(enemyParent, worldPositionStays: true);
-        if (pools.TryGetValue(enemyID, out var queue))
+        if (enemyID != null && pools.TryGetValue(enemyID, out var queue))
         {
             queue.Enqueue(enemy);
             return;

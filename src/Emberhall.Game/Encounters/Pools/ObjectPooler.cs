@@ -39,20 +39,18 @@ public sealed class ObjectPooler : Behaviour
         {
             // A tag is taken once; a record without a tag or template has nothing to build.
             if (string.IsNullOrEmpty(pool.tag) || pool.prefab is null || poolDictionary.ContainsKey(pool.tag)) continue;
-            var queue = new Queue<GameObject>(Math.Max(0, pool.size));
-            for (int i = 0; i < pool.size; i++)
-            {
-                var copy = Templates.Instantiate(pool.prefab, Transform);
-                copy.SetActive(false);
-                queue.Enqueue(copy);
-            }
-            poolDictionary.Add(pool.tag, queue);
+            poolDictionary.Add(pool.tag, PooledCopies.Make(pool.prefab, Transform, pool.size));
         }
     }
 
     /// <summary>The oldest object of the ring, activated and placed; null when the tag has no ring or an empty one.</summary>
-    public GameObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation)
+    public GameObject? SpawnFromPool(string? tag, Vector3 position, Quaternion rotation)
     {
+        if (tag is null)
+        {
+            Log.Warning("An effect was asked of the object pooler without a tag; nothing is spawned.");
+            return null;
+        }
         if (!poolDictionary.TryGetValue(tag, out var ring) || ring.Count == 0) return null;
         var obj = ring.Dequeue();
         obj.SetActive(true);

@@ -3,24 +3,24 @@ using Emberhall.Engine;
 namespace Emberhall.Game.Encounters.Spawners;
 
 /// <summary>
-/// Opens the way on when a spawn area has run all its waves: enables <see cref="_component"/> (a portcullis, say),
+/// Opens the way on when a spawn area has run all its waves: enables <see cref="Component"/> (a portcullis, say),
 /// once. A stage's way on stays shut until its fight is won.
 /// </summary>
 public sealed class AreaClearedOpens : Behaviour
 {
-    public string _areaName = "";
+    public string AreaName = "";
     /// <summary>What the end of the fight enables.</summary>
-    public Behaviour? _component;
+    public Behaviour? Component;
     /// <summary>When unset, the scene's manager.</summary>
-    public SpawnAreaManager? _spawnAreaManager;
+    public SpawnAreaManager? SpawnAreaManager;
 
     SpawnAreaManager? subscribed;
 
     protected override void Start()
     {
-        subscribed = _spawnAreaManager.Exists() ? _spawnAreaManager : SpawnAreaManager.Instance;
+        subscribed = SpawnAreaManager.Exists() ? SpawnAreaManager : SpawnAreaManager.Instance;
         if (subscribed.Exists()) subscribed!.OnAllWavesCompleted += Completed;
-        else Log.Error($"{Name}: there is no spawn area manager in the scene; the end of '{_areaName}' opens nothing.");
+        else Log.Error($"{Name}: there is no spawn area manager in the scene; the end of '{AreaName}' opens nothing.");
     }
 
     protected override void OnDestroy()
@@ -31,12 +31,12 @@ public sealed class AreaClearedOpens : Behaviour
 
     void Completed(string areaName)
     {
-        if (areaName != _areaName) return;
-        if (!_component.Exists())
+        if (areaName != AreaName) return;
+        if (!Component.Exists())
         {
-            Log.Warning($"{Name}: '{_areaName}' is cleared but there is nothing to open.");
+            Log.Warning($"{Name}: '{AreaName}' is cleared but there is nothing to open.");
             return;
         }
-        _component!.Enabled = true;
+        Component!.Enabled = true;
     }
 }

@@ -9,19 +9,19 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// </summary>
 public sealed class AreaClearedPopup : Behaviour
 {
-    public string _areaName = "";
-    public string _message = "Area Cleared";
-    public Sprite? _icon;
+    public string AreaName = "";
+    public string Message = "Area Cleared";
+    public Sprite? Icon;
     /// <summary>When unset, the scene's manager.</summary>
-    public SpawnAreaManager? _spawnAreaManager;
+    public SpawnAreaManager? SpawnAreaManager;
 
     SpawnAreaManager? subscribed;
 
     protected override void Start()
     {
-        subscribed = _spawnAreaManager.Exists() ? _spawnAreaManager : SpawnAreaManager.Instance;
+        subscribed = SpawnAreaManager.Exists() ? SpawnAreaManager : SpawnAreaManager.Instance;
         if (subscribed.Exists()) subscribed!.OnAllWavesCompleted += Completed;
-        else Log.Error($"{Name}: there is no spawn area manager in the scene; the end of '{_areaName}' is not announced.");
+        else Log.Error($"{Name}: there is no spawn area manager in the scene; the end of '{AreaName}' is not announced.");
     }
 
     protected override void OnDestroy()
@@ -32,9 +32,9 @@ public sealed class AreaClearedPopup : Behaviour
 
     void Completed(string areaName)
     {
-        if (areaName != _areaName) return;
+        if (areaName != AreaName) return;
         var inventory = SceneServices.FindInventory();
-        if (inventory.Exists()) inventory!.ItemGainActive(_message, _icon, false, false, false);
-        else Log.Warning($"{Name}: no inventory to show \"{_message}\".");
+        if (inventory.Exists()) inventory!.ItemGainActive(Message, Icon, false, false, false);
+        else Log.Warning($"{Name}: no inventory to show \"{Message}\".");
     }
 }

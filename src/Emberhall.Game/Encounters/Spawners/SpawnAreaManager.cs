@@ -1,13 +1,12 @@
 using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
-using Emberhall.Game.Enemies;
 
 namespace Emberhall.Game.Encounters.Spawners;
 
 /// <summary>
 /// Runs waves of enemies in named spawn areas. A wave waits, then places its groups' enemies from the enemy pool at
-/// random spawn points of its area, one after another; each enemy's death returns it to the pool and counts it off,
+/// random spawn points of its area, one after another; each enemy's death returns it to the pool and counts it off once,
 /// and the kill that clears a wave starts the next one. After the last wave the area reports completion.
 /// Also the directory of spawn points that the sequential spawner uses.
 /// </summary>
@@ -49,6 +48,10 @@ public sealed class SpawnAreaManager : Behaviour
     public Dictionary<string, int> currentWaveIndices = new();
     public Dictionary<string, int> activeEnemiesCount = new();
     public event WavesCompleteHandler? OnAllWavesCompleted;
+
+    readonly SpawnedEnemies spawned;
+
+    public SpawnAreaManager() => spawned = new SpawnedEnemies(OnEnemyKilled);
 
     protected override void Awake() => Instance = this;
 
@@ -104,19 +107,10 @@ public sealed class SpawnAreaManager : Behaviour
         {
             for (int i = 0; i < group.count; i++)
             {
+                // Whatever becomes of the placement, the count keeps its planned total: an enemy that is not placed, or
+                // cannot die, holds the wave (the content check names such waves).
                 var point = GetRandomSpawnPoint(areaName);
-                if (point != null && EnemyPool.Instance is { } pool)
-                {
-                    var enemy = pool.GetEnemy(group.enemyID, point.Position, point.Rotation);
-                    var health = enemy?.GetComponent<EnemyHealth>();
-                    if (health != null)
-                    {
-                        string id = group.enemyID;
-                        var placed = enemy!;
-                        health.OnEnemyDeath = () => OnEnemyKilled(areaName, id, placed);
-                    }
-                }
-                else if (point != null) Log.Error("There is no enemy pool in the scene; the wave's enemies cannot be placed.");
+                if (point != null) spawned.Place(areaName, group.enemyID, point, out _);
                 yield return Wait.Seconds(wave.delayBetweenSpawns);
             }
         }

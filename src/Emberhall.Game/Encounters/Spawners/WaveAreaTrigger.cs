@@ -9,24 +9,23 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// </summary>
 public sealed class WaveAreaTrigger : Behaviour
 {
-    public string _areaName = "";
+    public string AreaName = "";
     /// <summary>When unset, the scene's manager.</summary>
-    public SpawnAreaManager? _spawnAreaManager;
-    public bool _started;
+    public SpawnAreaManager? SpawnAreaManager;
+    public bool Started;
 
-    bool warnedNoManager;
+    WarnOnce noManager;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_started || !other.CompareTag(HitTags.Player)) return;
-        var manager = _spawnAreaManager.Exists() ? _spawnAreaManager : SpawnAreaManager.Instance;
+        if (Started || !other.CompareTag(HitTags.Player)) return;
+        var manager = SpawnAreaManager.Exists() ? SpawnAreaManager : SpawnAreaManager.Instance;
         if (!manager.Exists())
         {
-            if (!warnedNoManager) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{_areaName}' cannot start.");
-            warnedNoManager = true;
+            if (noManager.First()) Log.Error($"{Name}: there is no spawn area manager in the scene; area '{AreaName}' cannot start.");
             return;
         }
-        _started = true;
-        manager!.StartSpawningWaves(_areaName);
+        Started = true;
+        manager!.StartSpawningWaves(AreaName);
     }
 }

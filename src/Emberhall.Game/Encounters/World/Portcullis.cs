@@ -10,14 +10,14 @@ namespace Emberhall.Game.Encounters.World;
 public sealed class Portcullis : Behaviour
 {
     /// <summary>The bars that rise; their start height is where they rest closed.</summary>
-    public Transform? _bars;
+    public Transform? Bars;
     /// <summary>The collider that holds the prince back while the gate is shut.</summary>
-    public Collider? _blocker;
+    public Collider? Blocker;
     /// <summary>The obstacle that keeps walkers' paths out of the gateway while it is shut.</summary>
-    public NavObstacle? _navBlock;
-    public float _raiseHeight = 3.4f;
-    public float _raiseSeconds = 1.5f;
-    public AudioSource? _winchSound;
+    public NavObstacle? NavBlock;
+    public float RaiseHeight = 3.4f;
+    public float RaiseSeconds = 1.5f;
+    public AudioSource? WinchSound;
 
     Vector3 closedAt;
     bool placed;
@@ -31,29 +31,29 @@ public sealed class Portcullis : Behaviour
     protected override void OnEnable()
     {
         Remember();
-        if (_blocker != null) _blocker.Enabled = false;
-        if (_navBlock != null) _navBlock.Enabled = false;
-        _winchSound?.Play();
+        if (Blocker != null) Blocker.Enabled = false;
+        if (NavBlock != null) NavBlock.Enabled = false;
+        WinchSound?.Play();
         Log.Info("The portcullis rises");
     }
 
     protected override void Update()
     {
         if (raised >= 1f) return;
-        raised = _raiseSeconds > 0f ? MathF.Min(1f, raised + Clock.DeltaTime / _raiseSeconds) : 1f;
-        if (_bars != null)
+        raised = RaiseSeconds > 0f ? MathF.Min(1f, raised + Clock.DeltaTime / RaiseSeconds) : 1f;
+        if (Bars != null)
         {
             // Eased so the winch starts and stops gently.
             float eased = raised * raised * (3f - 2f * raised);
-            _bars.LocalPosition = closedAt + new Vector3(0f, _raiseHeight * eased, 0f);
+            Bars.LocalPosition = closedAt + new Vector3(0f, RaiseHeight * eased, 0f);
         }
         if (raised >= 1f) Log.Info("The portcullis is open");
     }
 
     void Remember()
     {
-        if (placed || _bars == null) return;
-        closedAt = _bars.LocalPosition;
+        if (placed || Bars == null) return;
+        closedAt = Bars.LocalPosition;
         placed = true;
     }
 }

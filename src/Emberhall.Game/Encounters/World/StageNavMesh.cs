@@ -9,22 +9,22 @@ namespace Emberhall.Game.Encounters.World;
 /// </summary>
 public sealed class StageNavMesh : Behaviour
 {
-    public NavMeshBuildSettings? _settings;
-    public NavMeshData? _baked;
+    public NavMeshBuildSettings? Settings;
+    public NavMeshData? Baked;
 
     protected override void Start()
     {
-        if (_settings is null)
+        if (Settings is null)
         {
             Log.Error($"{Name}: no nav-mesh settings; the stage has no nav-mesh.");
             return;
         }
-        _baked = NavMesh.Bake(_settings);
+        Baked = NavMesh.Bake(Settings);
     }
 
     protected override void OnDestroy()
     {
-        if (_baked != null) NavMesh.Remove(_baked);
-        _baked = null;
+        if (Baked != null) NavMesh.Remove(Baked);
+        Baked = null;
     }
 }

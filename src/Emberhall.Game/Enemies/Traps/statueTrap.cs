@@ -11,9 +11,9 @@ public sealed class statueTrap : HitReceiver
     public Image? _Fill;
     public statutetrapmanager? _trap;
 
-    bool warnedNoTrap;
+    WarnOnce noPuzzle;
 
-    protected override void Start() => UpdateBar();
+    protected override void Start() => UpdateBar(_Fill);
 
     public override void TakeDamage(sword _sword)
     {
@@ -21,13 +21,8 @@ public sealed class statueTrap : HitReceiver
         _CurrentHealth -= damage;
         playaudio();
         ShowDamageNumber(damage);
-        UpdateBar();
+        UpdateBar(_Fill);
         if (_CurrentHealth <= 0) Die();
-    }
-
-    void UpdateBar()
-    {
-        if (_Fill != null) _Fill.FillAmount = _MaxHealth > 0 ? MathX.Clamp01(_CurrentHealth / (float)_MaxHealth) : 0f;
     }
 
     public void Die()
@@ -37,12 +32,8 @@ public sealed class statueTrap : HitReceiver
             _trap._currentstatueDestroy += 1;
             _trap.ALLDestroy();
         }
-        else if (!warnedNoTrap)
-        {
-            // A statue placed without its puzzle still breaks; there is just nothing to count it.
-            Log.Error($"{Name} is a trap statue without a puzzle; its fall opens nothing.");
-            warnedNoTrap = true;
-        }
+        // A statue placed without its puzzle still breaks; there is just nothing to count it.
+        else if (noPuzzle.First()) Log.Error($"{Name} is a trap statue without a puzzle; its fall opens nothing.");
         GameObject.SetActive(false);
     }
 }

@@ -14,7 +14,7 @@ public sealed class AudioPlayer : Behaviour
 
     // The scene's pool, looked up on first use (and again while it is missing).
     AudioPool? audioPool;
-    bool warnedMissing;
+    WarnOnce noPool;
 
     public void PlayswingSound() => Pool()?.PlayHitSound(SwingSound, pitch, MinInterval, true);
 
@@ -24,11 +24,8 @@ public sealed class AudioPlayer : Behaviour
     {
         if (audioPool.Exists()) return audioPool;
         audioPool = SceneServices.FindAudioPool();
-        if (audioPool is null && !warnedMissing)
-        {
-            warnedMissing = true;
+        if (audioPool is null && noPool.First())
             GameObject.World.Log.Warning($"{Name}: there is no audio pool in the scene; its sounds stay silent.");
-        }
         return audioPool;
     }
 }

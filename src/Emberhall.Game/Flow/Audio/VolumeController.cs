@@ -22,7 +22,7 @@ public sealed class VolumeController : Behaviour
 
     public const string VolumePrefKey = "MasterVolume";
 
-    bool warnedMixer;
+    WarnOnce unheard;
     Action<float>? onSliderChanged;
 
     protected override void Start()
@@ -72,8 +72,7 @@ public sealed class VolumeController : Behaviour
     void ApplyToMixer()
     {
         if (audioMixer != null && audioMixer.SetFloat(volumeParameter, currentVolume)) return;
-        if (warnedMixer) return;
-        warnedMixer = true;
+        if (!unheard.First()) return;
         GameObject.World.Log.Warning(audioMixer is null
             ? $"{Name}: no audio mixer is set; the volume is stored but not heard."
             : $"{Name}: the audio mixer has no exposed parameter \"{volumeParameter}\"; the volume is stored but not heard.");

@@ -1,4 +1,5 @@
 using Emberhall.Engine;
+using Emberhall.Game.Player;
 using Emberhall.Game.Flow.Stages;
 
 namespace Emberhall.Game.Flow.Frontend;
@@ -27,7 +28,7 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
 
-    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Pause);
+    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Pause);
 
     protected override void Update()
     {

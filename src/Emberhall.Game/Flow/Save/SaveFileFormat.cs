@@ -133,13 +133,23 @@ public static class SaveFileFormat
     }
 
     /// <summary>
-    /// The one form of a player name used everywhere: white space trimmed from both ends, at most
+    /// The one form of a player name used everywhere: control characters as spaces, white space trimmed from both ends, at most
     /// <see cref="MaxNameLength"/> letters (never cutting a letter from its accents or a surrogate pair), any
     /// script kept. Null or blank gives "".
     /// </summary>
     public static string NormalizePlayerName(string? raw)
     {
         if (string.IsNullOrEmpty(raw)) return "";
+        // A line break or tab inside a name (from a file) would break the slot labels; it reads as a space.
+        foreach (char c in raw)
+        {
+            if (!char.IsControl(c)) continue;
+            raw = string.Create(raw.Length, raw, static (span, source) =>
+            {
+                for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(source[i]) ? ' ' : source[i];
+            });
+            break;
+        }
         string name = raw.Trim();
         if (name.Length <= MaxNameLength) return name;
         var letters = StringInfo.GetTextElementEnumerator(name);

@@ -8,12 +8,12 @@ namespace Emberhall.Game.Player.Cameras;
 /// </summary>
 public sealed class CameraShakeTrigger : Behaviour
 {
-    public float duration = 0.25f;
-    public float magnitude = 0.15f;
+    public float Duration = 0.25f;
+    public float Magnitude = 0.15f;
 
     public void ShakeCamera()
     {
         var shaker = CameraShake.Instance;
-        if (shaker.Exists() && shaker!.IsActiveAndEnabled) shaker.Shake(duration, magnitude);
+        if (shaker.Exists() && shaker!.IsActiveAndEnabled) shaker.Shake(Duration, Magnitude);
     }
 }

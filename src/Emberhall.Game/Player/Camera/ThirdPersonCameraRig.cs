@@ -13,63 +13,63 @@ namespace Emberhall.Game.Player.Cameras;
 public sealed class ThirdPersonCameraRig : Behaviour
 {
     // Target
-    public Transform? target;
-    public float pivotHeight = 1.5f;
+    public Transform? Target;
+    public float PivotHeight = 1.5f;
 
     // Orbit
-    public float distance = 4.5f;
-    public float yaw;
-    public float pitch = 15f;
-    public float minPitch = -30f;
-    public float maxPitch = 70f;
+    public float Distance = 4.5f;
+    public float Yaw;
+    public float Pitch = 15f;
+    public float MinPitch = -30f;
+    public float MaxPitch = 70f;
 
     // Look
-    public camerlook? lookPanel;
+    public camerlook? LookPanel;
     /// <summary>Degrees per pixel of mouse movement (the right stick gives pixels per second through its action).</summary>
-    public float degreesPerPixel = 0.15f;
+    public float DegreesPerPixel = 0.15f;
     /// <summary>Degrees per pixel of the panel's drag delta, which carries its own sensitivity already.</summary>
-    public float touchDegreesPerPixel = 0.3f;
-    public bool lockCursor = true;
+    public float TouchDegreesPerPixel = 0.3f;
+    public bool LockCursor = true;
 
     // Obstruction
-    public int collisionMask = Physics.DefaultRaycastLayers;
-    public float collisionRadius = 0.25f;
-    public float minDistance = 0.6f;
+    public int CollisionMask = Physics.DefaultRaycastLayers;
+    public float CollisionRadius = 0.25f;
+    public float MinDistance = 0.6f;
     /// <summary>Metres per second at which the rig moves back out once a wall no longer blocks it.</summary>
-    public float returnSpeed = 4f;
+    public float ReturnSpeed = 4f;
 
-    /// <summary>Distance from the pivot at which the rig stands now (at most <see cref="distance"/>).</summary>
-    public float currentDistance;
+    /// <summary>Distance from the pivot at which the rig stands now (at most <see cref="Distance"/>).</summary>
+    public float CurrentDistance;
 
     InputAction? look;
-    bool warnedTarget;
+    WarnOnce noTarget;
     // PERF: one buffer for every probe ray of every frame; a wall rarely gives more than a handful of hits.
     readonly RaycastHit[] hits = new RaycastHit[16];
 
     /// <summary>The look sensitivity for mouse and stick: the panel's (which mirrors the stored value), else the store's.</summary>
-    public float LookSensitivity => lookPanel.Exists()
-        ? lookPanel!.sensitivity
+    public float LookSensitivity => LookPanel.Exists()
+        ? LookPanel!.sensitivity
         : GameObject.World.Store.GetFloat(camerlook.SensitivityKey, 1f);
 
     protected override void Awake()
     {
-        look = GameObject.World.GetSystem<InputSystem>().GetAction(InputSystem.Look);
-        currentDistance = distance;
+        look = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Look);
+        CurrentDistance = Distance;
     }
 
     protected override void OnEnable()
     {
-        if (lockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = true;
+        if (LockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = true;
     }
 
     protected override void OnDisable()
     {
-        if (lockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = false;
+        if (LockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = false;
     }
 
     protected override void Start()
     {
-        if (target.Exists()) yaw = target!.EulerAngles.Y;
+        if (Target.Exists()) Yaw = Target!.EulerAngles.Y;
         Place(snap: true);
     }
 
@@ -78,41 +78,40 @@ public sealed class ThirdPersonCameraRig : Behaviour
     /// <summary>Turns the orbit by a look delta (x right, y up) in degrees.</summary>
     public void Turn(float yawDegrees, float pitchDegrees)
     {
-        yaw = MathX.Repeat(yaw + yawDegrees, 360f);
-        pitch = MathX.Clamp(pitch - pitchDegrees, minPitch, maxPitch);
+        Yaw = MathX.Repeat(Yaw + yawDegrees, 360f);
+        Pitch = MathX.Clamp(Pitch - pitchDegrees, MinPitch, MaxPitch);
     }
 
     void Place(bool snap)
     {
-        if (!target.Exists())
+        if (!Target.Exists())
         {
-            if (!warnedTarget) GameObject.World.Log.Warning($"{Name}: no target to follow; the camera stays where it is.");
-            warnedTarget = true;
+            if (noTarget.First()) GameObject.World.Log.Warning($"{Name}: no target to follow; the camera stays where it is.");
             return;
         }
-        warnedTarget = false;
+        noTarget.Reset();
         if (!snap) ApplyLook();
-        pitch = MathX.Clamp(pitch, minPitch, maxPitch);
+        Pitch = MathX.Clamp(Pitch, MinPitch, MaxPitch);
 
-        var rotation = MathX.FromEuler(pitch, yaw, 0f);
+        var rotation = MathX.FromEuler(Pitch, Yaw, 0f);
         var back = -Vector3.Transform(MathX.Forward, rotation);
-        var pivot = target!.Position + MathX.Up * pivotHeight;
+        var pivot = Target!.Position + MathX.Up * PivotHeight;
         float allowed = ClearDistance(pivot, back, rotation);
         // In at once, so a wall never hides the prince; out gently, so the view does not jump.
-        if (snap || allowed < currentDistance) currentDistance = allowed;
-        else currentDistance = MathX.MoveTowards(currentDistance, allowed, returnSpeed * Clock.DeltaTime);
-        Transform.SetPositionAndRotation(pivot + back * currentDistance, rotation);
+        if (snap || allowed < CurrentDistance) CurrentDistance = allowed;
+        else CurrentDistance = MathX.MoveTowards(CurrentDistance, allowed, ReturnSpeed * Clock.DeltaTime);
+        Transform.SetPositionAndRotation(pivot + back * CurrentDistance, rotation);
     }
 
     void ApplyLook()
     {
         var delta = Vector2.Zero;
-        if (look != null) delta += look.Value * (degreesPerPixel * LookSensitivity);
-        if (lookPanel.Exists())
+        if (look != null) delta += look.Value * (DegreesPerPixel * LookSensitivity);
+        if (LookPanel.Exists())
         {
-            var touch = lookPanel!.TouchDelta;
+            var touch = LookPanel!.TouchDelta;
             // Screen y runs down; dragging up looks up.
-            delta += new Vector2(touch.X, -touch.Y) * touchDegreesPerPixel;
+            delta += new Vector2(touch.X, -touch.Y) * TouchDegreesPerPixel;
         }
         if (delta != Vector2.Zero) Turn(delta.X, delta.Y);
     }
@@ -123,26 +122,26 @@ public sealed class ThirdPersonCameraRig : Behaviour
     /// </summary>
     float ClearDistance(Vector3 pivot, Vector3 back, Quaternion rotation)
     {
-        float want = MathF.Max(distance, minDistance);
-        float reach = want + collisionRadius;
+        float want = MathF.Max(Distance, MinDistance);
+        float reach = want + CollisionRadius;
         float nearest = reach;
-        var right = Vector3.Transform(MathX.Right, rotation) * collisionRadius;
-        var up = Vector3.Transform(MathX.Up, rotation) * collisionRadius;
+        var right = Vector3.Transform(MathX.Right, rotation) * CollisionRadius;
+        var up = Vector3.Transform(MathX.Up, rotation) * CollisionRadius;
         nearest = MathF.Min(nearest, Probe(pivot, back, reach));
         nearest = MathF.Min(nearest, Probe(pivot + right, back, reach));
         nearest = MathF.Min(nearest, Probe(pivot - right, back, reach));
         nearest = MathF.Min(nearest, Probe(pivot + up, back, reach));
         nearest = MathF.Min(nearest, Probe(pivot - up, back, reach));
-        return MathX.Clamp(nearest - collisionRadius, minDistance, want);
+        return MathX.Clamp(nearest - CollisionRadius, MinDistance, want);
     }
 
     float Probe(Vector3 origin, Vector3 direction, float reach)
     {
-        int n = Physics.RaycastNonAlloc(new Ray(origin, direction), hits, reach, collisionMask);
+        int n = Physics.RaycastNonAlloc(new Ray(origin, direction), hits, reach, CollisionMask);
         for (int i = 0; i < n; i++)
         {
             // The target's own colliders (the prince's capsule, his weapons) never push the camera in.
-            if (hits[i].Collider.Transform.IsChildOf(target!)) continue;
+            if (hits[i].Collider.Transform.IsChildOf(Target!)) continue;
             return hits[i].Distance;
         }
         return reach;

@@ -28,7 +28,7 @@ public sealed class camerlook : Behaviour, IPointerDownHandler, IPointerUpHandle
     // Moves of at most 0.1 pixel are left to add up with the next ones.
     const float MinMoveSquared = 0.01f;
 
-    bool warnedPanel;
+    WarnOnce noPanel;
 
     /// <summary>The look delta of this frame, in screen pixels.</summary>
     public Vector2 TouchDelta => smoothedDelta;
@@ -94,11 +94,7 @@ public sealed class camerlook : Behaviour, IPointerDownHandler, IPointerUpHandle
     bool InsidePanel(Vector2 screenPoint)
     {
         if (touchPanel.Exists()) return RectTransform.RectContainsScreenPoint(touchPanel, screenPoint);
-        if (!warnedPanel)
-        {
-            warnedPanel = true;
-            GameObject.World.Log.Warning($"{Name}: no touch panel is set; touches do not turn the camera.");
-        }
+        if (noPanel.First()) GameObject.World.Log.Warning($"{Name}: no touch panel is set; touches do not turn the camera.");
         return false;
     }
 }

@@ -8,9 +8,9 @@ namespace Emberhall.Game.Player.Effects;
 /// </summary>
 public sealed class HideAfterLifetime : Behaviour
 {
-    public float lifetime = 1f;
+    public float Lifetime = 1f;
 
-    protected override void OnEnable() => Invoke(nameof(Hide), lifetime);
+    protected override void OnEnable() => Invoke(nameof(Hide), Lifetime);
 
     public void Hide() => GameObject.SetActive(false);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Content.Cameras;
+using Emberhall.Content.Controls;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Player.Cameras;
@@ -20,6 +21,7 @@ public class ThirdPersonCameraRigTests
 
         public Fixture(bool withPanel = false, int collisionMask = Physics.DefaultRaycastLayers)
         {
+            GameControls.Register(World.GetSystem<InputSystem>());
             Prince = new GameObject("Prince") { Tag = "Player" };
             var body = Prince.AddComponent<CapsuleCollider>();
             body.Center = new Vector3(0, 0.9f, 0);
@@ -31,10 +33,10 @@ public class ThirdPersonCameraRigTests
         public InputDevices Devices => World.GetSystem<InputSystem>().Devices;
 
         /// <summary>The point the rig orbits and where it stands relative to it, as yaw, pitch and distance.</summary>
-        public Vector3 Pivot => Prince.Transform.Position + new Vector3(0, Rig.pivotHeight, 0);
+        public Vector3 Pivot => Prince.Transform.Position + new Vector3(0, Rig.PivotHeight, 0);
 
         public Vector3 ExpectedPosition(float distance) =>
-            Pivot - Vector3.Transform(MathX.Forward, MathX.FromEuler(Rig.pitch, Rig.yaw, 0)) * distance;
+            Pivot - Vector3.Transform(MathX.Forward, MathX.FromEuler(Rig.Pitch, Rig.Yaw, 0)) * distance;
 
         public GameObject Wall(Vector3 at, int layer = WallLayer)
         {
@@ -69,7 +71,7 @@ public class ThirdPersonCameraRigTests
         prince.Transform.Rotation = MathX.FromEuler(0, 90, 0);
         var rig = CameraRigBuilder.Create(prince.Transform);
         turned.Step(Dt);
-        Assert.Equal(90f, rig.yaw, 2);
+        Assert.Equal(90f, rig.Yaw, 2);
         Assert.True(rig.Transform.Position.X < -4f);
 
         for (int i = 0; i < 10; i++)
@@ -99,7 +101,7 @@ public class ThirdPersonCameraRigTests
     {
         using var f = new Fixture();
         f.World.Store.SetFloat("CameraLookSensitivity", sensitivity);
-        float before = f.Rig.yaw;
+        float before = f.Rig.Yaw;
         if (source == "free mouse") f.World.GetSystem<InputSystem>().CursorLockRequested = false;
         if (source == "stick")
         {
@@ -108,7 +110,7 @@ public class ThirdPersonCameraRigTests
         }
         else f.Devices.MouseDelta = new Vector2(100, 0);
         f.World.Step(Dt);
-        Assert.Equal(yaw, MathX.DeltaAngle(before, f.Rig.yaw), 3);
+        Assert.Equal(yaw, MathX.DeltaAngle(before, f.Rig.Yaw), 3);
         Near(f.ExpectedPosition(4.5f), f.Rig.Transform.Position);
     }
 
@@ -121,7 +123,7 @@ public class ThirdPersonCameraRigTests
         using var f = new Fixture();
         f.Devices.MouseDelta = new Vector2(0, -mouseUp);
         f.World.Step(Dt);
-        Assert.Equal(pitch, f.Rig.pitch, 3);
+        Assert.Equal(pitch, f.Rig.Pitch, 3);
         Near(f.ExpectedPosition(4.5f), f.Rig.Transform.Position);
     }
 
@@ -129,19 +131,19 @@ public class ThirdPersonCameraRigTests
     public void A_drag_on_the_look_panel_turns_the_orbit()
     {
         using var f = new Fixture(withPanel: true);
-        f.Rig.lookPanel!.SetSensitivity(2f);
+        f.Rig.LookPanel!.SetSensitivity(2f);
         Assert.Equal(2f, f.Rig.LookSensitivity);
         f.World.GetSystem<InputSystem>().CursorLockRequested = false;
-        float before = f.Rig.yaw, pitchBefore = f.Rig.pitch;
+        float before = f.Rig.Yaw, pitchBefore = f.Rig.Pitch;
         f.Devices.SetTouches([new TouchPoint(0, new Vector2(900, 300))]);
         f.World.Step(Dt);
         // Right and up: the raw delta (8, -2) is doubled to (16, -4) and cut to length 10.
         f.Devices.SetTouches([new TouchPoint(0, new Vector2(908, 298))]);
         f.World.Step(Dt);
-        var smoothed = f.Rig.lookPanel.TouchDelta;
+        var smoothed = f.Rig.LookPanel.TouchDelta;
         Assert.True(smoothed.X > 0 && smoothed.Y < 0);
-        Assert.Equal(smoothed.X * 0.3f, MathX.DeltaAngle(before, f.Rig.yaw), 3);
-        Assert.Equal(pitchBefore + smoothed.Y * 0.3f, f.Rig.pitch, 3); // looking up lowers the pitch
+        Assert.Equal(smoothed.X * 0.3f, MathX.DeltaAngle(before, f.Rig.Yaw), 3);
+        Assert.Equal(pitchBefore + smoothed.Y * 0.3f, f.Rig.Pitch, 3); // looking up lowers the pitch
     }
 
     [Fact]
@@ -152,16 +154,16 @@ public class ThirdPersonCameraRigTests
         f.World.Step(Dt);
         // The wall's near face is 1.8 m behind the prince; the rig stands in front of it by the probe radius.
         Assert.True(f.Rig.Transform.Position.Z > -1.8f + 0.2f, $"rig at {f.Rig.Transform.Position}");
-        Assert.InRange(f.Rig.currentDistance, 1.4f, 1.9f);
-        Near(f.ExpectedPosition(f.Rig.currentDistance), f.Rig.Transform.Position);
-        float pulled = f.Rig.currentDistance;
+        Assert.InRange(f.Rig.CurrentDistance, 1.4f, 1.9f);
+        Near(f.ExpectedPosition(f.Rig.CurrentDistance), f.Rig.Transform.Position);
+        float pulled = f.Rig.CurrentDistance;
 
         wall.SetActive(false);
         f.World.StepFrames(5, Dt);
         // 4 metres a second: 0.4 m in 0.1 s, not all at once.
-        Assert.Equal(pulled + 0.4f, f.Rig.currentDistance, 3);
+        Assert.Equal(pulled + 0.4f, f.Rig.CurrentDistance, 3);
         f.World.StepFrames(60, Dt);
-        Assert.Equal(4.5f, f.Rig.currentDistance, 3);
+        Assert.Equal(4.5f, f.Rig.CurrentDistance, 3);
     }
 
     [Theory]
@@ -181,7 +183,7 @@ public class ThirdPersonCameraRigTests
             blade.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 0.2f);
         }
         f.World.Step(Dt);
-        Assert.InRange(f.Rig.currentDistance, min - 1e-4f, max + 1e-4f);
+        Assert.InRange(f.Rig.CurrentDistance, min - 1e-4f, max + 1e-4f);
     }
 
     [Fact]
@@ -190,7 +192,7 @@ public class ThirdPersonCameraRigTests
         using var f = new Fixture();
         f.Wall(new Vector3(0, 1.5f, -0.5f));
         f.World.Step(Dt);
-        Assert.Equal(f.Rig.minDistance, f.Rig.currentDistance, 4);
+        Assert.Equal(f.Rig.MinDistance, f.Rig.CurrentDistance, 4);
     }
 
     [Fact]

@@ -1,0 +1,197 @@
+using System.Collections;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Game.Encounters.Spawners;
+
+/// <summary>
+/// The spawner that trigger volumes start. Each wave waits a second, then places its enemies in rounds: one on every
+/// spawn point of the area at once, a pause, the next round. The kill that clears a wave starts the next; after the
+/// last wave the prince is rewarded (an NPC appears, a sound, the "Area Cleared" popup). An area starts once, unless
+/// the spawner is in repeat mode, where every start runs the first wave again and clearing it waits for the next start.
+/// </summary>
+public sealed class SimpleEnemySpawner : Behaviour, IValidatable
+{
+    public sealed class EnemyGroup
+    {
+        public string enemyID = "DefaultEnemy";
+        public int count = 5;
+    }
+
+    public sealed class Wave
+    {
+        public List<EnemyGroup> enemyGroups = new();
+    }
+
+    public sealed class SpawnArea
+    {
+        public string areaName = "";
+        public List<Transform> spawnPoints = new();
+        public List<Wave> waves = new();
+    }
+
+    const float PauseBeforeWave = 1f;
+
+    public List<SpawnArea> spawnAreas = new();
+    public GameObject? Npc;
+    public AudioClip? clip;
+    public Sprite? _iconwhenwavecompleter;
+    public string Messagepop = "Area Cleared";
+    public bool _Runlastwavefunction = true;
+    public bool _canspawnagain;
+    public Dictionary<string, int> currentWaveIndex = new();
+    public Dictionary<string, int> aliveEnemiesCount = new();
+    public HashSet<string> activeAreas = new();
+    public float roundSpawnDelay = 1f;
+
+    readonly SpawnedEnemies spawned;
+
+    public SimpleEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
+
+    SpawnArea? Find(string areaName)
+    {
+        foreach (var area in spawnAreas)
+            if (area.areaName == areaName) return area;
+        return null;
+    }
+
+    /// <summary>Whether one of <see cref="spawnAreas"/> has this name, so that a start of it runs.</summary>
+    public bool HasArea(string areaName) => Find(areaName) != null;
+
+    public void StartSpawningInArea(string areaName)
+    {
+        if (!_canspawnagain && activeAreas.Contains(areaName))
+        {
+            Log.Warning("⚠️ Spawning already started in '" + areaName + "'");
+            return;
+        }
+        // An unknown name is not remembered as started: a later start, once the area exists, still runs.
+        if (Find(areaName) is null)
+        {
+            Log.Warning("❌ Area '" + areaName + "' not found.");
+            return;
+        }
+        activeAreas.Add(areaName);
+        currentWaveIndex.TryAdd(areaName, 0);
+        StartNextWave(areaName);
+    }
+
+    public void StartNextWave(string areaName)
+    {
+        var area = Find(areaName);
+        if (area is null)
+        {
+            Log.Warning("❌ Area '" + areaName + "' not found.");
+            return;
+        }
+        int index = currentWaveIndex.GetValueOrDefault(areaName, 0);
+        if (index >= area.waves.Count)
+        {
+            // In repeat mode the index stays at 0, so this is an area without any wave to repeat.
+            if (_canspawnagain) Log.Warning("⚠️ Area '" + areaName + "' has no wave to repeat.");
+            else Log.Info("🏁 All waves completed in area: '" + areaName + "'!");
+            return;
+        }
+        var wave = area.waves[index];
+        int total = 0;
+        foreach (var group in wave.enemyGroups) total += Math.Max(0, group.count);
+        // A repeated start adds its wave to the enemies of the runs still alive, so the count is always what is left
+        // to kill and cannot fall below zero; otherwise it is the new wave's total.
+        if (_canspawnagain) aliveEnemiesCount[areaName] = aliveEnemiesCount.GetValueOrDefault(areaName) + total;
+        else
+        {
+            aliveEnemiesCount[areaName] = total;
+            currentWaveIndex[areaName] = index + 1;
+        }
+        Log.Info($"▶️ Starting Wave {index + 1} in '{areaName}' with {total} total enemies.");
+        StartRoutine(SpawnWave(area, wave));
+    }
+
+    public IEnumerator SpawnWave(SpawnArea area, Wave wave)
+    {
+        yield return Wait.Seconds(PauseBeforeWave);
+        foreach (var group in wave.enemyGroups)
+        {
+            if (group.count <= 0) continue;
+            int placed = 0;
+            while (placed < group.count)
+            {
+                int n = area.spawnPoints.Count;
+                if (n == 0)
+                {
+                    // Nowhere to place them: the rest of the group never comes, and is counted off so the wave can end.
+                    int missing = group.count - placed;
+                    Log.Warning($"⚠️ Area '{area.areaName}' has no spawn points: {missing} '{group.enemyID}' cannot be placed.");
+                    CountOff(area.areaName, missing);
+                    break;
+                }
+                for (int i = 0; i < n && placed < group.count; i++, placed++)
+                {
+                    var point = area.spawnPoints[i];
+                    if (!point.Exists()) { CountOff(area.areaName, 1); continue; }
+                    var placement = spawned.Place(area.areaName, group.enemyID, point, out _);
+                    if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(group.enemyID));
+                    if (placement != SpawnedEnemies.Placement.Counted) CountOff(area.areaName, 1);
+                }
+                yield return Wait.Seconds(roundSpawnDelay);
+            }
+        }
+    }
+
+    public void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
+    {
+        EnemyPool.Instance?.ReturnEnemy(enemyID, enemy);
+        CountOff(areaName, 1);
+    }
+
+    /// <summary>Takes enemies off the area's count (a kill, or enemies that could not be placed); the wave ends at zero.</summary>
+    void CountOff(string areaName, int enemies)
+    {
+        if (!aliveEnemiesCount.TryGetValue(areaName, out int left) || left <= 0) return;
+        left = Math.Max(0, left - enemies);
+        aliveEnemiesCount[areaName] = left;
+        if (left > 0) return;
+        if (_canspawnagain)
+        {
+            Log.Info("🔁 Repeat mode: wave completed in '" + areaName + "'. Awaiting external trigger.");
+            return;
+        }
+        var area = Find(areaName);
+        if (area != null && currentWaveIndex.GetValueOrDefault(areaName) >= area.waves.Count) OnAllWavesCompleted(areaName);
+        else StartNextWave(areaName);
+    }
+
+    public void OnAllWavesCompleted(string areaName)
+    {
+        if (!_Runlastwavefunction) return;
+        Log.Info("🎉 Finished all waves in '" + areaName + "'. Area is now clear.");
+        if (Npc.Exists()) Npc!.SetActive(true);
+        var audio = SceneServices.FindAudioPool();
+        if (audio.Exists()) audio!.PlayHitSound(clip, 1.0f, 0.05f, true);
+        var inventory = SceneServices.FindInventory();
+        if (inventory.Exists()) inventory!.ItemGainActive(Messagepop, _iconwhenwavecompleter, false, false, false);
+        else Log.Warning($"{Name}: no inventory to show \"{Messagepop}\".");
+    }
+
+    public Transform? GetRandomSpawnPoint(SpawnArea area) =>
+        area.spawnPoints.Count == 0 ? null : area.spawnPoints[Rng.Range(0, area.spawnPoints.Count)];
+
+    public void AddSpawnPoint(string areaName, Transform point)
+    {
+        var area = Find(areaName);
+        if (area is null || area.spawnPoints.Contains(point)) return;
+        area.spawnPoints.Add(point);
+    }
+
+    /// <summary>An area without spawn points places nothing, and one without waves is over before it starts: a volume
+    /// that starts either brings no fight.</summary>
+    public void Validate(ValidationReport report)
+    {
+        foreach (var area in spawnAreas)
+        {
+            if (area.spawnPoints.Count == 0) report.Add(this, $"area '{area.areaName}' has no spawn points.");
+            if (area.waves.Count == 0) report.Add(this, $"area '{area.areaName}' has no waves.");
+        }
+    }
+}

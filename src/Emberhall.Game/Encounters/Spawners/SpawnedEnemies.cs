@@ -1,0 +1,82 @@
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Encounters.Spawners;
+
+/// <summary>
+/// What every spawner does with one enemy: takes it from the scene's enemy pool at a spawn point and sets its single
+/// death handler (replacing the one an earlier placement of the same pooled object left) to call the spawner back
+/// with the area, the enemy ID and the enemy, once per placement. The handler of each pooled object is made the first
+/// time this spawner places it and reused after, so placing enemies allocates nothing once every copy has been out once.
+/// What an enemy that cannot be counted off means for its wave is the spawner's to say (<see cref="NotCounted"/>).
+/// </summary>
+public sealed class SpawnedEnemies
+{
+    /// <summary>Called by an enemy's death handler.</summary>
+    public delegate void KilledHandler(string areaName, string enemyID, GameObject enemy);
+
+    /// <summary>What became of one placement.</summary>
+    public enum Placement
+    {
+        /// <summary>Placed, with a death handler that will call back.</summary>
+        Counted,
+        /// <summary>Placed, but without an <see cref="EnemyHealth"/>: it can never be counted off. Nothing is said.</summary>
+        WithoutHealth,
+        /// <summary>Nothing placed: no pool in the scene, or the pool does not know the ID (it has said so).</summary>
+        NotPlaced,
+    }
+
+    sealed class Link
+    {
+        public string AreaName = "";
+        public string EnemyID = "";
+        /// <summary>Placed and not yet reported dead: a second report of one death (two blows in one frame) is ignored,
+        /// so the enemy is neither counted off nor returned to its pool twice.</summary>
+        public bool InPlay;
+        public readonly Action OnDeath;
+
+        public Link(KilledHandler killed, GameObject enemy) => OnDeath = () =>
+        {
+            if (!InPlay) return;
+            InPlay = false;
+            killed(AreaName, EnemyID, enemy);
+        };
+    }
+
+    readonly KilledHandler killed;
+    readonly Dictionary<GameObject, Link> links = new();
+    WarnOnce noPool;
+
+    public SpawnedEnemies(KilledHandler killed) => this.killed = killed;
+
+    /// <summary>The warning of a spawner that counts only the enemies it can count off, for one it cannot.</summary>
+    public static string NotCounted(string enemyID) =>
+        $"⚠️ '{enemyID}' has no enemy health: its death can never be counted, so it does not count toward the wave.";
+
+    /// <summary>Takes an <paramref name="enemyID"/> from the pool at <paramref name="point"/> and links its death back.</summary>
+    public Placement Place(string areaName, string enemyID, Transform point, out GameObject? enemy)
+    {
+        enemy = null;
+        var pool = EnemyPool.Instance;
+        if (!pool.Exists())
+        {
+            if (noPool.First()) Log.Error("There is no enemy pool in the scene; the wave's enemies cannot be placed.");
+            return Placement.NotPlaced;
+        }
+        enemy = pool!.GetEnemy(enemyID, point.Position, point.Rotation);
+        if (enemy is null) return Placement.NotPlaced;
+        var health = enemy.GetComponent<EnemyHealth>();
+        if (health is null) return Placement.WithoutHealth;
+        if (!links.TryGetValue(enemy, out var link))
+        {
+            link = new Link(killed, enemy);
+            links.Add(enemy, link);
+        }
+        link.AreaName = areaName;
+        link.EnemyID = enemyID;
+        link.InPlay = true;
+        health.OnEnemyDeath = link.OnDeath;
+        return Placement.Counted;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+
+namespace Emberhall.Game.Encounters.Spawners;
+
+/// <summary>
+/// A whole encounter script: every area in list order and, in each, every wave in order, each wave once the one
+/// before has been cleared; then <see cref="OnAllWavesCompleted"/>. Enemies appear at random spawn points of the
+/// <see cref="SpawnAreaManager"/>'s area of the same name. One counter covers the spawner: +1 per enemy really
+/// placed with a health to die by, −1 per death, never below 0; a wave is cleared when a test every half second
+/// finds it at 0.
+/// </summary>
+public sealed class WaveEnemySpawner : Behaviour
+{
+    public delegate void AllWavesCompletedHandler();
+
+    public sealed class EnemyGroup
+    {
+        public string enemyID = "";
+        public int count;
+    }
+
+    public sealed class Wave
+    {
+        public string waveName = "";
+        public float delayBeforeWave = 2f;
+        public float timeBetweenSpawns = 0.5f;
+        public EnemyGroup[] enemyGroups = [];
+    }
+
+    public sealed class AreaWaves
+    {
+        public string areaName = "";
+        public List<Wave> waves = new();
+    }
+
+    const float ClearTestInterval = 0.5f;
+    const float PauseBetweenAreas = 2f;
+
+    public List<AreaWaves> areasWithWaves = new();
+    public int currentAreaIndex = -1;
+    public int currentWaveIndex = -1;
+    public int activeEnemies;
+    public event AllWavesCompletedHandler? OnAllWavesCompleted;
+
+    readonly SpawnedEnemies spawned;
+    bool running;
+    WarnOnce noManager;
+
+    public WaveEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
+
+    /// <summary>True from <see cref="StartAllWaves"/> until the last area is done (or the spawner is switched off).</summary>
+    public bool IsRunning => running;
+
+    /// <summary>
+    /// Runs every area from the first. A run is one chain: a call while it runs is refused (two chains would share
+    /// one counter and clear each other's waves); once it has finished, a call runs it all again.
+    /// </summary>
+    public void StartAllWaves()
+    {
+        if (running)
+        {
+            Log.Warning($"⚠️ {Name}: the waves are already running (area {currentAreaIndex + 1} of {areasWithWaves.Count}); the start is ignored.");
+            return;
+        }
+        currentAreaIndex = -1;
+        currentWaveIndex = -1;
+        running = true;
+        StartRoutine(StartNextArea());
+    }
+
+    // The chain ends with the object; a later start begins a new run.
+    protected override void OnDisable() => running = false;
+
+    /// <summary>
+    /// The run, as one routine: each area's waves in turn, each wave after the clear test found the one before
+    /// done, a pause between areas. (One routine rather than a chain of nested ones, so switching the spawner off
+    /// ends it where it stands.)
+    /// </summary>
+    public IEnumerator StartNextArea()
+    {
+        while (++currentAreaIndex < areasWithWaves.Count)
+        {
+            var area = areasWithWaves[currentAreaIndex];
+            currentWaveIndex = -1;
+            Log.Info("📍 Starting Waves in Area: " + area.areaName);
+            while (++currentWaveIndex < area.waves.Count)
+            {
+                var wave = area.waves[currentWaveIndex];
+                Log.Info("🔁 Starting Wave: " + wave.waveName + " in Area: " + area.areaName);
+                yield return Wait.Seconds(wave.delayBeforeWave);
+                foreach (var group in wave.enemyGroups)
+                    for (int i = 0; i < group.count; i++)
+                    {
+                        SpawnEnemy(group.enemyID, area.areaName);
+                        yield return Wait.Seconds(wave.timeBetweenSpawns);
+                    }
+                // The first test sees the counter at once; the next wave follows the test that finds it at 0.
+                while (activeEnemies > 0) yield return Wait.Seconds(ClearTestInterval);
+            }
+            Log.Info("✅ Completed all waves in area: " + area.areaName);
+            yield return Wait.Seconds(PauseBetweenAreas);
+        }
+        currentWaveIndex = -1;
+        running = false;
+        Log.Info("✅ All areas and waves completed!");
+        OnAllWavesCompleted?.Invoke();
+    }
+
+    public void SpawnEnemy(string enemyID, string areaName)
+    {
+        var manager = SpawnAreaManager.Instance;
+        if (!manager.Exists())
+        {
+            if (noManager.First()) Log.Error($"{Name}: there is no spawn area manager in the scene to give spawn points.");
+            Log.Warning("No valid spawn point found for area: " + areaName);
+            return;
+        }
+        var point = manager!.GetRandomSpawnPoint(areaName);
+        if (point is null)
+        {
+            Log.Warning("No valid spawn point found for area: " + areaName);
+            return;
+        }
+        // Only an enemy whose death will be reported is counted: one that can never be counted off would hold the
+        // wave, and the run, for good.
+        var placement = spawned.Place(areaName, enemyID, point, out _);
+        if (placement == SpawnedEnemies.Placement.Counted) activeEnemies += 1;
+        else if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(enemyID));
+    }
+
+    void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
+    {
+        activeEnemies = Math.Max(0, activeEnemies - 1);
+        EnemyPool.Instance?.ReturnEnemy(enemyID, enemy);
+    }
+}
