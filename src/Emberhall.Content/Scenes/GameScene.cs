@@ -79,9 +79,10 @@ public static class GameScene
         var chests = GatehouseChests.Build(stage.Root, palette);
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
-        var fightArea = GatehouseFightArea.Build(palette);
-        var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
-        var greatHall = GreatHallStage.Build(palette);
+        var enemies = StageCreatures.CreatePool(services.Transform);
+        var fightArea = GatehouseFightArea.Build(palette, enemies);
+        var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen), enemies);
+        var greatHall = GreatHallStage.Build(palette, enemies);
         CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
@@ -178,12 +179,15 @@ public static class GameScene
         var pausePanel = PauseMenuPanel.Build(pause);
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
-        // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
+        // does not pull it in, nor do the see-through pillars (they turn glassy instead). The look panel has a canvas
+        // under the HUD's, so the HUD's buttons stay on top of it.
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
-            Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
+            Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer) & ~(1 << TrapKit.SeeThroughLayer));
         rig.Distance = 6.5f;
         rig.Pitch = 14f;
+        // Only what stands between the camera and the prince: the ray stops just past him.
+        TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>(), rig.Distance + 0.5f);
 
         return last = new GameSceneParts
         {

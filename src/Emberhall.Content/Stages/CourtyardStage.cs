@@ -1,5 +1,9 @@
 using System.Numerics;
+using Emberhall.Content.Enemies;
+using Emberhall.Content.Icons;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Player.Interactables;
@@ -20,6 +24,12 @@ public sealed class Courtyard
     public required KeyChecker GateLock { get; init; }
     /// <summary>Past the far gate, between its open doors: the way on to the great hall.</summary>
     public required Opengate StageGate { get; init; }
+    /// <summary>The grunts on their rounds and the hounds by the far gate, there from the start.</summary>
+    public required EnemyPosts Posts { get; init; }
+    /// <summary>The fight at the far end, and the volume across the court that starts it.</summary>
+    public required SimpleEnemySpawner Spawner { get; init; }
+    public required EnemyspaenNearPlayer SpawnVolume { get; init; }
+    public required Transform Creatures { get; init; }
 }
 
 /// <summary>
@@ -27,8 +37,11 @@ public sealed class Courtyard
 /// stands in the middle, carts and their loads along the west wall, a roofed colonnade down the east side; torches
 /// and two braziers by the well light it warmly under the low sun. The prince comes in at the south gate; the far
 /// gate in the north wall is barred and wants the Bronze Key, which lies in a chest at the colonnade's far end; two
-/// reward chests stand in the corners. Past the far gate its doors stand open and the way leads on to the great
-/// hall. Stage 2 of the game scene, under its own root (built asleep): a checkpoint.
+/// reward chests stand in the corners. Grunts walk their rounds (about the well, along the colonnade, past the
+/// carts) and chase the prince when he comes near; two hounds lie by the far gate and only chase. Crossing the court
+/// past the well starts the fight at the far end: two waves from the corners. Past the far gate its doors stand
+/// open and the way leads on to the great hall. Stage 2 of the game scene, under its own root (built asleep): a
+/// checkpoint.
 /// </summary>
 public static class CourtyardStage
 {
@@ -46,6 +59,29 @@ public static class CourtyardStage
     const float TowerFront = North + 0.2f - 1.2f - 0.05f;
 
     public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 2.5f);
+    public const string AreaName = "Courtyard";
+    public const string ClearedMessage = "Courtyard cleared";
+
+    /// <summary>The posts: a kind and its loop (its first point is where it stands; a single point, it waits there).</summary>
+    public static readonly IReadOnlyList<(string EnemyID, Vector3[] Loop)> PostPlan =
+    [
+        (HallCreatures.SentryID, [new(-2.6f, 0f, 53.5f), new(2.6f, 0f, 53.5f), new(2.6f, 0f, 60.5f), new(-2.6f, 0f, 60.5f)]),
+        (HallCreatures.SentryID, [new(8.3f, 0f, 46f), new(8.3f, 0f, 66f)]),
+        (HallCreatures.SentryID, [new(-8.5f, 0f, 66f), new(-8.5f, 0f, 45f)]),
+        (HallCreatures.HoundID, [new(-5f, 0f, 68f)]),
+        (HallCreatures.HoundID, [new(5f, 0f, 68f)]),
+    ];
+
+    /// <summary>The volume across the court just past the well, and where the fight's creatures appear.</summary>
+    public static readonly Vector3 SpawnVolumeCenter = new(0f, 1.5f, 62.5f);
+    public static readonly Vector3 SpawnVolumeSize = new(HalfWidth * 2f, 3f, 2f);
+    public static readonly IReadOnlyList<Vector3> SpawnPlaces = [new(-10f, 0f, 70f), new(0f, 0f, 67.5f), new(10f, 0f, 70f)];
+    /// <summary>The fight's waves, each one round per spawn point.</summary>
+    public static readonly IReadOnlyList<(string EnemyID, int Count)[]> WavePlan =
+    [
+        [(CreatureBuilder.GruntID, 3)],
+        [(CreatureBuilder.GruntID, 2), (CreatureBuilder.BruteID, 1)],
+    ];
     public static readonly Vector3 WellAt = new(0f, 0f, 57f);
 
     /// <summary>The key lies under the colonnade's roof at its far end, facing the court.</summary>
@@ -66,7 +102,7 @@ public static class CourtyardStage
     static readonly Mesh Post = PrimitiveMeshes.Cylinder(0.09f, 2.4f, 6);
     static readonly Mesh Wheel = PrimitiveMeshes.Cylinder(0.45f, 0.12f, 10);
 
-    public static Courtyard Build(CastlePalette m, AudioClip? chestSound)
+    public static Courtyard Build(CastlePalette m, AudioClip? chestSound, EnemyPool pool)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -93,6 +129,10 @@ public static class CourtyardStage
         spawn.Transform.SetParent(root.Transform, false);
         spawn.Transform.LocalPosition = SpawnPoint;
 
+        var creatures = StageCreatures.Holder(root, pool);
+        var posts = BuildPosts(root);
+        var spawner = BuildSpawner(root, out var volume);
+
         var nav = root.AddComponent<StageNavMesh>();
         nav.Settings = new NavMeshBuildSettings
         {
@@ -105,8 +145,67 @@ public static class CourtyardStage
         return new Courtyard
         {
             Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, KeyChest = keyChest, RewardChests = rewards,
-            FarGate = farGate, GateLock = gateLock, StageGate = stageGate,
+            FarGate = farGate, GateLock = gateLock, StageGate = stageGate, Posts = posts, Spawner = spawner, SpawnVolume = volume,
+            Creatures = creatures,
         };
+    }
+
+    static EnemyPosts BuildPosts(GameObject root)
+    {
+        var go = new GameObject("Posts");
+        go.Transform.SetParent(root.Transform, false);
+        var posts = go.AddComponent<EnemyPosts>();
+        for (int i = 0; i < PostPlan.Count; i++)
+        {
+            var (id, loop) = PostPlan[i];
+            var points = new Transform?[loop.Length];
+            for (int k = 0; k < loop.Length; k++)
+            {
+                var p = new GameObject($"{id} {i + 1} point {k + 1}");
+                p.Transform.SetParent(go.Transform, false);
+                p.Transform.LocalPosition = loop[k];
+                p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f); // facing the way in
+                points[k] = p.Transform;
+            }
+            posts.Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = points[0], PatrolPoints = loop.Length > 1 ? points : [] });
+        }
+        return posts;
+    }
+
+    static SimpleEnemySpawner BuildSpawner(GameObject root, out EnemyspaenNearPlayer volume)
+    {
+        var go = new GameObject("CourtSpawner");
+        go.Transform.SetParent(root.Transform, false);
+        var spawner = go.AddComponent<SimpleEnemySpawner>();
+        var area = new SimpleEnemySpawner.SpawnArea { areaName = AreaName };
+        foreach (var at in SpawnPlaces)
+        {
+            var p = new GameObject("SpawnPoint");
+            p.Transform.SetParent(go.Transform, false);
+            p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
+            area.spawnPoints.Add(p.Transform);
+        }
+        foreach (var plan in WavePlan)
+        {
+            var wave = new SimpleEnemySpawner.Wave();
+            foreach (var (id, count) in plan) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
+            area.waves.Add(wave);
+        }
+        spawner.spawnAreas.Add(area);
+        spawner.Messagepop = ClearedMessage;
+        var assets = World.Current.Assets;
+        spawner._iconwhenwavecompleter = assets.Contains(PaintedIcons.Folder + "Shield") ? assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
+
+        var volumeGo = new GameObject("CourtSpawnVolume");
+        volumeGo.Transform.SetParent(root.Transform, false);
+        volumeGo.Transform.LocalPosition = SpawnVolumeCenter;
+        var box = volumeGo.AddComponent<BoxCollider>();
+        (box.Size, box.IsTrigger) = (SpawnVolumeSize, true);
+        volume = volumeGo.AddComponent<EnemyspaenNearPlayer>();
+        volume._AreaName = AreaName;
+        volume._Area1spawnareamanager = spawner;
+        return spawner;
     }
 
     static void BuildWalls(GameObject root, CastlePalette m)

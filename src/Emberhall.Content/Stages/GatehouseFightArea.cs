@@ -14,7 +14,9 @@ namespace Emberhall.Content.Stages;
 public sealed class FightArea
 {
     public required GameObject Root { get; init; }
+    /// <summary>The scene's enemy pool, and where the bailey's creatures stand while it is in play.</summary>
     public required EnemyPool Pool { get; init; }
+    public required Transform Creatures { get; init; }
     public required SpawnAreaManager Waves { get; init; }
     public required WaveAreaTrigger Trigger { get; init; }
     public required AreaClearedPopup Announcement { get; init; }
@@ -73,7 +75,7 @@ public static class GatehouseFightArea
     /// <summary>The prince's spawn point: on the road, a few steps short of the bailey's opening.</summary>
     public static readonly Vector3 PlayerSpawnPlace = new(0f, 0f, GatehouseStage.GateZ + 2.5f);
 
-    public static FightArea Build(CastlePalette m)
+    public static FightArea Build(CastlePalette m, EnemyPool pool)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -96,14 +98,7 @@ public static class GatehouseFightArea
         playerSpawn.Transform.SetParent(root.Transform, false);
         playerSpawn.Transform.LocalPosition = PlayerSpawnPlace;
 
-        // The pool copies its creatures when made, so it is built before anything starts.
-        var poolGo = new GameObject("EnemyPool");
-        poolGo.Transform.SetParent(root.Transform, false);
-        poolGo.SetActive(false);
-        var pool = poolGo.AddComponent<EnemyPool>();
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.GruntID, prefab = CreatureBuilder.Template(CreatureBuilder.Grunt), initialPoolSize = 4 });
-        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = CreatureBuilder.BruteID, prefab = CreatureBuilder.Template(CreatureBuilder.Brute), initialPoolSize = 1 });
-        poolGo.SetActive(true);
+        var creatures = StageCreatures.Holder(root, pool);
 
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");
@@ -155,7 +150,7 @@ public static class GatehouseFightArea
 
         return new FightArea
         {
-            Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
+            Root = root, Pool = pool, Creatures = creatures, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
             PlayerSpawn = playerSpawn.Transform, NavMesh = nav, NorthGate = northGate, StageGate = stageGate,
         };
     }

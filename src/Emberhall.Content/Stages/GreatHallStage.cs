@@ -1,7 +1,12 @@
 using System.Numerics;
+using Emberhall.Content.Enemies;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Encounters.World;
+using Emberhall.Game.Enemies.Traps;
 using Emberhall.Game.Flow.Stages;
+using Emberhall.Game.Player.Interactables;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Stages;
@@ -17,15 +22,28 @@ public sealed class GreatHall
     /// <summary>The barred door in the north wall, shut until the hall is won, and the way on past it.</summary>
     public required Portcullis NorthDoor { get; init; }
     public required Opengate StageGate { get; init; }
+    /// <summary>The two knights who stand in the nave from the start.</summary>
+    public required EnemyPosts Posts { get; init; }
+    /// <summary>The hall's fight: waves over the nave, then the dais; the spawn areas they appear in; the volume that starts it.</summary>
+    public required WaveEnemySpawner Waves { get; init; }
+    public required SpawnAreaManager Areas { get; init; }
+    public required WaveRunTrigger WaveTrigger { get; init; }
+    public required IReadOnlyList<Traps_saw> Saws { get; init; }
+    public required spikeTrap Spikes { get; init; }
+    public required Chest GuardedChest { get; init; }
+    public required Transform Creatures { get; init; }
 }
 
 /// <summary>
 /// The fourth stage: the castle's great hall, long and high, open to the dusk between its roof timbers. Two rows of
 /// pillars carry the beams and split off the side aisles; two long tables with their benches fill the south half of
 /// the nave, the north half lies open before the high tables by the far door. Banners hang on every wall, torches
-/// between them, and four braziers stand in the nave. The prince comes in at the south door; the way on is the
-/// barred door in the north wall, with its doors standing open behind it. Stage 3 of the game scene, under its own
-/// root (built asleep).
+/// between them, and four braziers stand in the nave. The prince comes in at the south door. Two knights stand in the
+/// nave and duel him; past the tables the hall's fight begins, waves with shield bearers over the nave and then the
+/// dais. Saws run in slots across the nave and down the east aisle; in the west aisle a spike plate guards the chest
+/// with the axe (it can be reached along the wall). The pillars turn see-through between the camera and the prince.
+/// The way on is the barred door in the north wall, which rises when the fight is won, with its doors standing open
+/// behind it. Stage 3 of the game scene, under its own root (built asleep).
 /// </summary>
 public static class GreatHallStage
 {
@@ -41,6 +59,26 @@ public static class GreatHallStage
     public const float StageGateZ = North + 2.6f;
 
     public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 2.5f);
+    public const string NaveArea = "Nave", DaisArea = "Dais";
+
+    public static readonly IReadOnlyList<Vector3> KnightPosts = [new(-1.5f, 0f, 109f), new(1.5f, 0f, 109f)];
+    public static readonly IReadOnlyList<Vector3> NavePlaces = [new(-8f, 0f, 98f), new(8f, 0f, 98f), new(0f, 0f, 104f)];
+    public static readonly IReadOnlyList<Vector3> DaisPlaces = [new(-2f, 0f, 120.5f), new(2f, 0f, 120.5f), new(0f, 0f, 117f)];
+    /// <summary>Walking on past the tables starts the fight.</summary>
+    public static readonly Vector3 WaveTriggerCenter = new(0f, 1.5f, South + 21.5f);
+    public static readonly Vector3 WaveTriggerSize = new(HalfWidth * 2f, 3f, 2f);
+    /// <summary>The waves in order, area by area: (area, name, groups).</summary>
+    public static readonly IReadOnlyList<(string Area, string Name, (string EnemyID, int Count)[] Groups)> WavePlan =
+    [
+        (NaveArea, "Shields up", [(HallCreatures.ShieldBearerID, 2), (CreatureBuilder.GruntID, 1)]),
+        (NaveArea, "Steel", [(HallCreatures.KnightID, 1), (HallCreatures.ShieldBearerID, 1)]),
+        (DaisArea, "The high table", [(HallCreatures.ShieldBearerID, 1), (CreatureBuilder.GruntID, 2), (HallCreatures.KnightID, 1)]),
+    ];
+
+    /// <summary>The guarded chest in the west aisle, facing the nave, and the plate in front of it.</summary>
+    public static readonly ChestReward GuardedChestReward = new("Axe", "Sword", true, false, false, new Vector3(-8.7f, 0f, 113f), 90f);
+    public static readonly Vector3 SpikePlateAt = new(-7.3f, 0f, 113f);
+    public const float SpikePlateSize = 2f;
     /// <summary>The long tables of the nave: centre x, and the south and north ends.</summary>
     public static readonly IReadOnlyList<(float X, float FromZ, float ToZ)> LongTables = [(-3f, South + 6f, South + 20f), (3f, South + 6f, South + 20f)];
 
@@ -51,7 +89,7 @@ public static class GreatHallStage
         .AddBox(new Vector3(0f, WallHeight - 0.35f, 0f), new Vector3(1.3f, 0.5f, 1.3f)).ToMesh("Hall pillar");
     static readonly Mesh Leg = PrimitiveMeshes.Cylinder(0.07f, 0.75f, 6);
 
-    public static GreatHall Build(CastlePalette m)
+    public static GreatHall Build(CastlePalette m, EnemyPool pool)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -69,6 +107,20 @@ public static class GreatHallStage
         spawn.Transform.SetParent(root.Transform, false);
         spawn.Transform.LocalPosition = SpawnPoint;
 
+        var creatures = StageCreatures.Holder(root, pool);
+        var posts = BuildKnights(root);
+        var waves = BuildWaves(root, out var areas, out var trigger);
+        var opens = waves.GameObject.AddComponent<AreaClearedOpens>();
+        (opens.Waves, opens.Component) = (waves, door);
+
+        var saws = new List<Traps_saw>
+        {
+            TrapKit.Saw(root, m, "NaveSaw", 3f, true, new Vector3(-4.5f, 0f, South + 26f), new Vector3(4.5f, 0f, South + 26f)),
+            TrapKit.Saw(root, m, "AisleSaw", 2.5f, true, new Vector3(8.3f, 0f, South + 10f), new Vector3(8.3f, 0f, South + 28f)),
+        };
+        var chest = GatehouseChests.PlaceChest(root, m, GuardedChestReward);
+        var spikes = TrapKit.SpikePlate(root, m, SpikePlateAt, chest, SpikePlateSize);
+
         var nav = root.AddComponent<StageNavMesh>();
         nav.Settings = new NavMeshBuildSettings
         {
@@ -78,7 +130,71 @@ public static class GreatHallStage
             AgentHeight = 1.8f,
             CellSize = 0.25f,
         };
-        return new GreatHall { Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate };
+        return new GreatHall
+        {
+            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate,
+            Posts = posts, Waves = waves, Areas = areas, WaveTrigger = trigger, Saws = saws, Spikes = spikes, GuardedChest = chest,
+            Creatures = creatures,
+        };
+    }
+
+    static EnemyPosts BuildKnights(GameObject root)
+    {
+        var go = new GameObject("Posts");
+        go.Transform.SetParent(root.Transform, false);
+        var posts = go.AddComponent<EnemyPosts>();
+        foreach (var at in KnightPosts)
+        {
+            var p = new GameObject("KnightPost");
+            p.Transform.SetParent(go.Transform, false);
+            p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f); // facing the way in
+            posts.Posts.Add(new EnemyPosts.Post { EnemyID = HallCreatures.KnightID, Point = p.Transform });
+        }
+        return posts;
+    }
+
+    /// <summary>The spawn areas of the nave and the dais, the sequential waves over them and the volume that starts them.</summary>
+    static WaveEnemySpawner BuildWaves(GameObject root, out SpawnAreaManager areas, out WaveRunTrigger trigger)
+    {
+        var go = new GameObject("HallWaves");
+        go.Transform.SetParent(root.Transform, false);
+        areas = go.AddComponent<SpawnAreaManager>();
+        foreach (var (name, places) in new[] { (NaveArea, NavePlaces), (DaisArea, DaisPlaces) })
+        {
+            var area = new SpawnAreaManager.SpawnArea { areaName = name };
+            foreach (var at in places)
+            {
+                var p = new GameObject(name + " point");
+                p.Transform.SetParent(go.Transform, false);
+                p.Transform.LocalPosition = at;
+                p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
+                area.spawnPoints.Add(p.Transform);
+            }
+            areas.spawnAreas.Add(area);
+        }
+        var waves = go.AddComponent<WaveEnemySpawner>();
+        foreach (var (areaName, waveName, groups) in WavePlan)
+        {
+            var area = waves.areasWithWaves.Find(a => a.areaName == areaName);
+            if (area == null) waves.areasWithWaves.Add(area = new WaveEnemySpawner.AreaWaves { areaName = areaName });
+            area.waves.Add(new WaveEnemySpawner.Wave
+            {
+                waveName = waveName,
+                delayBeforeWave = 1.5f,
+                timeBetweenSpawns = 0.6f,
+                enemyGroups = [.. groups.Select(g => new WaveEnemySpawner.EnemyGroup { enemyID = g.EnemyID, count = g.Count })],
+            });
+        }
+
+        var volumeGo = new GameObject("HallWaveTrigger");
+        volumeGo.Transform.SetParent(root.Transform, false);
+        volumeGo.Transform.LocalPosition = WaveTriggerCenter;
+        var box = volumeGo.AddComponent<BoxCollider>();
+        (box.Size, box.IsTrigger) = (WaveTriggerSize, true);
+        trigger = volumeGo.AddComponent<WaveRunTrigger>();
+        trigger.Waves = waves;
+        return waves;
     }
 
     static void BuildWalls(GameObject root, CastlePalette m)
@@ -121,7 +237,8 @@ public static class GreatHallStage
         foreach (float x in (ReadOnlySpan<float>)[-PillarX, PillarX])
             for (int i = 0; i < PillarsPerRow; i++)
             {
-                var pillar = Add(hall, "Pillar", Column, m.Stone, new Vector3(x, 0f, FirstPillarZ + i * PillarStep));
+                // On the see-through layer: a pillar between the camera and the prince turns glassy.
+                var pillar = TrapKit.SeeThrough(Add(hall, "Pillar", Column, m.Stone, new Vector3(x, 0f, FirstPillarZ + i * PillarStep)));
                 var c = pillar.AddComponent<CapsuleCollider>();
                 (c.Radius, c.Height, c.Center) = (0.6f, WallHeight, new Vector3(0f, WallHeight / 2f, 0f));
                 pillars.Add(pillar);
