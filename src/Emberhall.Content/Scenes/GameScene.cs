@@ -52,6 +52,9 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
+    /// <summary>The stages in order; each one's number is its place here.</summary>
+    public static readonly IReadOnlyList<string> StageNames = ["Gatehouse", "Outer Bailey", "Courtyard", "Great Hall"];
+
     /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
     public const float StageChangeWait = 0.4f;
 
@@ -118,10 +121,10 @@ public static class GameScene
         var stages = stagesGo.AddComponent<sceneManager>();
         stages._levels =
         [
-            new Level { name = "Gatehouse", stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
-            new Level { name = "Outer Bailey", stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
-            new Level { name = "Courtyard", stagePrefab = courtyard.Root, _PlayerPosition = courtyard.SpawnPoint, _stageIndex = 2, canSaveHere = true },
-            new Level { name = "Great Hall", stagePrefab = greatHall.Root, _PlayerPosition = greatHall.SpawnPoint, _stageIndex = 3, canSaveHere = false },
+            new Level { name = StageNames[0], stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
+            new Level { name = StageNames[1], stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
+            new Level { name = StageNames[2], stagePrefab = courtyard.Root, _PlayerPosition = courtyard.SpawnPoint, _stageIndex = 2, canSaveHere = true },
+            new Level { name = StageNames[3], stagePrefab = greatHall.Root, _PlayerPosition = greatHall.SpawnPoint, _stageIndex = 3, canSaveHere = false },
         ];
         stages.levelIndex = -1;
         stages._TimeBetweenLoad = StageChangeWait;

@@ -99,6 +99,9 @@ public class CourtyardAndHallTests
     public void A_new_stage_wakes_alone_with_the_prince_on_its_spawn_and_a_walkable_way_to_its_far_gate(int stage, Vector3 farGate)
     {
         using var g = new Game();
+        // Each record at its own number, under the name the command line offers it by.
+        Assert.Equal(GameScene.StageNames, g.Parts.Stages._levels.Select(l => l.name));
+        Assert.Equal(Enumerable.Range(0, GameScene.StageNames.Count), g.Parts.Stages._levels.Select(l => l._stageIndex));
         g.Enter(stage);
         for (int i = 0; i < g.Parts.Stages._levels.Length; i++)
             Assert.Equal(i == stage, RootOf(g.Parts, i).ActiveSelf);
