@@ -1,0 +1,86 @@
+using System.Globalization;
+using Emberhall.Content.Stages;
+
+namespace Emberhall.Desktop.Tests.Window;
+
+/// <summary>
+/// The courtyard and the way on into the great hall, played in a real window under Xvfb from the committed script
+/// scripts/courtyard-hall.txt, started at the courtyard: the reward chest under the colonnade, the Bronze Key at its
+/// far end, the fight past the well set off on the way, the barred far gate opened with the key, the hall, its
+/// waves set off in the west aisle and the axe taken from the guarded chest along the wall, off its spike plate.
+/// Judged by the game's log and by screenshots taken along the way.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDisposable
+{
+    const double FrameSeconds = 1.0 / 30.0;
+    const int Frames = 990;
+
+    readonly TempFolder temp = new("courtyard-hall");
+    string dir => temp.Path;
+
+    public void Dispose() => temp.Dispose();
+
+    /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
+    static readonly (string Name, double Seconds)[] Shots =
+        [("start", 1.5), ("key", 8.0), ("lock", 11.2), ("hall", 16.5), ("axe", 24.6), ("fight", 31.0)];
+
+    // Insets of the HUD slots at 1280×720, inside their gold frames: the first weapon slot, the first key-item slot.
+    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = (35, 638, 82, 684), Bar1 = (974, 36, 1020, 82);
+
+    [Fact]
+    public void The_prince_takes_the_key_opens_the_far_gate_and_in_the_hall_wins_the_axe_past_the_spikes()
+    {
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(AppContext.BaseDirectory, "scripts", "courtyard-hall.txt");
+        string log = Path.Combine(dir, "emberhall.log");
+        var args = new List<string>
+        {
+            "--scene", "GameScene", "--stage", "2", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--fixed-dt", FrameSeconds.ToString("0.000000", CultureInfo.InvariantCulture),
+            "--data-dir", Path.Combine(dir, "data"), "--script", script, "--log-file", log,
+        };
+        foreach (var (name, seconds) in Shots)
+            args.AddRange(["--screenshot", $"{(int)Math.Round(seconds / FrameSeconds)}:{Path.Combine(dir, name + ".png")}"]);
+        var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+
+        var lines = File.ReadAllLines(log);
+        string all = string.Join('\n', lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        // A machine without a sound card warns that the game is silent; nothing else may warn.
+        Assert.DoesNotContain(lines, l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains($"[info] Quit after {Frames} frames.", lines);
+
+        // In order: the courtyard, the fight past the well, the far gate rising, the hall, its waves.
+        string[] story =
+        [
+            "[info] Restoring stage after reload: 2",
+            "[info] Teleported to: (0.00, 0.00, 42.50)",
+            $"[info] ▶️ Starting Wave 1 in '{CourtyardStage.AreaName}' with 3 total enemies.",
+            "[info] The portcullis rises",
+            "[info] The portcullis is open",
+            "[info] Teleported to: (0.00, 0.00, 82.50)",
+            $"[info] 📍 Starting Waves in Area: {GreatHallStage.NaveArea}",
+        ];
+        int at = -1;
+        foreach (var line in story)
+        {
+            int next = Array.IndexOf(lines, line, at + 1);
+            Assert.True(next > at, $"\"{line}\" does not follow in the log\n{all}");
+            at = next;
+        }
+
+        var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));
+        double Changed(string from, string to, (int X0, int Y0, int X1, int Y1) r) => Picture.Difference(shot[from], shot[to], r.X0, r.Y0, r.X1, r.Y1);
+        // The Bronze Key: in the collection bar from the colonnade's chest to the lock, used up there.
+        Assert.True(Changed("start", "key", Bar1) > 15 && Changed("start", "lock", Bar1) > 15, "the Bronze Key is not in the collection bar");
+        Assert.True(Changed("start", "hall", Bar1) < 3, "the Bronze Key was not used up");
+        // The guarded chest gives the axe: the first weapon slot, empty until then, fills.
+        Assert.True(Changed("start", "hall", Weapon1) < 3, "a weapon came before the hall's chest");
+        Assert.True(Changed("start", "axe", Weapon1) > 15, $"no axe in the first weapon slot ({Changed("start", "axe", Weapon1):0})");
+        // Every picture is of a lit place, not a black or washed-out screen.
+        foreach (var (name, _) in Shots)
+            Assert.True(shot[name].LumaDeviation() > 20, $"\"{name}\" is nearly flat ({shot[name].LumaDeviation():0})");
+    }
+}
