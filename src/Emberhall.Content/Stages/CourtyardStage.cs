@@ -125,26 +125,16 @@ public static class CourtyardStage
         for (int i = 0; i < RewardChestPlaces.Count; i++)
             rewards.Add(GatehouseChests.PlaceRewardChest(root, m, chestSound, RewardChestPlaces[i].At, RewardChestPlaces[i].Yaw, "RewardChest" + (i + 1)));
 
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.LocalPosition = SpawnPoint;
+        var spawn = Marker(root, "SpawnPoint", SpawnPoint);
 
         var creatures = StageCreatures.Holder(root, pool);
         var posts = BuildPosts(root);
         var spawner = BuildSpawner(root, out var volume);
 
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
         return new Courtyard
         {
-            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, KeyChest = keyChest, RewardChests = rewards,
+            Root = root, SpawnPoint = spawn, NavMesh = nav, KeyChest = keyChest, RewardChests = rewards,
             FarGate = farGate, GateLock = gateLock, StageGate = stageGate, Posts = posts, Spawner = spawner, SpawnVolume = volume,
             Creatures = creatures,
         };
@@ -161,11 +151,7 @@ public static class CourtyardStage
             var points = new Transform?[loop.Length];
             for (int k = 0; k < loop.Length; k++)
             {
-                var p = new GameObject($"{id} {i + 1} point {k + 1}");
-                p.Transform.SetParent(go.Transform, false);
-                p.Transform.LocalPosition = loop[k];
-                p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f); // facing the way in
-                points[k] = p.Transform;
+                points[k] = Marker(go, $"{id} {i + 1} point {k + 1}", loop[k], 180f); // facing the way in
             }
             posts.Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = points[0], PatrolPoints = loop.Length > 1 ? points : [] });
         }
@@ -178,14 +164,7 @@ public static class CourtyardStage
         go.Transform.SetParent(root.Transform, false);
         var spawner = go.AddComponent<SimpleEnemySpawner>();
         var area = new SimpleEnemySpawner.SpawnArea { areaName = AreaName };
-        foreach (var at in SpawnPlaces)
-        {
-            var p = new GameObject("SpawnPoint");
-            p.Transform.SetParent(go.Transform, false);
-            p.Transform.LocalPosition = at;
-            p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
-            area.spawnPoints.Add(p.Transform);
-        }
+        foreach (var at in SpawnPlaces) area.spawnPoints.Add(Marker(go, "SpawnPoint", at, 180f));
         foreach (var plan in WavePlan)
         {
             var wave = new SimpleEnemySpawner.Wave();
@@ -212,27 +191,13 @@ public static class CourtyardStage
     {
         var walls = new GameObject("Walls");
         walls.Transform.SetParent(root.Transform, false);
-        float h = WallHeight, t = WallThickness, depth = North - South + 2f * t, midZ = (South + North) / 2f;
-        Block(walls, "WestWall", Box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
-        Block(walls, "EastWall", Box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
-        float run = HalfWidth - GateWidth / 2f;
+        float h = WallHeight, t = WallThickness;
+        // Behind the prince the way in from the bailey is shut.
+        GatedWalls(walls, m, Box, HalfWidth, South, North, h, t, GateWidth, GateHeight, m.Iron, northLintelRise: 1f);
+        // The far gate's towers.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            float x = side * (GateWidth / 2f + run / 2f);
-            Block(walls, side < 0 ? "SouthWallWest" : "SouthWallEast", Box, m.Stone, new Vector3(x, h / 2f, South - t / 2f), new Vector3(run, h, t));
-            Block(walls, side < 0 ? "NorthWallWest" : "NorthWallEast", Box, m.Stone, new Vector3(x, h / 2f, North + t / 2f), new Vector3(run, h, t));
-            // The far gate's towers, and the passage walls past it.
             Block(walls, side < 0 ? "TowerWest" : "TowerEast", Box, m.DarkStone,
                 new Vector3(side * (GateWidth / 2f + 1.1f), 4f, North + 0.2f), new Vector3(2.2f, 8f, 2.4f));
-            Block(walls, side < 0 ? "PassageWest" : "PassageEast", Box, m.Stone,
-                new Vector3(side * (GateWidth / 2f + 0.5f), h / 2f, North + 4f), new Vector3(1f, h, 5f));
-        }
-        Block(walls, "SouthLintel", Box, m.DarkStone, new Vector3(0f, GateHeight + (h - GateHeight) / 2f, South - t / 2f),
-            new Vector3(GateWidth, h - GateHeight, t));
-        Block(walls, "NorthLintel", Box, m.DarkStone, new Vector3(0f, GateHeight + (h + 1f - GateHeight) / 2f, North + t / 2f),
-            new Vector3(GateWidth, h + 1f - GateHeight, t));
-        // Behind the prince the way in from the bailey is shut.
-        Block(walls, "ShutGate", Box, m.Iron, new Vector3(0f, GateHeight / 2f, South - t / 2f), new Vector3(GateWidth, GateHeight, 0.3f));
 
         MerlonRow(walls, m, Box, new Vector3(-HalfWidth, h, South - t / 2f), new Vector3(HalfWidth, h, South - t / 2f), true);
         MerlonRow(walls, m, Box, new Vector3(-HalfWidth, h, North + t / 2f), new Vector3(-GateWidth / 2f - 2.2f, h, North + t / 2f), true);

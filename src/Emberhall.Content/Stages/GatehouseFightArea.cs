@@ -85,32 +85,15 @@ public static class GatehouseFightArea
         BuildGatehouseBack(root, m, box);
         BuildLights(root, m);
         BuildProps(root, m);
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
-        var playerSpawn = new GameObject("SpawnPoint");
-        playerSpawn.Transform.SetParent(root.Transform, false);
-        playerSpawn.Transform.LocalPosition = PlayerSpawnPlace;
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
+        var playerSpawn = Marker(root, "SpawnPoint", PlayerSpawnPlace);
 
         var creatures = StageCreatures.Holder(root, pool);
 
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");
         spawns.Transform.SetParent(root.Transform, false);
-        foreach (var at in SpawnPlaces)
-        {
-            var p = new GameObject("SpawnPoint");
-            p.Transform.SetParent(spawns.Transform, false);
-            p.Transform.LocalPosition = at;
-            p.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f); // facing south, toward the way in
-            points.Add(p.Transform);
-        }
+        foreach (var at in SpawnPlaces) points.Add(Marker(spawns, "SpawnPoint", at, 180f)); // facing south, toward the way in
 
         var managerGo = new GameObject("SpawnAreaManager");
         managerGo.Transform.SetParent(root.Transform, false);
@@ -151,7 +134,7 @@ public static class GatehouseFightArea
         return new FightArea
         {
             Root = root, Pool = pool, Creatures = creatures, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
-            PlayerSpawn = playerSpawn.Transform, NavMesh = nav, NorthGate = northGate, StageGate = stageGate,
+            PlayerSpawn = playerSpawn, NavMesh = nav, NorthGate = northGate, StageGate = stageGate,
         };
     }
 

@@ -52,24 +52,14 @@ public static class GatehouseStage
         var portcullis = BuildGate(root, m, out var gateLock);
         BuildLights(root, m);
         var props = BuildProps(root, m);
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.LocalPosition = SpawnPoint;
+        var spawn = Marker(root, "SpawnPoint", SpawnPoint);
         var stageGate = BuildStageGate(root);
 
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            // Bounds take half sizes: the yard and the walkway, up to the gate passage; the road is the bailey's.
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, GateZ + 1.5f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
+            // the yard and the walkway, up to the gate passage; the road is the bailey's.
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, GateZ + 1.5f));
         return new Gatehouse
         {
-            Root = root, Spawn = SpawnPoint, SpawnPoint = spawn.Transform, StageGate = stageGate, Props = props, Portcullis = portcullis,
+            Root = root, Spawn = SpawnPoint, SpawnPoint = spawn, StageGate = stageGate, Props = props, Portcullis = portcullis,
             GateLock = gateLock, NavMesh = nav,
         };
     }

@@ -103,9 +103,7 @@ public static class GreatHallStage
         var stageGate = CastleGates.StageGate(root, new Vector3(0f, 1.5f, StageGateZ), new Vector3(DoorWidth, 3f, 1f));
         CastleGates.DoorLeaves(stageGate, root, m, new Vector3(0f, 0f, North + WallThickness + 0.2f), DoorWidth, DoorHeight);
 
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.LocalPosition = SpawnPoint;
+        var spawn = Marker(root, "SpawnPoint", SpawnPoint);
 
         var creatures = StageCreatures.Holder(root, pool);
         var posts = BuildKnights(root);
@@ -121,18 +119,10 @@ public static class GreatHallStage
         var chest = GatehouseChests.PlaceChest(root, m, GuardedChestReward);
         var spikes = TrapKit.SpikePlate(root, m, SpikePlateAt, chest, SpikePlateSize);
 
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
         return new GreatHall
         {
-            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate,
+            Root = root, SpawnPoint = spawn, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate,
             Posts = posts, Waves = waves, Areas = areas, WaveTrigger = trigger, Saws = saws, Spikes = spikes, GuardedChest = chest,
             Creatures = creatures,
         };
@@ -145,11 +135,8 @@ public static class GreatHallStage
         var posts = go.AddComponent<EnemyPosts>();
         foreach (var at in KnightPosts)
         {
-            var p = new GameObject("KnightPost");
-            p.Transform.SetParent(go.Transform, false);
-            p.Transform.LocalPosition = at;
-            p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f); // facing the way in
-            posts.Posts.Add(new EnemyPosts.Post { EnemyID = HallCreatures.KnightID, Point = p.Transform });
+            // Facing the way in.
+            posts.Posts.Add(new EnemyPosts.Post { EnemyID = HallCreatures.KnightID, Point = Marker(go, "KnightPost", at, 180f) });
         }
         return posts;
     }
@@ -163,14 +150,7 @@ public static class GreatHallStage
         foreach (var (name, places) in new[] { (NaveArea, NavePlaces), (DaisArea, DaisPlaces) })
         {
             var area = new SpawnAreaManager.SpawnArea { areaName = name };
-            foreach (var at in places)
-            {
-                var p = new GameObject(name + " point");
-                p.Transform.SetParent(go.Transform, false);
-                p.Transform.LocalPosition = at;
-                p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
-                area.spawnPoints.Add(p.Transform);
-            }
+            foreach (var at in places) area.spawnPoints.Add(Marker(go, name + " point", at, 180f));
             areas.spawnAreas.Add(area);
         }
         var waves = go.AddComponent<WaveEnemySpawner>();
@@ -202,22 +182,8 @@ public static class GreatHallStage
         var walls = new GameObject("Walls");
         walls.Transform.SetParent(root.Transform, false);
         float h = WallHeight, t = WallThickness, depth = North - South + 2f * t, midZ = (South + North) / 2f;
-        Block(walls, "WestWall", Box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
-        Block(walls, "EastWall", Box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
-        float run = HalfWidth - DoorWidth / 2f;
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            float x = side * (DoorWidth / 2f + run / 2f);
-            Block(walls, side < 0 ? "SouthWallWest" : "SouthWallEast", Box, m.Stone, new Vector3(x, h / 2f, South - t / 2f), new Vector3(run, h, t));
-            Block(walls, side < 0 ? "NorthWallWest" : "NorthWallEast", Box, m.Stone, new Vector3(x, h / 2f, North + t / 2f), new Vector3(run, h, t));
-            Block(walls, side < 0 ? "PassageWest" : "PassageEast", Box, m.Stone,
-                new Vector3(side * (DoorWidth / 2f + 0.5f), 2.5f, North + t + 2.5f), new Vector3(1f, 5f, 5f));
-        }
-        foreach (float z in (ReadOnlySpan<float>)[South - 0.6f, North + 0.6f])
-            Block(walls, z < midZ ? "SouthLintel" : "NorthLintel", Box, m.DarkStone, new Vector3(0f, DoorHeight + (h - DoorHeight) / 2f, z),
-                new Vector3(DoorWidth, h - DoorHeight, t));
         // Behind the prince the doors he came in by are shut.
-        Block(walls, "ShutDoor", Box, m.Wood, new Vector3(0f, DoorHeight / 2f, South - t / 2f), new Vector3(DoorWidth, DoorHeight, 0.3f));
+        GatedWalls(walls, m, Box, HalfWidth, South, North, h, t, DoorWidth, DoorHeight, m.Wood);
         var arch = new MeshBuilder { FaceJitter = 0.07f }.AddArch(Vector3.Zero, DoorWidth - 0.2f, DoorHeight - 0.05f, 0.5f, 0.45f).ToMesh("Door arch");
         Add(walls, "NorthArch", arch, m.DarkStone, new Vector3(0f, 0f, North - 0.25f));
 
