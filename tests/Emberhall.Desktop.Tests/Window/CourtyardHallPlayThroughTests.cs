@@ -1,4 +1,3 @@
-using System.Globalization;
 using Emberhall.Content.Stages;
 
 namespace Emberhall.Desktop.Tests.Window;
@@ -13,7 +12,6 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDisposable
 {
-    const double FrameSeconds = 1.0 / 30.0;
     const int Frames = 990;
 
     readonly TempFolder temp = new("courtyard-hall");
@@ -31,26 +29,8 @@ public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDis
     [Fact]
     public void The_prince_takes_the_key_opens_the_far_gate_and_in_the_hall_wins_the_axe_past_the_spikes()
     {
-        Directory.CreateDirectory(dir);
-        string script = Path.Combine(AppContext.BaseDirectory, "scripts", "courtyard-hall.txt");
-        string log = Path.Combine(dir, "emberhall.log");
-        var args = new List<string>
-        {
-            "--scene", "GameScene", "--stage", "2", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
-            "--fixed-dt", FrameSeconds.ToString("0.000000", CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(dir, "data"), "--script", script, "--log-file", log,
-        };
-        foreach (var (name, seconds) in Shots)
-            args.AddRange(["--screenshot", $"{(int)Math.Round(seconds / FrameSeconds)}:{Path.Combine(dir, name + ".png")}"]);
-        var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-
-        var lines = File.ReadAllLines(log);
+        var lines = ScriptedRun.Play(display, dir, "courtyard-hall.txt", Frames, Shots, "--stage", "2");
         string all = string.Join('\n', lines);
-        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        // A machine without a sound card warns that the game is silent; nothing else may warn.
-        Assert.DoesNotContain(lines, l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("audio", StringComparison.OrdinalIgnoreCase));
-        Assert.Contains($"[info] Quit after {Frames} frames.", lines);
 
         // In order: the courtyard, the fight past the well, the far gate rising, the hall, its waves.
         string[] story =
