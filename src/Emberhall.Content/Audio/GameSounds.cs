@@ -22,7 +22,7 @@ public static class GameSounds
     public const string DrakeHurt = "DrakeHurt", DrakeDeath = "DrakeDeath", WarlordHurt = "WarlordHurt", WarlordDeath = "WarlordDeath";
     public const string ShieldBreak = "ShieldBreak";
     public const string LevelUp = "LevelUp", OrbPickup = "OrbPickup", ChestOpen = "ChestOpen", TypingBlip = "TypingBlip";
-    public const string Fireball = "Fireball", FireRain = "FireRain", ShieldBlock = "ShieldBlock";
+    public const string Fireball = "Fireball", FireRain = "FireRain", FireImpact = "FireImpact", ShieldBlock = "ShieldBlock";
     public const string SawLoop = "SawLoop", Spikes = "Spikes", ButtonClick = "ButtonClick";
     public const string MenuMusic = "MenuMusic", CastleMusic = "CastleMusic";
 
@@ -63,6 +63,7 @@ public static class GameSounds
         (TypingBlip, SoundEffects.TypingBlip, SoundEffects.Rate),
         (Fireball, SoundEffects.Fireball, SoundEffects.Rate),
         (FireRain, SoundEffects.FireRain, SoundEffects.Rate),
+        (FireImpact, SoundEffects.FireImpact, SoundEffects.Rate),
         (ShieldBlock, SoundEffects.ShieldBlock, SoundEffects.Rate),
         (SawLoop, SoundEffects.SawLoop, SoundEffects.Rate),
         (Spikes, SoundEffects.Spikes, SoundEffects.Rate),

@@ -310,6 +310,22 @@ public static class SoundEffects
         return Normalize(s, 0.85f);
     }
 
+    /// <summary>A fireball striking the floor: a deep whump of flame bursting, a sharp crack and a tail of crackling embers.</summary>
+    public static float[] FireImpact()
+    {
+        var s = Silence(1.1f, R);
+        var whump = Decay(Tone(Waveform.Sine, 95f, 36f, 0.5f, R), R, 0.002f, 0.11f);
+        var burst = Decay(LowPass(Noise(0.6f, R, 211), R, 1800f, 300f, 1.3f), R, 0.003f, 0.13f);
+        var crack = Decay(HighPass(Noise(0.1f, R, 212), R, 2200f, 2200f), R, 0.0005f, 0.015f);
+        var embers = HighPass(Crackle(1.0f, R, 260f, 213), R, 1800f, 1800f);
+        Adsr(embers, R, 0.05f, 0.2f, 0.5f, 0.5f);
+        Add(s, whump, R, 0f, 0.9f);
+        Add(s, burst, R, 0f, 0.8f);
+        Add(s, crack, R, 0f, 0.5f);
+        Add(s, embers, R, 0.05f, 0.3f);
+        return Normalize(Drive(Scale(s, 1.8f), 1.3f), 0.85f);
+    }
+
     /// <summary>A blow on a raised shield: the clang of struck iron.</summary>
     public static float[] ShieldBlock()
     {

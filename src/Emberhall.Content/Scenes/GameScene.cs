@@ -58,10 +58,6 @@ public static class GameScene
     /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
     public const float StageChangeWait = 0.4f;
 
-    /// <summary>The last build in this thread's world, for tests and tools; cleared with its world.</summary>
-    [ThreadStatic] static GameSceneParts? last;
-    public static GameSceneParts? Last => last is { } p && p.Prince.Root.Exists() ? p : null;
-
     public static void Build(Scene scene) => Create();
 
     public static GameSceneParts Create()
@@ -180,6 +176,7 @@ public static class GameScene
         pause.menuSceneName = MenuScene.Name;
         pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
         var pausePanel = PauseMenuPanel.Build(pause);
+        menus.Switch.PauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in, nor do the see-through pillars (they turn glassy instead). The look panel has a canvas
@@ -192,7 +189,7 @@ public static class GameScene
         // Only what stands between the camera and the prince: the ray stops just past him.
         TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>(), rig.Distance + 0.5f);
 
-        return last = new GameSceneParts
+        return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Courtyard = courtyard, GreatHall = greatHall,

@@ -41,22 +41,18 @@ public static class MenuScene
 {
     public const string Name = "MainMenu";
 
-    [ThreadStatic] static MenuSceneParts? last;
-    public static MenuSceneParts? Last => last is { } p && p.NewGame.Exists() ? p : null;
-
     const float Width = Engine.Canvas.ReferenceWidth, Height = Engine.Canvas.ReferenceHeight;
     const float PanelX = 760f, PanelY = 300f, PanelWidth = 900f, PanelHeight = 620f;
 
-    public static void Build(Scene scene) => last = Create();
+    public static void Build(Scene scene) => Create();
 
     public static MenuSceneParts Create()
     {
         var palette = new CastlePalette();
         var yard = GatehouseStage.Build(palette);
-        // The yard is scenery here: nothing walks it, and its lock and stage gate have nothing to open or lead to.
+        // The yard is scenery here: nothing walks it, and its gate's lock is no puzzle.
         yard.NavMesh.Enabled = false;
-        GameObject.DestroyImmediate(yard.GateLock.GameObject);
-        GameObject.DestroyImmediate(yard.StageGate.GameObject);
+        yard.GateLock._isopen = true;
         CastleKit.Sky(new Vector3(24f, 200f, 0f), 0.8f, 0.022f);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(-6.5f, 2.4f, -9.5f);

@@ -16,6 +16,8 @@ public sealed class StatsPanelSwitch : Behaviour
     public CharacterInputs? Inputs;
     /// <summary>The control focused when the panel opens, so the pad's face button or Enter presses it at once.</summary>
     public Selectable? FirstSelected;
+    /// <summary>While the game is paused the Stats action opens nothing over the pause menu.</summary>
+    public Game.Flow.Frontend.PauseMenu? PauseMenu;
 
     InputAction? action, pause;
 
@@ -31,6 +33,7 @@ public sealed class StatsPanelSwitch : Behaviour
     // The actions are read here rather than through the prince's input messages: those are off while the panel is up.
     protected override void Update()
     {
+        if (PauseMenu is { IsOpen: true }) return;
         if (action is { WasPressedThisFrame: true }) Toggle();
         else if (pause is { WasPressedThisFrame: true } && IsOpen) SetOpen(false);
     }

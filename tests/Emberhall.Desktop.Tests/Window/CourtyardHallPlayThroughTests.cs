@@ -23,8 +23,7 @@ public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDis
     static readonly (string Name, double Seconds)[] Shots =
         [("start", 1.5), ("key", 8.0), ("lock", 11.2), ("hall", 16.5), ("axe", 24.6), ("fight", 31.0)];
 
-    // Insets of the HUD slots at 1280×720, inside their gold frames: the first weapon slot, the first key-item slot.
-    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = (35, 638, 82, 684), Bar1 = (974, 36, 1020, 82);
+    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = HudInsets.Weapon1, Bar1 = HudInsets.Bar1;
 
     [Fact]
     public void The_prince_takes_the_key_opens_the_far_gate_and_in_the_hall_wins_the_axe_past_the_spikes()

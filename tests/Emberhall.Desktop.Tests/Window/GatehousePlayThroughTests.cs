@@ -9,7 +9,9 @@ namespace Emberhall.Desktop.Tests.Window;
 /// sword, the combo on the training dummy, the roll, the three skill chests and their skills, the key up on the
 /// walkway, the gate, the road beyond it into the outer bailey and a look back at the gatehouse; then the bailey's
 /// waves: the first two cleared with the skills, the level-up and the sword's upgrade bought in the stats panel with
-/// the energy of their orbs, a heal, and the last wave left to strike the prince down; "Rise again" starts afresh.
+/// the energy of their orbs, a heal, and the last wave left to strike the prince down; "Rise again" restarts the
+/// bailey, the stage he fell in, afresh. The yard and the bailey are stages 0 and 1: the gate passage leads from one
+/// to the other behind the loading panel.
 /// Judged by the game's log and by screenshots taken along the way.
 /// At 1280×720 the HUD's slots sit at fixed places (insets below); an empty slot looks the same in every picture.
 /// </summary>
@@ -18,7 +20,7 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
 {
     // Thirty frames a second halves the drawing work of the run; the script's events are at game times.
     const double FrameSeconds = 1.0 / 30.0;
-    const int Frames = 2960;
+    const int Frames = 3000;
 
     readonly TempFolder temp = new("playthrough");
     string dir => temp.Path;
@@ -28,21 +30,19 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
     static readonly (string Name, double Seconds)[] Shots =
     [
-        ("start", 1.5), ("sword", 3.2), ("combo", 6.2), ("roll", 7.73), ("skills", 18.27), ("slash", 18.8),
-        ("slam", 20.2), ("cutters", 23.0), ("key", 40.0), ("lock", 47.9), ("rising", 49.0), ("road", 52.5),
-        ("back", 53.2), ("north", 53.9), ("cutters2", 57.6), ("orbs", 60.0), ("ring", 66.8), ("panel", 72.5),
-        ("brute", 76.0), ("fallen", 95.5), ("risen", 98.4),
+        ("start", 2.5), ("sword", 4.2), ("combo", 7.2), ("roll", 8.73), ("skills", 19.27), ("slash", 19.8),
+        ("slam", 21.2), ("cutters", 24.0), ("key", 41.0), ("lock", 48.9), ("rising", 50.0), ("road", 54.1),
+        ("back", 54.8), ("north", 55.5), ("cutters2", 58.6), ("orbs", 61.0), ("ring", 67.8), ("panel", 73.5),
+        ("brute", 77.0), ("fallen", 96.5), ("risen", 99.4),
     ];
 
-    // Insets of the HUD slots, inside their gold frames.
-    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = (35, 638, 82, 684), Weapon2 = (107, 638, 154, 684);
-    static readonly (int X0, int Y0, int X1, int Y1)[] Skill = [(1046, 638, 1092, 684), (1118, 638, 1164, 684), (1190, 638, 1236, 684)];
-    static readonly (int X0, int Y0, int X1, int Y1) Bar1 = (974, 36, 1020, 82);
+    static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = HudInsets.Weapon1, Weapon2 = HudInsets.Weapon2, Bar1 = HudInsets.Bar1;
+    static readonly (int X0, int Y0, int X1, int Y1)[] Skill = HudInsets.Skill;
     // The lower half of the view, the ground about the prince: the far end, where creatures appear, is left out.
     static readonly (int X0, int Y0, int X1, int Y1) Below = (0, 400, 1280, 620);
     // The right end of the health bar: green while he is whole, dark once he is hurt.
     static readonly (int X0, int Y0, int X1, int Y1) HealthEnd = (285, 57, 312, 67);
-    static readonly (int X0, int Y0, int X1, int Y1) Screen = (0, 0, 1280, 720);
+    static readonly (int X0, int Y0, int X1, int Y1) Screen = HudInsets.Screen;
 
     [Fact]
     public void The_prince_takes_every_chest_opens_the_gate_fights_the_waves_grows_stronger_and_falls()
@@ -61,11 +61,8 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
 
-        var lines = File.ReadAllLines(log);
+        var lines = PlayLog.ReadClean(log);
         string all = string.Join('\n', lines);
-        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        // A machine without a sound card warns that the game is silent; nothing else may warn.
-        Assert.DoesNotContain(lines, l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("audio", StringComparison.OrdinalIgnoreCase));
         Assert.Contains($"[info] Quit after {Frames} frames.", lines);
 
         // Each of the three combo steps lands on the dummy, which logs the damage it rolled from the sword's range.
@@ -83,6 +80,9 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         var plan = GatehouseFightArea.WavePlan;
         int wave = Array.IndexOf(lines, $"[info] ▶️ Starting wave '{plan[0].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 1/{plan.Count})");
         Assert.True(wave > open, $"the prince did not come through the gate into the bailey\n{all}");
+        // The bailey is the next stage: the gate passage loads it, and he comes in on the road.
+        int stage = Array.IndexOf(lines, "[info] Teleported to: (0.00, 0.00, 13.50)");
+        Assert.True(stage > open && stage < wave, $"the gate did not lead into the bailey's stage\n{all}");
 
         // The bailey: the first two waves fall to the skills and the later waves start after them; their orbs buy
         // the level and the sword's upgrade in the stats panel; he heals once, then the last wave strikes him down.
@@ -96,7 +96,8 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         int heal = Line("Heal", wave), fall = Line("The prince has fallen.", wave);
         Assert.True(level > second && upgrade > level, $"no level-up and upgrade bought after the fight\n{all}");
         Assert.True(heal > upgrade && fall > heal, $"the prince did not heal and then fall\n{all}");
-        Assert.True(Line("Scene loaded: GameScene", fall) > fall, $"\"Rise again\" did not start the scene afresh\n{all}");
+        Assert.True(Line("Scene loaded: GameScene", fall) > fall && Line("Restoring stage after reload: 1", fall) > fall,
+            $"\"Rise again\" did not restart the bailey\n{all}");
 
         var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));
         var start = shot["start"];

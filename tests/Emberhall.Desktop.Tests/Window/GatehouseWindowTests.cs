@@ -14,15 +14,15 @@ public sealed class GatehouseWindowTests(DisplayFixture display) : IDisposable
     public void Dispose() => temp.Dispose();
 
     const string PlayThrough = """
-        # walk to the sword chest, open it, equip the sword, swing the combo, roll
-        20 key down W
-        140 key up W
-        150 key press E
-        175 key press R
-        230 mouse click
-        262 mouse click
-        294 mouse click
-        360 mouse click right
+        # after the loading panel: walk to the sword chest, open it, equip the sword, swing the combo, roll
+        80 key down W
+        200 key up W
+        210 key press E
+        235 key press R
+        290 mouse click
+        322 mouse click
+        354 mouse click
+        420 mouse click right
         """;
 
     [Fact]
@@ -34,8 +34,8 @@ public sealed class GatehouseWindowTests(DisplayFixture display) : IDisposable
         string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
         var run = GameProcess.Run(
         [
-            "--scene", "GameScene", "--frames", "380", "--fixed-dt", "0.016666", "--data-dir", Path.Combine(dir, "data"),
-            "--script", script, "--screenshot", $"100:{before}", "--screenshot", $"370:{after}",
+            "--scene", "GameScene", "--frames", "440", "--fixed-dt", "0.016666", "--data-dir", Path.Combine(dir, "data"),
+            "--script", script, "--screenshot", $"160:{before}", "--screenshot", $"430:{after}",
         ], display.ChildEnvironment, timeoutSeconds: 180);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.DoesNotContain("[error]", run.Stderr);

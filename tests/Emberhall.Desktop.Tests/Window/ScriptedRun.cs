@@ -5,7 +5,7 @@ namespace Emberhall.Desktop.Tests.Window;
 /// <summary>
 /// A committed script from scripts/ played through in a real window at thirty frames a second (half the drawing
 /// work of sixty; the scripts' events are at game times), with pictures taken at game times, and the game's log
-/// read back once it has run clean: no error, and no warning but the silent sound device's.
+/// read back once it has run clean (<see cref="PlayLog"/>).
 /// </summary>
 static class ScriptedRun
 {
@@ -28,10 +28,7 @@ static class ScriptedRun
         var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
 
-        var lines = File.ReadAllLines(log);
-        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        // A machine without a sound card warns that the game is silent; nothing else may warn.
-        Assert.DoesNotContain(lines, l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        var lines = PlayLog.ReadClean(log);
         Assert.Contains($"[info] Quit after {frames} frames.", lines);
         return lines;
     }

@@ -14,14 +14,14 @@ public sealed class StatsPanelWindowTests(DisplayFixture display) : IDisposable
     public void Dispose() => temp.Dispose();
 
     const string Script = """
-        # take the sword from its chest, open the panel, press its buttons with no energy to spend, close it
-        20 key down W
-        140 key up W
-        150 key press E
-        180 key press C
-        190 click 955 256
-        200 click 422 552
-        230 key press C
+        # once the loading panel has gone: take the sword from its chest, open the panel, press its buttons with no energy to spend, close it
+        80 key down W
+        200 key up W
+        210 key press E
+        240 key press C
+        250 click 955 256
+        260 click 422 552
+        290 key press C
         """;
 
     [Fact]
@@ -33,8 +33,8 @@ public sealed class StatsPanelWindowTests(DisplayFixture display) : IDisposable
         string open = Path.Combine(dir, "open.png"), closed = Path.Combine(dir, "closed.png");
         var run = GameProcess.Run(
         [
-            "--scene", "GameScene", "--frames", "240", "--fixed-dt", "0.016666", "--data-dir", Path.Combine(dir, "data"),
-            "--script", script, "--screenshot", $"215:{open}", "--screenshot", $"238:{closed}",
+            "--scene", "GameScene", "--frames", "300", "--fixed-dt", "0.016666", "--data-dir", Path.Combine(dir, "data"),
+            "--script", script, "--screenshot", $"275:{open}", "--screenshot", $"298:{closed}",
         ], display.ChildEnvironment, timeoutSeconds: 180);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.DoesNotContain("[error]", run.Stderr);

@@ -17,21 +17,25 @@ public class CourtyardAndHallTests
     sealed class Game : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 7 });
-        public readonly GameSceneParts Parts;
+        readonly BuiltGameScene built;
+        public GameSceneParts Parts => built.Parts;
 
         public Game()
         {
             GameContent.Register(World);
+            built = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            Parts = GameStart.Settle(World, Dt);
+            GameStart.Settle(World, built, Dt);
         }
+
+        public void Settle() => GameStart.Settle(World, built, Dt);
 
         /// <summary>Goes to a stage the way a gate does, from the stage before it.</summary>
         public void Enter(int stage)
         {
             Parts.Stages.levelIndex = stage - 1;
             Parts.Stages.LoadNextStage();
-            GameStart.Settle(World, Dt);
+            Settle();
             Assert.Equal(stage, Parts.Stages.levelIndex);
         }
 
@@ -142,7 +146,7 @@ public class CourtyardAndHallTests
 
         // On foot through the gate and between its open doors: the hall is the next stage.
         Assert.True(g.WalkUntilTheStageChanges(new Vector2(0f, 1f), 6f), $"no stage change; the prince stopped at {g.PrinceAt}");
-        GameStart.Settle(g.World, Dt);
+        g.Settle();
         Assert.True(g.Parts.GreatHall.Root.ActiveSelf && !yard.Root.ActiveSelf);
         Assert.Equal(3, g.Parts.Stages.levelIndex);
         // The creatures left standing in the court sleep with it.

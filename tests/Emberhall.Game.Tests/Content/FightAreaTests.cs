@@ -20,12 +20,11 @@ public class FightAreaTests
         GameContent.Register(world);
         var built = new BuiltGameScene(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
-        GameStart.Settle(world, Dt);
-        var parts = built.Parts;
+        var parts = GameStart.Settle(world, built, Dt);
         var area = parts.FightArea;
         // Through the gate: the bailey is the next stage.
         parts.Stages.LoadNextStage();
-        GameStart.Settle(world, Dt);
+        GameStart.Settle(world, built, Dt);
         Assert.True(area.Root.ActiveSelf && !parts.Stage.Root.ActiveSelf, "the bailey is not the stage in play");
         parts.Health._maxHealth = parts.Health._currentHealth = 100_000; // the prince only watches
         var killing = new GameObject("Executioner").AddComponent<sword>();
@@ -98,7 +97,7 @@ public class FightAreaTests
         for (int i = 0; i < 5 * 60 && !parts.Stages.IsChanging; i++) world.Step(Dt);
         parts.Prince.Inputs.move = Vector2.Zero;
         Assert.True(parts.Stages.IsChanging, $"no way on; the prince stopped at {parts.Prince.Root.Transform.Position}");
-        GameStart.Settle(world, Dt);
+        GameStart.Settle(world, built, Dt);
         Assert.True(parts.Courtyard.Root.ActiveSelf && !area.Root.ActiveSelf, "the courtyard is not the stage in play");
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
     }

@@ -20,6 +20,7 @@ public class GameSceneTests
     {
         public readonly World World = new(new WorldOptions { Seed = 11 });
         readonly BuiltGameScene built;
+        public BuiltGameScene Built => built;
         public GameSceneParts Parts => built.Parts;
 
         public Game()
@@ -27,7 +28,7 @@ public class GameSceneTests
             GameContent.Register(World);
             built = new BuiltGameScene(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            GameStart.Settle(World, Dt);
+            GameStart.Settle(World, built, Dt);
         }
 
         public void Seconds(float s) => World.StepSeconds(s, Dt);
@@ -199,7 +200,7 @@ public class GameSceneTests
         g.Seconds(GameScene.StageChangeWait + 0.1f);
         Assert.NotSame(first, g.Parts);
         Assert.True(g.World.Memory.Contains("Restoring stage after reload: 0"));
-        GameStart.Settle(g.World, Dt);
+        GameStart.Settle(g.World, g.Built, Dt);
         Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.False(g.Parts.Status.DeathPanel.ActiveSelf);
     }

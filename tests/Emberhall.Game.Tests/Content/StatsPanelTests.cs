@@ -17,8 +17,10 @@ public class StatsPanelTests
     {
         public readonly World World = new(new WorldOptions { Seed = 5 });
         readonly BuiltGameScene built;
+        public BuiltGameScene Built => built;
         public GameSceneParts Parts => built.Parts;
         public InputDevices Devices => World.GetSystem<InputSystem>().Devices;
+        public PlayerHands Hands => new(World, Dt);
         public StatsPanel Panel => Parts.Menus.Panel;
 
         public Game(Action<World>? before = null)
@@ -27,27 +29,13 @@ public class StatsPanelTests
             built = new BuiltGameScene(World);
             before?.Invoke(World);
             Assert.True(World.Scenes.Load(GameScene.Name));
-            GameStart.Settle(World, Dt);
+            GameStart.Settle(World, built, Dt);
         }
 
-        public void Press(Key key)
-        {
-            Devices.SetKey(key, true);
-            World.Step(Dt);
-            Devices.SetKey(key, false);
-            World.Step(Dt);
-        }
+        public void Press(Key key) => Hands.Press(key);
 
         /// <summary>A left click of the mouse on a control, where the screen shows it.</summary>
-        public void Click(Component control)
-        {
-            World.Step(Dt); // laid out where it shows now
-            Devices.MousePosition = control.GetComponent<RectTransform>()!.ScreenRect.Center;
-            Devices.SetMouseButton(MouseButton.Left, true);
-            World.Step(Dt);
-            Devices.SetMouseButton(MouseButton.Left, false);
-            World.Step(Dt);
-        }
+        public void Click(Component control) => Hands.Click(control);
 
         public void Touch(int id, Vector2 at, bool down)
         {
@@ -151,14 +139,7 @@ public class StatsPanelTests
         using var g = new Game();
         var prince = g.Parts.Prince;
         g.Parts.Registry._playerstatsmanager!.CollectEnergy(50);
-        void PadPress(GamepadButton b)
-        {
-            g.Devices.GamepadConnected = true;
-            g.Devices.SetGamepadButton(b, true);
-            g.World.Step(Dt);
-            g.Devices.SetGamepadButton(b, false);
-            g.World.Step(Dt);
-        }
+        void PadPress(GamepadButton b) => g.Hands.Pad(b);
         void Press()
         {
             if (pad) PadPress(GamepadButton.Select);
@@ -225,7 +206,7 @@ public class StatsPanelTests
         Assert.False(g.CursorLocked);
         g.Click(g.Parts.Status.RiseButton);
         g.World.StepSeconds(GameScene.StageChangeWait + 0.1f, Dt);
-        GameStart.Settle(g.World, Dt);
+        GameStart.Settle(g.World, g.Built, Dt);
         Assert.True(g.Parts.Prince.Root.ActiveInHierarchy);
         Assert.True(g.CursorLocked);
     }

@@ -2,6 +2,7 @@ using Emberhall.Content;
 using Emberhall.Content.Scenes;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Save;
+using Emberhall.Game.Tests.Content;
 
 namespace Emberhall.Game.Tests.Frontend;
 
@@ -13,52 +14,24 @@ public class MenuSceneTests
     sealed class Menu : IDisposable
     {
         public readonly World World = new(new WorldOptions { Seed = 3 });
-        public MenuSceneParts Parts => MenuScene.Last ?? throw new InvalidOperationException("no menu");
-        public InputDevices Devices => World.GetSystem<InputSystem>().Devices;
+        MenuSceneParts? parts;
+        public MenuSceneParts Parts => parts ?? throw new InvalidOperationException("The menu is not built.");
         public UiSystem Ui => World.GetSystem<UiSystem>();
 
         public Menu(Action<World>? before = null)
         {
             GameContent.Register(World);
+            World.Scenes.Register(MenuScene.Name, _ => parts = MenuScene.Create());
             before?.Invoke(World);
             Assert.True(World.Scenes.Load(MenuScene.Name));
             World.StepFrames(3, Dt);
         }
 
-        public void Press(Key key)
-        {
-            Devices.SetKey(key, true);
-            World.Step(Dt);
-            Devices.SetKey(key, false);
-            World.Step(Dt);
-        }
-
-        public void Pad(GamepadButton button)
-        {
-            Devices.GamepadConnected = true;
-            Devices.SetGamepadButton(button, true);
-            World.Step(Dt);
-            Devices.SetGamepadButton(button, false);
-            World.Step(Dt);
-        }
-
-        public void Type(string text)
-        {
-            Devices.AddText(text);
-            World.Step(Dt);
-        }
-
-        /// <summary>A click where the control is drawn (laid out first: it may have been made this frame).</summary>
-        public void Click(Component control)
-        {
-            World.Step(Dt);
-            Devices.MousePosition = control.GetComponent<RectTransform>()!.ScreenRect.Center;
-            World.Step(Dt);
-            Devices.SetMouseButton(MouseButton.Left, true);
-            World.Step(Dt);
-            Devices.SetMouseButton(MouseButton.Left, false);
-            World.Step(Dt);
-        }
+        public void Press(Key key) => Hands.Press(key);
+        public void Pad(GamepadButton button) => Hands.Pad(button);
+        public void Type(string text) => Hands.Type(text);
+        public void Click(Component control) => Hands.Click(control);
+        PlayerHands Hands => new(World, Dt);
 
         public string? Focused => Ui.Selected?.GameObject.GetComponentInChildren<Text>()?.Value ?? Ui.Selected?.Name;
 
@@ -130,6 +103,26 @@ public class MenuSceneTests
         m.Press(Key.Enter); // Overwrite
         var record = SaveSystem.LoadFromSlot(0)!;
         Assert.Equal(("Brand", 0), (record.playerName, record.currentStageIndex));
+    }
+
+    [Fact]
+    public void A_new_game_whose_slot_cannot_be_written_keeps_the_old_game_and_stays_in_the_menu()
+    {
+        using var m = new Menu(w =>
+        {
+            SaveSystem.SaveToSlot(0, new SaveData { playerName = "Old", currentStageIndex = 3 });
+            Directory.CreateDirectory(SaveSystem.GetSlotPath(0) + SaveSystem.TempSuffix); // the write cannot go through
+        });
+        m.Press(Key.Enter);
+        m.Type("Brand");
+        m.Press(Key.Enter);
+        m.Press(Key.Enter);
+        m.Press(Key.Enter); // Overwrite
+        m.World.StepFrames(15, Dt);
+        Assert.True(m.World.Memory.Contains("❌ Slot 1 could not be written; the game does not start.", LogLevel.Error));
+        Assert.Equal(("Old", 3), (SaveSystem.LoadFromSlot(0)!.playerName, SaveSystem.LoadFromSlot(0)!.currentStageIndex));
+        Assert.False(m.World.Store.HasKey(SaveSystem.CurrentSlotKey));
+        Assert.Equal(MenuScene.Name, m.World.Scenes.ActiveSceneName);
     }
 
     [Fact]

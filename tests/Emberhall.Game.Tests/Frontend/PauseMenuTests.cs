@@ -10,27 +10,21 @@ public class PauseMenuTests
 {
     const float Dt = 1f / 60f;
 
-    static (World World, GameSceneParts Parts) Start()
+    static (World World, GameSceneParts Parts, BuiltGameScene Built) Start()
     {
         var world = new World(new WorldOptions { Seed = 4 });
         GameContent.Register(world);
+        var built = new BuiltGameScene(world);
         Assert.True(world.Scenes.Load(GameScene.Name));
-        return (world, GameStart.Settle(world, Dt));
+        return (world, GameStart.Settle(world, built, Dt), built);
     }
 
-    static void Press(World world, Key key)
-    {
-        var d = world.GetSystem<InputSystem>().Devices;
-        d.SetKey(key, true);
-        world.Step(Dt);
-        d.SetKey(key, false);
-        world.Step(Dt);
-    }
+    static void Press(World world, Key key) => new PlayerHands(world, Dt).Press(key);
 
     [Fact]
     public void Esc_stops_the_clock_and_the_princes_input_and_esc_again_resumes()
     {
-        var (world, parts) = Start();
+        var (world, parts, built) = Start();
         using var _ = world;
         Press(world, Key.Escape);
         Assert.True(parts.Pause.IsOpen);
@@ -40,6 +34,8 @@ public class PauseMenuTests
         float before = world.Clock.Time;
         world.StepFrames(60, Dt); // game time would never pass: frames do
         Assert.Equal(before, world.Clock.Time);
+        Press(world, Key.C); // no stats panel over the pause menu
+        Assert.False(parts.Menus.Panel.Root.ActiveSelf);
 
         Press(world, Key.Escape);
         Assert.False(parts.Pause.IsOpen);
@@ -52,7 +48,7 @@ public class PauseMenuTests
     [InlineData("menu")]
     public void Leaving_from_the_pause_menu_starts_the_clock_and_goes_where_it_says(string choice)
     {
-        var (world, parts) = Start();
+        var (world, parts, built) = Start();
         using var _ = world;
         Press(world, Key.Escape);
         (choice == "restart" ? parts.PausePanel.RestartStage : parts.PausePanel.MainMenu).OnSubmit();
@@ -61,7 +57,7 @@ public class PauseMenuTests
         if (choice == "restart")
         {
             Assert.True(world.Memory.Contains("Restoring stage after reload: 0"));
-            Assert.NotSame(parts, GameScene.Last);
+            Assert.NotSame(parts, built.Parts);
         }
         else Assert.Equal(MenuScene.Name, world.Scenes.ActiveSceneName);
     }
@@ -69,7 +65,7 @@ public class PauseMenuTests
     [Fact]
     public void Over_the_death_panel_esc_opens_no_pause_menu()
     {
-        var (world, parts) = Start();
+        var (world, parts, built) = Start();
         using var _ = world;
         var claw = new GameObject("Claw").AddComponent<Game.Enemies.EnemyHit>();
         (claw._Hit1, claw._Hit2) = (500, 501);

@@ -29,15 +29,13 @@ public sealed class ContinueMenuManager : Behaviour
     {
         SlotButtons.Clear();
         if (slotsParent == null || slotButtonPrefab == null) return;
-        for (int i = slotsParent.ChildCount - 1; i >= 0; i--) Destroy(slotsParent.GetChild(i).GameObject);
+        SlotList.Clear(slotsParent);
         var saves = SaveSystem.ReadAllSlots(maxSlots);
         Button? first = null;
         for (int i = 0; i < saves.Count; i++)
         {
             var slot = saves[i];
-            var copy = Templates.Instantiate(slotButtonPrefab, slotsParent);
-            SlotLabels.Label(copy, SlotLabels.For(slot, SlotLabels.Hyphen));
-            var button = copy.GetComponent<Button>();
+            var button = SlotList.Add(slotButtonPrefab, slotsParent, slot, SlotList.Hyphen);
             if (button == null) continue;
             SlotButtons.Add(button);
             if (!slot.IsFilled)

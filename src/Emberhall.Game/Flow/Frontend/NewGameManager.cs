@@ -58,13 +58,11 @@ public sealed class NewGameManager : Behaviour
     {
         SlotButtons.Clear();
         if (slotContainer == null || slotButtonPrefab == null) return;
-        for (int i = slotContainer.ChildCount - 1; i >= 0; i--) Destroy(slotContainer.GetChild(i).GameObject);
+        SlotList.Clear(slotContainer);
         for (int i = 0; i < maxSlots; i++)
         {
             var slot = SaveSystem.ReadSlot(i);
-            var copy = Templates.Instantiate(slotButtonPrefab, slotContainer);
-            SlotLabels.Label(copy, SlotLabels.For(slot, SlotLabels.EnDash));
-            var button = copy.GetComponent<Button>();
+            var button = SlotList.Add(slotButtonPrefab, slotContainer, slot, SlotList.EnDash);
             if (button == null) continue;
             int index = i;
             bool occupied = !slot.IsEmpty;

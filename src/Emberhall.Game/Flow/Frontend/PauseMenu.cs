@@ -28,7 +28,7 @@ public sealed class PauseMenu : Behaviour
 
     public bool IsOpen => panel.Exists() && panel!.ActiveSelf;
 
-    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Pause);
+    protected override void Awake() => pause = GameObject.World.GetSystem<InputSystem>().GetAction(Player.PlayerActions.Pause);
 
     protected override void Update()
     {

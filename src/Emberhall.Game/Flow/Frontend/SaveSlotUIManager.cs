@@ -24,13 +24,11 @@ public sealed class SaveSlotUIManager : Behaviour
     public void PopulateSlotButtons()
     {
         if (slotsContainer == null || slotButtonPrefab == null) return;
-        for (int i = slotsContainer.ChildCount - 1; i >= 0; i--) Destroy(slotsContainer.GetChild(i).GameObject);
+        SlotList.Clear(slotsContainer);
         for (int i = 0; i < maxSlots; i++)
         {
             var slot = SaveSystem.ReadSlot(i);
-            var copy = Templates.Instantiate(slotButtonPrefab, slotsContainer);
-            SlotLabels.Label(copy, SlotLabels.For(slot, SlotLabels.EnDash));
-            var button = copy.GetComponent<Button>();
+            var button = SlotList.Add(slotButtonPrefab, slotsContainer, slot, SlotList.EnDash);
             if (button == null) continue;
             int index = i;
             if (slot.IsFilled) button.OnClick.AddListener(() => OnSlotSelected(index, slot.Data!));

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Save;
-using Emberhall.Game.Player;
 using Emberhall.Game.Registry;
 
 namespace Emberhall.Game.Flow.Stages;
@@ -36,8 +35,6 @@ public sealed class sceneManager : Behaviour
 
     static StageRestore Restore => World.Current.GetSystem<StageRestore>();
 
-    // The player's parts switched off for the teleport, and only those are switched on again.
-    readonly List<Behaviour> frozen = new();
     Routine? change, restart;
     Level? waitingFor;
     float deadline;
@@ -75,7 +72,6 @@ public sealed class sceneManager : Behaviour
     {
         // Routines end with the component; a change cut short leaves no state behind.
         change = restart = null;
-        ThawPlayer();
     }
 
     void TryLoadFromSave()
@@ -198,14 +194,14 @@ public sealed class sceneManager : Behaviour
             yield break;
         }
 
+        // The prince's parts stay as they are: the mover follows his transform, and a part switched off and on
+        // again would lose its running routines (the skill and heal cooldowns) and miss its animation events.
         var at = level._PlayerPosition!.Position;
-        FreezePlayer(player);
         player.Transform.Position = at;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Teleported to: ({at.X:0.00}, {at.Y:0.00}, {at.Z:0.00})"));
         Span(0.6f, 0.6f, 0f);
         yield return null;
 
-        ThawPlayer();
         if (currentstage.Exists() && currentstage != stagePrefab) currentstage!.SetActive(false);
         // Only the current stage's root stays awake, whoever woke the others.
         foreach (var other in _levels)
@@ -260,34 +256,10 @@ public sealed class sceneManager : Behaviour
     /// <summary>Gives up a change: the panel goes, the stage woken for it sleeps again, the index is as before.</summary>
     void Abandon(GameObject? wokenStage, int indexOnFailure)
     {
-        ThawPlayer();
         if (wokenStage.Exists()) wokenStage!.SetActive(false);
         levelIndex = indexOnFailure;
         ShowPanel(false);
         change = null;
-    }
-
-    /// <summary>
-    /// Holds the prince still for the teleport: his mover and his locomotion go off for a frame. Only they do: any
-    /// other part switched off would lose its running routines (the skill and heal cooldowns) for good.
-    /// </summary>
-    void FreezePlayer(GameObject player)
-    {
-        frozen.Clear();
-        var components = player.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b and (CharacterController or ThirdPersonController) && b != this && b.Enabled)
-            {
-                b.Enabled = false;
-                frozen.Add(b);
-            }
-    }
-
-    void ThawPlayer()
-    {
-        for (int i = 0; i < frozen.Count; i++)
-            if (frozen[i].Exists()) frozen[i].Enabled = true;
-        frozen.Clear();
     }
 
     static bool SpawnReady(Level? level) =>

@@ -1,0 +1,74 @@
+using System.Collections;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Enemies.Spells;
+
+/// <summary>
+/// Shot fireballs: each marks a spot in a disc of <see cref="spreadRadius"/> around <see cref="targetCenter"/> and
+/// fires a fireball at it in a straight line from one of the <see cref="fireballSpawnPoints"/>, chosen at random.
+/// </summary>
+public sealed class FireBallShoot : Behaviour, IValidatable
+{
+    // Settings
+    public string fireballTag = "Fireball";
+    public string indicatorTag = "Indicator";
+    public float warningTime = 1f; // declared by the designers' data; marks and fireballs are placed together
+    public float shootForce = 15f;
+    public int numberOfFireballs = 10;
+    public float spawnDelay = 0.2f;
+    public float spreadRadius = 3f;
+
+    // References
+    public Transform? targetCenter;
+    public Transform?[] fireballSpawnPoints = [];
+
+    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside.</summary>
+    public void StartFireRain() => StartRoutine(SpawnFireballs());
+
+    IEnumerator SpawnFireballs()
+    {
+        for (int i = 0; i < numberOfFireballs; i++)
+        {
+            if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter))) yield break;
+            var points = fireballSpawnPoints;
+            if (points is null || points.Length == 0)
+            {
+                Log.Warning($"{nameof(FireBallShoot)} on {Name}: it has no {nameof(fireballSpawnPoints)}; the cast stops.");
+                yield break;
+            }
+            var target = SpellAim.PointInDisc(targetCenter!.Position, spreadRadius);
+            var launch = points[Rng.Range(0, points.Length)];
+            if (!launch.Exists())
+            {
+                Log.Warning($"{nameof(FireBallShoot)} on {Name}: a launch point of {nameof(fireballSpawnPoints)} is missing; the cast stops.");
+                yield break;
+            }
+            var mark = SpellAim.Take(this, indicatorTag, target, out int markClaim);
+            if (mark is null) yield break;
+            var from = launch!.Position;
+            var fireball = SpellAim.Take(this, fireballTag, from, out _);
+            if (fireball is null)
+            {
+                FireballImpact.RemoveMark(mark, markClaim);
+                yield break;
+            }
+            if (fireball.GetComponent<BlueFireball>() is { } shot)
+            {
+                shot.HoldIndicator(mark, markClaim);
+                shot.Init(target - from, shootForce);
+            }
+
+            yield return Wait.Seconds(spawnDelay);
+        }
+    }
+
+    public void Validate(ValidationReport report)
+    {
+        SpellAim.RequireSet(report, this, targetCenter, nameof(targetCenter));
+        if (fireballSpawnPoints is null || fireballSpawnPoints.Length == 0)
+            report.Add(this, $"{nameof(fireballSpawnPoints)} is empty: it has nowhere to shoot from.");
+        else
+            foreach (var point in fireballSpawnPoints)
+                if (!point.Exists()) report.Add(this, $"a launch point of {nameof(fireballSpawnPoints)} is missing.");
+    }
+}
