@@ -14,22 +14,8 @@ public class CourtyardAndHallTests
 {
     const float Dt = 1f / 60f;
 
-    sealed class Game : IDisposable
+    sealed class Game() : PlayedGame(7)
     {
-        public readonly World World = new(new WorldOptions { Seed = 7 });
-        readonly BuiltGameScene built;
-        public GameSceneParts Parts => built.Parts;
-
-        public Game()
-        {
-            GameContent.Register(World);
-            built = new BuiltGameScene(World);
-            Assert.True(World.Scenes.Load(GameScene.Name));
-            GameStart.Settle(World, built, Dt);
-        }
-
-        public void Settle() => GameStart.Settle(World, built, Dt);
-
         /// <summary>Goes to a stage the way a gate does, from the stage before it.</summary>
         public void Enter(int stage)
         {
@@ -37,19 +23,6 @@ public class CourtyardAndHallTests
             Parts.Stages.LoadNextStage();
             Settle();
             Assert.Equal(stage, Parts.Stages.levelIndex);
-        }
-
-        public void Place(Vector3 at)
-        {
-            Parts.Prince.Root.Transform.Position = at;
-            World.StepFrames(4, Dt);
-        }
-
-        public void Interact()
-        {
-            Assert.True(Parts.Status.InteractionPanel.ActiveInHierarchy, "the interaction panel is not offered here");
-            Parts.Status.InteractionButton.OnSubmit();
-            World.StepFrames(2, Dt);
         }
 
         /// <summary>Walks with the stick held until the stage manager starts a change, or the time runs out.</summary>
@@ -60,8 +33,6 @@ public class CourtyardAndHallTests
             Parts.Prince.Inputs.move = Vector2.Zero;
             return Parts.Stages.IsChanging;
         }
-
-        public Vector3 PrinceAt => Parts.Prince.Root.Transform.Position;
 
         /// <summary>The stage's creatures that are up and fighting.</summary>
         public static List<EnemyHealth> Alive(Transform creatures) => creatures.Children.Select(c => c.GameObject)
@@ -85,8 +56,6 @@ public class CourtyardAndHallTests
                 World.StepSeconds(0.5f, Dt);
             }
         }
-
-        public void Dispose() => World.Dispose();
     }
 
     static GameObject RootOf(GameSceneParts p, int stage) => p.Stages._levels[stage].stagePrefab!;
