@@ -13,31 +13,29 @@ using Emberhall.Game.Player;
 namespace Emberhall.Bench;
 
 /// <summary>
-/// A crowded fight, headless, with the real content: 60 creatures with their rigs, animators, nav agents and AI chasing
-/// and attacking the prince (a third of them duelling knights and shield bearers, the rest grunts), 200 orbs on the ground and in flight, and damage numbers flying. Prints milliseconds per
-/// frame for the whole game step and bytes allocated per frame in steady state.
+/// A crowded fight, headless, with the real content: 60 creatures (or <c>--creatures N</c>) with their rigs, animators,
+/// nav agents and AI chasing and attacking the prince (a third of them duelling knights and shield bearers, the rest
+/// grunts), 200 orbs on the ground and in flight, and damage numbers flying. Prints milliseconds per frame for the whole
+/// game step (also per creature, to show how the cost grows) and bytes allocated per frame in steady state.
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
     public string Name => "combat";
-    public string Description => "60 creatures (grunts, knights, shield bearers) fighting the prince, 200 orbs, damage numbers";
+    public string Description => "60 creatures (grunts, knights, shield bearers) fighting the prince, 200 orbs, damage numbers; [--creatures N] [--frames N] [--alloc]";
 
-    const int Creatures = 60, Orbs = 200, DefaultFrames = 2000;
+    const int DefaultCreatures = 60, Orbs = 200, DefaultFrames = 2000;
     // Steady state starts once every pooled orb has been thrown once (three every 30 frames): an orb's first throw
     // makes its physics body, as any pooled object's first use does.
     const int Warmup = 600 + (Orbs + 2) / 3 * 30;
     const float Dt = 1f / 60f;
 
-    /// <summary>Options: <c>--frames N</c> measures N frames; <c>--alloc</c> also prints where the frames allocate.</summary>
+    /// <summary>
+    /// Options: <c>--creatures N</c> fights N creatures; <c>--frames N</c> measures N frames; <c>--alloc</c> also
+    /// prints where the frames allocate.
+    /// </summary>
     public int Run(string[] args)
     {
-        int frames = DefaultFrames;
-        int at = Array.IndexOf(args, "--frames");
-        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out frames) || frames < 1))
-        {
-            Console.Error.WriteLine("combat: --frames needs a positive number");
-            return 2;
-        }
+        if (!BenchOptions.Int(args, "combat", "--frames", DefaultFrames, out int frames) || !BenchOptions.Int(args, "combat", "--creatures", DefaultCreatures, out int creatures)) return 2;
         bool profile = args.Contains("--alloc");
         using var world = new World(new WorldOptions { Seed = 1 });
         GameSounds.Register(world);
@@ -62,11 +60,13 @@ public sealed class CombatBenchmark : IBenchmark
         var knight = Kind(HallCreatures.Knight);
         var bearer = Kind(HallCreatures.ShieldBearer);
         var healths = new List<EnemyHealth>();
-        for (int i = 0; i < Creatures; i++)
+        // A larger crowd starts on a wider ring, as tightly packed as the 60 on their 12 m ring.
+        float ring = 12f * MathF.Sqrt(creatures / (float)DefaultCreatures);
+        for (int i = 0; i < creatures; i++)
         {
-            float a = MathF.Tau * i / Creatures;
+            float a = MathF.Tau * i / creatures;
             var kind = (i % 6) switch { 1 => knight, 4 => bearer, _ => grunt };
-            var creature = Templates.Instantiate(kind, null, new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f), Quaternion.Identity);
+            var creature = Templates.Instantiate(kind, null, new Vector3(MathF.Cos(a) * ring, 0, MathF.Sin(a) * ring), Quaternion.Identity);
             creature.Name = "Creature" + i;
             healths.Add(creature.GetComponent<EnemyHealth>()!);
         }
@@ -106,8 +106,8 @@ public sealed class CombatBenchmark : IBenchmark
         allocations?.Stop();
         int attacking = healths.Count(h => h.GetComponent<Advanceenemy>() is { } duellist ? duellist.isAttacking : h.GetComponent<BossEnmeyAi>()!.IsAttacking);
         int orbsUp = LootPooling.Instance!.lootParent!.Children.Count(c => c.GameObject.ActiveSelf);
-        Console.WriteLine($"combat: {Creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {frames} frames headless");
-        Console.WriteLine($"  ms per frame: mean {samples.Mean:0.000}, p99 {samples.Percentile(99):0.000}");
+        Console.WriteLine($"combat: {creatures} creatures ({attacking} attacking at the end), {Orbs} orbs ({orbsUp} in play), {frames} frames headless");
+        Console.WriteLine($"  ms per frame: mean {samples.Mean:0.000}, p99 {samples.Percentile(99):0.000} ({samples.Mean / creatures * 1000:0.0} µs per creature)");
         Console.WriteLine($"  bytes allocated per frame: {bytes / (double)frames:0.0}, of which {(physics.JitterAllocatedBytes - jitterBefore) / (double)frames:0.0} inside Jitter2's step (gen0 collections: {GC.CollectionCount(0) - gcBefore})");
         Console.WriteLine($"  numbers in use at the end: {numbers.pool.Count(n => n.ActiveSelf)}");
         // Every line also goes into the world's in-memory log, which grows until it holds its capacity of lines.

@@ -10,16 +10,18 @@ using Emberhall.Engine;
 namespace Emberhall.Bench;
 
 /// <summary>
-/// The renderer under load, in a real window (run it under Xvfb): the showcase with rings of props up to about
-/// 3,000 mesh renderers, 16 point lights, 2,000 particles and a full HUD. Prints the render-list build time, draw
-/// calls, frames per second with shadows and post-processing on and off, and bytes allocated per frame.
+/// The renderer under load, in a real window (run it under Xvfb): the showcase with rings of props (about 3,000 mesh
+/// renderers, then about three times as many), 16 point lights, 2,000 particles and a full HUD, at each quality
+/// preset. Each frame of ours is set against a bare raylib frame of the same meshes (one DrawMesh each, raylib's
+/// default shader) drawn in turn in the same window, so the ratio holds however loaded the machine is. Prints
+/// frame times, the ratio, draw calls, triangles, the render-list build time and bytes allocated per frame.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     public string Name => "render";
-    public string Description => "3,000 renderers, 16 lights, 2,000 particles, HUD in a 1280×720 window; ms, draw calls, fps, bytes";
+    public string Description => "showcase at 3,000 and 9,000 renderers, each preset, against bare raylib; [--frames N] [--overlay]";
 
-    const int Warmup = 120, Frames = 240;
+    const int Warmup = 60, Block = 10;
     const float Dt = 1f / 60f;
     const string CrowdedShowcase = "Showcase with prop rings";
 
@@ -30,60 +32,72 @@ public sealed class RenderBenchmark : IBenchmark
             Console.Error.WriteLine("render: needs a display; run it as  xvfb-run -s \"-screen 0 1920x1080x24\" dotnet run -c Release --project bench/Emberhall.Bench -- render");
             return 2;
         }
+        if (!BenchOptions.Int(args, "render", "--frames", 160, out int frames, Block * 2)) return 2;
         using var world = new World(new WorldOptions { Seed = 1 });
         using var window = RaylibWindow.Open(new WindowSettings { Width = 1280, Height = 720, VSync = false, FrameCap = 0 }, world.Log);
         if (window == null) return 1;
         using var renderer = new RaylibRenderer(world);
+        var bare = new BareReferenceFrame();
+        var quality = world.GetSystem<RenderQuality>();
+        quality.ShowFrameStats = args.Contains("--overlay");
         GameContent.Register(world);
-        // The showcase hall with five more rings of props: the benchmark's own scene, beside the game's.
-        world.Scenes.Register(CrowdedShowcase, scene => ShowcaseScene.Build(scene, propRings: 5));
-        world.Scenes.Load(CrowdedShowcase);
-        world.Step(Dt);
-        AddLoad(world);
+        Console.WriteLine($"render: 1280×720, {frames} frames of ours and as many bare raylib frames per line, in turns of {Block}");
 
-        var rs = world.GetSystem<RenderSystem>();
-        var sun = rs.FindDirectionalLight()!;
-        var volume = GameObject.Find("Global Volume")!;
-        Console.WriteLine($"render: {rs.Renderers.Count} mesh renderers, {rs.Lights.Count - 1} point lights, {Canvases(world)} UI elements, 1280×720");
-
-        var results = new List<(string Name, double Fps)>();
-        foreach (var (shadows, post) in new[] { (true, true), (false, true), (true, false), (false, false) })
+        foreach (int rings in new[] { 5, 15 })
         {
-            sun.Shadows = shadows ? LightShadows.Soft : LightShadows.None;
-            volume.SetActive(post);
-            for (int i = 0; i < Warmup; i++) Frame(world, renderer);
+            // The showcase hall with more rings of props: the benchmark's own scene, beside the game's.
+            string crowded = $"{CrowdedShowcase} ({rings})";
+            int propRings = rings;
+            world.Scenes.Register(crowded, scene => ShowcaseScene.Build(scene, propRings));
+            world.Scenes.Load(crowded);
+            world.Step(Dt);
+            AddLoad(world);
+            var rs = world.GetSystem<RenderSystem>();
+            Console.WriteLine($"  {rs.Renderers.Count} mesh renderers, {rs.Lights.Count - 1} point lights, {Canvases(world)} UI elements");
+            foreach (var preset in new[] { QualityPreset.High, QualityPreset.Medium, QualityPreset.Low })
+            {
+                quality.Preset = preset;
+                Measure(world, renderer, bare, preset, frames);
+            }
+        }
+        Console.WriteLine("  targets: ratio ≤ 2 at High, render list < 1 ms, 0 bytes/frame in steady state");
+        return 0;
+    }
 
-            var build = new Samples(Frames);
-            var frame = new Samples(Frames);
-            int draws = 0, shadowDraws = 0, particles = 0;
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            int gcBefore = GC.CollectionCount(0);
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++)
+    static void Measure(World world, RaylibRenderer renderer, BareReferenceFrame bare, QualityPreset preset, int frames)
+    {
+        for (int i = 0; i < Warmup; i++) { Frame(world, renderer); bare.Render(renderer); }
+        var ours = new Samples(frames);
+        var reference = new Samples(frames);
+        var build = new Samples(frames);
+        long bytes = 0;
+        int gcBefore = GC.CollectionCount(0);
+        // Turns of a few frames each: both see the same load from the rest of the machine.
+        while (ours.Count < frames)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Frame(world, renderer);
-                frame.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
+                ours.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
                 build.Add(renderer.Stats.BuildMilliseconds);
-                draws = renderer.Stats.MeshDrawCalls + renderer.Stats.ParticleDraws;
-                shadowDraws = renderer.Stats.ShadowDrawCalls;
             }
-            double seconds = watch.Elapsed.TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            int gcs = GC.CollectionCount(0) - gcBefore;
-            foreach (var ps in rs.ParticleSystems) particles += ps.ParticleCount;
-            string name = $"shadows {(shadows ? "on " : "off")}, post {(post ? "on " : "off")}";
-            double fps = Frames / seconds;
-            results.Add((name, fps));
-            Console.WriteLine($"  {name}: {fps,6:0.0} fps, frame {frame.Mean:0.00} ms (p99 {frame.Percentile(99):0.00}), " +
-                $"render list {build.Mean:0.000} ms (p99 {build.Percentile(99):0.000}), draw calls {draws} + {shadowDraws} shadow, " +
-                $"{renderer.Stats.VisibleRenderers} visible / {renderer.Stats.CulledRenderers} culled, {particles} particles, " +
-                $"{(double)bytes / Frames:0} bytes/frame, {gcs} gen0 GCs");
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bare.Render(renderer);
+                reference.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
+            }
         }
-        double baseFps = results[0].Fps;
-        Console.WriteLine("  relative to shadows on, post on: " + string.Join(", ", results.Skip(1).Select(r => $"{r.Name} ×{r.Fps / baseFps:0.00}")));
-        Console.WriteLine("  targets: render list < 1 ms, draw calls < 300, 0 bytes/frame in steady state (software GL here: compare ratios)");
-        return 0;
+        var s = renderer.Stats;
+        Console.WriteLine($"    {preset,-6}: {1000 / ours.Mean,6:0.0} fps, frame {ours.Mean:0.00} ms (p99 {ours.Percentile(99):0.00}); " +
+            $"bare raylib {1000 / reference.Mean,6:0.0} fps ({reference.Mean:0.00} ms); ratio ×{ours.Mean / reference.Mean:0.00}; " +
+            $"draw calls {s.MeshDrawCalls} + {s.ShadowDrawCalls} shadow + {s.ParticleDraws} particle (bare {bare.DrawCalls}), " +
+            $"triangles {s.Triangles:N0} + {s.ShadowTriangles:N0} shadow (bare {bare.Triangles:N0}), {s.VisibleRenderers} visible, " +
+            $"{s.LightsAssigned} object lights, render list {build.Mean:0.000} ms, {(double)bytes / frames:0} bytes/frame, " +
+            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs");
     }
 
     static void Frame(World world, RaylibRenderer renderer)

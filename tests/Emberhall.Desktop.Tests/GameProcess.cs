@@ -11,16 +11,23 @@ public static class GameProcess
 
     /// <summary>
     /// Runs the game once. The software OpenGL stack under Xvfb now and then crashes while it makes the window's
-    /// first context (a signal before "Window opened"); such a run never reached the game, so it is run once more.
-    /// A crash after the window opened is the game's own and is returned as it is.
+    /// first context (a signal before "Window opened"), more often on a busy machine; such a run never reached the
+    /// game, so it is run again, up to <see cref="Attempts"/> times in all. A crash after the window opened is the
+    /// game's own and is returned as it is.
     /// </summary>
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
     {
         var list = args.ToList();
         var outcome = RunOnce(list, environment, timeoutSeconds);
-        bool diedBeforeWindow = outcome.ExitCode > 128 && !list.Contains("--headless") && !outcome.Stderr.Contains("Window opened");
-        return diedBeforeWindow ? RunOnce(list, environment, timeoutSeconds) : outcome;
+        for (int attempt = 1; attempt < Attempts && DiedBeforeWindow(list, outcome); attempt++)
+            outcome = RunOnce(list, environment, timeoutSeconds);
+        return outcome;
     }
+
+    const int Attempts = 3;
+
+    static bool DiedBeforeWindow(List<string> args, Outcome outcome) =>
+        outcome.ExitCode > 128 && !args.Contains("--headless") && !outcome.Stderr.Contains("Window opened");
 
     static Outcome RunOnce(IReadOnlyList<string> args, IDictionary<string, string>? environment, int timeoutSeconds)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Emberhall.Engine;
 using RL = Raylib_cs;
@@ -5,7 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Emberhall.Desktop.Rendering;
 
-/// <summary>Figures of the last frame, for the benchmark and the log.</summary>
+/// <summary>Figures of the last frame, for the benchmark, the overlay and the log.</summary>
 public struct RenderStats
 {
     public int MeshDrawCalls;
@@ -15,19 +16,25 @@ public struct RenderStats
     public int VisibleRenderers;
     public int CulledRenderers;
     public int PointLights;
+    /// <summary>Point lights handed to drawn objects, added up over the objects.</summary>
+    public int LightsAssigned;
+    public long Triangles;
+    public long ShadowTriangles;
     public double BuildMilliseconds;
+
+    public readonly int DrawCalls => MeshDrawCalls + ShadowDrawCalls + ParticleDraws;
 }
 
 /// <summary>
-/// Draws a world through raylib: the main camera's render list with instanced batches, a directional shadow map
-/// (while the sun casts shadows), up to 16 point lights, fog and a sky gradient into an off-screen picture; the
-/// post-processing chain over it while a volume is active; then world text and the UI; then presents it.
-/// Screenshots are read from the finished picture, so they match what was shown.
+/// Draws a world through raylib: the main camera's render list with instanced batches, nearest first, each object
+/// lit by the few point lights that reach it; a directional shadow map (while the sun casts shadows); fog and a
+/// sky gradient, into an off-screen picture at the quality's render scale; the post-processing chain over it
+/// while a volume is active, scaled up to the window; then world text, the UI and the frame-time overlay at full
+/// size; then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are read
+/// from the finished picture, so they match what was shown.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRendererBackend
 {
-    const int ShadowMapSize = 2048;
-
     readonly Logger log;
     readonly RenderList list = new();
     readonly UiDrawList ui = new();
@@ -36,26 +43,42 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly UiPainter uiPainter;
     readonly ParticlePainter particles;
     readonly WorldTextPainter worldText;
-    readonly System.Diagnostics.Stopwatch watch = new();
+    readonly FrameStatsOverlay overlay = new();
+    readonly FrameTimeHistogram frameTimes = new();
+    readonly Stopwatch watch = new();
+    readonly ShadowMapTarget shadowMap = new();
+    readonly InstanceLights instanceLights = new();
 
-    RL.Shader lit, depth, bright, post;
+    RL.Shader lit, depth, bright, blur, post;
     RL.Material litMaterial, depthMaterial;
-    RL.RenderTexture2D scene, bloom, frame, shadowMap;
-    int width, height;
+    RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
+    int width, height, sceneWidth, sceneHeight, bloomDivisor;
     readonly LitLocations loc;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     readonly float[] pointRange = new float[Shaders.MaxPointLights];
+    Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    float[] instanceDistances = new float[256];
+    int[] instanceOrder = new int[256];
+    float[] batchDistances = new float[64];
+    int[] batchOrder = new int[64];
+    QualitySettings quality = QualitySettings.For(QualityPreset.High);
     bool warnedNoCamera;
     bool hasFrame;
     string? lastError;
+    long lastRenderEnd;
+    bool overlayKeyHeld;
 
     public RenderStats Stats;
+
+    /// <summary>The render list of the last frame drawn.</summary>
+    internal RenderList List => list;
+    internal GpuMeshCache Meshes => meshes;
 
     struct LitLocations
     {
         public int Albedo, Emission, Unlit, DoubleSided, ReceiveShadows, Roughness, SunDir, SunColor, ShadowsOn, SoftShadows,
-            ShadowMap, ShadowTexel, AmbientSky, AmbientGround, PointCount, PointPos, PointColor, PointRange, ViewPos, FogColor,
+            ShadowMap, ShadowTexel, AmbientSky, AmbientGround, PointPos, PointColor, PointRange, ViewPos, FogColor,
             FogDensity, OutputScale, LightVP;
     }
 
@@ -69,15 +92,17 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         particles = new ParticlePainter();
         worldText = new WorldTextPainter(fonts);
 
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        string litFragment = "#version 330\n" + (ShadowMapTarget.HardwareCompare ? "#define HW_SHADOW_COMPARE\n" : "") + Shaders.LitFragment;
+        lit = LoadShaderFromMemory(Shaders.LitVertex, litFragment);
         lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit, "instanceTransform");
         lit.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depth.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depth, "instanceTransform");
         depth.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(depth, "mvp");
         bright = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BrightFragment);
+        blur = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         post = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
-        if (!IsShaderValid(lit) || !IsShaderValid(depth) || !IsShaderValid(post) || !IsShaderValid(bright))
+        if (!IsShaderValid(lit) || !IsShaderValid(depth) || !IsShaderValid(post) || !IsShaderValid(bright) || !IsShaderValid(blur))
             log.Error("A renderer shader did not compile (OpenGL 3.3 is needed); the picture will be wrong.");
 
         litMaterial = LoadMaterialDefault();
@@ -90,42 +115,43 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             Albedo = L("albedo"), Emission = L("emission"), Unlit = L("unlit"), DoubleSided = L("doubleSided"),
             ReceiveShadows = L("receiveShadows"), Roughness = L("roughness"), SunDir = L("sunDir"), SunColor = L("sunColor"),
             ShadowsOn = L("shadowsOn"), SoftShadows = L("softShadows"), ShadowMap = L("shadowMap"), ShadowTexel = L("shadowTexel"),
-            AmbientSky = L("ambientSky"), AmbientGround = L("ambientGround"), PointCount = L("pointCount"), PointPos = L("pointPos"),
+            AmbientSky = L("ambientSky"), AmbientGround = L("ambientGround"), PointPos = L("pointPos"),
             PointColor = L("pointColor"), PointRange = L("pointRange"), ViewPos = L("viewPos"), FogColor = L("fogColor"),
             FogDensity = L("fogDensity"), OutputScale = L("outputScale"), LightVP = L("lightVP"),
         };
-        shadowMap = LoadShadowMap(ShadowMapSize);
     }
 
     int L(string name) => GetShaderLocation(lit, name);
 
-    RL.RenderTexture2D LoadShadowMap(int size)
+    /// <summary>The window-sized frame, the 3D view at the render scale and the bloom at its divisor of the window.</summary>
+    void EnsureTargets(int w, int h, int sw, int sh, int divisor)
     {
-        var t = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
-        t.Texture.Width = t.Texture.Height = size;
-        t.Depth.Id = RL.Rlgl.LoadTextureDepth(size, size, false);
-        t.Depth.Width = t.Depth.Height = size;
-        t.Depth.Format = (RL.PixelFormat)19;
-        t.Depth.Mipmaps = 1;
-        RL.Rlgl.EnableFramebuffer(t.Id);
-        RL.Rlgl.FramebufferAttach(t.Id, t.Depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        if (!RL.Rlgl.FramebufferComplete(t.Id)) log.Warning("The shadow map could not be made; shadows are off.");
-        RL.Rlgl.DisableFramebuffer();
-        return t;
-    }
-
-    void EnsureTargets(int w, int h)
-    {
-        if (w == width && h == height && scene.Id != 0) return;
-        if (scene.Id != 0) { UnloadRenderTexture(scene); UnloadRenderTexture(bloom); UnloadRenderTexture(frame); }
-        width = w;
-        height = h;
-        scene = LoadRenderTexture(w, h);
-        bloom = LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
-        frame = LoadRenderTexture(w, h);
-        SetTextureFilter(scene.Texture, RL.TextureFilter.Bilinear);
-        SetTextureFilter(bloom.Texture, RL.TextureFilter.Bilinear);
-        hasFrame = false;
+        if (w != width || h != height || frame.Id == 0)
+        {
+            if (frame.Id != 0) UnloadRenderTexture(frame);
+            frame = LoadRenderTexture(w, h);
+            width = w;
+            height = h;
+            hasFrame = false;
+        }
+        if (sw != sceneWidth || sh != sceneHeight || scene.Id == 0)
+        {
+            if (scene.Id != 0) UnloadRenderTexture(scene);
+            scene = LoadRenderTexture(sw, sh);
+            SetTextureFilter(scene.Texture, RL.TextureFilter.Bilinear);
+            sceneWidth = sw;
+            sceneHeight = sh;
+        }
+        int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
+        if (bw != bloomBright.Texture.Width || bh != bloomBright.Texture.Height || bloomBright.Id == 0)
+        {
+            if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
+            bloomBright = LoadRenderTexture(bw, bh);
+            bloomBlur = LoadRenderTexture(bw, bh);
+            SetTextureFilter(bloomBright.Texture, RL.TextureFilter.Bilinear);
+            SetTextureFilter(bloomBlur.Texture, RL.TextureFilter.Bilinear);
+            bloomDivisor = divisor;
+        }
     }
 
     /// <summary>Pixel size the next frame is laid out for (UI and camera aspect).</summary>
@@ -137,12 +163,17 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     public void Render(World world)
     {
+        long start = Stopwatch.GetTimestamp();
+        var settings = world.GetSystem<RenderQuality>();
+        // The devices have moved on to the next frame by now, so the press is told from the held state here.
+        bool f3 = world.GetSystem<InputSystem>().Devices.GetKey(Key.F3);
+        if (f3 && !overlayKeyHeld) settings.ShowFrameStats = !settings.ShowFrameStats;
+        overlayKeyHeld = f3;
         var (w, h) = ScreenSize();
         bool minimized = IsWindowMinimized();
         BeginDrawing();
         if (!minimized)
         {
-            EnsureTargets(w, h);
             world.GetSystem<UiSystem>().SetScreenSize(w, h);
             try { DrawFrame(world, w, h); }
             catch (Exception ex)
@@ -158,20 +189,37 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
             hasFrame = true;
         }
+        long drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        if (lastRenderEnd != 0)
+        {
+            double step = Ms(start - lastRenderEnd), draw = Ms(drawn - start) - Stats.BuildMilliseconds, wait = Ms(end - drawn);
+            double frameMs = step + Ms(end - start);
+            frameTimes.Add(frameMs);
+            overlay.Add(Stopwatch.GetElapsedTime(0, end).TotalSeconds, frameMs, step, Stats.BuildMilliseconds, draw, wait,
+                Stats.DrawCalls, Stats.Triangles + Stats.ShadowTriangles);
+        }
+        lastRenderEnd = end;
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Draws the whole picture into the frame target without presenting it (also used by the benchmark).</summary>
     public void DrawFrame(World world, int w, int h)
     {
         Stats = default;
+        var settings = world.GetSystem<RenderQuality>();
+        quality = settings.Settings;
+        int sw = Math.Max(1, (int)MathF.Round(w * quality.RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * quality.RenderScale));
+        EnsureTargets(w, h, sw, sh, Math.Max(1, quality.BloomDivisor));
         var rs = world.GetSystem<RenderSystem>();
         var camera = rs.MainCamera;
-        BeginTextureMode(scene);
         if (camera == null)
         {
             if (!warnedNoCamera) log.Warning("The scene has no camera; only the UI is drawn.");
             warnedNoCamera = true;
+            BeginTextureMode(scene);
             ClearBackground(new RL.Color(12, 10, 14, 255));
             EndTextureMode();
             list.Clear();
@@ -182,9 +230,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             watch.Restart();
             rs.Build(camera, list);
             Stats.BuildMilliseconds = watch.Elapsed.TotalMilliseconds;
-            EndTextureMode();
-            bool shadows = list.Shadows;
+            bool shadows = list.Shadows && quality.ShadowMapSize > 0;
             Matrix4x4 lightVP = Matrix4x4.Identity;
+            if (shadows)
+            {
+                shadowMap.Ensure(quality.ShadowMapSize, log);
+                shadows = shadowMap.Ok;
+            }
             if (shadows) lightVP = DrawShadowMap();
             BeginTextureMode(scene);
             DrawScene(lightVP, shadows);
@@ -193,9 +245,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         Stats.VisibleRenderers = list.VisibleRenderers;
         Stats.CulledRenderers = list.CulledRenderers;
         Stats.PointLights = list.PointLightCount;
+        Stats.LightsAssigned = instanceLights.Assigned;
 
         var volume = list.Post;
-        if (volume != null) DrawBloom(volume);
+        bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
+        if (bloom) DrawBloom(volume!, w, h);
         BeginTextureMode(frame);
         ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
@@ -203,10 +257,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (volume != null)
         {
             BeginShaderMode(post);
-            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloom.Texture);
+            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
             SetFloat(post, "inputScale", 2f);
-            SetVec2(post, "bloomTexel", new Vector2(1f / bloom.Texture.Width, 1f / bloom.Texture.Height));
-            SetFloat(post, "bloomIntensity", volume.BloomIntensity);
+            SetFloat(post, "bloomIntensity", bloom ? volume.BloomIntensity : 0f);
             SetFloat(post, "exposure", volume.Exposure);
             SetFloat(post, "contrast", volume.Contrast);
             SetFloat(post, "saturation", volume.Saturation);
@@ -220,6 +273,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         world.GetSystem<UiSystem>().BuildDrawList(ui);
         Stats.UiCommands = ui.Count;
         uiPainter.Draw(ui);
+        if (settings.ShowFrameStats) overlay.Draw(w);
         EndTextureMode();
     }
 
@@ -236,25 +290,36 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     void SetVec2(RL.Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec2);
     void SetVec3(RL.Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec3);
 
-    void DrawBloom(PostProcessVolume volume)
+    /// <summary>The bright parts of the view, then their soft spread, both at the bloom's small size.</summary>
+    void DrawBloom(PostProcessVolume volume, int w, int h)
     {
-        BeginTextureMode(bloom);
+        var bw = bloomBright.Texture.Width;
+        var bh = bloomBright.Texture.Height;
+        var full = new RL.Rectangle(0, 0, bw, bh);
+        BeginTextureMode(bloomBright);
         ClearBackground(RL.Color.Black);
         BeginShaderMode(bright);
-        SetVec2(bright, "texel", new Vector2(1f / scene.Texture.Width * 2f, 1f / scene.Texture.Height * 2f));
+        // Taps two window pixels apart, whatever size the view is drawn at.
+        SetVec2(bright, "texel", new Vector2(2f / w, 2f / h));
         SetFloat(bright, "threshold", volume.BloomThreshold);
         SetFloat(bright, "inputScale", 2f);
         // Drawn flipped: a render texture drawn into another lands upside down in its memory, and the post pass
         // samples both at the same coordinates, so the bloom must keep the scene's memory orientation (unflipped,
         // every glow showed again mirrored about the screen's middle).
-        DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height),
-            new RL.Rectangle(0, 0, bloom.Texture.Width, bloom.Texture.Height), Vector2.Zero, 0f, RL.Color.White);
+        DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height), full, Vector2.Zero, 0f, RL.Color.White);
+        EndShaderMode();
+        EndTextureMode();
+        BeginTextureMode(bloomBlur);
+        ClearBackground(RL.Color.Black);
+        BeginShaderMode(blur);
+        SetVec2(blur, "texel", new Vector2(1f / bw, 1f / bh));
+        DrawTexturePro(bloomBright.Texture, new RL.Rectangle(0, 0, bw, -bh), full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
     }
 
     /// <summary>The window's view matrix (raylib layout) for a left-handed camera: x right, y up, looking along -z.</summary>
-    static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
+    internal static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
     {
         var r = Vector3.Transform(MathX.Right, rotation);
         var u = Vector3.Transform(MathX.Up, rotation);
@@ -266,7 +331,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             0, 0, 0, 1);
     }
 
-    static void Begin3D(Matrix4x4 projection, Matrix4x4 view, bool backFaces = false)
+    internal static void Begin3D(Matrix4x4 projection, Matrix4x4 view, bool backFaces = false)
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
@@ -283,7 +348,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         RL.Rlgl.SetCullFace(backFaces ? 1 : 0);
     }
 
-    static void End3D()
+    internal static void End3D()
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
@@ -292,19 +357,20 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     Matrix4x4 DrawShadowMap()
     {
+        int size = shadowMap.Size;
         var dir = Vector3.Normalize(list.SunDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? MathX.Forward : MathX.Up;
         float radius = list.ShadowRadius;
         var rotation = MathX.LookRotation(dir, up);
         // The covered square moves in whole texels, so that shadow edges do not crawl as the camera moves.
-        float texel = radius * 2f / ShadowMapSize;
+        float texel = radius * 2f / size;
         var c = Vector3.Transform(list.ShadowCenter, Quaternion.Conjugate(rotation));
         c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
         var center = Vector3.Transform(c, rotation);
         var eye = center - dir * radius * 2f;
         var view = ViewMatrix(eye, rotation);
         var proj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, radius * 4f);
-        BeginTextureMode(shadowMap);
+        BeginTextureMode(shadowMap.Target);
         ClearBackground(RL.Color.White);
         RL.Rlgl.ClearScreenBuffers();
         Begin3D(proj, view, backFaces: true);
@@ -316,6 +382,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             DrawInstances(gpu, depthMaterial, b.Start, b.Count);
             if (b.Material.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;
+            Stats.ShadowTriangles += (long)b.Mesh.TriangleCount * b.Count;
         }
         End3D();
         EndTextureMode();
@@ -332,6 +399,69 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         for (int i = start; i < start + count; i++) t[i] = Matrix4x4.Transpose(t[i]);
     }
 
+    /// <summary>
+    /// Draws a batch's instances with the lit shader, nearest first (hidden pixels then fail the depth test before
+    /// they are shaded), each with the point lights that reach it.
+    /// </summary>
+    void DrawLitInstances(Engine.Mesh mesh, RL.Mesh gpu, int start, int count)
+    {
+        if (instanceBuffer.Length < count)
+        {
+            int n = Math.Max(count, instanceBuffer.Length * 2);
+            instanceBuffer = new Matrix4x4[n];
+            instanceDistances = new float[n];
+            instanceOrder = new int[n];
+        }
+        var t = list.Transforms;
+        var bounds = mesh.Bounds;
+        float extent = bounds.Extents.Length();
+        var eye = list.CameraPosition;
+        for (int i = 0; i < count; i++)
+        {
+            instanceDistances[i] = Vector3.DistanceSquared(eye, Vector3.Transform(bounds.Center, t[start + i]));
+            instanceOrder[i] = start + i;
+        }
+        if (count > 1) Array.Sort(instanceDistances, instanceOrder, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var world = ref t[instanceOrder[i]];
+            var center = Vector3.Transform(bounds.Center, world);
+            float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                new Vector3(world.M21, world.M22, world.M23).LengthSquared()), new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+            var m = Matrix4x4.Transpose(world);
+            // The bottom row of an object's transform is (0, 0, 0, 1); it carries the object's light list instead.
+            var lights = instanceLights.For(center, extent * MathF.Sqrt(scale));
+            m.M41 = lights.X; m.M42 = lights.Y; m.M43 = lights.Z; m.M44 = lights.W;
+            instanceBuffer[i] = m;
+        }
+        fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, litMaterial, p, count);
+        Stats.Triangles += (long)mesh.TriangleCount * count;
+    }
+
+    /// <summary>Orders the opaque batches by their nearest object, nearest first.</summary>
+    void SortOpaqueBatches()
+    {
+        int n = list.OpaqueCount;
+        if (batchOrder.Length < n)
+        {
+            batchOrder = new int[n * 2];
+            batchDistances = new float[n * 2];
+        }
+        var t = list.Transforms;
+        var eye = list.CameraPosition;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref list.Opaque[i];
+            var center = b.Mesh.Bounds.Center;
+            float nearest = float.MaxValue;
+            for (int k = b.Start; k < b.Start + b.Count; k++)
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(eye, Vector3.Transform(center, t[k])));
+            batchDistances[i] = nearest;
+            batchOrder[i] = i;
+        }
+        Array.Sort(batchDistances, batchOrder, 0, n);
+    }
+
     void DrawScene(Matrix4x4 lightVP, bool shadows)
     {
         var env = list.Environment;
@@ -345,8 +475,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         SetShaderValue(lit, loc.SunDir, sunDir, RL.ShaderUniformDataType.Vec3);
         SetShaderValue(lit, loc.SunColor, list.HasSun ? list.SunColor.Rgb * list.SunIntensity : Vector3.Zero, RL.ShaderUniformDataType.Vec3);
         SetShaderValue(lit, loc.ShadowsOn, shadows ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.SoftShadows, list.SoftShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.ShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
+        SetShaderValue(lit, loc.SoftShadows, list.SoftShadows && quality.SoftShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
+        SetShaderValue(lit, loc.ShadowTexel, 1f / Math.Max(1, shadowMap.Size), RL.ShaderUniformDataType.Float);
         SetShaderValue(lit, loc.AmbientSky, env.AmbientSky.Rgb, RL.ShaderUniformDataType.Vec3);
         SetShaderValue(lit, loc.AmbientGround, env.AmbientGround.Rgb, RL.ShaderUniformDataType.Vec3);
         SetShaderValue(lit, loc.ViewPos, list.CameraPosition, RL.ShaderUniformDataType.Vec3);
@@ -361,7 +491,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             pointColor[i] = p.Color.Rgb * p.Intensity;
             pointRange[i] = MathF.Max(0.01f, p.Range);
         }
-        SetShaderValue(lit, loc.PointCount, n, RL.ShaderUniformDataType.Int);
+        instanceLights.Begin(list, quality.LightsPerDraw);
         if (n > 0)
         {
             SetShaderValueV(lit, loc.PointPos, pointPos, RL.ShaderUniformDataType.Vec3, n);
@@ -371,7 +501,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         // The shadow map sits on a texture unit of its own that mesh drawing leaves alone.
         RL.Rlgl.EnableShader(lit.Id);
         RL.Rlgl.ActiveTextureSlot(10);
-        RL.Rlgl.EnableTexture(shadowMap.Depth.Id);
+        RL.Rlgl.EnableTexture(shadowMap.Target.Depth.Id);
         int slot = 10;
         RL.Rlgl.SetUniform(loc.ShadowMap, &slot, (int)RL.ShaderUniformDataType.Int, 1);
         RL.Rlgl.ActiveTextureSlot(0);
@@ -380,7 +510,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var proj = RL.Raymath.MatrixPerspective(list.FieldOfView * MathX.Deg2Rad, aspect, list.NearClip, list.FarClip);
         var view = ViewMatrix(list.CameraPosition, list.CameraRotation);
         Begin3D(proj, view);
-        for (int i = 0; i < list.OpaqueCount; i++) DrawBatch(ref list.Opaque[i]);
+        SortOpaqueBatches();
+        for (int i = 0; i < list.OpaqueCount; i++) DrawBatch(ref list.Opaque[batchOrder[i]]);
         if (list.TransparentCount > 0)
         {
             RL.Rlgl.DisableDepthMask();
@@ -406,7 +537,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         SetShaderValue(lit, loc.ReceiveShadows, b.ReceiveShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
         SetShaderValue(lit, loc.Roughness, m.Roughness, RL.ShaderUniformDataType.Float);
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        DrawInstances(gpu, litMaterial, b.Start, b.Count);
+        DrawLitInstances(b.Mesh, gpu, b.Start, b.Count);
         if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         Stats.MeshDrawCalls++;
     }
@@ -446,16 +577,20 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     public void Dispose()
     {
+        if (frameTimes.Count > 0)
+            log.Info($"Frame time over {frameTimes.Count} frames: mean {frameTimes.Mean:0.0} ms, p99 {frameTimes.Percentile(99):0.0} ms, worst {frameTimes.Worst:0.0} ms.");
         meshes.Dispose();
         fonts.Dispose();
         uiPainter.Dispose();
         particles.Dispose();
-        if (scene.Id != 0) { UnloadRenderTexture(scene); UnloadRenderTexture(bloom); UnloadRenderTexture(frame); }
-        RL.Rlgl.UnloadFramebuffer(shadowMap.Id);
-        RL.Rlgl.UnloadTexture(shadowMap.Depth.Id);
+        if (frame.Id != 0) UnloadRenderTexture(frame);
+        if (scene.Id != 0) UnloadRenderTexture(scene);
+        if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
+        shadowMap.Dispose();
         UnloadShader(lit);
         UnloadShader(depth);
         UnloadShader(bright);
+        UnloadShader(blur);
         UnloadShader(post);
     }
 }

@@ -5,6 +5,9 @@ static class Shaders
 {
     public const int MaxPointLights = 16;
 
+    /// <summary>Light indices a packed word of the light list holds (four bits each, exact in a float).</summary>
+    public const int LightsPerWord = 6;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,6 +15,8 @@ static class Shaders
         in vec4 vertexColor;
         // A fixed location above raylib's mesh attributes: the instance buffer is attached to the mesh's own
         // vertex array, so a location the linker picked could overwrite the mesh's normals or colours.
+        // Its bottom row, always (0, 0, 0, 1) for an object's transform, carries the instance's light list
+        // instead: the count, then three words of six four-bit light indices.
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
@@ -19,11 +24,15 @@ static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLightPos;
+        flat out ivec4 lightList;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+            lightList = ivec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragColor = vertexColor;
             // Looked up a little off the surface along its normal: no shadow acne on slopes.
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
@@ -31,13 +40,17 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit surface. <c>HW_SHADOW_COMPARE</c> is defined when the shadow map compares in the sampler (each tap
+    /// then filters four texels); without it the comparison is done here, tap by tap.
+    /// </summary>
     public const string LitFragment = """
-        #version 330
         #define MAX_POINT_LIGHTS 16
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLightPos;
+        flat in ivec4 lightList;
         uniform vec4 albedo;
         uniform vec3 emission;
         uniform int unlit;
@@ -48,11 +61,14 @@ static class Shaders
         uniform vec3 sunColor;
         uniform int shadowsOn;
         uniform int softShadows;
+        #ifdef HW_SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform int pointCount;
         uniform vec3 pointPos[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
         uniform float pointRange[MAX_POINT_LIGHTS];
@@ -62,20 +78,28 @@ static class Shaders
         uniform float outputScale;
         out vec4 finalColor;
 
-        float shadowFactor(vec3 n)
+        float shadowTap(vec2 uv, float depth)
+        {
+        #ifdef HW_SHADOW_COMPARE
+            return texture(shadowMap, vec3(uv, depth));
+        #else
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        #endif
+        }
+
+        float shadowFactor()
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0008;
+            float depth = p.z - 0.0008;
             if (softShadows == 1)
             {
-                float lit = 0.0;
-                for (int x = -2; x <= 2; x++)
-                    for (int y = -2; y <= 2; y++)
-                        lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-                return lit / 25.0;
+                // Four filtered taps a texel and a half apart cover about the same five texels as a 5×5 box.
+                float o = 1.5 * shadowTexel;
+                return 0.25 * (shadowTap(p.xy + vec2(-o, -o), depth) + shadowTap(p.xy + vec2(o, -o), depth)
+                    + shadowTap(p.xy + vec2(-o, o), depth) + shadowTap(p.xy + vec2(o, o), depth));
             }
-            return (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 1.0;
+            return shadowTap(p.xy, depth);
         }
 
         void main()
@@ -89,28 +113,33 @@ static class Shaders
                 finalColor = vec4((base.rgb + emission) * outputScale, base.a);
                 return;
             }
-            vec3 v = normalize(viewPos - fragPos);
+            vec3 toEye = viewPos - fragPos;
+            float eyeDistance = length(toEye);
+            vec3 v = toEye / max(eyeDistance, 0.0001);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = max(dot(n, -sunDir), 0.0);
-            float sh = (shadowsOn == 1 && receiveShadows == 1) ? shadowFactor(n) : 1.0;
+            float sh = (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0) ? shadowFactor() : 1.0;
             light += sunColor * ndl * sh;
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
             vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
-            for (int i = 0; i < pointCount; i++)
+            // Only the lights that reach this object, chosen on the CPU: no loop over every light for every pixel.
+            for (int i = 0; i < lightList.x; i++)
             {
-                vec3 d = pointPos[i] - fragPos;
+                int word = i < 6 ? lightList.y : (i < 12 ? lightList.z : lightList.w);
+                int k = (word >> ((i % 6) * 4)) & 15;
+                vec3 d = pointPos[k] - fragPos;
                 float dist = length(d);
                 vec3 l = d / max(dist, 0.0001);
-                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                float att = clamp(1.0 - dist / pointRange[k], 0.0, 1.0);
                 att *= att;
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
                 float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
-                light += pointColor[i] * diff * att;
-                specular += pointColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+                light += pointColor[k] * diff * att;
+                specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
             }
             vec3 c = base.rgb * light + specular + emission;
-            float fd = length(viewPos - fragPos) * fogDensity;
+            float fd = eyeDistance * fogDensity;
             c = mix(c, fogColor, 1.0 - exp(-fd * fd));
             finalColor = vec4(c * outputScale, base.a);
         }
@@ -149,7 +178,7 @@ static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>Keeps what is brighter than the threshold, blurred a little, at a quarter of the size.</summary>
+    /// <summary>Keeps what is brighter than the threshold, blurred a little, at the bloom's size.</summary>
     public const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -172,13 +201,34 @@ static class Shaders
         }
         """;
 
-    /// <summary>Bloom, exposure, filmic tone mapping, contrast, saturation, tint and vignette.</summary>
+    /// <summary>The bloom's soft spread, a 5×5 Gaussian worked out at the bloom's own small size.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            float w = 0.0;
+            for (int x = -2; x <= 2; x++)
+                for (int y = -2; y <= 2; y++)
+                {
+                    float k = exp(-float(x * x + y * y) / 4.0);
+                    sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * 1.6).rgb * k;
+                    w += k;
+                }
+            finalColor = vec4(sum / w, 1.0);
+        }
+        """;
+
+    /// <summary>Bloom (already spread, one filtered tap), exposure, filmic tone mapping, contrast, saturation, tint and vignette.</summary>
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D bloomTex;
-        uniform vec2 bloomTexel;
         uniform float inputScale;
         uniform float bloomIntensity;
         uniform float exposure;
@@ -195,16 +245,7 @@ static class Shaders
         {
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb * inputScale;
-            vec3 bloom = vec3(0.0);
-            float w = 0.0;
-            for (int x = -2; x <= 2; x++)
-                for (int y = -2; y <= 2; y++)
-                {
-                    float k = exp(-float(x * x + y * y) / 4.0);
-                    bloom += texture(bloomTex, uv + vec2(x, y) * bloomTexel * 1.6).rgb * k;
-                    w += k;
-                }
-            c += bloom / w * bloomIntensity;
+            c += texture(bloomTex, uv).rgb * bloomIntensity;
             c = aces(c * exposure);
             c = (c - 0.5) * contrast + 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));

@@ -1,6 +1,4 @@
-using System.Globalization;
-using Emberhall.Content.Player;
-using Emberhall.Content.Stages;
+using Emberhall.Desktop.Tests.Scripting;
 
 namespace Emberhall.Desktop.Tests.Window;
 
@@ -18,10 +16,6 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposable
 {
-    // Thirty frames a second halves the drawing work of the run; the script's events are at game times.
-    const double FrameSeconds = 1.0 / 30.0;
-    const int Frames = 3000;
-
     readonly TempFolder temp = new("playthrough");
     string dir => temp.Path;
 
@@ -31,11 +25,12 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     static readonly (string Name, double Seconds)[] Shots =
     [
         ("start", 2.5), ("sword", 4.2), ("combo", 7.2), ("roll", 8.73), ("skills", 19.27), ("slash", 19.8),
-        ("slam", 21.2), ("cutters", 24.0), ("key", 41.0), ("lock", 48.9), ("rising", 50.0), ("road", 54.1),
-        ("back", 54.8), ("north", 55.5), ("cutters2", 58.6), ("orbs", 61.0), ("ring", 67.8), ("panel", 73.5),
-        ("brute", 77.0), ("fallen", 96.5), ("risen", 99.4),
+        ("slam", 21.2), ("cutters", 24), ("key", 41), ("lock", 48.9), ("rising", 50), ("road", 53.5),
+        ("back", 54.2), ("north", 54.9), ("cutters2", 58.6), ("orbs", 61), ("ring", 67.8), ("panel", 72),
+        ("brute", 75.5), ("fallen", 87), ("risen", 89.9),
     ];
 
+    // Insets of the HUD slots, inside their gold frames.
     static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = HudInsets.Weapon1, Weapon2 = HudInsets.Weapon2, Bar1 = HudInsets.Bar1;
     static readonly (int X0, int Y0, int X1, int Y1)[] Skill = HudInsets.Skill;
     // The lower half of the view, the ground about the prince: the far end, where creatures appear, is left out.
@@ -48,56 +43,14 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     public void The_prince_takes_every_chest_opens_the_gate_fights_the_waves_grows_stronger_and_falls()
     {
         Directory.CreateDirectory(dir);
-        string script = Path.Combine(AppContext.BaseDirectory, "scripts", "gatehouse.txt");
         string log = Path.Combine(dir, "emberhall.log");
-        var args = new List<string>
-        {
-            "--scene", "GameScene", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
-            "--fixed-dt", FrameSeconds.ToString("0.000000", CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(dir, "data"), "--script", script, "--log-file", log,
-        };
+        var args = GatehousePlayThrough.Arguments(dir, log);
         foreach (var (name, seconds) in Shots)
-            args.AddRange(["--screenshot", $"{(int)Math.Round(seconds / FrameSeconds)}:{Path.Combine(dir, name + ".png")}"]);
+            args.AddRange(["--screenshot", $"{GatehousePlayThrough.FrameAt(seconds)}:{Path.Combine(dir, name + ".png")}"]);
         var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-
-        var lines = PlayLog.ReadClean(log);
-        string all = string.Join('\n', lines);
-        Assert.Contains($"[info] Quit after {Frames} frames.", lines);
-
-        // Each of the three combo steps lands on the dummy, which logs the damage it rolled from the sword's range.
-        var sword = PrinceBuilder.DefaultWeapons.Single(w => w.Name == "Sword");
-        int rises = Array.IndexOf(lines, "[info] The portcullis rises"), open = Array.IndexOf(lines, "[info] The portcullis is open");
-        var hits = lines.Take(rises < 0 ? lines.Length : rises)
-            .Select(l => l.StartsWith("[info] ", StringComparison.Ordinal) && int.TryParse(l[7..], NumberStyles.None, CultureInfo.InvariantCulture, out int d) ? d : -1)
-            .Where(d => d >= 0).ToList();
-        Assert.True(hits.Count >= 3, $"the dummy took {hits.Count} hits, not the combo's three\n{all}");
-        Assert.All(hits, d => Assert.InRange(d, sword.HitLow, sword.HitHigh - 1));
-        // The key opens the gate, and the bars wind all the way up.
-        Assert.True(rises >= 0, $"the gate was never unlocked\n{all}");
-        Assert.True(open > rises, $"the portcullis did not finish rising\n{all}");
-        // Through the gate and down the road, he walks into the outer bailey, and its first wave starts.
-        var plan = GatehouseFightArea.WavePlan;
-        int wave = Array.IndexOf(lines, $"[info] ▶️ Starting wave '{plan[0].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 1/{plan.Count})");
-        Assert.True(wave > open, $"the prince did not come through the gate into the bailey\n{all}");
-        // The bailey is the next stage: the gate passage loads it, and he comes in on the road.
-        int stage = Array.IndexOf(lines, "[info] Teleported to: (0.00, 0.00, 13.50)");
-        Assert.True(stage > open && stage < wave, $"the gate did not lead into the bailey's stage\n{all}");
-
-        // The bailey: the first two waves fall to the skills and the later waves start after them; their orbs buy
-        // the level and the sword's upgrade in the stats panel; he heals once, then the last wave strikes him down.
-        int Line(string text, int from = 0) => Array.IndexOf(lines, "[info] " + text, from);
-        int second = Line($"▶️ Starting wave '{plan[1].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 2/{plan.Count})");
-        int third = Line($"▶️ Starting wave '{plan[2].Name}' in area '{GatehouseFightArea.AreaName}' (Wave 3/{plan.Count})");
-        Assert.True(second > wave && third > second, $"the waves did not follow each other\n{all}");
-        int killed = lines.Skip(wave).Take(third - wave).Count(l => l == "[info] Enemy died");
-        Assert.True(killed >= plan[0].Grunts + plan[1].Grunts, $"{killed} creatures fell in the first two waves\n{all}");
-        int level = Line("Level 2 reached.", wave), upgrade = Line("Sword upgraded to level 2.", wave);
-        int heal = Line("Heal", wave), fall = Line("The prince has fallen.", wave);
-        Assert.True(level > second && upgrade > level, $"no level-up and upgrade bought after the fight\n{all}");
-        Assert.True(heal > upgrade && fall > heal, $"the prince did not heal and then fall\n{all}");
-        Assert.True(Line("Scene loaded: GameScene", fall) > fall && Line("Restoring stage after reload: 1", fall) > fall,
-            $"\"Rise again\" did not restart the bailey\n{all}");
+        // The same log checks as the headless run; the pictures below are the window's own.
+        GatehousePlayThrough.CheckLog(File.ReadAllLines(log));
 
         var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));
         var start = shot["start"];

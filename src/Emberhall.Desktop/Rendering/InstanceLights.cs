@@ -1,0 +1,71 @@
+using System.Numerics;
+using Emberhall.Engine;
+
+namespace Emberhall.Desktop.Rendering;
+
+/// <summary>
+/// Picks, for each drawn object, the few point lights that reach its bounds, strongest first, and packs their
+/// indices into the four floats the lit shader reads from the bottom row of the instance transform.
+/// </summary>
+sealed class InstanceLights
+{
+    readonly Vector3[] positions = new Vector3[Shaders.MaxPointLights];
+    readonly float[] ranges = new float[Shaders.MaxPointLights];
+    readonly float[] strengths = new float[Shaders.MaxPointLights];
+    readonly int[] chosen = new int[Shaders.MaxPointLights];
+    readonly float[] scores = new float[Shaders.MaxPointLights];
+    int count;
+    int limit;
+
+    /// <summary>Lights the last frame's objects were given, added up (for the figures).</summary>
+    public int Assigned;
+
+    /// <summary>Takes this frame's lights; at most <paramref name="lightsPerDraw"/> light one object.</summary>
+    public void Begin(RenderList list, int lightsPerDraw)
+    {
+        count = Math.Min(list.PointLightCount, Shaders.MaxPointLights);
+        limit = Math.Clamp(lightsPerDraw, 0, Shaders.MaxPointLights);
+        Assigned = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref list.PointLights[i];
+            positions[i] = p.Position;
+            ranges[i] = MathF.Max(0.01f, p.Range);
+            var c = p.Color;
+            strengths[i] = p.Intensity * (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B);
+        }
+    }
+
+    /// <summary>The packed light list of an object whose bounds are the sphere (<paramref name="center"/>, <paramref name="radius"/>).</summary>
+    public Vector4 For(Vector3 center, float radius)
+    {
+        int n = 0;
+        if (limit == 0) return Vector4.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            float reach = ranges[i] + radius;
+            float d2 = Vector3.DistanceSquared(center, positions[i]);
+            if (d2 >= reach * reach) continue;
+            // Strength at the nearest point of the bounds, with the shader's fall-off.
+            float near = MathF.Max(0f, MathF.Sqrt(d2) - radius);
+            float att = 1f - near / ranges[i];
+            float score = strengths[i] * att * att;
+            if (score <= 0f) continue;
+            if (n == limit && score <= scores[n - 1]) continue;
+            int at = n < limit ? n++ : n - 1;
+            while (at > 0 && scores[at - 1] < score)
+            {
+                scores[at] = scores[at - 1];
+                chosen[at] = chosen[at - 1];
+                at--;
+            }
+            scores[at] = score;
+            chosen[at] = i;
+        }
+        Assigned += n;
+        Span<int> words = stackalloc int[3];
+        words.Clear();
+        for (int k = 0; k < n; k++) words[k / Shaders.LightsPerWord] |= chosen[k] << (k % Shaders.LightsPerWord * 4);
+        return new Vector4(n, words[0], words[1], words[2]);
+    }
+}
