@@ -12,7 +12,7 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDisposable
 {
-    const int Frames = 990;
+    const int Frames = 1035;
 
     readonly TempFolder temp = new("courtyard-hall");
     string dir => temp.Path;
@@ -21,7 +21,7 @@ public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDis
 
     /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
     static readonly (string Name, double Seconds)[] Shots =
-        [("start", 1.5), ("key", 8.0), ("lock", 11.2), ("hall", 16.5), ("axe", 24.6), ("fight", 31.0)];
+        [("start", 1.5), ("key", 8.0), ("lock", 11.2), ("hall", 18.0), ("axe", 26.4), ("fight", 32.5)];
 
     static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = HudInsets.Weapon1, Bar1 = HudInsets.Bar1;
 
