@@ -71,6 +71,7 @@ public sealed class RenderBenchmark : IBenchmark
         var reference = new Samples(frames);
         var build = new Samples(frames);
         long bytes = 0;
+        int kept = 0, standing = 0;
         int gcBefore = GC.CollectionCount(0);
         // Turns of a few frames each: both see the same load from the rest of the machine.
         while (ours.Count < frames)
@@ -82,6 +83,8 @@ public sealed class RenderBenchmark : IBenchmark
                 Frame(world, renderer);
                 ours.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
                 build.Add(renderer.Stats.BuildMilliseconds);
+                if (renderer.Stats.ShadowMapReused) kept++;
+                if (renderer.Stats.StaticShadowsKept) standing++;
             }
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             for (int i = 0; i < Block; i++)
@@ -97,7 +100,7 @@ public sealed class RenderBenchmark : IBenchmark
             $"draw calls {s.MeshDrawCalls} + {s.ShadowDrawCalls} shadow + {s.ParticleDraws} particle (bare {bare.DrawCalls}), " +
             $"triangles {s.Triangles:N0} + {s.ShadowTriangles:N0} shadow (bare {bare.Triangles:N0}), {s.VisibleRenderers} visible, " +
             $"{s.LightsAssigned} object lights, render list {build.Mean:0.000} ms, {(double)bytes / frames:0} bytes/frame, " +
-            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs");
+            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs, shadow map kept whole in {kept} and its standing part in {standing} of {frames} frames");
     }
 
     static void Frame(World world, RaylibRenderer renderer)

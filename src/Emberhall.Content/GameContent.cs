@@ -13,7 +13,7 @@ public static class GameContent
     /// <summary>The scene the game starts in when none is asked for: the main menu.</summary>
     public const string DefaultScene = MenuScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [MenuScene.Name, SandboxScene.Name, ShowcaseScene.Name, GameScene.Name, SaveSoakScene.Name, TrapHallScene.Name, BestiaryScene.Name, SpellScene.Name, SettingsScene.Name];
 
     public static void Register(World world)
     {
@@ -25,9 +25,13 @@ public static class GameContent
         world.Scenes.Register(TrapHallScene.Name, TrapHallScene.Build);
         world.Scenes.Register(BestiaryScene.Name, BestiaryScene.Build);
         world.Scenes.Register(SpellScene.Name, SpellScene.Build);
+        world.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
         GameSounds.Register(world);
         PaintedIcons.Register(world.Assets);
         UiSprites.Register(world.Assets);
+        PadGlyphs.Register(world.Assets);
         GameControls.Register(world.GetSystem<InputSystem>());
+        // The player's comfort settings (the text size above all) hold from the first frame.
+        world.GetSystem<Game.Flow.Settings.GameSettings>();
     }
 }

@@ -91,7 +91,10 @@ public static class DesktopApp
         };
         using var window = RaylibWindow.Open(settings, world.Log);
         if (window == null) return 1;
-        world.Platform = new DesktopPlatform();
+        world.Platform = new DesktopPlatform
+        {
+            DisplayChosenByCommandLine = options.Width != null || options.Height != null || options.Fullscreen != null || options.FixedDeltaTime != null,
+        };
         using var renderer = new RaylibRenderer(world);
         var (w, h) = RaylibRenderer.ScreenSize();
         world.GetSystem<UiSystem>().SetScreenSize(w, h);

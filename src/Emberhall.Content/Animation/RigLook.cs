@@ -71,4 +71,19 @@ public sealed record RigLook
         Boots = new Material("Creature Claws") { Albedo = Color.FromBytes(40, 20, 34) },
         Eyes = new Material("Creature Eyes") { Albedo = Color.FromBytes(255, 200, 60), Emission = Color.FromBytes(255, 170, 40) },
     };
+
+    /// <summary>The castle's steward: a long moss-green robe with copper trim, grey hair, a slighter build than the prince.</summary>
+    public static RigLook Steward { get; } = new()
+    {
+        ShoulderWidth = 0.18f,
+        ChestSize = new Vector3(0.36f, 0.28f, 0.24f),
+        WaistSize = new Vector3(0.32f, 0.20f, 0.22f),
+        ArmThickness = 0.10f,
+        Body = new Material("Steward Robe") { Albedo = Color.FromBytes(58, 92, 60), Roughness = 0.9f },
+        Trim = new Material("Steward Copper") { Albedo = Color.FromBytes(176, 104, 60), Roughness = 0.5f },
+        Skin = new Material("Steward Skin") { Albedo = Color.FromBytes(222, 180, 146) },
+        Legs = new Material("Steward Undercloth") { Albedo = Color.FromBytes(70, 54, 40) },
+        Boots = new Material("Steward Grey") { Albedo = Color.FromBytes(150, 148, 140) },
+        Eyes = new Material("Steward Eyes") { Albedo = Color.FromBytes(30, 24, 20) },
+    };
 }

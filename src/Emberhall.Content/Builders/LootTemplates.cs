@@ -12,15 +12,25 @@ public static class LootTemplates
 
     const float OrbRadius = 0.18f;
 
-    static readonly Mesh OrbMesh = PrimitiveMeshes.Sphere(OrbRadius, 8, 12);
+    // Told apart by shape as well as by hue: energy is a cut crystal, health a cross, readable in greys and by
+    // players who do not see cyan from green.
+    static readonly Mesh EnergyMesh = new MeshBuilder()
+        .AddCylinder(new Vector3(0, -0.25f, 0), 0f, 0.25f, 4, topRadius: OrbRadius, caps: false)
+        .AddCylinder(Vector3.Zero, OrbRadius, 0.25f, 4, topRadius: 0f, caps: false).ToMesh("EnergyCrystal");
+    static readonly Mesh HealthMesh = new MeshBuilder()
+        .AddBox(Vector3.Zero, new Vector3(0.4f, 0.13f, 0.13f))
+        .AddBox(Vector3.Zero, new Vector3(0.13f, 0.4f, 0.13f))
+        .AddBox(Vector3.Zero, new Vector3(0.13f, 0.13f, 0.4f)).ToMesh("HealthCross");
     static readonly Material EnergyGlow = Material.Glowing("EnergyOrb", new Color(0.3f, 0.95f, 1f), new Color(0.2f, 0.8f, 1f));
     static readonly Material HealthGlow = Material.Glowing("HealthOrb", new Color(0.35f, 1f, 0.4f), new Color(0.2f, 0.9f, 0.3f));
 
     /// <summary>A glowing orb that is thrown and falls under gravity. <paramref name="pickup"/> adds what collects it.</summary>
-    public static ObjectTemplate Orb(string name, Material look, Action<GameObject>? pickup = null) => new(name, root =>
+    static readonly Mesh OrbMesh = PrimitiveMeshes.Sphere(OrbRadius, 8, 12);
+
+    public static ObjectTemplate Orb(string name, Material look, Action<GameObject>? pickup = null, Mesh? shape = null) => new(name, root =>
     {
         var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = OrbMesh;
+        renderer.Mesh = shape ?? OrbMesh;
         renderer.Material = look;
         renderer.CastShadows = false;
         root.AddComponent<SphereCollider>().Radius = OrbRadius;
@@ -28,8 +38,8 @@ public static class LootTemplates
         pickup?.Invoke(root);
     });
 
-    public static ObjectTemplate EnergyOrb(Action<GameObject>? pickup = null) => Orb("EnergyOrb", EnergyGlow, pickup);
-    public static ObjectTemplate HealthOrb(Action<GameObject>? pickup = null) => Orb("HealthOrb", HealthGlow, pickup);
+    public static ObjectTemplate EnergyOrb(Action<GameObject>? pickup = null) => Orb("EnergyOrb", EnergyGlow, pickup, EnergyMesh);
+    public static ObjectTemplate HealthOrb(Action<GameObject>? pickup = null) => Orb("HealthOrb", HealthGlow, pickup, HealthMesh);
 
     /// <summary>
     /// Energy per orb. Three a piece: the outer bailey's grunts alone buy the first level and the first sword

@@ -4,6 +4,7 @@ using Emberhall.Content.Audio;
 using Emberhall.Content.Builders;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player.Cameras;
 
@@ -41,6 +42,11 @@ public sealed record CreatureDesign
     /// <summary>A sword in its right hand.</summary>
     public bool Armed { get; init; }
     public required Func<EnemyLootTable> Drops { get; init; }
+    /// <summary>
+    /// Set for a boss: its health is a <see cref="BossHealth"/> with a bar of this title across the top of the screen,
+    /// it drops nothing and leaves play at once when it falls (opening its way out). Unset: a creature of the pools.
+    /// </summary>
+    public string? BossTitle { get; init; }
 }
 
 /// <summary>
@@ -143,6 +149,23 @@ public static class CreatureBuilder
     static AnimationClip Swing(AnimationClip clip, float start, float end) =>
         clip.AddEvent(start, nameof(EnemyHitboxSwitch.SwingStart)).AddEvent(end, nameof(EnemyHitboxSwitch.SwingEnd));
 
+    /// <summary>
+    /// An enemy pool under <paramref name="parent"/> holding each of <paramref name="kinds"/> with its number of copies.
+    /// It is built asleep and then woken, so it copies its creatures before anything starts (under a stage built
+    /// asleep, when the stage wakes).
+    /// </summary>
+    public static EnemyPool AddPool(Transform parent, params ReadOnlySpan<(CreatureDesign Design, int Copies)> kinds)
+    {
+        var go = new GameObject("EnemyPool");
+        go.Transform.SetParent(parent, false);
+        go.SetActive(false);
+        var pool = go.AddComponent<EnemyPool>();
+        foreach (var (design, copies) in kinds)
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = design.EnemyID, prefab = Template(design), initialPoolSize = copies });
+        go.SetActive(true);
+        return pool;
+    }
+
     /// <summary>The pooled template of <paramref name="design"/>; sounds come from the current world's assets.</summary>
     public static ObjectTemplate Template(CreatureDesign design)
     {
@@ -209,6 +232,17 @@ public static class CreatureBuilder
         }
         else CreatureFighters.Add(root, d, ai, animator, agent);
         if (d.Armed) HumanoidRig.BuildSword(bones[HumanoidBones.WeaponSocket], "CreatureSword").Transform.LocalScale = new Vector3(1.15f);
+
+        if (d.BossTitle is { } title)
+        {
+            var boss = root.AddComponent<BossHealth>();
+            boss._MaxHealth = boss._CurrentHealth = d.MaxHealth;
+            boss.Hiteffect = CreatureEffects.AddHitSpark(root);
+            boss._damageclip = sounds.Hurt;
+            Ui.BossHealthBar.Attach(boss, title);
+            root.AddComponent<EnemyFootsteps>().Steps = sounds.Steps;
+            return;
+        }
 
         var loot = LootTemplates.AddSpawner(root, drops);
         var health = root.AddComponent<EnemyHealth>();

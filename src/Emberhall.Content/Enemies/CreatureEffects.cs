@@ -11,6 +11,9 @@ public static class CreatureEffects
 {
     static readonly Material WarningRing = new("Creature warning") { Albedo = new Color(1f, 0.25f, 0.1f, 0.5f), Emission = Color.Hex("#ff3a12").Scaled(1.8f), Transparent = true, Unlit = true };
     static readonly Mesh Disc = PrimitiveMeshes.Cylinder(0.5f, 1f, 24);
+    // The arrow on the warning ring: pale, so that it reads against the red glow in greys as well as in colour.
+    static readonly Material WarningArrow = new("Creature warning arrow") { Albedo = Color.Hex("#ffe2b0"), Emission = Color.Hex("#ffd890").Scaled(1.4f), Unlit = true };
+    static readonly Mesh Bar = PrimitiveMeshes.Box(Vector3.One);
 
     static GameObject Child(GameObject parent, string name, Vector3 at)
     {
@@ -60,8 +63,10 @@ public static class CreatureEffects
     }
 
     /// <summary>
-    /// The warning before a blow: a glowing red ring on the ground around the creature and embers rising off its
-    /// shoulders, shown by the AI from the start of an attack attempt until the attack is over.
+    /// The warning before a blow: a glowing red ring on the ground around the creature with an arrow at its front
+    /// edge pointing where the blow goes, and embers rising off its shoulders, shown by the AI from the start of an
+    /// attack attempt until the attack is over. The arrow tells this ring from the boss's fire marks, which are red
+    /// discs too, by shape and not by hue alone.
     /// </summary>
     public static GameObject AddTelegraph(GameObject creature, float radius)
     {
@@ -72,6 +77,7 @@ public static class CreatureEffects
         r.Mesh = Disc;
         r.Material = WarningRing;
         r.CastShadows = false;
+        AddArrow(telegraph, new Vector3(0f, 0.045f, 0.2f + radius * 0.85f), radius * 0.55f);
         var embers = Child(telegraph, "Embers", new Vector3(0f, 1.3f, 0f));
         var ps = embers.AddComponent<ParticleSystem>();
         ps.EmissionRate = 45f;
@@ -89,6 +95,23 @@ public static class CreatureEffects
         ps.SimulationSpace = ParticleSpace.Local;
         telegraph.SetActive(false);
         return telegraph;
+    }
+
+    /// <summary>A flat chevron on the ground pointing forward (+Z), its tip at <paramref name="tip"/>.</summary>
+    static void AddArrow(GameObject parent, Vector3 tip, float armLength)
+    {
+        var arrow = Child(parent, "WarningArrow", tip);
+        foreach (float yaw in (ReadOnlySpan<float>)[45f, -45f])
+        {
+            var turn = MathX.FromEuler(0f, yaw, 0f);
+            var arm = Child(arrow, yaw > 0 ? "LeftArm" : "RightArm", -Vector3.Transform(new Vector3(0f, 0f, armLength / 2f), turn));
+            arm.Transform.LocalRotation = turn;
+            arm.Transform.LocalScale = new Vector3(armLength * 0.24f, 0.01f, armLength);
+            var r = arm.AddComponent<MeshRenderer>();
+            r.Mesh = Bar;
+            r.Material = WarningArrow;
+            r.CastShadows = false;
+        }
     }
 
     /// <summary>The spark of a blow on a shield: cold white and steel blue, brighter and quicker than a wound's.</summary>

@@ -40,6 +40,9 @@ public static class SpellTemplates
     static readonly Material MarkRim = new("Spell mark rim") { Albedo = new Color(1f, 0.12f, 0.04f, 0.8f), Emission = Color.Hex("#ff2a10").Scaled(1.2f), Transparent = true, Unlit = true };
     static readonly Material FireCore = Material.Glowing("Fireball core", Color.Hex("#ff7a2a"), new Color(2f, 0.55f, 0.08f));
     static readonly Material BlueCore = Material.Glowing("Blue fireball core", Color.Hex("#8fd0ff"), new Color(0.6f, 1.6f, 3.2f));
+    // The cross on a fire mark: pale, so that it reads against the red in greys as well as in colour.
+    static readonly Material MarkCross = new("Spell mark cross") { Albedo = Color.Hex("#ffe6c0"), Emission = Color.Hex("#ffd8a0").Scaled(1.3f), Unlit = true };
+    static readonly Mesh Bar = PrimitiveMeshes.Box(Vector3.One);
     static readonly Color ScorchColor = new(0.06f, 0.04f, 0.03f, 0.85f);
 
     static GameObject Child(GameObject parent, string name, Vector3 at)
@@ -99,12 +102,17 @@ public static class SpellTemplates
         go.AddComponent<SoundOnShow>().source = source;
     }
 
-    /// <summary>A red glowing disc on the ground with a bright rim and a few rising sparks: a fireball comes here.</summary>
+    /// <summary>A red glowing disc on the ground with a bright rim, a pale cross over it and a few rising sparks: a
+    /// fireball comes here. The cross ("X marks the spot") tells it from a creature's warning ring, whose arrow
+    /// points where the blow goes, by shape and not by hue alone.</summary>
     public static ObjectTemplate Indicator { get; } = new("FireMark", root =>
     {
         root.AddComponent<PoolClaim>();
         Shape(root, "Fill", Disc, MarkFill, new Vector3(0f, 0.03f, 0f), new Vector3(1.8f, 0.01f, 1.8f));
         Shape(root, "Rim", Disc, MarkRim, new Vector3(0f, 0.025f, 0f), new Vector3(2.1f, 0.008f, 2.1f));
+        foreach (float yaw in (ReadOnlySpan<float>)[45f, -45f])
+            Shape(root, yaw > 0 ? "CrossA" : "CrossB", Bar, MarkCross, new Vector3(0f, 0.04f, 0f), new Vector3(0.14f, 0.006f, 1.5f))
+                .Transform.LocalRotation = MathX.FromEuler(0f, yaw, 0f);
         var sparks = Particles(Child(root, "Sparks", new Vector3(0f, 0.1f, 0f)), new Color(1f, 0.3f, 0.1f, 1f), new Color(1f, 0.05f, 0f, 0f), 0.7f, 1.2f, 0.1f);
         sparks.EmissionRate = 18f;
         sparks.MaxParticles = 24;

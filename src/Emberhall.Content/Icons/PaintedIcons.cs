@@ -84,6 +84,12 @@ public static class PaintedIcons
                 }
                 p.Polygon(steelDark, teeth.ToArray()).Circle(48, 48, 26, steel).Circle(48, 48, 11, Color.Hex("#2a2420"));
             }),
+            // The steward's gift: a long ash shaft corner to corner under a leaf-shaped steel head.
+            Icon("Spear", p => p
+                .Line(new(14, 82), new(62, 34), 7, wood)
+                .Polygon(steel, new(86, 10), new(74, 38), new(58, 38), new(58, 22))
+                .Polygon(steelDark, new(86, 10), new(74, 38), new(66, 30))
+                .Line(new(54, 34), new(62, 42), 7, gold)),
         ];
     }
 }

@@ -40,6 +40,8 @@ public sealed class PrinceHud
         return new PrinceHud { Canvas = canvas, WeaponSlots = weapons, SkillSlots = skills, CollectionBar = bar, Popup = popup };
     }
 
+    static readonly string[] SkillActions = [PlayerActions.Skill1, PlayerActions.Skill2, PlayerActions.Skill3];
+
     const float Canvas_Width = Engine.Canvas.ReferenceWidth, Canvas_Height = Engine.Canvas.ReferenceHeight;
 
     static slot[] Row(GameObject canvas, string name, int count, float x, float y, Sprite? emptyIcon, bool cooldown)
@@ -61,6 +63,7 @@ public sealed class PrinceHud
                 s._coolDownObject = overlay.GameObject;
                 s._coolDowntime = UiFactory.Label(go, "Countdown", "", 40f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);
                 s._coolDowntime.RectTransform.Stretch();
+                UiFactory.KeyBadge(go, SkillActions[i]);
             }
             row[i] = s;
         }

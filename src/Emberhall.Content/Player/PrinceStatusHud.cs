@@ -19,6 +19,8 @@ public sealed class PrinceStatusHud
     public required Image HealthFill { get; init; }
     public required slot HealSlot { get; init; }
     public required Image HitFlash { get; init; }
+    /// <summary>The soft edge vignette that stands in for the flash when the player asks for fewer flashes.</summary>
+    public required Image HitVignette { get; init; }
     public required Text Level { get; init; }
     public required Text Energy { get; init; }
     public required Text EnergyNeeded { get; init; }
@@ -41,6 +43,8 @@ public sealed class PrinceStatusHud
         // The hit flash lies under everything else, over the world.
         var flash = UiFactory.Image(canvas, "HitFlash", null, new Color(1f, 0f, 0f, 0f));
         flash.RectTransform.Stretch();
+        var vignette = UiFactory.Image(canvas, "HitVignette", UiSprites.Vignette, Color.Clear);
+        vignette.RectTransform.Stretch();
 
         var status = UiFactory.Panel(canvas, "StatusPanel");
         UiFactory.At(status, 32f, 28f, HealthBarWidth + 48f, 128f);
@@ -66,6 +70,7 @@ public sealed class PrinceStatusHud
         var statsButton = UiFactory.Button(canvas, "StatsButton", "Stats   C");
         UiFactory.At(statsButton.GameObject, 32f, 28f + 128f + 12f, 170f, 56f);
         statsButton.GetComponentInChildren<Text>()!.FontSize = 24f;
+        UiFactory.Prompt(statsButton.GameObject, statsButton.GetComponentInChildren<Text>()!, PlayerActions.Stats, "Stats   {0}", 170f - 50f, 8f, 40f);
 
         // The heal slot sits above the skill row, with the same countdown and overlay as a skill.
         var healGo = UiFactory.Panel(canvas, "HealSlot");
@@ -81,11 +86,14 @@ public sealed class PrinceStatusHud
         heal._coolDownObject = overlay.GameObject;
         heal._coolDowntime = UiFactory.Label(healGo, "Countdown", "", 40f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);
         heal._coolDowntime.RectTransform.Stretch();
+        UiFactory.KeyBadge(healGo, PlayerActions.Heal);
 
         var interaction = UiFactory.Panel(canvas, "InteractionPanel");
         UiFactory.At(interaction, (Width - 360f) / 2f, Height - 250f, 360f, 96f);
         var use = UiFactory.Button(interaction, "InteractionButton", "Use   [E]");
         use.GetComponent<RectTransform>()!.Stretch(14f);
+        // On touch the button itself is the prompt: it keeps its word and loses the key.
+        UiFactory.Prompt(use.GameObject, use.GetComponentInChildren<Text>()!, PlayerActions.Interact, "Use   [{0}]", 332f - 64f, 6f, 56f);
         interaction.SetActive(false);
 
         var indicator = UiFactory.Label(canvas, "NoItemIndicator", "", 34f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);
@@ -109,7 +117,7 @@ public sealed class PrinceStatusHud
         return new PrinceStatusHud
         {
             Canvas = canvas, HealthBar = barRect, HealthBack = back.RectTransform, HealthFill = fill, HealSlot = heal,
-            HitFlash = flash, Level = level, Energy = energy, EnergyNeeded = needed, StatsButton = statsButton, InteractionPanel = interaction,
+            HitFlash = flash, HitVignette = vignette, Level = level, Energy = energy, EnergyNeeded = needed, StatsButton = statsButton, InteractionPanel = interaction,
             InteractionButton = use, NoItemIndicator = indicator, DeathPanel = death.GameObject, RiseButton = rise,
             LoadSaveButton = loadSave,
         };

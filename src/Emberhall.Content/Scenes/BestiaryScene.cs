@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberhall.Content.Enemies;
 using Emberhall.Content.Stages;
 using Emberhall.Engine;
-using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Enemies;
 using static Emberhall.Content.Stages.CastleKit;
@@ -35,13 +34,7 @@ public static class BestiaryScene
             AgentHeight = 1.8f,
         };
 
-        var poolGo = new GameObject("EnemyPool");
-        poolGo.Transform.SetParent(root.Transform, false);
-        poolGo.SetActive(false);
-        var pool = poolGo.AddComponent<EnemyPool>();
-        foreach (var design in HallCreatures.All)
-            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = design.EnemyID, prefab = CreatureBuilder.Template(design), initialPoolSize = 1 });
-        poolGo.SetActive(true);
+        var pool = CreatureBuilder.AddPool(root.Transform, [.. HallCreatures.All.Select(d => (d, 1))]);
 
         // The pool wakes with the scene; the row is taken from it once everything has started.
         var row = root.AddComponent<BestiaryRow>();

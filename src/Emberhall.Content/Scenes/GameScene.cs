@@ -35,15 +35,23 @@ public sealed class GameSceneParts
     public required FightArea FightArea { get; init; }
     public required Courtyard Courtyard { get; init; }
     public required GreatHall GreatHall { get; init; }
+    /// <summary>Hidden until the pause menu opens it; it applies the stored settings when the scene starts.</summary>
+    public required SettingsPanel Settings { get; init; }
+    public required Crypt Crypt { get; init; }
+    public required ThroneRoom ThroneRoom { get; init; }
     public required sceneManager Stages { get; init; }
     public required LoadingPanel Loading { get; init; }
     public required PauseMenu Pause { get; init; }
     public required PauseMenuPanel PausePanel { get; init; }
+    public required GatehouseSteward Steward { get; init; }
+    public required DialogueHud Dialogue { get; init; }
 }
 
 /// <summary>
-/// The game scene: the Gatehouse yard (stage 0), the outer bailey (stage 1), the courtyard (stage 2) and the great
-/// hall (stage 3), each under its own root with its spawn point, and the stage manager that moves the prince between them behind the loading panel; the prince at its spawn with his health, stats and upgrades, the shared
+/// The game scene: the Gatehouse yard (stage 0), the outer bailey (stage 1), the courtyard (stage 2), the great hall
+/// (stage 3), the crypt (stage 4) and the throne room (stage 5), each under its own root with its spawn point and its
+/// own enemy pool, and the stage manager that moves the prince between them behind the loading panel; the yard's
+/// steward, who speaks on the HUD's dialogue panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -53,7 +61,7 @@ public static class GameScene
     public const string Name = "GameScene";
 
     /// <summary>The stages in order; each one's number is its place here.</summary>
-    public static readonly IReadOnlyList<string> StageNames = ["Gatehouse", "Outer Bailey", "Courtyard", "Great Hall"];
+    public static readonly IReadOnlyList<string> StageNames = ["Gatehouse", "Outer Bailey", "Courtyard", "Great Hall", "Crypt", "Throne Room"];
 
     /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
     public const float StageChangeWait = 0.4f;
@@ -78,11 +86,12 @@ public static class GameScene
         var chests = GatehouseChests.Build(stage.Root, palette);
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
-        var enemies = StageCreatures.CreatePool(services.Transform);
-        var fightArea = GatehouseFightArea.Build(palette, enemies);
-        var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen), enemies);
-        var greatHall = GreatHallStage.Build(palette, enemies);
-        CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+        var fightArea = GatehouseFightArea.Build(palette);
+        var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
+        var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
+        var greatHall = GreatHallStage.Build(palette);
+        var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
+        var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sound(GameSounds.CastleMusic);
@@ -92,10 +101,12 @@ public static class GameScene
         music.PlayOnAwake = true;
 
         var prince = PrinceBuilder.Build(stage.Spawn);
+        var throneRoom = ThroneRoomStage.Build(palette, prince.Root.Transform);
         var status = PrinceStatusHud.Build();
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();
         flash.hitImage = status.HitFlash;
+        flash.softImage = status.HitVignette;
         flash._hitsound = Sound(GameSounds.PlayerHurt);
 
         var health = prince.Root.AddComponent<playerHealth>();
@@ -120,7 +131,9 @@ public static class GameScene
             new Level { name = StageNames[0], stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
             new Level { name = StageNames[1], stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
             new Level { name = StageNames[2], stagePrefab = courtyard.Root, _PlayerPosition = courtyard.SpawnPoint, _stageIndex = 2, canSaveHere = true },
-            new Level { name = StageNames[3], stagePrefab = greatHall.Root, _PlayerPosition = greatHall.SpawnPoint, _stageIndex = 3, canSaveHere = false },
+            new Level { name = StageNames[3], stagePrefab = greatHall.Root, _PlayerPosition = greatHall.SpawnPoint, _stageIndex = 3 },
+            new Level { name = StageNames[4], stagePrefab = crypt.Root, _PlayerPosition = crypt.SpawnPoint, _stageIndex = 4 },
+            new Level { name = StageNames[5], stagePrefab = throneRoom.Root, _PlayerPosition = throneRoom.SpawnPoint, _stageIndex = 5, canSaveHere = true },
         ];
         stages.levelIndex = -1;
         stages._TimeBetweenLoad = StageChangeWait;
@@ -152,6 +165,13 @@ public static class GameScene
         // The stats and upgrade panel takes the stats' labels; the touch controls feed the prince's input state.
         var menus = PrinceMenus.Install(prince, status, stats, upgrades);
         var uiInput = menus.Touch.Input;
+
+        // The steward speaks on the HUD's dialogue panel and takes the touch controls too while he does.
+        var dialogue = DialogueHud.Build(Sound(GameSounds.TypingBlip));
+        steward.Npc.DiaglogPanel = dialogue.Panel;
+        steward.Npc.dialogueText = dialogue.Line;
+        steward.Npc._inputmobile = uiInput;
+        steward.Thanks._thankspanel = dialogue.ThanksPanel;
 
         var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
         registry._damageeffectpool = numbers;
@@ -189,11 +209,16 @@ public static class GameScene
         // Only what stands between the camera and the prince: the ray stops just past him.
         TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>(), rig.Distance + 0.5f);
 
+        var settings = SettingsPanel.Build(postVolume);
+        pause.settings = settings.Menu;
+
         return new GameSceneParts
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
-            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Courtyard = courtyard, GreatHall = greatHall,
+            Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
+            Courtyard = courtyard, GreatHall = greatHall, Crypt = crypt, ThroneRoom = throneRoom,
             Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
+            Steward = steward, Dialogue = dialogue,
         };
     }
 

@@ -26,14 +26,14 @@ public sealed class MenuSceneParts
     public required Button OverwriteConfirm { get; init; }
     public required Button OverwriteCancel { get; init; }
     public required GameObject ContinuePanel { get; init; }
-    public required GameObject SettingsPanel { get; init; }
+    public required SettingsPanel Settings { get; init; }
     public required LoadingPanel Loading { get; init; }
 }
 
 /// <summary>
 /// The menu scene, where the game starts: the title over the Gatehouse yard at dusk, torches lit, and the menu
 /// beside it. New Game asks a name, then a slot (an occupied one asks before it is overwritten); Continue lists the
-/// three slots; Settings is a placeholder for now; Quit ends the game. The game scene loads in the background from
+/// three slots; Settings opens the settings panel over the menu; Quit ends the game. The game scene loads in the background from
 /// the start and takes over behind the loading panel once a slot is chosen.
 /// Init: the castle and its camera; the title; the main list; the panels, each built hidden; the wiring.
 /// </summary>
@@ -53,7 +53,7 @@ public static class MenuScene
         // The yard is scenery here: nothing walks it, and its gate's lock is no puzzle.
         yard.NavMesh.Enabled = false;
         yard.GateLock._isopen = true;
-        CastleKit.Sky(new Vector3(24f, 200f, 0f), 0.8f, 0.022f);
+        var (_, postVolume) = CastleKit.Sky(new Vector3(24f, 200f, 0f), 0.8f, 0.022f);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(-6.5f, 2.4f, -9.5f);
         camera.Transform.LookAt(new Vector3(1.5f, 3.2f, GatehouseStage.GateZ));
@@ -115,12 +115,8 @@ public static class MenuScene
         var continueList = SlotList(continuePanel);
         var continueBack = BackButton(continuePanel, nav);
 
-        // Settings: a placeholder until the settings land.
-        var settingsPanel = Panel(canvas, "SettingsPanel", "Settings");
-        var soon = UiFactory.Label(settingsPanel, "Placeholder", "Sound, graphics, camera and controls settings come in a later version.",
-            32f, UiPalette.Parchment, TextAnchor.MiddleCenter);
-        UiFactory.At(soon.GameObject, 60f, 160f, PanelWidth - 120f, 200f);
-        var settingsBack = BackButton(settingsPanel, nav);
+        // Settings: the same panel as in play, over the menu; it keeps the focus among its own controls while up.
+        var settingsPanel = SettingsPanel.Build(postVolume);
 
         var managers = new GameObject("MenuManagers");
         var newGameManager = managers.AddComponent<NewGameManager>();
@@ -166,14 +162,18 @@ public static class MenuScene
             continueManager.OpenContinueMenu();
             if (World.Current.GetSystem<UiSystem>().Selected == null) World.Current.GetSystem<UiSystem>().Select(continueBack);
         });
-        settings.OnClick.AddListener(() => nav.Open(settingsPanel, settingsBack));
+        settings.OnClick.AddListener(() => settingsPanel.Menu.Open());
+        settingsPanel.Menu.Closed += () =>
+        {
+            if (settings.Exists() && settings.IsActiveAndEnabled) World.Current.GetSystem<UiSystem>().Select(settings);
+        };
 
         return new MenuSceneParts
         {
             Navigator = nav, NewGame = newGameManager, Continue = continueManager, Menu = menu, NewGameButton = newGame,
             ContinueButton = cont, SettingsButton = settings, QuitButton = quit, NamePanel = namePanel, NameField = field,
             NameConfirm = confirm, SlotPanel = slotPanel, OverwritePanel = overwrite.GameObject, OverwriteConfirm = yes,
-            OverwriteCancel = no, ContinuePanel = continuePanel, SettingsPanel = settingsPanel, Loading = loading,
+            OverwriteCancel = no, ContinuePanel = continuePanel, Settings = settingsPanel, Loading = loading,
         };
     }
 

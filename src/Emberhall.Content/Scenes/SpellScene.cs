@@ -11,7 +11,8 @@ namespace Emberhall.Content.Scenes;
 /// <summary>
 /// A dim flagstone court for looking at the boss's fire: a large creature casting its three spells at the prince, who
 /// stands on ground tagged "Ground", with the effect pool that holds the marks, fireballs and impacts.
-/// Init: materials; then the court, the two figures, the spells, the light and the camera.
+/// The caster's melee warning ring stays lit beside the fire marks. Init: materials; then the court, the two
+/// figures, the spells, the light and the camera.
 /// </summary>
 public static class SpellScene
 {
@@ -41,7 +42,10 @@ public static class SpellScene
 
         SpellTemplates.AddPooler(null);
         var spells = SpellTemplates.AddSpells(caster, prince.Transform, head, hands);
-        caster.AddComponent<SpellShowcase>().spells = spells.Events;
+        caster.AddComponent<SpellRotation>().spells = spells.Events;
+        // The caster's melee warning stays lit, so the two ground warnings (a blow comes, fire falls) can be told
+        // apart side by side, in colour and in greys.
+        CreatureEffects.AddTelegraph(caster, 0.9f).SetActive(true);
 
         Sky(new Vector3(35f, 60f, 0f), sunIntensity: 0.35f, fogDensity: 0.015f);
 

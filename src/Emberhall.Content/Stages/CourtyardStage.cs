@@ -29,7 +29,8 @@ public sealed class Courtyard
     /// <summary>The fight at the far end, and the volume across the court that starts it.</summary>
     public required SimpleEnemySpawner Spawner { get; init; }
     public required EnemyspaenNearPlayer SpawnVolume { get; init; }
-    public required Transform Creatures { get; init; }
+    /// <summary>The court's own enemy pool: its creatures stand under it and sleep with the stage.</summary>
+    public required EnemyPool Pool { get; init; }
 }
 
 /// <summary>
@@ -102,7 +103,7 @@ public static class CourtyardStage
     static readonly Mesh Post = PrimitiveMeshes.Cylinder(0.09f, 2.4f, 6);
     static readonly Mesh Wheel = PrimitiveMeshes.Cylinder(0.45f, 0.12f, 10);
 
-    public static Courtyard Build(CastlePalette m, AudioClip? chestSound, EnemyPool pool)
+    public static Courtyard Build(CastlePalette m, AudioClip? chestSound)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -127,7 +128,9 @@ public static class CourtyardStage
 
         var spawn = Marker(root, "SpawnPoint", SpawnPoint);
 
-        var creatures = StageCreatures.Holder(root, pool);
+        // The pool copies its creatures when made, so it is built before anything starts.
+        var pool = CreatureBuilder.AddPool(root.Transform,
+            (HallCreatures.Sentry, 3), (HallCreatures.Hound, 2), (CreatureBuilder.Grunt, 3), (CreatureBuilder.Brute, 1));
         var posts = BuildPosts(root);
         var spawner = BuildSpawner(root, out var volume);
 
@@ -136,7 +139,7 @@ public static class CourtyardStage
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, KeyChest = keyChest, RewardChests = rewards,
             FarGate = farGate, GateLock = gateLock, StageGate = stageGate, Posts = posts, Spawner = spawner, SpawnVolume = volume,
-            Creatures = creatures,
+            Pool = pool,
         };
     }
 

@@ -14,9 +14,7 @@ namespace Emberhall.Content.Stages;
 public sealed class FightArea
 {
     public required GameObject Root { get; init; }
-    /// <summary>The scene's enemy pool, and where the bailey's creatures stand while it is in play.</summary>
     public required EnemyPool Pool { get; init; }
-    public required Transform Creatures { get; init; }
     public required SpawnAreaManager Waves { get; init; }
     public required WaveAreaTrigger Trigger { get; init; }
     public required AreaClearedPopup Announcement { get; init; }
@@ -34,7 +32,7 @@ public sealed class FightArea
 /// The first fight, past the key-checked gate: the road out of the gatehouse opens into a walled outer bailey. The
 /// prince walking in through its south opening starts the waves: grunts first, then more grunts, then a brute with
 /// two grunts; each wave comes after the last kill of the one before, and the bailey's end is announced. The
-/// creatures come from the scene's enemy pool and appear at the far end, under torches and two braziers.
+/// creatures come from the bailey's own enemy pool and appear at the far end, under torches and two braziers.
 /// Stage 1 of the game scene, under its own root (built asleep, woken when the prince comes through the gate): a
 /// checkpoint. Behind him the gatehouse's outer wall stands with its gate shut; the barred gate in the north wall
 /// rises when the last wave is beaten, and the passage past it leads on to the courtyard.
@@ -75,7 +73,7 @@ public static class GatehouseFightArea
     /// <summary>The prince's spawn point: on the road, a few steps short of the bailey's opening.</summary>
     public static readonly Vector3 PlayerSpawnPlace = new(0f, 0f, GatehouseStage.GateZ + 2.5f);
 
-    public static FightArea Build(CastlePalette m, EnemyPool pool)
+    public static FightArea Build(CastlePalette m)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -88,7 +86,9 @@ public static class GatehouseFightArea
         var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
         var playerSpawn = Marker(root, "SpawnPoint", PlayerSpawnPlace);
 
-        var creatures = StageCreatures.Holder(root, pool);
+
+        // The pool copies its creatures when made, so it is built before anything starts.
+        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (CreatureBuilder.Brute, 1));
 
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");
@@ -133,7 +133,7 @@ public static class GatehouseFightArea
 
         return new FightArea
         {
-            Root = root, Pool = pool, Creatures = creatures, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
+            Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
             PlayerSpawn = playerSpawn, NavMesh = nav, NorthGate = northGate, StageGate = stageGate,
         };
     }

@@ -31,7 +31,8 @@ public sealed class GreatHall
     public required IReadOnlyList<Traps_saw> Saws { get; init; }
     public required spikeTrap Spikes { get; init; }
     public required Chest GuardedChest { get; init; }
-    public required Transform Creatures { get; init; }
+    /// <summary>The hall's own enemy pool: its creatures stand under it and sleep with the stage.</summary>
+    public required EnemyPool Pool { get; init; }
 }
 
 /// <summary>
@@ -89,7 +90,7 @@ public static class GreatHallStage
         .AddBox(new Vector3(0f, WallHeight - 0.35f, 0f), new Vector3(1.3f, 0.5f, 1.3f)).ToMesh("Hall pillar");
     static readonly Mesh Leg = PrimitiveMeshes.Cylinder(0.07f, 0.75f, 6);
 
-    public static GreatHall Build(CastlePalette m, EnemyPool pool)
+    public static GreatHall Build(CastlePalette m)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -105,7 +106,9 @@ public static class GreatHallStage
 
         var spawn = Marker(root, "SpawnPoint", SpawnPoint);
 
-        var creatures = StageCreatures.Holder(root, pool);
+        // The pool copies its creatures when made, so it is built before anything starts.
+        var pool = CreatureBuilder.AddPool(root.Transform,
+            (HallCreatures.Knight, 2), (HallCreatures.ShieldBearer, 2), (CreatureBuilder.Grunt, 2));
         var posts = BuildKnights(root);
         var waves = BuildWaves(root, out var areas, out var trigger);
         var opens = waves.GameObject.AddComponent<AreaClearedOpens>();
@@ -124,7 +127,7 @@ public static class GreatHallStage
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate,
             Posts = posts, Waves = waves, Areas = areas, WaveTrigger = trigger, Saws = saws, Spikes = spikes, GuardedChest = chest,
-            Creatures = creatures,
+            Pool = pool,
         };
     }
 

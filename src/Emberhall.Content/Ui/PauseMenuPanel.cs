@@ -4,7 +4,7 @@ using Emberhall.Game.Flow.Frontend;
 namespace Emberhall.Content.Ui;
 
 /// <summary>
-/// The pause menu's panel over the dimmed game: Resume, Restart stage, Load last save, Main menu and Quit, wired to
+/// The pause menu's panel over the dimmed game: Resume, Restart stage, Load last save, Settings, Main menu and Quit, wired to
 /// the <see cref="PauseMenu"/> it is built for. It frees the cursor while it is up.
 /// </summary>
 public sealed class PauseMenuPanel
@@ -13,6 +13,7 @@ public sealed class PauseMenuPanel
     public required Button Resume { get; init; }
     public required Button RestartStage { get; init; }
     public required Button LoadLastSave { get; init; }
+    public required Button Settings { get; init; }
     public required Button MainMenu { get; init; }
     public required Button Quit { get; init; }
 
@@ -27,7 +28,7 @@ public sealed class PauseMenuPanel
         dim.RectTransform.Stretch();
         var root = dim.GameObject;
         var panel = UiFactory.Panel(root, "Menu");
-        float height = 140f + 5 * Row + 20f;
+        float height = 140f + 6 * Row + 20f;
         UiFactory.At(panel, (Width - PanelWidth) / 2f, (Height - height) / 2f, PanelWidth, height);
         var title = UiFactory.Label(panel, "Title", "Paused", 56f, UiPalette.Gold, TextAnchor.MiddleCenter, bold: true);
         UiFactory.At(title.GameObject, 0f, 30f, PanelWidth, 80f);
@@ -43,12 +44,14 @@ public sealed class PauseMenuPanel
         var resume = Add("Resume", "Resume", menu.Resume);
         var restart = Add("RestartStage", "Restart stage", menu.RestartStage);
         var load = Add("LoadLastSave", "Load last save", menu.LoadLastSave);
+        var settings = Add("Settings", "Settings", menu.OpenSettings);
         var main = Add("MainMenu", "Main menu", menu.MainMenu);
         var quit = Add("Quit", "Quit", menu.Quit);
         root.AddComponent<FreeCursorWhileShown>();
         root.SetActive(false);
         menu.panel = root;
         menu.firstSelected = resume;
-        return new PauseMenuPanel { Root = root, Resume = resume, RestartStage = restart, LoadLastSave = load, MainMenu = main, Quit = quit };
+        menu.settingsButton = settings;
+        return new PauseMenuPanel { Root = root, Resume = resume, RestartStage = restart, LoadLastSave = load, Settings = settings, MainMenu = main, Quit = quit };
     }
 }

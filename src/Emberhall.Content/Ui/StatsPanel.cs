@@ -52,6 +52,8 @@ public sealed class StatsPanel
         title.Shadow = true;
         var hint = UiFactory.Label(panel, "CloseHint", closeHint + " to close", 24f, UiPalette.TextDim, TextAnchor.MiddleRight);
         UiFactory.At(hint.GameObject, PanelWidth - 420f - 112f, 22f, 420f, 60f);
+        // The hint follows the device: the key's name, or the pad's drawn button before the words.
+        UiFactory.Prompt(hint.GameObject, hint, Game.Player.PlayerActions.Stats, "{0} to close", 420f - 100f - 52f, 6f, 48f);
         var close = UiFactory.Button(panel, "CloseButton", "X");
         UiFactory.At(close.GameObject, PanelWidth - 96f, 20f, 64f, 64f);
         Rule(panel, "HeaderRule", 32f, 100f, PanelWidth - 64f, 2f);

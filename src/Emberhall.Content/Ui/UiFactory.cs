@@ -13,6 +13,9 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>An empty layout object under <paramref name="parent"/> that holds others.</summary>
+    public static GameObject Group(GameObject parent, string name) => Child(parent, name);
+
     static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
@@ -141,6 +144,37 @@ public static class UiFactory
         content.AddComponent<VerticalLayout>().Padding = 8;
         list.Content = rt;
         return list;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="label"/> a prompt for <paramref name="action"/>: the key's name in its text on keyboard,
+    /// a drawn pad glyph of <paramref name="glyphSize"/> at (<paramref name="glyphX"/>, <paramref name="glyphY"/>) in
+    /// <paramref name="holder"/> on a gamepad. The holder must stay active while the prompt shows (it hides the rest).
+    /// </summary>
+    public static Game.Flow.Settings.ActionPrompt Prompt(GameObject holder, Text label, string action, string format,
+        float glyphX, float glyphY, float glyphSize, bool hideLabelForTouch = false)
+    {
+        var glyph = Image(holder, "Glyph", null);
+        At(glyph.GameObject, glyphX, glyphY, glyphSize, glyphSize);
+        var prompt = holder.AddComponent<Game.Flow.Settings.ActionPrompt>();
+        prompt.actionName = action;
+        prompt.format = format;
+        prompt.label = label;
+        prompt.glyph = glyph;
+        prompt.hideLabelForTouch = hideLabelForTouch;
+        return prompt;
+    }
+
+    /// <summary>A small badge on a HUD slot's corner with the key or pad button of its action; nothing for touch,
+    /// where the slot is pressed itself.</summary>
+    public static Game.Flow.Settings.ActionPrompt KeyBadge(GameObject slot, string action)
+    {
+        var holder = Child(slot, "KeyBadge");
+        At(holder, -12f, -12f, 44f, 44f);
+        var label = Label(holder, "Key", "", 24f, UiPalette.Parchment, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Stretch();
+        label.Shadow = true;
+        return Prompt(holder, label, action, "{0}", 0f, 0f, 44f, hideLabelForTouch: true);
     }
 
     public static OnScreenStick Stick(GameObject parent, string name, string action)

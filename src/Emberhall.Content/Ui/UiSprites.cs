@@ -23,7 +23,28 @@ public static class UiSprites
         .Polygon(Color.Hex("#17110d80"), new(48, 32), new(64, 48), new(48, 64), new(32, 48))
         .ToSprite(Game.Player.slot.EmptyBackgroundSprite));
 
+    // Clear in the middle, deepening towards the edges and most in the corners: the gentle form of the hit flash.
+    static readonly Lazy<Sprite> vignette = new(() => new SpritePainter(128, 72).Fill((_, _) => true, Color.White, (x, y) =>
+    {
+        float dx = x / 64f - 1f, dy = y / 36f - 1f;
+        float d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+        float a = MathX.Clamp01((d - 0.5f) / 0.5f);
+        return Color.White.WithAlpha(a * a * (3f - 2f * a));
+    }).ToSprite("UI/Vignette"));
+
+    // A bright gold outline, sliced so it fits any control it marks.
+    static readonly Lazy<Sprite> focusFrame = new(() =>
+    {
+        var p = new SpritePainter(48, 48);
+        p.Fill((x, y) => SpritePainter.InRoundedRect(x, y, 0, 0, 48, 48, 12) && !SpritePainter.InRoundedRect(x, y, 4, 4, 44, 44, 9), Color.Hex("#ffd884"));
+        var s = p.ToSprite("UI/FocusFrame");
+        s.Border = (14, 14, 14, 14);
+        return s;
+    });
+
     public static Sprite Panel => panel.Value;
+    public static Sprite Vignette => vignette.Value;
+    public static Sprite FocusFrame => focusFrame.Value;
     public static Sprite EmptySlot => emptySlot.Value;
     public static Sprite Button => button.Value;
     public static Sprite Field => fieldFrame.Value;
@@ -47,6 +68,6 @@ public static class UiSprites
 
     public static void Register(AssetRegistry assets)
     {
-        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar, EmptySlot }) assets.Register(s.Name, s);
+        foreach (var s in new[] { Panel, Button, Field, CheckBox, Check, Knob, StickBase, Bar, EmptySlot, Vignette, FocusFrame }) assets.Register(s.Name, s);
     }
 }

@@ -9,7 +9,7 @@ namespace Emberhall.Content.Validation;
 public static class ContentValidator
 {
     /// <summary>The rules that span objects, one class each; a new one joins this list.</summary>
-    public static IReadOnlyList<IValidationRule> Rules { get; } = [new HitboxTagRule(), new WavesCanClearRule(), new WaveTriggerAreaRule(), new KeyGivenByAChestRule(), new SpellPoolRule()];
+    public static IReadOnlyList<IValidationRule> Rules { get; } = [new HitboxTagRule(), new WavesCanClearRule(), new WaveTriggerAreaRule(), new KeyGivenByAChestRule(), new SpellPoolRule(), new NpcRewardRule()];
 
     public static List<string> Validate(Scene scene) => ContentValidation.Run(scene, Rules);
 

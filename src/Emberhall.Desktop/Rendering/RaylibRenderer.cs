@@ -20,6 +20,10 @@ public struct RenderStats
     public int LightsAssigned;
     public long Triangles;
     public long ShadowTriangles;
+    /// <summary>The shadow map was kept from an earlier frame: its casters and the sun had not moved.</summary>
+    public bool ShadowMapReused;
+    /// <summary>The standing casters' part of the shadow map was kept; only the moving ones were drawn.</summary>
+    public bool StaticShadowsKept;
     public double BuildMilliseconds;
 
     public readonly int DrawCalls => MeshDrawCalls + ShadowDrawCalls + ParticleDraws;
@@ -48,6 +52,12 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly Stopwatch watch = new();
     readonly ShadowMapTarget shadowMap = new();
     readonly InstanceLights instanceLights = new();
+    readonly ShadowCasterSnapshot shadowSnapshot = new();
+    readonly ShadowMapTarget staticShadowMap = new();
+    readonly ShadowCasterSnapshot staticSnapshot = new();
+    readonly CasterMotion casterMotion = new();
+    bool[] casterStill = new bool[64];
+    Matrix4x4 lastLightVP;
 
     RL.Shader lit, depth, bright, blur, post;
     RL.Material litMaterial, depthMaterial;
@@ -234,6 +244,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             Matrix4x4 lightVP = Matrix4x4.Identity;
             if (shadows)
             {
+                if (shadowMap.Size != quality.ShadowMapSize)
+                {
+                    shadowSnapshot.Invalidate();
+                    staticSnapshot.Invalidate();
+                }
                 shadowMap.Ensure(quality.ShadowMapSize, log);
                 shadows = shadowMap.Ok;
             }
@@ -370,12 +385,63 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var eye = center - dir * radius * 2f;
         var view = ViewMatrix(eye, rotation);
         var proj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, radius * 4f);
-        BeginTextureMode(shadowMap.Target);
-        ClearBackground(RL.Color.White);
-        RL.Rlgl.ClearScreenBuffers();
+        var lightVP = RL.Raymath.MatrixMultiply(view, proj);
+        if (shadowSnapshot.Matches(list, lightVP, shadowMap.Target.Id))
+        {
+            Stats.ShadowMapReused = true;
+            return lightVP;
+        }
+        // Forgotten first: a drawing cut short by an error must not be taken for a finished one.
+        shadowSnapshot.Invalidate();
+        if (casterStill.Length < list.ShadowCasterCount) casterStill = new bool[list.ShadowCasterCount * 2];
+        casterMotion.Mark(list, casterStill);
+        // PERF: while the sun's view holds (the camera has not moved a texel), the casters that stand still are
+        // kept in a second depth map of the same size, drawn again only when they change; each frame copies it and
+        // adds the movers. A copy of the map costs far less than rasterising the castle's walls into it again. A
+        // moving view draws everything at once, as the kept part would be redrawn anyway.
+        bool split = lightVP == lastLightVP;
+        lastLightVP = lightVP;
+        if (split)
+        {
+            staticShadowMap.Ensure(size, log);
+            split = staticShadowMap.Ok && ShadowMapTarget.CanCopy;
+        }
+        if (split)
+        {
+            uint kept = staticShadowMap.Target.Id;
+            Stats.StaticShadowsKept = staticSnapshot.Matches(list, lightVP, kept, casterStill);
+            if (!Stats.StaticShadowsKept)
+            {
+                staticSnapshot.Invalidate();
+                DrawCasters(staticShadowMap.Target, proj, view, clear: true, casterStill, still: true);
+                staticSnapshot.Take(list, lightVP, kept, casterStill);
+            }
+            RL.Rlgl.DrawRenderBatchActive();
+            staticShadowMap.CopyDepthTo(shadowMap);
+            DrawCasters(shadowMap.Target, proj, view, clear: false, casterStill, still: false);
+        }
+        else
+        {
+            staticSnapshot.Invalidate();
+            DrawCasters(shadowMap.Target, proj, view, clear: true, null, still: false);
+        }
+        shadowSnapshot.Take(list, lightVP, shadowMap.Target.Id);
+        return lightVP;
+    }
+
+    /// <summary>Draws the caster batches into a depth target: all of them, or those whose stillness is <paramref name="still"/>.</summary>
+    void DrawCasters(RL.RenderTexture2D target, Matrix4x4 proj, Matrix4x4 view, bool clear, bool[]? mask, bool still)
+    {
+        BeginTextureMode(target);
+        if (clear)
+        {
+            ClearBackground(RL.Color.White);
+            RL.Rlgl.ClearScreenBuffers();
+        }
         Begin3D(proj, view, backFaces: true);
         for (int i = 0; i < list.ShadowCasterCount; i++)
         {
+            if (mask != null && mask[i] != still) continue;
             ref var b = ref list.ShadowCasters[i];
             if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
             if (b.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
@@ -386,7 +452,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         }
         End3D();
         EndTextureMode();
-        return RL.Raymath.MatrixMultiply(view, proj);
     }
 
     void DrawInstances(RL.Mesh gpu, RL.Material material, int start, int count)
@@ -587,6 +652,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (scene.Id != 0) UnloadRenderTexture(scene);
         if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
         shadowMap.Dispose();
+        staticShadowMap.Dispose();
         UnloadShader(lit);
         UnloadShader(depth);
         UnloadShader(bright);

@@ -32,7 +32,11 @@ static class Shaders
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The inverse transpose up to a factor: its columns are the cofactors, crosses of the basis; the
+            // determinant's sign keeps mirrored objects' normals outward. No matrix inverse per vertex.
+            mat3 basis = mat3(model);
+            mat3 cofactors = mat3(cross(basis[1], basis[2]), cross(basis[2], basis[0]), cross(basis[0], basis[1]));
+            fragNormal = normalize(cofactors * vertexNormal) * sign(dot(basis[0], cofactors[0]));
             fragColor = vertexColor;
             // Looked up a little off the surface along its normal: no shadow acne on slopes.
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
@@ -129,9 +133,14 @@ static class Shaders
                 int word = i < 6 ? lightList.y : (i < 12 ? lightList.z : lightList.w);
                 int k = (word >> ((i % 6) * 4)) & 15;
                 vec3 d = pointPos[k] - fragPos;
-                float dist = length(d);
+                float dist2 = dot(d, d);
+                float range = pointRange[k];
+                // Out of the light's reach it adds nothing: skip the rest (a light lists an object whose bounds it
+                // touches, and most of a wall or floor lies beyond it).
+                if (dist2 >= range * range) continue;
+                float dist = sqrt(dist2);
                 vec3 l = d / max(dist, 0.0001);
-                float att = clamp(1.0 - dist / pointRange[k], 0.0, 1.0);
+                float att = 1.0 - dist / range;
                 att *= att;
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
                 float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);

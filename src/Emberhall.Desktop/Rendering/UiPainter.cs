@@ -180,7 +180,7 @@ sealed unsafe class UiPainter : IDisposable
     {
         var t = c.Text!;
         var layout = t.GetLayout(fonts, c.Scale);
-        float size = t.FontSize * c.Scale;
+        float size = t.DrawnFontSize * c.Scale;
         if (size < 1f) return;
         float alpha = c.Color.A;
         var tint = t.Tint;

@@ -15,6 +15,8 @@ public sealed class Transform : Component
     Vector3 localScale = Vector3.One;
 
     bool dirty = true;
+    /// <summary>Which of the world's moved lists holds this transform.</summary>
+    internal long MovedEpoch;
     bool inverseDirty = true;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Matrix4x4 worldToLocal = Matrix4x4.Identity;
@@ -301,7 +303,9 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        GameObject.World.TransformChanges++;
+        var world = GameObject.World;
+        world.TransformChanges++;
+        world.NoteMoved(this);
         if (dirty) return; // a dirty transform's whole subtree is dirty already
         dirty = true;
         inverseDirty = true;

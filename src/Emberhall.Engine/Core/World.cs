@@ -86,6 +86,29 @@ public sealed partial class World : IDisposable
     /// <summary>Counts transform changes, so that systems mirroring transforms (physics) know when to look again.</summary>
     internal long TransformChanges;
 
+    /// <summary>Transforms moved since physics last synced everything, each once, so that a query after a few moves
+    /// syncs only what moved. Past <see cref="MovedCap"/> it stops recording and the next sync looks at everything.</summary>
+    internal readonly List<Transform> MovedTransforms = new();
+    internal bool MovedOverflow;
+    long movedEpoch = 1;
+    internal const int MovedCap = 4096;
+
+    internal void NoteMoved(Transform t)
+    {
+        if (t.MovedEpoch == movedEpoch) return;
+        t.MovedEpoch = movedEpoch;
+        if (MovedTransforms.Count < MovedCap) MovedTransforms.Add(t);
+        else MovedOverflow = true;
+    }
+
+    /// <summary>Everything moved so far has been synced: start a new list.</summary>
+    internal void ForgetMoved()
+    {
+        MovedTransforms.Clear();
+        MovedOverflow = false;
+        movedEpoch++;
+    }
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 

@@ -15,6 +15,19 @@ public class PlatformServices
 
     public virtual void Quit() => QuitRequested = true;
 
+    /// <summary>The sizes the window may take on the current monitor, smallest first (none without a window).</summary>
+    public virtual IReadOnlyList<DisplayMode> DisplayModes => [];
+
+    /// <summary>True when the command line chose the window (its size, its mode, a fixed frame time): the stored
+    /// display settings are then not applied at start, so tests and recordings get the window they asked for.</summary>
+    public bool DisplayChosenByCommandLine { get; set; }
+
+    /// <summary>Puts the window in <paramref name="mode"/> at <paramref name="size"/>; nothing without a window.</summary>
+    public virtual void ApplyDisplay(WindowMode mode, DisplayMode size) { }
+
+    /// <summary>Vertical sync and the most frames per second (0: no cap); nothing without a window.</summary>
+    public virtual void ApplyFrameRate(bool vsync, int frameCap) { }
+
     /// <summary>Short vibration; nothing on a device that has none.</summary>
     public virtual void Vibrate() { }
 

@@ -31,6 +31,9 @@ public sealed class InputAction
 
     /// <summary>The 2D value of a vector action (x right, y forward or up); (1, 0) for a held button.</summary>
     public Vector2 Value { get; internal set; }
+    /// <summary>The part of <see cref="Value"/> that came from sticks turning at a rate (<see cref="SticksAsRate"/>),
+    /// so a game can scale stick look apart from mouse look.</summary>
+    public Vector2 RateValue { get; internal set; }
     public bool IsPressed { get; internal set; }
     public bool WasPressedThisFrame { get; internal set; }
     public bool WasReleasedThisFrame { get; internal set; }
@@ -38,6 +41,20 @@ public sealed class InputAction
     /// <summary>Set by on-screen controls; counts as another bound control.</summary>
     internal Vector2 VirtualValue;
     internal bool VirtualPressed;
+
+    /// <summary>Index of the first binding that <paramref name="device"/> gives (buttons and keys before
+    /// composites), or -1; touch has no bindings of its own.</summary>
+    public int IndexOfFirst(InputDeviceKind device)
+    {
+        if (device == InputDeviceKind.Touch) return -1;
+        bool keyboard = device == InputDeviceKind.KeyboardMouse;
+        for (int i = 0; i < bindings.Count; i++)
+            if (BindingNames.IsKeyboardOrMouse(bindings[i]) == keyboard) return i;
+        return -1;
+    }
+
+    /// <summary>Index of <paramref name="binding"/> among the bindings, or -1.</summary>
+    public int IndexOf(InputBinding binding) => bindings.IndexOf(binding);
 
     public override string ToString() => $"{Name} ({string.Join(", ", bindings)})";
 }

@@ -6,7 +6,8 @@ public enum BindingSource { Key, KeyComposite, MouseButton, MouseDelta, GamepadB
 
 /// <summary>
 /// One control bound to an action, written as a path: "Key/Space", "Keys/W/S/A/D" (up, down, left, right),
-/// "Mouse/Left", "Mouse/Delta", "Pad/South", "Pad/LeftStick", "Pad/RightStick". Paths are what the store keeps.
+/// "Mouse/Left", "Mouse/Delta", "Pad/South", "Pad/LeftStick", "Pad/RightStick" (the sticks' movement), and
+/// "Pad/LeftStickPress", "Pad/RightStickPress" (a click of a stick). Paths are what the store keeps.
 /// </summary>
 public readonly record struct InputBinding(BindingSource Source, int Code, int Down = 0, int Left = 0, int Right = 0)
 {
@@ -41,6 +42,10 @@ public readonly record struct InputBinding(BindingSource Source, int Code, int D
             case "Pad" when parts.Length == 2 && parts[1] is "LeftStick" or "RightStick":
                 binding = new InputBinding(BindingSource.GamepadStick, parts[1] == "LeftStick" ? LeftStick : RightStick);
                 return true;
+            // A click of a stick is a button of its own, named apart from the stick's movement.
+            case "Pad" when parts.Length == 2 && parts[1] is "LeftStickPress" or "RightStickPress":
+                binding = new InputBinding(BindingSource.GamepadButton, (int)(parts[1] == "LeftStickPress" ? GamepadButton.LeftStick : GamepadButton.RightStick));
+                return true;
             case "Pad" when parts.Length == 2 && Enum.TryParse<GamepadButton>(parts[1], out var gb):
                 binding = new InputBinding(BindingSource.GamepadButton, (int)gb);
                 return true;
@@ -61,7 +66,12 @@ public readonly record struct InputBinding(BindingSource Source, int Code, int D
         BindingSource.KeyComposite => $"Keys/{(Key)Code}/{(Key)Down}/{(Key)Left}/{(Key)Right}",
         BindingSource.MouseButton => $"Mouse/{(MouseButton)Code}",
         BindingSource.MouseDelta => "Mouse/Delta",
-        BindingSource.GamepadButton => $"Pad/{(GamepadButton)Code}",
+        BindingSource.GamepadButton => (GamepadButton)Code switch
+        {
+            GamepadButton.LeftStick => "Pad/LeftStickPress",
+            GamepadButton.RightStick => "Pad/RightStickPress",
+            var b => $"Pad/{b}",
+        },
         _ => Code == LeftStick ? "Pad/LeftStick" : "Pad/RightStick",
     };
 }

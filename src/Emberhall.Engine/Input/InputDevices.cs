@@ -26,6 +26,9 @@ public enum GamepadButton
 
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
+/// <summary>The kinds of device a player plays with; prompts show the bindings of the one used last.</summary>
+public enum InputDeviceKind { KeyboardMouse, Gamepad, Touch }
+
 /// <summary>A finger on a touch screen.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);
 
@@ -113,6 +116,26 @@ public sealed class InputDevices
 
     /// <summary>The text typed before this frame (valid during the frame).</summary>
     public IReadOnlyList<int> TextThisFrame => textThisFrame;
+
+    /// <summary>True when this frame brought a press, a real move or a touch from <paramref name="kind"/>.</summary>
+    internal bool UsedThisFrame(InputDeviceKind kind)
+    {
+        switch (kind)
+        {
+            case InputDeviceKind.Touch:
+                return touches.Count > 0;
+            case InputDeviceKind.Gamepad:
+                if (!GamepadConnected) return false;
+                for (int i = 0; i < Pad.Length; i++) if (Pad[i] && !PreviousPad[i]) return true;
+                for (int i = 0; i < Axes.Length; i++) if (MathF.Abs(Axes[i]) > 0.5f) return true;
+                return false;
+            default:
+                for (int i = 0; i < Keys.Length; i++) if (Keys[i] && !PreviousKeys[i]) return true;
+                for (int i = 0; i < Mouse.Length; i++) if (Mouse[i] && !PreviousMouse[i]) return true;
+                // A nudge of the desk is no switch of device; a real move of the mouse is.
+                return MouseDelta.LengthSquared() > 9f || MouseWheel != 0f;
+        }
+    }
 
     public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public bool Ctrl => GetKey(Key.LeftCtrl) || GetKey(Key.RightCtrl);

@@ -48,6 +48,15 @@ public sealed class InputSystem : WorldSystem
     /// <summary>Look speed of the right stick, in the same pixels per second as mouse movement.</summary>
     public float StickLookSpeed { get; set; } = 700f;
 
+    /// <summary>The device used last (keyboard and mouse until another is used); prompts follow it.</summary>
+    public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
+
+    /// <summary>Raised the frame another device is used, with that device.</summary>
+    public event Action<InputDeviceKind>? LastDeviceChanged;
+
+    /// <summary>Raised after a rebind or a reset, with the action's name (null for every action).</summary>
+    public event Action<string?>? BindingsChanged;
+
     /// <summary>What the game asks for: a locked, hidden cursor (play) or a free one (menus).</summary>
     public bool CursorLockRequested { get; set; }
 
@@ -104,6 +113,22 @@ public sealed class InputSystem : WorldSystem
         if (index >= 0 && index < a.bindings.Count) a.bindings[index] = b.Value;
         else a.bindings.Add(b.Value);
         SaveBindings(a);
+        BindingsChanged?.Invoke(a.Name);
+        return true;
+    }
+
+    /// <summary>Removes the binding at <paramref name="index"/> of <paramref name="action"/> and stores the rest (an
+    /// action may be left with no control of a device; the controls menu shows it unbound). False for a bad index.</summary>
+    public bool Unbind(string action, int index)
+    {
+        if (!byName.TryGetValue(action, out var a) || index < 0 || index >= a.bindings.Count)
+        {
+            World.Log.Warning($"Cannot unbind control {index} of \"{action}\": there is no such binding.");
+            return false;
+        }
+        a.bindings.RemoveAt(index);
+        SaveBindings(a);
+        BindingsChanged?.Invoke(a.Name);
         return true;
     }
 
@@ -118,6 +143,7 @@ public sealed class InputSystem : WorldSystem
         }
         Reset(a);
         World.Store.Flush();
+        BindingsChanged?.Invoke(a.Name);
         return true;
     }
 
@@ -126,6 +152,7 @@ public sealed class InputSystem : WorldSystem
     {
         foreach (var a in actions) Reset(a);
         World.Store.Flush();
+        BindingsChanged?.Invoke(null);
     }
 
     void Reset(InputAction a)
@@ -172,6 +199,7 @@ public sealed class InputSystem : WorldSystem
             else World.Log.Info($"Gamepad connected: {(d.GamepadName.Length > 0 ? d.GamepadName : "unnamed")}.");
             padWasConnected = d.GamepadConnected;
         }
+        TrackLastDevice(d);
         float dt = World.Clock.UnscaledDeltaTime;
         for (int b = 0; b < 3; b++)
         {
@@ -185,6 +213,18 @@ public sealed class InputSystem : WorldSystem
     }
 
     protected internal override void FrameEnd() => Devices.EndFrame();
+
+    void TrackLastDevice(InputDevices d)
+    {
+        // The device in use keeps its claim while it is busy; another takes over only when it is used on its own.
+        InputDeviceKind next = LastDevice;
+        if (d.UsedThisFrame(InputDeviceKind.Touch)) next = InputDeviceKind.Touch;
+        else if (LastDevice != InputDeviceKind.Gamepad && d.UsedThisFrame(InputDeviceKind.Gamepad)) next = InputDeviceKind.Gamepad;
+        else if (LastDevice != InputDeviceKind.KeyboardMouse && d.UsedThisFrame(InputDeviceKind.KeyboardMouse)) next = InputDeviceKind.KeyboardMouse;
+        if (next == LastDevice) return;
+        LastDevice = next;
+        LastDeviceChanged?.Invoke(next);
+    }
 
     void Evaluate(InputAction a, InputDevices d, float dt)
     {
@@ -209,6 +249,7 @@ public sealed class InputSystem : WorldSystem
         {
             Vector2 best = a.VirtualValue;
             Vector2 sum = Vector2.Zero;
+            Vector2 rate = Vector2.Zero;
             foreach (var b in a.bindings)
             {
                 Vector2 v = Vector2.Zero;
@@ -222,7 +263,7 @@ public sealed class InputSystem : WorldSystem
                         v = b.Code == InputBinding.LeftStick
                             ? Stick(d.Axes[(int)GamepadAxis.LeftX], d.Axes[(int)GamepadAxis.LeftY])
                             : Stick(d.Axes[(int)GamepadAxis.RightX], d.Axes[(int)GamepadAxis.RightY]);
-                        if (a.SticksAsRate) { sum += v * StickLookSpeed * dt; v = Vector2.Zero; }
+                        if (a.SticksAsRate) { rate += v * StickLookSpeed * dt; v = Vector2.Zero; }
                         break;
                     case BindingSource.MouseDelta when CursorLocked:
                         sum += new Vector2(d.MouseDelta.X, -d.MouseDelta.Y);
@@ -230,7 +271,8 @@ public sealed class InputSystem : WorldSystem
                 }
                 if (v.LengthSquared() > best.LengthSquared()) best = v;
             }
-            a.Value = best + sum;
+            a.Value = best + sum + rate;
+            a.RateValue = rate;
             a.IsPressed = a.Value.LengthSquared() > 0f;
         }
         a.WasPressedThisFrame = a.IsPressed && !wasPressed;

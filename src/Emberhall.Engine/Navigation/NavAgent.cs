@@ -334,6 +334,16 @@ public sealed class NavAgent : Behaviour
 
     internal void Push(Vector2 delta) => push += new Vector3(delta.X, 0f, delta.Y);
 
+    /// <summary>The push gathered this frame, before it is applied.</summary>
+    internal Vector3 Pushed => push;
+
+    /// <summary>Forgets this frame's push and crowd arrival, so a separation pass can be run again.</summary>
+    internal void ClearSeparation()
+    {
+        push = Vector3.Zero;
+        CrowdArrived = false;
+    }
+
     internal void Commit(float dt)
     {
         if (!Active) return;

@@ -177,7 +177,15 @@ public sealed class NavigationSystem : WorldSystem
     /// </summary>
     void Separate()
     {
-        // PERF: all pairs; the game has tens of agents, where a spatial grid costs more than it saves.
+        // PERF: a handful of agents is cheaper to compare directly than to bin.
+        if (agents.Count <= SmallCrowd || !SeparateByGrid()) SeparateAllPairs();
+    }
+
+    const int SmallCrowd = 8;
+
+    /// <summary>Every pair, in list order: the rule the grid must reproduce exactly.</summary>
+    internal void SeparateAllPairs()
+    {
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -185,30 +193,127 @@ public sealed class NavigationSystem : WorldSystem
             for (int k = i + 1; k < agents.Count; k++)
             {
                 var b = agents[k];
-                if (!b.Active) continue;
-                var d = new Vector2(b.Next.X - a.Next.X, b.Next.Z - a.Next.Z);
-                float min = a.Radius + b.Radius;
-                float distSq = d.LengthSquared();
-                if (distSq >= min * min || MathF.Abs(b.Next.Y - a.Next.Y) > MathF.Max(a.Height, b.Height)) continue;
-                float dist = MathF.Sqrt(distSq);
-                // Two agents on one spot part along a fixed direction chosen by their ids.
-                var dir = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(a.Id * 2.39996f + b.Id), MathF.Sin(a.Id * 2.39996f + b.Id));
-                float overlap = min - dist;
-                float wa = a.GiveWay, wb = b.GiveWay;
-                float sum = wa + wb;
-                if (sum <= 0f) continue;
-                a.Push(-dir * (overlap * wa / sum));
-                b.Push(dir * (overlap * wb / sum));
-                if (!a.SameGoal(b)) continue;
-                if (b.Arrived && !a.Arrived) a.CrowdArrived = true;
-                else if (a.Arrived && !b.Arrived) b.CrowdArrived = true;
-                else if (!a.Arrived && !b.Arrived && a.RemainingDistance < min * 0.5f && b.RemainingDistance < min * 0.5f)
-                {
-                    // Both at the goal, shouldering each other for it: both have arrived.
-                    a.CrowdArrived = true;
-                    b.CrowdArrived = true;
-                }
+                if (b.Active) SeparatePair(a, b);
             }
+        }
+    }
+
+    // The separation grid, rebuilt each frame over the active agents: a cell is a little wider than the longest
+    // reach of any pair, so every pair in reach lies in the same or a neighbouring cell. Agents are binned in
+    // list order and each agent's neighbours are visited in list order, so the pushes add up in the same order
+    // as the all-pairs rule and the result is the same to the last bit.
+    int[] agentCell = Array.Empty<int>();
+    int[] cellStart = Array.Empty<int>();
+    int[] cellFill = Array.Empty<int>();
+    int[] cellItems = Array.Empty<int>();
+    int[] nearby = Array.Empty<int>();
+    int gridWidth, gridDepth;
+    float gridCell, gridOriginX, gridOriginZ;
+
+    /// <summary>Cell size and origin of the last grid built, so a test can place agents on its borders.</summary>
+    internal float SeparationCell => gridCell;
+    internal Vector2 SeparationOrigin => new(gridOriginX, gridOriginZ);
+
+    /// <summary>The same pushes as <see cref="SeparateAllPairs"/>, through the grid; false (nothing done) when some
+    /// active agent is somewhere the grid cannot hold (a non-finite position).</summary>
+    internal bool SeparateByGrid()
+    {
+        int n = agents.Count;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity, maxRadius = 0f;
+        int active = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.Active) continue;
+            var p = a.Next;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z) || !float.IsFinite(a.Radius)) return false;
+            active++;
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Z < minZ) minZ = p.Z;
+            if (p.Z > maxZ) maxZ = p.Z;
+            if (a.Radius > maxRadius) maxRadius = a.Radius;
+        }
+        if (active < 2) return true;
+
+        // The margin covers rounding in the cell arithmetic; a wider cell only adds candidates.
+        float cell = MathF.Max(2f * maxRadius * 1.01f, 1e-3f);
+        long cap = Math.Max(4L * active, 16L);
+        int width, depth;
+        while (true)
+        {
+            double w = Math.Floor(((double)maxX - minX) / cell) + 1.0, d = Math.Floor(((double)maxZ - minZ) / cell) + 1.0;
+            // A crowd spread far apart would make a huge, mostly empty grid: widen the cells instead.
+            if (w * d <= cap) { width = (int)w; depth = (int)d; break; }
+            cell *= 2f;
+        }
+        gridCell = cell; gridOriginX = minX; gridOriginZ = minZ; gridWidth = width; gridDepth = depth;
+        int cells = width * depth;
+
+        if (agentCell.Length < n) { agentCell = new int[n]; cellItems = new int[n]; nearby = new int[n]; }
+        if (cellStart.Length < cells + 1) { cellStart = new int[cells + 1]; cellFill = new int[cells]; }
+        Array.Clear(cellStart, 0, cells + 1);
+        float inv = 1f / cell;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.Active) { agentCell[i] = -1; continue; }
+            int c = CellX(a.Next.X, inv) + CellZ(a.Next.Z, inv) * width;
+            agentCell[i] = c;
+            cellStart[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) { cellStart[c + 1] += cellStart[c]; cellFill[c] = cellStart[c]; }
+        for (int i = 0; i < n; i++)
+            if (agentCell[i] >= 0) cellItems[cellFill[agentCell[i]]++] = i;
+
+        for (int i = 0; i < n; i++)
+        {
+            int c = agentCell[i];
+            if (c < 0) continue;
+            int cx = c % width, cz = c / width;
+            int count = 0;
+            for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, depth - 1); z++)
+                for (int x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, width - 1); x++)
+                {
+                    int cc = x + z * width;
+                    for (int j = cellStart[cc], end = cellStart[cc + 1]; j < end; j++)
+                        if (cellItems[j] > i) nearby[count++] = cellItems[j];
+                }
+            if (count == 0) continue;
+            if (count > 1) nearby.AsSpan(0, count).Sort();
+            var a = agents[i];
+            for (int j = 0; j < count; j++) SeparatePair(a, agents[nearby[j]]);
+        }
+        return true;
+    }
+
+    int CellX(float x, float inv) => Math.Clamp((int)((x - gridOriginX) * inv), 0, gridWidth - 1);
+    int CellZ(float z, float inv) => Math.Clamp((int)((z - gridOriginZ) * inv), 0, gridDepth - 1);
+
+    static void SeparatePair(NavAgent a, NavAgent b)
+    {
+        var d = new Vector2(b.Next.X - a.Next.X, b.Next.Z - a.Next.Z);
+        float min = a.Radius + b.Radius;
+        float distSq = d.LengthSquared();
+        if (distSq >= min * min || MathF.Abs(b.Next.Y - a.Next.Y) > MathF.Max(a.Height, b.Height)) return;
+        float dist = MathF.Sqrt(distSq);
+        // Two agents on one spot part along a fixed direction chosen by their ids.
+        var dir = dist > 1e-5f ? d / dist : new Vector2(MathF.Cos(a.Id * 2.39996f + b.Id), MathF.Sin(a.Id * 2.39996f + b.Id));
+        float overlap = min - dist;
+        float wa = a.GiveWay, wb = b.GiveWay;
+        float sum = wa + wb;
+        if (sum <= 0f) return;
+        a.Push(-dir * (overlap * wa / sum));
+        b.Push(dir * (overlap * wb / sum));
+        if (!a.SameGoal(b)) return;
+        if (b.Arrived && !a.Arrived) a.CrowdArrived = true;
+        else if (a.Arrived && !b.Arrived) b.CrowdArrived = true;
+        else if (!a.Arrived && !b.Arrived && a.RemainingDistance < min * 0.5f && b.RemainingDistance < min * 0.5f)
+        {
+            // Both at the goal, shouldering each other for it: both have arrived.
+            a.CrowdArrived = true;
+            b.CrowdArrived = true;
         }
     }
 

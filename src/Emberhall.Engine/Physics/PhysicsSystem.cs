@@ -402,6 +402,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     public void SyncTransforms()
     {
         syncedChanges = World.TransformChanges;
+        World.ForgetMoved();
         for (int i = 0; i < rigidbodies.Count; i++) SyncBody(rigidbodies[i]);
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
     }
@@ -461,7 +462,31 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Queries call this: transforms changed since the last sync are pushed first.</summary>
     internal void SyncForQuery()
     {
-        if (syncedChanges != World.TransformChanges) SyncTransforms();
+        if (syncedChanges == World.TransformChanges) return;
+        var moved = World.MovedTransforms;
+        // PERF: a full pass for each query after a move costs every collider per mover, which grows with the
+        // square of the crowd; syncing only the subtrees of what moved costs a walk per moved transform instead,
+        // so past a quarter of the world's colliders the full pass is the cheaper one.
+        if (World.MovedOverflow || moved.Count * 4 > colliders.Count + rigidbodies.Count)
+        {
+            SyncTransforms();
+            return;
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var go = moved[i].GameObject;
+            if (go.IsDestroyed) continue;
+            go.GetComponentsInChildren(false, subtreeBodies);
+            for (int k = 0; k < subtreeBodies.Count; k++)
+                if (subtreeBodies[k].Registered) SyncBody(subtreeBodies[k]);
+            go.GetComponentsInChildren(false, subtreeColliders);
+            for (int k = 0; k < subtreeColliders.Count; k++)
+                if (subtreeColliders[k].Registered) SyncCollider(subtreeColliders[k]);
+        }
+        subtreeBodies.Clear();
+        subtreeColliders.Clear();
+        syncedChanges = World.TransformChanges;
+        World.ForgetMoved();
     }
 
     void WriteBackBodies()

@@ -29,7 +29,7 @@ public readonly record struct QualitySettings
 
     public static QualitySettings For(QualityPreset preset) => preset switch
     {
-        QualityPreset.Low => new() { ShadowMapSize = 1024, SoftShadows = false, LightsPerDraw = 2, Bloom = false, BloomDivisor = 4, RenderScale = 0.5f },
+        QualityPreset.Low => new() { ShadowMapSize = 0, SoftShadows = false, LightsPerDraw = 2, Bloom = false, BloomDivisor = 4, RenderScale = 0.5f },
         QualityPreset.Medium => new() { ShadowMapSize = 1024, SoftShadows = true, LightsPerDraw = 4, Bloom = true, BloomDivisor = 4, RenderScale = 0.75f },
         _ => new() { ShadowMapSize = 2048, SoftShadows = true, LightsPerDraw = 8, Bloom = true, BloomDivisor = 4, RenderScale = 1f },
     };

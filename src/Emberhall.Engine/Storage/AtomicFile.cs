@@ -74,8 +74,7 @@ public static class AtomicFile
     /// </summary>
     public static string? KeepAside(string path)
     {
-        string target = path + ".corrupt";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt.{n}";
+        string target = NextAsidePath(path);
         try
         {
             File.Move(path, target);
@@ -85,5 +84,30 @@ public static class AtomicFile
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Copies a file that is read only in part beside as "name.corrupt" (or the next free "name.corrupt.N"),
+    /// so that its original stays whole once the readable part is written back. Returns the copy's path, or null.
+    /// </summary>
+    public static string? CopyAside(string path)
+    {
+        string target = NextAsidePath(path);
+        try
+        {
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static string NextAsidePath(string path)
+    {
+        string target = path + ".corrupt";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt.{n}";
+        return target;
     }
 }

@@ -7,7 +7,8 @@ namespace Emberhall.Engine;
 /// <summary>
 /// The persistent key-value store of integers, floats and texts ("prefs.json" in the data folder).
 /// Writes happen on <see cref="Flush"/>, atomically. An unreadable file is kept aside as "prefs.json.corrupt"
-/// and the store starts empty; a folder that cannot be written leaves the store in memory only.
+/// and the store starts empty; a malformed entry is dropped alone (the original file copied aside as
+/// "prefs.json.corrupt"), and a folder that cannot be written leaves the store in memory only.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -47,26 +48,13 @@ public sealed class KeyValueStore
             FilePath = null; // never overwrite a file we could not read
             return;
         }
+        JsonObject root;
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject o || !o.TryGetPropertyValue("type", out var typeNode) ||
-                    !o.TryGetPropertyValue("value", out var v) || v is null)
-                    throw new JsonException($"entry \"{key}\" is malformed");
-                switch ((string?)typeNode)
-                {
-                    case "int": values[key] = new Entry(Kind.Int, (long)v, 0, null); break;
-                    case "float": values[key] = new Entry(Kind.Float, 0, (double)v, null); break;
-                    case "string": values[key] = new Entry(Kind.String, 0, 0, (string?)v ?? ""); break;
-                    default: throw new JsonException($"entry \"{key}\" has an unknown type");
-                }
-            }
+            root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
-            values.Clear();
             var aside = AtomicFile.KeepAside(FilePath);
             if (aside != null)
                 log?.Warning($"Settings file {FilePath} is unreadable ({ex.Message}); kept as {Path.GetFileName(aside)} and starting with default settings.");
@@ -75,6 +63,61 @@ public sealed class KeyValueStore
                 log?.Warning($"Settings file {FilePath} is unreadable ({ex.Message}) and could not be moved aside; settings stay in memory for this run.");
                 FilePath = null;
             }
+            return;
+        }
+        // One bad entry costs only itself: the player keeps every other setting.
+        int dropped = 0;
+        foreach (var (key, node) in root)
+        {
+            if (TryReadEntry(node, out var entry, out var problem)) values[key] = entry;
+            else
+            {
+                dropped++;
+                log?.Warning($"Setting \"{key}\" in {FileName} is malformed ({problem}); it is dropped and takes its default.");
+            }
+        }
+        if (dropped == 0) return;
+        var copy = AtomicFile.CopyAside(FilePath);
+        if (copy != null)
+        {
+            log?.Warning($"Settings file {FilePath} had {dropped} malformed {(dropped == 1 ? "entry" : "entries")}; the original is kept as {Path.GetFileName(copy)}.");
+            dirty = true; // the next flush writes the good entries back without the bad ones
+        }
+        else
+        {
+            log?.Warning($"Settings file {FilePath} had malformed entries and could not be copied aside; settings stay in memory for this run.");
+            FilePath = null;
+        }
+    }
+
+    static bool TryReadEntry(JsonNode? node, out Entry entry, out string problem)
+    {
+        entry = default;
+        problem = "";
+        if (node is not JsonObject o || !o.TryGetPropertyValue("type", out var typeNode) ||
+            !o.TryGetPropertyValue("value", out var v) || v is not JsonValue value)
+        {
+            problem = "expected an object with a type and a value";
+            return false;
+        }
+        string? type = typeNode is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
+        switch (type)
+        {
+            case "int" when value.TryGetValue<long>(out var i):
+                entry = new Entry(Kind.Int, i, 0, null);
+                return true;
+            case "float" when value.TryGetValue<double>(out var f) && double.IsFinite(f):
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
+            case "string" when value.TryGetValue<string>(out var text):
+                entry = new Entry(Kind.String, 0, 0, text);
+                return true;
+            case "int" or "float" or "string":
+                problem = $"the value does not fit the type \"{type}\"";
+                return false;
+            default:
+                problem = type is null ? "the type is missing" : $"unknown type \"{type}\"";
+                return false;
         }
     }
 

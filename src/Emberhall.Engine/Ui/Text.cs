@@ -18,6 +18,16 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>False for text whose size is part of a drawing (a glyph's letter): the player's text size leaves it be.</summary>
+    public bool FollowsTextScale { get; set; } = true;
+
+    /// <summary>The size drawn: <see cref="FontSize"/> times the player's text size (set by the UI each frame).</summary>
+    public float DrawnFontSize => FontSize * appliedTextScale;
+
+    float appliedTextScale = 1f;
+
+    internal void ApplyTextScale(float scale) => appliedTextScale = FollowsTextScale ? scale : 1f;
+
     /// <summary>A dark shadow under the letters for contrast on busy backgrounds.</summary>
     public bool Shadow { get; set; }
 
@@ -25,13 +35,13 @@ public sealed class Text : Graphic
     public TextLayout GetLayout(ITextMeasurer measurer, float scale)
     {
         var r = RectTransform.Rect;
-        var key = (Value, FontSize, Color, Bold, RichText, Wrap, Alignment, r.Width, r.Height, scale, measurer.Version, measurer);
+        var key = (Value, DrawnFontSize, Color, Bold, RichText, Wrap, Alignment, r.Width, r.Height, scale, measurer.Version, measurer);
         if (key != layoutKey)
         {
             layoutKey = key;
             // Measured at the drawn pixel size, then brought back to reference units.
             var scaled = new ScaledMeasurer(measurer, scale);
-            layout.Build(Value, FontSize, Color, Bold, RichText, Wrap, Alignment, r.Width, r.Height, LineSpacing, scaled);
+            layout.Build(Value, DrawnFontSize, Color, Bold, RichText, Wrap, Alignment, r.Width, r.Height, LineSpacing, scaled);
         }
         return layout;
     }

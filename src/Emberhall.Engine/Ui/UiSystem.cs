@@ -49,6 +49,17 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Font widths for wrapping and the caret; the desktop sets its fonts' measurer.</summary>
     public ITextMeasurer Measurer { get; set; } = EstimatedTextMeasurer.Instance;
 
+    /// <summary>A panel shown over others (settings over the pause menu): while set, keys and the pad move the focus
+    /// only among its controls. Whoever sets it puts back the one before when it closes.</summary>
+    public GameObject? ModalRoot { get; set; }
+
+    /// <summary>While set, the UI takes no pointer, key or pad input (a controls menu waiting for the key to bind:
+    /// that press must not also click, move the focus or submit).</summary>
+    public bool InputSuspended { get; set; }
+
+    /// <summary>The player's text size for every label (1 = as designed; 1.25 and 1.5 for larger text).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The focused control (keyboard and gamepad navigation, the input field being edited).</summary>
     public Selectable? Selected { get; private set; }
 
@@ -184,6 +195,7 @@ public sealed class UiSystem : WorldSystem
         float dt = World.Clock.UnscaledDeltaTime;
         foreach (var k in RepeatKeys) held[k] = d.GetKey(k) ? (held.TryGetValue(k, out var h) ? h + dt : 0f) : -1f;
 
+        if (InputSuspended) return;
         UpdatePointers(input, d);
         if (!input.CursorLocked) Navigate(d, dt);
         for (int i = 0; i < selectables.Count; i++) selectables[i].ApplyTint();
@@ -340,7 +352,8 @@ public sealed class UiSystem : WorldSystem
         if (Selected != null && (d.GetKeyDown(Key.Enter) || d.GetGamepadButtonDown(GamepadButton.South))) Selected.OnSubmit();
     }
 
-    bool Navigable(Selectable s) => s.IsActiveAndEnabled && s.Interactable && s.RectTransform.ScreenRect.Width > 0;
+    bool Navigable(Selectable s) => s.IsActiveAndEnabled && s.Interactable && s.RectTransform.ScreenRect.Width > 0 &&
+        (ModalRoot is not { IsDestroyed: false } modal || s.Transform.IsChildOf(modal.Transform));
 
     Selectable? Step(int direction)
     {
@@ -392,7 +405,7 @@ public sealed class UiSystem : WorldSystem
             if (g.IsDestroyed) continue;
             var cmd = new UiDrawCommand { Rect = g.RectTransform.ScreenRect, Color = g.DrawColor, Scale = en.Scale, Clipped = en.Clipped, Clip = en.Clip };
             if (g is Image img) { cmd.Kind = UiDrawKind.Image; cmd.Image = img; }
-            else if (g is Text txt) { cmd.Kind = UiDrawKind.Text; cmd.Text = txt; }
+            else if (g is Text txt) { cmd.Kind = UiDrawKind.Text; cmd.Text = txt; txt.ApplyTextScale(TextScale); }
             else continue;
             if (editing && g == field!.TextComponent) AddEditing(list, field, cmd, before: true);
             list.Add(cmd);
@@ -404,7 +417,7 @@ public sealed class UiSystem : WorldSystem
     void AddEditing(UiDrawList list, InputField field, in UiDrawCommand textCmd, bool before)
     {
         var t = field.TextComponent!;
-        float px = t.FontSize * textCmd.Scale;
+        float px = t.DrawnFontSize * textCmd.Scale;
         var r = textCmd.Rect;
         var text = field.Text.AsSpan();
         float textWidth = Measurer.Measure(text, px, t.Bold);

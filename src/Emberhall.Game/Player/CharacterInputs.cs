@@ -1,12 +1,14 @@
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Settings;
 
 namespace Emberhall.Game.Player;
 
 /// <summary>
 /// The prince's current input state. The bound input actions write it through <see cref="PlayerInput"/>'s
 /// messages, the on-screen controls through the setters; movement reads it every frame and combat clears
-/// <see cref="attack"/> and <see cref="roll"/> when it acts on them.
+/// <see cref="attack"/> and <see cref="roll"/> when it acts on them. With the player's sprint toggle on, a press
+/// of Sprint switches sprinting on or off, and stopping switches it off.
 /// </summary>
 public sealed class CharacterInputs : Behaviour
 {
@@ -20,7 +22,17 @@ public sealed class CharacterInputs : Behaviour
     public bool cursorLocked = true;
     public bool cursorInputForLook = true;
 
-    public void OnMove(InputValue value) => MoveInput(value.Vector);
+    GameSettings? settings;
+
+    protected override void Awake() => settings = GameObject.World.GetSystem<GameSettings>();
+
+    public void OnMove(InputValue value)
+    {
+        MoveInput(value.Vector);
+        if (value.Vector == Vector2.Zero && SprintToggles) sprint = false;
+    }
+
+    bool SprintToggles => settings?.SprintToggle ?? false;
 
     public void OnLook(InputValue value)
     {
@@ -28,7 +40,11 @@ public sealed class CharacterInputs : Behaviour
     }
 
     public void OnJump(InputValue value) => JumpInput(value.IsPressed);
-    public void OnSprint(InputValue value) => SprintInput(value.IsPressed);
+    public void OnSprint(InputValue value)
+    {
+        if (!SprintToggles) SprintInput(value.IsPressed);
+        else if (value.IsPressed) SprintInput(!sprint);
+    }
     public void OnAttack(InputValue value) => AttackInput(value.IsPressed);
     public void OnRoll(InputValue value) => RollInput(value.IsPressed);
 

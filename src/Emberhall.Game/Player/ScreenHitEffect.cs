@@ -1,5 +1,6 @@
 using System.Collections;
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Settings;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Registry;
 
@@ -7,23 +8,31 @@ namespace Emberhall.Game.Player;
 
 /// <summary>
 /// The red flash over the whole screen when the prince is hit: full strength at once, fading over
-/// <see cref="flashDuration"/>; a new hit restarts it. It also plays the hit sound.
+/// <see cref="flashDuration"/>; a new hit restarts it. It also plays the hit sound. When the player asks for
+/// fewer flashes, <see cref="softImage"/> (a vignette at the screen's edges) fades instead, at a gentler strength,
+/// and the full-screen image stays clear.
 /// </summary>
 public sealed class ScreenHitEffect : Behaviour
 {
     public Image? hitImage;
     public float flashDuration = 0.3f;
     public Color flashColor = new(1f, 0f, 0f, 0.5f);
+    public Image? softImage;
+    public Color softColor = new(0.8f, 0.1f, 0.08f, 0.55f);
     public AudioClip? _hitsound;
     public Color originalColor;
     public float t;
 
     AudioPool? audioPool;
+    GameSettings? settings;
+
+    protected override void Awake() => settings = GameObject.World.GetSystem<GameSettings>();
 
     protected override void Start()
     {
         originalColor = flashColor with { A = 0f };
         if (hitImage != null) hitImage.Color = originalColor;
+        if (softImage != null) softImage.Color = softColor with { A = 0f };
     }
 
     public void TriggerHit()
@@ -36,18 +45,23 @@ public sealed class ScreenHitEffect : Behaviour
 
     public IEnumerator Flash()
     {
-        if (hitImage != null) hitImage.Color = flashColor;
+        // Read at each hit, so the choice made in the pause menu holds from the next hit on.
+        bool soft = softImage != null && (settings?.ReduceFlashes ?? false);
+        var image = soft ? softImage : hitImage;
+        var color = soft ? softColor : flashColor;
+        if (soft && hitImage != null) hitImage.Color = originalColor;
+        if (image != null) image.Color = color;
         t = 0f;
         while (true)
         {
             if (t >= flashDuration)
             {
-                if (hitImage != null) hitImage.Color = originalColor;
+                if (image != null) image.Color = color with { A = 0f };
                 yield break;
             }
             t += Clock.DeltaTime;
             float strength = 1f - MathX.Clamp01(flashDuration > 0f ? t / flashDuration : 1f);
-            if (hitImage != null) hitImage.Color = flashColor with { A = flashColor.A * strength };
+            if (image != null) image.Color = color with { A = color.A * strength };
             yield return null;
         }
     }

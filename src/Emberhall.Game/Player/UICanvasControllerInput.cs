@@ -7,7 +7,8 @@ namespace Emberhall.Game.Player;
 /// Forwards the on-screen joystick, look zone and buttons into the prince's input state. While that state is
 /// switched off (a sword skill blocks input) the controls are held here instead, as the bound keys are held by
 /// <see cref="PlayerInput"/>; when it is back on it is told what changed meanwhile, so a stick let go during the
-/// skill does not walk the prince on afterwards.
+/// skill does not walk the prince on afterwards. An NPC switches this off to take the touch controls during a
+/// talk: they are held the same way until it is back on.
 /// </summary>
 public sealed class UICanvasControllerInput : Behaviour
 {
@@ -37,7 +38,7 @@ public sealed class UICanvasControllerInput : Behaviour
     void Pass()
     {
         var to = characterInputs;
-        if (to == null || !to.IsActiveAndEnabled || held == told) return;
+        if (to == null || !IsActiveAndEnabled || !to.IsActiveAndEnabled || held == told) return;
         if (held.Move != told.Move) to.MoveInput(held.Move);
         if (held.Look != told.Look) to.LookInput(held.Look);
         if (held.Jump != told.Jump) to.JumpInput(held.Jump);

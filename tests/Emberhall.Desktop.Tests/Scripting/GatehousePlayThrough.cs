@@ -12,7 +12,7 @@ public static class GatehousePlayThrough
 {
     // Thirty frames a second halves the drawing work of a window run; the script's events are at game times.
     public const double FrameSeconds = 1.0 / 30.0;
-    public const int Frames = 2710;
+    public const int Frames = 3000;
 
     public static string ScriptPath => Path.Combine(AppContext.BaseDirectory, "scripts", "gatehouse.txt");
 

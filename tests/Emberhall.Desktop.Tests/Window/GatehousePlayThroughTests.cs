@@ -16,6 +16,8 @@ namespace Emberhall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposable
 {
+    const double FrameSeconds = GatehousePlayThrough.FrameSeconds;
+
     readonly TempFolder temp = new("playthrough");
     string dir => temp.Path;
 
@@ -25,9 +27,9 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
     static readonly (string Name, double Seconds)[] Shots =
     [
         ("start", 2.5), ("sword", 4.2), ("combo", 7.2), ("roll", 8.73), ("skills", 19.27), ("slash", 19.8),
-        ("slam", 21.2), ("cutters", 24), ("key", 41), ("lock", 48.9), ("rising", 50), ("road", 53.5),
-        ("back", 54.2), ("north", 54.9), ("cutters2", 58.6), ("orbs", 61), ("ring", 67.8), ("panel", 72),
-        ("brute", 75.5), ("fallen", 87), ("risen", 89.9),
+        ("slam", 21.2), ("cutters", 24.0), ("key", 41.0), ("lock", 48.9), ("rising", 50.0), ("road", 54.1),
+        ("back", 54.8), ("north", 55.5), ("cutters2", 58.6), ("orbs", 61.0), ("ring", 67.8), ("panel", 71.5),
+        ("brute", 75.0), ("fallen", 96.5), ("risen", 99.4),
     ];
 
     // Insets of the HUD slots, inside their gold frames.
@@ -46,10 +48,10 @@ public sealed class GatehousePlayThroughTests(DisplayFixture display) : IDisposa
         string log = Path.Combine(dir, "emberhall.log");
         var args = GatehousePlayThrough.Arguments(dir, log);
         foreach (var (name, seconds) in Shots)
-            args.AddRange(["--screenshot", $"{GatehousePlayThrough.FrameAt(seconds)}:{Path.Combine(dir, name + ".png")}"]);
+            args.AddRange(["--screenshot", $"{(int)Math.Round(seconds / FrameSeconds)}:{Path.Combine(dir, name + ".png")}"]);
         var run = GameProcess.Run(args, display.ChildEnvironment, timeoutSeconds: 600);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-        // The same log checks as the headless run; the pictures below are the window's own.
+
         GatehousePlayThrough.CheckLog(File.ReadAllLines(log));
 
         var shot = Shots.ToDictionary(s => s.Name, s => new Picture(Path.Combine(dir, s.Name + ".png")));

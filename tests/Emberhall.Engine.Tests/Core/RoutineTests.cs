@@ -108,6 +108,19 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_waiting_on_one_that_is_stopped_resumes_at_once()
+    {
+        using var world = new World();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        var outer = new List<string>();
+        var child = r.StartRoutine(r.Steps(new List<string>(), Wait.Seconds(1f)));
+        r.StartRoutine(r.Steps(outer, child));
+        world.Step(0.02f);
+        r.StopRoutine(child);
+        Assert.Equal(["step0", "step1@1"], outer);
+    }
+
+    [Fact]
     public void StopRoutine_and_CancelInvoke_stop_only_what_they_name()
     {
         using var world = new World();

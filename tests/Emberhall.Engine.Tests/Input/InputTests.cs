@@ -244,4 +244,63 @@ public class InputTests
         Assert.False(world.Store.HasKey(InputSystem.StoreKeyPrefix + "Fly"));
         Assert.Equal(5, input.Actions.Count);
     }
+
+    [Theory]
+    [InlineData("Pad/LeftStickPress", BindingSource.GamepadButton)]
+    [InlineData("Pad/RightStickPress", BindingSource.GamepadButton)]
+    [InlineData("Pad/LeftStick", BindingSource.GamepadStick)]
+    [InlineData("Pad/DpadUp", BindingSource.GamepadButton)]
+    [InlineData("Keys/W/S/A/D", BindingSource.KeyComposite)]
+    public void A_binding_path_reads_back_as_the_same_control(string path, BindingSource source)
+    {
+        var b = InputBinding.Parse(path);
+        Assert.Equal(source, b.Source);
+        Assert.Equal(path, b.ToString());
+        Assert.Equal(b, InputBinding.Parse(b.ToString()));
+    }
+
+    [Fact]
+    public void Unbinding_stores_the_rest_and_an_action_may_be_left_without_a_control()
+    {
+        using var world = new World();
+        var input = TestActions.Register(world);
+        string? changed = null;
+        input.BindingsChanged += a => changed = a;
+        Assert.True(input.Unbind(TestActions.Jump, 0));
+        Assert.Equal("Jump", changed);
+        Assert.Equal("Pad/South", world.Store.GetString(InputSystem.StoreKeyPrefix + TestActions.Jump));
+        Assert.True(input.Unbind(TestActions.Jump, 0));
+        Assert.Empty(input[TestActions.Jump].Bindings);
+        Assert.False(input.Unbind(TestActions.Jump, 0));
+        Assert.Contains(world.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no such binding"));
+    }
+
+    [Fact]
+    public void The_last_used_device_switches_the_frame_another_is_used_and_not_for_a_held_one()
+    {
+        using var world = new World();
+        var input = TestActions.Register(world);
+        var d = input.Devices;
+        var seen = new List<InputDeviceKind>();
+        input.LastDeviceChanged += seen.Add;
+        Assert.Equal(InputDeviceKind.KeyboardMouse, input.LastDevice);
+
+        d.GamepadConnected = true;
+        d.SetGamepadButton(GamepadButton.South, true);
+        world.Step(0.02f);
+        Assert.Equal(InputDeviceKind.Gamepad, input.LastDevice);
+        d.SetGamepadButton(GamepadButton.South, false);
+        d.MouseDelta = new Vector2(1, 1); // a nudge of the desk is no switch
+        world.Step(0.02f);
+        Assert.Equal(InputDeviceKind.Gamepad, input.LastDevice);
+        d.SetKey(Key.W, true);
+        world.Step(0.02f);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, input.LastDevice);
+        d.SetGamepadAxis(GamepadAxis.LeftX, 0.9f); // W still held: the stick takes over all the same
+        world.Step(0.02f);
+        Assert.Equal(InputDeviceKind.Gamepad, input.LastDevice);
+        d.SetTouches([new TouchPoint(0, new Vector2(100, 100))]);
+        world.Step(0.02f);
+        Assert.Equal([InputDeviceKind.Gamepad, InputDeviceKind.KeyboardMouse, InputDeviceKind.Gamepad, InputDeviceKind.Touch], seen);
+    }
 }

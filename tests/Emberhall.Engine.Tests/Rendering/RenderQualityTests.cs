@@ -83,6 +83,55 @@ public class RenderQualityTests
         }
     }
 
+    [Theory]
+    // The preset is kept by its name; a number from the first builds still counts when it names one.
+    [InlineData("Medium", null, QualityPreset.Medium, 0.75f, null)]
+    [InlineData("low", null, QualityPreset.Low, 0.5f, null)]
+    [InlineData(0, null, QualityPreset.Low, 0.5f, null)]
+    [InlineData("Ultra", null, QualityPreset.High, 1f, RenderQuality.PresetKey)]
+    [InlineData("1", null, QualityPreset.High, 1f, RenderQuality.PresetKey)]
+    [InlineData(2.5f, null, QualityPreset.High, 1f, RenderQuality.PresetKey)]
+    // A scale out of range is the preset's own, not the nearest end of the range.
+    [InlineData("Medium", 0f, QualityPreset.Medium, 0.75f, RenderQuality.RenderScaleKey)]
+    [InlineData("Medium", 0.2f, QualityPreset.Medium, 0.75f, RenderQuality.RenderScaleKey)]
+    [InlineData("High", 1.5f, QualityPreset.High, 1f, RenderQuality.RenderScaleKey)]
+    [InlineData("Low", -1f, QualityPreset.Low, 0.5f, RenderQuality.RenderScaleKey)]
+    [InlineData("Low", 0.65f, QualityPreset.Low, 0.65f, null)]
+    public void A_bad_stored_value_falls_back_to_its_default_with_one_warning_naming_it(object preset, float? scale, QualityPreset keptPreset, float keptScale, string? warnedKey)
+    {
+        using var dir = new TempDir();
+        using (var world = new World(new WorldOptions { DataDir = dir.Path }))
+        {
+            switch (preset)
+            {
+                case string name: Store.SetString(RenderQuality.PresetKey, name); break;
+                case int number: Store.SetInt(RenderQuality.PresetKey, number); break;
+                case float number: Store.SetFloat(RenderQuality.PresetKey, number); break;
+            }
+            if (scale is { } s) Store.SetFloat(RenderQuality.RenderScaleKey, s);
+            Store.Flush();
+        }
+        using (var world = new World(new WorldOptions { DataDir = dir.Path }))
+        {
+            var quality = world.GetSystem<RenderQuality>();
+            Assert.Equal(keptPreset, quality.Preset);
+            Assert.Equal(keptScale, quality.RenderScale);
+            var warnings = world.Memory.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+            if (warnedKey is null) Assert.Empty(warnings);
+            else Assert.Contains($"\"{warnedKey}\"", Assert.Single(warnings).Message);
+            // Nothing is lost: the stored value stays until the player picks another.
+            Assert.True(world.Store.HasKey(warnedKey ?? RenderQuality.PresetKey));
+        }
+    }
+
+    [Fact]
+    public void A_chosen_preset_is_stored_by_its_name()
+    {
+        using var world = new World();
+        world.GetSystem<RenderQuality>().Preset = QualityPreset.Medium;
+        Assert.Equal("Medium", world.Store.GetString(RenderQuality.PresetKey));
+    }
+
     [Fact]
     public void Each_preset_costs_no_more_than_the_one_above_it()
     {

@@ -52,8 +52,6 @@ public class StoreTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"CurrentSlot\": {\"type\": \"int\", \"value\": \"two\"}}")]
-    [InlineData("{\"CurrentSlot\": 3}")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string contents)
     {
         using var dir = new TempDir();
@@ -69,6 +67,42 @@ public class StoreTests
         world.Store.SetInt("CurrentSlot", 0);
         Assert.True(world.Store.Flush());
         Assert.True(File.Exists(dir.File("prefs.json")));
+    }
+
+    [Theory]
+    [InlineData("{\"type\": \"int\", \"value\": \"two\"}")]
+    [InlineData("3")]
+    [InlineData("{\"type\": \"float\"}")]
+    [InlineData("{\"type\": \"colour\", \"value\": 1}")]
+    [InlineData("{\"type\": \"string\", \"value\": 12}")]
+    [InlineData("{\"type\": \"int\", \"value\": 1.5}")]
+    public void A_malformed_entry_is_dropped_alone_and_the_original_kept_aside(string badEntry)
+    {
+        using var dir = new TempDir();
+        string contents = $$"""
+            {
+              "Input.Binding.Attack": {{badEntry}},
+              "MasterVolume": {"type": "float", "value": -12.5},
+              "PlayerName": {"type": "string", "value": "Aldric"},
+              "CurrentSlot": {"type": "int", "value": 2}
+            }
+            """;
+        File.WriteAllText(dir.File("prefs.json"), contents);
+        using (var world = new World(new WorldOptions { DataDir = dir.Path }))
+        {
+            Assert.False(world.Store.HasKey("Input.Binding.Attack"));
+            Assert.Equal(-12.5f, world.Store.GetFloat("MasterVolume"));
+            Assert.Equal("Aldric", world.Store.GetString("PlayerName"));
+            Assert.Equal(2, world.Store.GetInt("CurrentSlot"));
+            Assert.Single(world.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Input.Binding.Attack\""));
+            Assert.Equal(contents, File.ReadAllText(dir.File("prefs.json.corrupt")));
+            Assert.True(world.Store.Flush());
+        }
+        // The cleaned file reads back whole, with nothing more to warn about.
+        using var again = new World(new WorldOptions { DataDir = dir.Path });
+        Assert.Equal(2, again.Store.GetInt("CurrentSlot"));
+        Assert.DoesNotContain(again.Memory.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(contents, File.ReadAllText(dir.File("prefs.json.corrupt")));
     }
 
     [Fact]

@@ -119,8 +119,8 @@ public class CourtyardAndHallTests
         Assert.True(g.Parts.GreatHall.Root.ActiveSelf && !yard.Root.ActiveSelf);
         Assert.Equal(3, g.Parts.Stages.levelIndex);
         // The creatures left standing in the court sleep with it.
-        Assert.NotEmpty(yard.Creatures.Children);
-        Assert.Empty(Game.Alive(yard.Creatures));
+        Assert.NotEmpty(yard.Pool.Transform.Children);
+        Assert.Empty(Game.Alive(yard.Pool.Transform));
         Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 
@@ -160,7 +160,7 @@ public class CourtyardAndHallTests
         var yard = g.Parts.Courtyard;
         g.Parts.Health._maxHealth = g.Parts.Health._currentHealth = 100_000; // the prince only watches
         g.World.StepFrames(2, Dt);
-        var posted = Game.Alive(yard.Creatures);
+        var posted = Game.Alive(yard.Pool.Transform);
         Assert.Equal(CourtyardStage.PostPlan.Count, posted.Count);
         Assert.Equal(CourtyardStage.PostPlan.Count, yard.Posts.Standing);
 
@@ -180,9 +180,9 @@ public class CourtyardAndHallTests
         g.Place(CourtyardStage.SpawnVolumeCenter with { Y = 0f });
         Assert.Single(g.World.Memory.Entries, e => e.Message.StartsWith($"▶️ Starting Wave 1 in '{CourtyardStage.AreaName}'", StringComparison.Ordinal));
         g.World.StepSeconds(1.2f, Dt);
-        Assert.Equal(CourtyardStage.PostPlan.Count + CourtyardStage.SpawnPlaces.Count, Game.Alive(yard.Creatures).Count);
+        Assert.Equal(CourtyardStage.PostPlan.Count + CourtyardStage.SpawnPlaces.Count, Game.Alive(yard.Pool.Transform).Count);
 
-        g.FightUntil(yard.Creatures, () => g.World.Memory.Contains($"🎉 Finished all waves in '{CourtyardStage.AreaName}'. Area is now clear."), 20f);
+        g.FightUntil(yard.Pool.Transform, () => g.World.Memory.Contains($"🎉 Finished all waves in '{CourtyardStage.AreaName}'. Area is now clear."), 20f);
         Assert.True(g.World.Memory.Contains($"▶️ Starting Wave 2 in '{CourtyardStage.AreaName}' with 3 total enemies."));
         Assert.True(g.World.Memory.Contains($"🎉 Finished all waves in '{CourtyardStage.AreaName}'. Area is now clear."));
         Assert.Equal(CourtyardStage.ClearedMessage, g.Parts.Prince.Inventory._itemgain!._ItemName!.Value);
@@ -191,24 +191,24 @@ public class CourtyardAndHallTests
     }
 
     [Fact]
-    public void The_halls_fight_runs_its_waves_over_the_nave_then_the_dais_and_its_end_raises_the_north_door()
+    public void The_halls_fight_runs_its_waves_over_the_nave_then_the_dais_and_its_end_raises_the_north_door_to_the_crypt()
     {
         using var g = new Game();
         g.Enter(3);
         var hall = g.Parts.GreatHall;
         g.Parts.Health._maxHealth = g.Parts.Health._currentHealth = 100_000;
         g.World.StepFrames(2, Dt);
-        Assert.Equal(GreatHallStage.KnightPosts.Count, Game.Alive(hall.Creatures).Count);
-        Assert.All(Game.Alive(hall.Creatures), h => Assert.NotNull(h.GetComponent<Advanceenemy>()));
+        Assert.Equal(GreatHallStage.KnightPosts.Count, Game.Alive(hall.Pool.Transform).Count);
+        Assert.All(Game.Alive(hall.Pool.Transform), h => Assert.NotNull(h.GetComponent<Advanceenemy>()));
 
         g.Place(GreatHallStage.WaveTriggerCenter with { Y = 0f });
         Assert.True(hall.Waves.IsRunning);
         g.World.StepSeconds(1.5f + 0.6f * 3 + 0.2f, Dt);
         // The first wave's shield bearers carry their shields up.
-        var bearers = Game.Alive(hall.Creatures).Where(h => h.GetComponent<EnemyShield>() != null).ToList();
+        var bearers = Game.Alive(hall.Pool.Transform).Where(h => h.GetComponent<EnemyShield>() != null).ToList();
         Assert.Equal(2, bearers.Count);
 
-        g.FightUntil(hall.Creatures, () => !hall.Waves.IsRunning, 40f);
+        g.FightUntil(hall.Pool.Transform, () => !hall.Waves.IsRunning, 40f);
         Assert.False(hall.Waves.IsRunning);
         var order = g.World.Memory.Entries.Select(e => e.Message).Where(m => m.StartsWith("🔁 Starting Wave: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(GreatHallStage.WavePlan.Select(w => $"🔁 Starting Wave: {w.Name} in Area: {w.Area}"), order);
@@ -217,9 +217,11 @@ public class CourtyardAndHallTests
         g.World.StepSeconds(hall.NorthDoor.RaiseSeconds + 0.1f, Dt);
         Assert.Equal(1f, hall.NorthDoor.Openness);
 
-        // The way on: through the risen door. There is no stage past the hall yet.
+        // The way on: through the risen door, down into the crypt.
         g.Place(new Vector3(0f, 0f, GreatHallStage.StageGateZ));
-        Assert.True(g.World.Memory.Contains("No more levels to load."));
+        g.Settle();
+        Assert.True(g.Parts.Crypt.Root.ActiveSelf && !hall.Root.ActiveSelf);
+        Assert.Equal(4, g.Parts.Stages.levelIndex);
         Assert.False(hall.StageGate._canLoad);
     }
 

@@ -44,7 +44,7 @@ public class FightAreaTests
         Place(GatehouseFightArea.TriggerCenter with { Y = 0f }); // in again: no second start
         Assert.Equal(0, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
 
-        var enemies = area.Creatures;
+        var enemies = area.Pool.Transform;
         List<EnemyHealth> Alive() => enemies.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf)
             .Select(g => g.GetComponent<EnemyHealth>()!).Where(h => h._CurrentHealth > 0).ToList();
 

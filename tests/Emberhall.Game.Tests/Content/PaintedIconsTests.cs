@@ -14,6 +14,7 @@ public class PaintedIconsTests
     [InlineData("FireSkill")]
     [InlineData("EnergyOrb")]
     [InlineData("HealthOrb")]
+    [InlineData("Spear")]
     public void Icons_are_served_by_name_and_are_painted(string name)
     {
         using var world = new World();

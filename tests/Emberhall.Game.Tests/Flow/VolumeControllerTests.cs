@@ -114,4 +114,16 @@ public class VolumeControllerTests : IDisposable
         Assert.Equal(-10f, world.Store.GetFloat("MasterVolume"));
         Assert.Equal(1, world.Memory.Count("MasterVolume: no audio mixer is set; the volume is stored but not heard."));
     }
+
+    [Theory]
+    [InlineData(-100f, true)]
+    [InlineData(-20f, false)]
+    public void A_stored_volume_out_of_range_is_reported_once_by_its_key(float stored, bool warned)
+    {
+        using var world = new World();
+        world.Store.SetFloat("MasterVolume", stored);
+        Started(world);
+        world.StepFrames(3, Dt);
+        Assert.Equal(warned ? 1 : 0, world.Memory.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("\"MasterVolume\"")));
+    }
 }

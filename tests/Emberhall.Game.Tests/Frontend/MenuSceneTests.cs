@@ -157,15 +157,18 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void Settings_is_a_placeholder_that_goes_back_to_its_button_and_quit_ends_the_game()
+    public void Settings_opens_the_settings_panel_that_goes_back_to_its_button_and_quit_ends_the_game()
     {
         using var m = new Menu();
         m.Click(m.Parts.SettingsButton);
-        Assert.True(m.Parts.SettingsPanel.ActiveSelf);
-        Assert.False(m.Parts.QuitButton.Interactable); // the main list rests under a panel
+        Assert.True(m.Parts.Settings.Menu.IsOpen);
+        Assert.Same(m.Parts.Settings.MasterVolume, m.World.GetSystem<UiSystem>().Selected);
+        m.Press(Key.Down); // the focus keeps to the panel's own controls
+        Assert.Same(m.Parts.Settings.MusicVolume, m.World.GetSystem<UiSystem>().Selected);
         m.Press(Key.Escape);
-        Assert.False(m.Parts.SettingsPanel.ActiveSelf);
+        Assert.False(m.Parts.Settings.Menu.IsOpen);
         Assert.Equal("Settings", m.Focused);
+        Assert.Equal(0, m.Parts.Navigator.Depth); // Esc closed the settings only
         m.Press(Key.Down);
         m.Press(Key.Enter);
         Assert.True(m.World.Platform.QuitRequested);

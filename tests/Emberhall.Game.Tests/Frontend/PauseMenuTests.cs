@@ -75,4 +75,52 @@ public class PauseMenuTests
         Assert.False(parts.Pause.IsOpen);
         Assert.Equal(1f, world.Clock.TimeScale);
     }
+
+    static void Pad(World world, GamepadButton button) => new PlayerHands(world, Dt).Pad(button);
+
+    [Theory]
+    [InlineData("pad")]
+    [InlineData("keys")]
+    public void Settings_open_over_the_pause_menu_own_its_back_press_and_give_the_focus_back(string device)
+    {
+        var (world, parts, built) = Start();
+        using var _ = world;
+        var ui = world.GetSystem<UiSystem>();
+        var pauseAction = world.GetSystem<InputSystem>().GetAction(Game.Player.PlayerActions.Pause)!;
+        bool pad = device == "pad";
+        void Back() { if (pad) Pad(world, GamepadButton.East); else Press(world, Key.Escape); }
+        if (pad) Pad(world, GamepadButton.Start); else Press(world, Key.Escape);
+        Assert.True(parts.Pause.IsOpen);
+        for (int i = 0; i < 3; i++) { if (pad) Pad(world, GamepadButton.DpadDown); else Press(world, Key.Down); }
+        Assert.Same(parts.PausePanel.Settings, ui.Selected);
+        if (pad) Pad(world, GamepadButton.South); else Press(world, Key.Enter);
+        Assert.True(parts.Settings.Menu.IsOpen);
+        Assert.Same(parts.Settings.MasterVolume, ui.Selected);
+
+        if (pad)
+        {
+            // Start over the settings still fires Pause, but neither closes the pause menu nor leaves the panel.
+            var d = world.GetSystem<InputSystem>().Devices;
+            d.SetGamepadButton(GamepadButton.Start, true);
+            world.Step(Dt);
+            Assert.True(pauseAction.WasPressedThisFrame);
+            d.SetGamepadButton(GamepadButton.Start, false);
+            world.Step(Dt);
+            Assert.True(parts.Pause.IsOpen);
+            Assert.True(parts.Settings.Menu.IsOpen);
+        }
+        Assert.Equal(0f, world.Clock.TimeScale);
+
+        // Back (Esc or East, which the pause menu also answers) closes the settings only, and the focus is on the pause menu's Settings again.
+        Back();
+        Assert.False(parts.Settings.Menu.IsOpen);
+        Assert.True(parts.Pause.IsOpen);
+        Assert.Same(parts.PausePanel.Settings, ui.Selected);
+        Assert.Equal(0f, world.Clock.TimeScale);
+
+        // A second Back resumes.
+        Back();
+        Assert.False(parts.Pause.IsOpen);
+        Assert.Equal(1f, world.Clock.TimeScale);
+    }
 }

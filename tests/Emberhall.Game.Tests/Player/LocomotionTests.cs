@@ -212,6 +212,33 @@ public class LocomotionTests
 public class PlayerInputAndSoundTests
 {
     [Fact]
+    public void With_the_sprint_toggle_a_press_switches_sprint_and_stopping_ends_it()
+    {
+        using var f = new PlayerFixture();
+        f.World.Store.SetInt("SprintToggle", 1);
+        var devices = f.World.GetSystem<InputSystem>().Devices;
+        var i = f.Prince.Inputs;
+        f.Prince.Locomotion.Enabled = false;
+        devices.SetKey(Key.W, true);
+        devices.SetKey(Key.LeftShift, true);
+        f.Step();
+        devices.SetKey(Key.LeftShift, false);
+        f.Step();
+        Assert.True(i.sprint); // released, still sprinting
+        devices.SetKey(Key.LeftShift, true);
+        f.Step();
+        Assert.False(i.sprint); // a second press ends it
+        devices.SetKey(Key.LeftShift, false);
+        f.Step();
+        devices.SetKey(Key.LeftShift, true);
+        f.Step();
+        devices.SetKey(Key.LeftShift, false);
+        devices.SetKey(Key.W, false);
+        f.Step();
+        Assert.False(i.sprint); // stopping ends it too
+    }
+
+    [Fact]
     public void Bound_actions_write_the_input_state_and_look_obeys_its_switch()
     {
         using var f = new PlayerFixture();

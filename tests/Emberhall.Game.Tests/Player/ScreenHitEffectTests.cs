@@ -30,4 +30,29 @@ public class ScreenHitEffectTests
         world.StepFrames(20, 0.02f);
         Assert.Equal(new Color(1, 0, 0, 0), image.Color);
     }
+
+    [Fact]
+    public void With_fewer_flashes_the_edge_vignette_fades_in_place_of_the_full_screen_flash()
+    {
+        using var world = new World();
+        world.Store.SetInt("ReduceFlashes", 1);
+        var image = new GameObject("Flash").AddComponent<Image>();
+        var soft = new GameObject("Vignette").AddComponent<Image>();
+        var flash = image.GameObject.AddComponent<ScreenHitEffect>();
+        flash.hitImage = image;
+        flash.softImage = soft;
+        world.Step(0.02f);
+
+        flash.TriggerHit();
+        Assert.Equal(0f, image.Color.A);
+        Assert.True(soft.Color.A > 0.4f);
+        world.StepFrames(20, 0.02f);
+        Assert.Equal(0f, soft.Color.A);
+
+        // Turned back off between two hits: the next hit flashes the whole screen again.
+        world.Store.SetInt("ReduceFlashes", 0);
+        flash.TriggerHit();
+        Assert.True(image.Color.A > 0.4f);
+        Assert.Equal(0f, soft.Color.A);
+    }
 }

@@ -21,6 +21,9 @@ public sealed class VolumeController : Behaviour
     public float currentVolume;
 
     public const string VolumePrefKey = "MasterVolume";
+    /// <summary>Where this controller keeps its level: the master's by default; the music and effects
+    /// controllers of the settings menu keep theirs under their own keys.</summary>
+    public string storeKey = VolumePrefKey;
 
     WarnOnce unheard;
     Action<float>? onSliderChanged;
@@ -54,7 +57,7 @@ public sealed class VolumeController : Behaviour
         // When this moves the slider, its change event calls back with the same value, which changes nothing.
         if (volumeSlider is { IsDestroyed: false } slider) slider.Value = currentVolume;
         var store = GameObject.World.Store;
-        store.SetFloat(VolumePrefKey, currentVolume);
+        store.SetFloat(storeKey, currentVolume);
         store.Flush();
     }
 
@@ -66,7 +69,10 @@ public sealed class VolumeController : Behaviour
     public void LoadVolume()
     {
         var store = GameObject.World.Store;
-        currentVolume = store.HasKey(VolumePrefKey) ? store.GetFloat(VolumePrefKey, maxVolume) : maxVolume;
+        currentVolume = store.HasKey(storeKey) ? store.GetFloat(storeKey, maxVolume) : maxVolume;
+        // Clamped into range by SetVolume at start and stored back; the player hears why it moved.
+        if (currentVolume < minVolume || currentVolume > maxVolume)
+            GameObject.World.Log.Warning($"The stored volume \"{storeKey}\" ({currentVolume:0.#} dB) lies outside {minVolume:0.#} to {maxVolume:0.#} dB; it is brought into range.");
     }
 
     void ApplyToMixer()

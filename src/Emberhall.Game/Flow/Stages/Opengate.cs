@@ -19,12 +19,7 @@ public sealed class Opengate : Behaviour
 
     protected override void Start() => opendoor();
 
-    public void opendoor()
-    {
-        if (!Door1.Exists() || !Door2.Exists()) return;
-        Door1!.Transform.LocalRotation = MathX.FromEuler(rotate);
-        Door2!.Transform.LocalRotation = MathX.FromEuler(rotate2);
-    }
+    public void opendoor() => DoorLeaves.Open(Door1, Door2, rotate, rotate2);
 
     protected override void OnTriggerEnter(Collider other)
     {

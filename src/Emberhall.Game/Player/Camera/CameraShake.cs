@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Settings;
 
 namespace Emberhall.Game.Player.Cameras;
 
@@ -39,6 +40,8 @@ public sealed class CameraShake : Behaviour
 
     public void Shake(float duration, float magnitude)
     {
+        // The player may turn shaking off for comfort; the camera then stays at rest.
+        if (!GameObject.World.GetSystem<GameSettings>().CameraShake) return;
         if (shakeRoutine != null) StopRoutine(shakeRoutine);
         shakeRoutine = StartRoutine(ShakeRoutine(duration, magnitude));
     }

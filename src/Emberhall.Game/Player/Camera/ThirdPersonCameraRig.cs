@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Settings;
 
 namespace Emberhall.Game.Player.Cameras;
 
@@ -7,8 +8,9 @@ namespace Emberhall.Game.Player.Cameras;
 /// A third-person orbit around a target (the prince). The rig object is placed every frame after the target has
 /// moved; the camera is its child, so a shake of the camera's own local position rides on top of the orbit.
 /// Turned by the Look action (mouse with a locked cursor, right stick) scaled by the stored look sensitivity, and
-/// by the drag delta of a <see cref="camerlook"/> panel. Pitch is clamped, and the rig is pulled in towards the
-/// target when the level stands between them, so the prince stays in view.
+/// by the drag delta of a <see cref="camerlook"/> panel. Mouse and stick have their own sensitivity, either axis
+/// may be inverted, and the camera's field of view follows the player's setting once there is one. Pitch is clamped, and the rig is
+/// pulled in towards the target when the level stands between them, so the prince stays in view.
 /// </summary>
 public sealed class ThirdPersonCameraRig : Behaviour
 {
@@ -42,29 +44,45 @@ public sealed class ThirdPersonCameraRig : Behaviour
     public float CurrentDistance;
 
     InputAction? look;
+    GameSettings? settings;
+    Camera? view;
+    Action<string>? onSettingChanged;
     WarnOnce noTarget;
     // PERF: one buffer for every probe ray of every frame; a wall rarely gives more than a handful of hits.
     readonly RaycastHit[] hits = new RaycastHit[16];
 
-    /// <summary>The look sensitivity for mouse and stick: the panel's (which mirrors the stored value), else the store's.</summary>
-    public float LookSensitivity => LookPanel.Exists()
-        ? LookPanel!.sensitivity
-        : GameObject.World.Store.GetFloat(camerlook.SensitivityKey, 1f);
+    /// <summary>The look sensitivity of the mouse, as the player set it.</summary>
+    public float LookSensitivity => settings?.MouseSensitivity ?? 1f;
 
     protected override void Awake()
     {
         look = GameObject.World.GetSystem<InputSystem>().GetAction(PlayerActions.Look);
+        settings = GameObject.World.GetSystem<GameSettings>();
         CurrentDistance = Distance;
     }
 
     protected override void OnEnable()
     {
         if (LockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = true;
+        settings!.Changed += onSettingChanged ??= OnSettingChanged;
+        ApplyFieldOfView();
     }
 
     protected override void OnDisable()
     {
         if (LockCursor) GameObject.World.GetSystem<InputSystem>().CursorLockRequested = false;
+        if (onSettingChanged != null) settings!.Changed -= onSettingChanged;
+    }
+
+    void OnSettingChanged(string key)
+    {
+        if (key == GameSettings.FieldOfViewKey) ApplyFieldOfView();
+    }
+
+    void ApplyFieldOfView()
+    {
+        if (!view.Exists()) view = GetComponentInChildren<Camera>();
+        if (view.Exists() && settings!.FieldOfViewChosen) view!.FieldOfView = settings.FieldOfView;
     }
 
     protected override void Start()
@@ -106,12 +124,23 @@ public sealed class ThirdPersonCameraRig : Behaviour
     void ApplyLook()
     {
         var delta = Vector2.Zero;
-        if (look != null) delta += look.Value * (DegreesPerPixel * LookSensitivity);
+        if (look != null)
+        {
+            // The stick's share turns at its own sensitivity; the rest (the mouse) at the mouse's.
+            var stick = look.RateValue;
+            delta += (look.Value - stick) * (DegreesPerPixel * LookSensitivity);
+            delta += stick * (DegreesPerPixel * (settings?.StickSensitivity ?? 1f));
+        }
         if (LookPanel.Exists())
         {
             var touch = LookPanel!.TouchDelta;
             // Screen y runs down; dragging up looks up.
             delta += new Vector2(touch.X, -touch.Y) * TouchDegreesPerPixel;
+        }
+        if (settings != null)
+        {
+            if (settings.InvertX) delta.X = -delta.X;
+            if (settings.InvertY) delta.Y = -delta.Y;
         }
         if (delta != Vector2.Zero) Turn(delta.X, delta.Y);
     }

@@ -123,4 +123,19 @@ public class CameraShakeTests
         Assert.Equal(shaker.originalPosition, shaker.Transform.LocalPosition);
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void With_camera_shake_turned_off_a_shake_leaves_the_camera_at_rest()
+    {
+        using var world = new World(new WorldOptions { Seed = 7 });
+        world.Store.SetInt("CameraShakeEnabled", 0);
+        var shaker = BuildShaker(world);
+        world.Step(Dt);
+        shaker.Shake(0.25f, 1f);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(Rest, shaker.Transform.LocalPosition);
+            world.Step(Dt);
+        }
+    }
 }

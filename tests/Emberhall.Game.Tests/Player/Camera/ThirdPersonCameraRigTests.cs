@@ -83,24 +83,26 @@ public class ThirdPersonCameraRigTests
         Near(f.Pivot, f.Rig.Transform.Position + f.Rig.Transform.Forward * 4.5f);
     }
 
-    public static TheoryData<string, float, float> LookSources => new()
+    public static TheoryData<string, string, float, float> LookSources => new()
     {
         // 100 pixels of mouse movement at 0.15 degrees a pixel
-        { "mouse", 1f, 15f },
-        { "mouse", 2f, 30f },
+        { "mouse", "CameraLookSensitivity", 1f, 15f },
+        { "mouse", "CameraLookSensitivity", 2f, 30f },
+        { "mouse", "CameraStickSensitivity", 2f, 15f },
         // A full right stick turns 700 pixels a second: 14 in a 0.02 s frame
-        { "stick", 1f, 2.1f },
-        { "stick", 0.5f, 1.05f },
+        { "stick", "CameraStickSensitivity", 1f, 2.1f },
+        { "stick", "CameraStickSensitivity", 0.5f, 1.05f },
+        { "stick", "CameraLookSensitivity", 2f, 2.1f },
         // Without the lock the mouse moves the pointer, not the camera
-        { "free mouse", 1f, 0f },
+        { "free mouse", "CameraLookSensitivity", 1f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(LookSources))]
-    public void Mouse_and_stick_turn_the_orbit_scaled_by_the_stored_sensitivity(string source, float sensitivity, float yaw)
+    public void Mouse_and_stick_turn_the_orbit_each_by_its_own_stored_sensitivity(string source, string key, float sensitivity, float yaw)
     {
         using var f = new Fixture();
-        f.World.Store.SetFloat("CameraLookSensitivity", sensitivity);
+        f.World.Store.SetFloat(key, sensitivity);
         float before = f.Rig.Yaw;
         if (source == "free mouse") f.World.GetSystem<InputSystem>().CursorLockRequested = false;
         if (source == "stick")
@@ -211,5 +213,31 @@ public class ThirdPersonCameraRigTests
         f.World.StepFrames(3, Dt);
         Assert.Equal(at, f.Rig.Transform.Position);
         Assert.Equal(1, f.World.Memory.Count("CameraRig: no target to follow; the camera stays where it is."));
+    }
+
+    [Theory]
+    [InlineData(false, false, 15f, 15f)]
+    [InlineData(true, false, -15f, 15f)]
+    [InlineData(false, true, 15f, -15f)]
+    public void Inverted_axes_turn_the_other_way(bool invertX, bool invertY, float yaw, float pitchUp)
+    {
+        using var f = new Fixture();
+        f.World.Store.SetInt("CameraInvertX", invertX ? 1 : 0);
+        f.World.Store.SetInt("CameraInvertY", invertY ? 1 : 0);
+        float yawBefore = f.Rig.Yaw, pitchBefore = f.Rig.Pitch;
+        f.Devices.MouseDelta = new Vector2(100, -100); // right and up
+        f.World.Step(Dt);
+        Assert.Equal(yaw, MathX.DeltaAngle(yawBefore, f.Rig.Yaw), 3);
+        Assert.Equal(pitchUp, pitchBefore - f.Rig.Pitch, 3);
+    }
+
+    [Fact]
+    public void The_field_of_view_follows_the_setting_at_once()
+    {
+        using var f = new Fixture();
+        var camera = f.Rig.GetComponentInChildren<Engine.Camera>()!;
+        Assert.Equal(55f, camera.FieldOfView); // the designer's lens until the player picks one
+        f.World.GetSystem<Emberhall.Game.Flow.Settings.GameSettings>().FieldOfView = 90f;
+        Assert.Equal(90f, camera.FieldOfView);
     }
 }

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Emberhall.Content.Animation;
+using Emberhall.Content.Audio;
+using Emberhall.Content.Builders;
+using Emberhall.Content.Enemies;
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.World;
+using Emberhall.Game.Enemies;
+using static Emberhall.Content.Stages.CastleKit;
+
+namespace Emberhall.Content.Stages;
+
+/// <summary>The places and pieces of the built throne room that the scene wires and the tests reach for.</summary>
+public sealed class ThroneRoom
+{
+    public required GameObject Root { get; init; }
+    public required Transform SpawnPoint { get; init; }
+    public required StageNavMesh NavMesh { get; init; }
+    public required BossHealth Boss { get; init; }
+    public required BossEnmeyAi BossAi { get; init; }
+    /// <summary>The great doors behind the throne; they open when the boss falls.</summary>
+    public required Portcullis Doors { get; init; }
+    /// <summary>Where the spells aim: the middle of the hall's floor, at its height.</summary>
+    public required Transform ArenaCenter { get; init; }
+    /// <summary>Every floor and step the spells land on (tag "Ground").</summary>
+    public required IReadOnlyList<Collider> Ground { get; init; }
+    /// <summary>The boss's fire rain, fire out of its head and blue fireballs from its hands, aimed at the prince.</summary>
+    public required SpellTemplates.Spells Spells { get; init; }
+    public required SpellRotation SpellTurns { get; init; }
+}
+
+/// <summary>
+/// The last stage: the throne room, a great hall of dark stone and red banners. The prince comes in at the south
+/// end; across the floor three broad steps rise to the dais where the throne stands, and before it waits the
+/// Ember Tyrant, a huge creature whose health runs in a bar across the top of the screen. It stalks him across the
+/// floor and strikes after the red ring of its warning; in turn it throws fire up out of its head onto red marks
+/// around him, shoots blue fireballs from its hands and rains fire down on him. When it falls the great doors
+/// behind the throne open.
+/// Floors and steps are "Ground", where the spells land. Stage 5 of the game scene, under its own root (built
+/// asleep): a checkpoint.
+/// </summary>
+public static class ThroneRoomStage
+{
+    public const string RootName = "ThroneRoom";
+    public const string BossID = "EmberTyrant", BossTitle = "The Ember Tyrant";
+
+    // The hall's inner extent: x from -HalfWidth to HalfWidth, z from South to North.
+    public const float HalfWidth = 13f, South = 200f, North = 236f;
+    public const float WallHeight = 8f, WallThickness = 1f;
+    public const float StepDepth = 1.2f, StepRise = 0.3f;
+    public const int Steps = 3;
+    public const float DaisFrontZ = 226f;
+    public const float DoorWidth = 4f, DoorHeight = 4.5f;
+
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 5f);
+    public static readonly Vector3 BossAt = new(0f, 0f, 218f);
+    public static readonly Vector3 ArenaCenterAt = new(0f, 0f, 214f);
+
+    /// <summary>The boss: a brute's build grown huge, in black scales glowing red at the seams.</summary>
+    public static CreatureDesign Tyrant { get; } = CreatureBuilder.Brute with
+    {
+        EnemyID = BossID,
+        BossTitle = BossTitle,
+        Look = RigLook.Creature with
+        {
+            Horned = true,
+            Body = new Material("Tyrant Scales") { Albedo = Color.FromBytes(40, 18, 22), Roughness = 0.5f },
+            Trim = new Material("Tyrant Seams") { Albedo = Color.FromBytes(200, 50, 20), Emission = Color.FromBytes(160, 30, 10) },
+            Skin = new Material("Tyrant Hide") { Albedo = Color.FromBytes(90, 26, 40) },
+            Legs = new Material("Tyrant Legs") { Albedo = Color.FromBytes(36, 16, 24) },
+            Eyes = new Material("Tyrant Eyes") { Albedo = Color.FromBytes(255, 200, 60), Emission = Color.FromBytes(255, 160, 30) },
+        },
+        Scale = 2.3f,
+        MaxHealth = 600,
+        Speed = 2.6f,
+        DetectionRadius = 12f,
+        AttackRange = 3.6f,
+        AttackCooldown = 2.6f,
+        Stagger = 8,
+        HitLow = 16,
+        HitHigh = 25,
+        SwingSpeed = 0.75f,
+        Ai = CreatureAi.Hunter,
+        HurtSound = GameSounds.BruteHurt,
+        DeathSound = GameSounds.BruteDeath,
+        Drops = LootTemplates.BruteDrops,
+    };
+
+    static readonly Mesh Box = PrimitiveMeshes.Box();
+    static readonly Material HallStone = new("Throne stone") { Albedo = Color.Hex("#5a4e48"), Roughness = 0.9f };
+    static readonly Material StepStone = new("Step stone") { Albedo = Color.Hex("#74665a"), Roughness = 0.85f };
+    static readonly Material Carpet = new("Carpet") { Albedo = Color.Hex("#6e1418"), Roughness = 1f };
+
+    /// <summary>Seconds after each of the boss's spells before the next: fire from the head, blue fireballs, the rain.</summary>
+    public static readonly float[] SpellTurnSeconds = [4f, 5f, 13f];
+
+    /// <summary>Builds the hall, its boss and the boss's fire aimed at <paramref name="prince"/>.</summary>
+    public static ThroneRoom Build(CastlePalette m, Transform prince)
+    {
+        var root = new GameObject(RootName);
+        root.SetActive(false);
+        var ground = new List<Collider>();
+        var floor = TiledGround(root, m, HalfWidth, South, North + 3f, South - 1f, North + 4f);
+        foreach (var c in floor.Transform.Children)
+            if (c.GameObject.GetComponent<BoxCollider>() is { } slab)
+            {
+                c.GameObject.Tag = HitTags.Ground;
+                ground.Add(slab);
+            }
+        Add(root, "Carpet", Box, Carpet, new Vector3(0f, 0.03f, (South + DaisFrontZ) / 2f), null, new Vector3(3f, 0.04f, DaisFrontZ - South - 1f));
+        BuildDais(root, m, ground);
+        BuildWalls(root, m);
+        BuildLights(root, m);
+
+        var spawn = new GameObject("SpawnPoint");
+        spawn.Transform.SetParent(root.Transform, false);
+        spawn.Transform.LocalPosition = SpawnPoint;
+        var center = new GameObject("ArenaCenter");
+        center.Transform.SetParent(root.Transform, false);
+        center.Transform.LocalPosition = ArenaCenterAt;
+
+        var nav = root.AddComponent<StageNavMesh>();
+        nav.Settings = new NavMeshBuildSettings
+        {
+            Name = RootName,
+            // The floor before the dais: the boss does not climb to its throne again.
+            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 3f, DaisFrontZ + 0.2f)),
+            AgentRadius = 0.9f,
+            AgentHeight = 1.8f,
+            CellSize = 0.25f,
+        };
+
+        var doors = BuildDoors(root, m);
+        var bossGo = Templates.Instantiate(CreatureBuilder.Template(Tyrant), root.Transform, BossAt, MathX.FromEuler(0f, 180f, 0f));
+        var boss = bossGo.GetComponent<BossHealth>()!;
+        boss._lastportal = doors.GameObject;
+        var ai = bossGo.GetComponent<BossEnmeyAi>()!;
+
+        // The fire: the effect pool wakes with the hall; the boss casts in turn once the prince is within its sight,
+        // and stops when it falls. The spells themselves stand beside it in the hall, not on it: a cast under way
+        // when it falls still brings every marked fireball down (a spell asleep with its caster would leave its
+        // marks lying and its fireballs hanging in the air).
+        SpellTemplates.AddPooler(root.Transform);
+        var head = SpellPoint(bossGo, "SpellHead", new Vector3(0f, 2.1f, 0.25f));
+        var hands = new[] { SpellPoint(bossGo, "SpellHandLeft", new Vector3(-0.7f, 1.3f, 0.55f)), SpellPoint(bossGo, "SpellHandRight", new Vector3(0.7f, 1.3f, 0.55f)) };
+        var fire = new GameObject("TyrantFire");
+        fire.Transform.SetParent(root.Transform, false);
+        var spells = SpellTemplates.AddSpells(fire, prince, head, hands);
+        var turns = bossGo.AddComponent<SpellRotation>();
+        (turns.spells, turns.target, turns.reach, turns.turnSeconds, turns.firstDelay) = (spells.Events, prince, Tyrant.DetectionRadius, SpellTurnSeconds, 1.5f);
+
+        return new ThroneRoom
+        {
+            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ArenaCenter = center.Transform,
+            Ground = ground, Spells = spells, SpellTurns = turns,
+        };
+    }
+
+    static Transform SpellPoint(GameObject boss, string name, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(boss.Transform, false);
+        go.Transform.LocalPosition = local;
+        return go.Transform;
+    }
+
+    /// <summary>Three broad steps up to the dais, each solid and "Ground", and the throne on top.</summary>
+    static void BuildDais(GameObject root, CastlePalette m, List<Collider> ground)
+    {
+        var dais = new GameObject("Dais");
+        dais.Transform.SetParent(root.Transform, false);
+        float width = HalfWidth * 2f - 6f;
+        for (int i = 0; i < Steps; i++)
+        {
+            float top = StepRise * (i + 1), front = DaisFrontZ + StepDepth * i;
+            var step = Block(dais, "Step " + (i + 1), Box, StepStone, new Vector3(0f, top / 2f, (front + North) / 2f),
+                new Vector3(width - i * 1.2f, top, North - front));
+            step.Tag = HitTags.Ground;
+            ground.Add(step.GetComponent<BoxCollider>()!);
+        }
+        float seat = StepRise * Steps;
+        var throne = new GameObject("Throne");
+        throne.Transform.SetParent(dais.Transform, false);
+        throne.Transform.LocalPosition = new Vector3(0f, seat, North - 3.5f);
+        Block(throne, "Seat", Box, m.DarkStone, new Vector3(0f, 0.5f, 0f), new Vector3(2.4f, 1f, 1.8f));
+        Block(throne, "Back", Box, m.DarkStone, new Vector3(0f, 2.3f, 0.7f), new Vector3(2.4f, 3.6f, 0.4f));
+        Add(throne, "Cushion", Box, Carpet, new Vector3(0f, 1.05f, -0.1f), null, new Vector3(2f, 0.1f, 1.4f));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Add(throne, "Arm", Box, m.Gold, new Vector3(side * 1.1f, 1.35f, -0.1f), null, new Vector3(0.25f, 0.25f, 1.6f));
+            Add(throne, "Finial", PrimitiveMeshes.Sphere(0.22f, 6, 8), m.Gold, new Vector3(side * 1.05f, 4.2f, 0.7f));
+        }
+    }
+
+    static void BuildWalls(GameObject root, CastlePalette m)
+    {
+        var walls = new GameObject("Walls");
+        walls.Transform.SetParent(root.Transform, false);
+        float h = WallHeight, t = WallThickness, midZ = (South + North) / 2f, depth = North - South + 2f * t;
+        Block(walls, "SouthWall", Box, HallStone, new Vector3(0f, h / 2f, South - t / 2f), new Vector3(HalfWidth * 2f + 2f * t, h, t));
+        Block(walls, "WestWall", Box, HallStone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        Block(walls, "EastWall", Box, HallStone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        float run = HalfWidth + t - DoorWidth / 2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Block(walls, side < 0 ? "NorthWallWest" : "NorthWallEast", Box, HallStone,
+                new Vector3(side * (DoorWidth / 2f + run / 2f), h / 2f, North + t / 2f), new Vector3(run, h, t));
+        Block(walls, "NorthLintel", Box, m.DarkStone, new Vector3(0f, DoorHeight + (h - DoorHeight) / 2f, North + t / 2f),
+            new Vector3(DoorWidth, h - DoorHeight, t));
+        // Past the doors a short passage, the way to the chapter's end.
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Block(walls, "PassageWall", Box, HallStone, new Vector3(side * (DoorWidth / 2f + 0.5f), h / 2f, North + t + 1.5f), new Vector3(1f, h, 3f));
+        Block(walls, "PassageEnd", Box, HallStone, new Vector3(0f, h / 2f, North + t + 3.5f), new Vector3(DoorWidth + 2f, h, t));
+
+        // Pillars down both sides with red banners between them.
+        for (float z = South + 5f; z < DaisFrontZ; z += 6f)
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                Block(walls, "Pillar", Box, m.DarkStone, new Vector3(side * (HalfWidth - 2f), h / 2f, z), new Vector3(1.2f, h, 1.2f));
+                Banner(walls, m.BannerRed, m.Gold, new Vector3(side * (HalfWidth - 0.06f), 4.6f, z + 3f), side < 0 ? 90f : -90f);
+            }
+        Banner(walls, m.BannerRed, m.Gold, new Vector3(-4f, 5.2f, North - 0.06f), 180f);
+        Banner(walls, m.BannerRed, m.Gold, new Vector3(4f, 5.2f, North - 0.06f), 180f);
+    }
+
+    // Braziers down the hall and torches by the throne: warm light, few of them.
+    static void BuildLights(GameObject root, CastlePalette m)
+    {
+        var lights = new GameObject("Lights");
+        lights.Transform.SetParent(root.Transform, false);
+        foreach (float z in (ReadOnlySpan<float>)[205f, 217f])
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                Brazier(lights, m, new Vector3(side * 7f, 0f, z), 2.6f, 12f);
+        Torch(lights, m, new Vector3(-6f, 3f, North - 0.05f), 180f);
+        Torch(lights, m, new Vector3(6f, 3f, North - 0.05f), 180f);
+    }
+
+    /// <summary>Great doors in the north wall: two iron-bound leaves that wind up together; shut until the boss falls.</summary>
+    static Portcullis BuildDoors(GameObject root, CastlePalette m)
+    {
+        var gate = new GameObject("GreatDoors");
+        gate.Transform.SetParent(root.Transform, false);
+        gate.Transform.LocalPosition = new Vector3(0f, 0f, North + WallThickness / 2f);
+        var blocker = gate.AddComponent<BoxCollider>();
+        (blocker.Size, blocker.Center) = (new Vector3(DoorWidth, DoorHeight, 0.5f), new Vector3(0f, DoorHeight / 2f, 0f));
+        var leaves = new GameObject("Leaves");
+        leaves.Transform.SetParent(gate.Transform, false);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var leaf = Add(leaves, "Leaf", Box, m.Wood, new Vector3(side * DoorWidth / 4f, DoorHeight / 2f, -0.1f), null,
+                new Vector3(DoorWidth / 2f - 0.05f, DoorHeight - 0.05f, 0.2f));
+            for (float y = -0.35f; y < 0.4f; y += 0.35f)
+                Add(leaf, "Band", Box, m.Iron, new Vector3(0f, y, -0.6f), null, new Vector3(1f, 0.04f, 0.4f));
+        }
+        // The winch is the boss's portal: it wakes when the boss falls and takes the leaves up into the wall.
+        var winch = new GameObject("DoorWinch");
+        winch.Transform.SetParent(gate.Transform, false);
+        winch.SetActive(false);
+        var doors = winch.AddComponent<Portcullis>();
+        (doors.Bars, doors.Blocker, doors.RaiseHeight, doors.RaiseSeconds) = (leaves.Transform, blocker, DoorHeight - 0.2f, 2.5f);
+        return doors;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using Emberhall.Engine;
+
+namespace Emberhall.Game.Flow.Dialogue;
+
+/// <summary>
+/// How an NPC walks through its lines: each shows the panel, puts the whole line in the label and stays for the
+/// line's time, or until the reader moves on from the panel's <see cref="DialoguePanel"/>. One per NPC.
+/// </summary>
+internal sealed class DialogueLines
+{
+    /// <summary>What every NPC says unless the designer gives it other lines.</summary>
+    internal static string[] Defaults() =>
+    [
+        "Thank the gods, Prince!",
+        "You're here.",
+        "The castle has already been taken over by foul creatures.",
+        "I hope you\u2019ll help us rid the land of them.",
+    ];
+
+    double lineEnds;
+    DialoguePanel? reader;
+
+    /// <summary>
+    /// The wait for the line shown last. The NPC's own routine yields it (not a routine of ours, which the engine
+    /// would end before the NPC's when the object switches off, and so resume the NPC into its ending).
+    /// </summary>
+    internal WaitUntil LineOver { get; }
+
+    internal DialogueLines() => LineOver = new WaitUntil(() => Clock.TimeAsDouble >= lineEnds - 1e-6 || (reader != null && reader.TakeNextLine()));
+
+    /// <summary>True from the first line until the talk ends or is cut short.</summary>
+    internal bool Talking { get; set; }
+
+    /// <summary>Ends a talk cut short by the NPC's object switching off: the panel goes. False when none was under way.</summary>
+    internal bool CutShort(GameObject? panel)
+    {
+        if (!Talking) return false;
+        Talking = false;
+        if (panel.Exists()) panel!.SetActive(false);
+        return true;
+    }
+
+    /// <summary>
+    /// The talk itself, run as the NPC's own routine: every line in turn, then <paramref name="done"/>. Cut short by
+    /// the NPC's object switching off, it never gets there.
+    /// </summary>
+    internal IEnumerator Talk(GameObject? panel, Text? label, string[]? lines, float delay, Action done)
+    {
+        Talking = true;
+        foreach (var line in lines ?? [])
+        {
+            Show(panel, label, line, delay);
+            yield return LineOver;
+        }
+        Talking = false;
+        done();
+    }
+
+    /// <summary>Shows <paramref name="line"/> on the panel for <paramref name="delay"/> seconds from now.</summary>
+    internal void Show(GameObject? panel, Text? label, string? line, float delay)
+    {
+        reader = panel.Exists() ? panel!.GetComponent<DialoguePanel>() : null;
+        if (panel.Exists()) panel!.SetActive(true);
+        if (label != null) label.Value = line ?? "";
+        lineEnds = Clock.TimeAsDouble + delay;
+    }
+}

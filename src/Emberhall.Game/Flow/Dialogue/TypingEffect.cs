@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Globalization;
+using Emberhall.Engine;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Game.Flow.Dialogue;
+
+/// <summary>
+/// Types a text into a label letter by letter, with a click for every letter that shows. A letter is what the reader
+/// sees as one: an emoji made of two 16-bit units, or a letter with its combining accent, appears whole in one step,
+/// so the label never holds half a character.
+/// </summary>
+public sealed class TypingEffect : Behaviour
+{
+    /// <summary>Pitch of the clicks, drawn afresh for each letter; the sound pool adds its own small spread.</summary>
+    public const float PitchLow = 0.9f, PitchHigh = 1.1f;
+    /// <summary>The shortest gap the sound pool leaves between two clicks.</summary>
+    public const float ClickInterval = 0.05f;
+
+    // UI + Audio
+    public Text? textComponent;
+    public AudioClip? clickSound;
+    // Typing Settings
+    public string fullText = "";
+    public float typingSpeed = 0.05f;
+    public Routine? typingCoroutine;
+
+    /// <summary>True while a run is typing; false once the text stands whole.</summary>
+    public bool IsTyping => typingCoroutine is { IsDone: false };
+
+    protected override void Start() => StartTyping();
+
+    public void StartTyping()
+    {
+        if (typingCoroutine != null) StopRoutine(typingCoroutine);
+        typingCoroutine = StartRoutine(TypeText());
+    }
+
+    /// <summary>Ends the run at once with the whole text shown (the reader hurried it).</summary>
+    public void Complete()
+    {
+        if (typingCoroutine != null) StopRoutine(typingCoroutine);
+        typingCoroutine = null;
+        if (textComponent != null) textComponent.Value = fullText ?? "";
+    }
+
+    IEnumerator TypeText()
+    {
+        if (textComponent != null) textComponent.Value = "";
+        string text = fullText ?? "";
+        int shown = 0;
+        while (shown < text.Length)
+        {
+            int start = shown;
+            shown += StringInfo.GetNextTextElementLength(text, start);
+            // PERF: one string per typed letter, a few a second and only while a line types.
+            if (textComponent != null) textComponent.Value = shown == text.Length ? text : text[..shown];
+            if (!char.IsWhiteSpace(text, start)) Click();
+            yield return Wait.Seconds(typingSpeed);
+        }
+    }
+
+    void Click()
+    {
+        if (clickSound is null) return;
+        var registry = ScriptReference.instance;
+        if (!registry.Exists() || !registry!._Audiopool.Exists()) return;
+        registry._Audiopool!.PlayHitSound(clickSound, Rng.Range(PitchLow, PitchHigh), ClickInterval, true);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Numerics;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Game.Flow.Dialogue;
+
+/// <summary>
+/// An NPC who speaks to the prince when he first walks into its zone, his controls off meanwhile; at the end he gets
+/// them back, the NPC's two doors swing open and it hands over an item, then a skill two seconds later.
+/// Invariant: whatever ends the talk (its last line, or the NPC's object switched off mid-way), the prince's controls
+/// come back, and no reward is lost: a talk cut short is held again at the next visit, and a skill still owed is
+/// given at once.
+/// </summary>
+public sealed class talkNpc : Behaviour, IValidatable
+{
+    /// <summary>Seconds between the item and the skill.</summary>
+    public const float SkillDelay = 2f;
+    public static readonly Vector3 DoorOpen = new(0f, -90f, 0f), Door1Open = new(0f, 90f, 0f);
+
+    // Dialogue Settings
+    public GameObject? DiaglogPanel;
+    public GameObject? Door;
+    public GameObject? Door1;
+    public float dialogueDelay = 2f;
+    public Text? dialogueText;
+    public UICanvasControllerInput? _inputmobile;
+    public string[] dialogueLines = DialogueLines.Defaults();
+    // Reward
+    public string _itemName = "";
+    public Sprite? _ItemIcon;
+    // Skill
+    public string _skillName = "";
+    public Sprite? _skillicon;
+    public Inventory? _inventory;
+    public bool dialogueStarted;
+
+    readonly DialogueLines lines = new();
+    PlayerControls controls;
+    Action? complete;
+    bool skillOwed;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (dialogueStarted || !other.CompareTag(HitTags.Player)) return;
+        var registry = ScriptReference.instance;
+        controls.Take(registry.Exists() ? registry!._PlayerInput : null, _inputmobile);
+        if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(true);
+        StartRoutine(StartDialogue());
+    }
+
+    public IEnumerator StartDialogue()
+    {
+        dialogueStarted = true;
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
+    }
+
+    public void CompleteDiagloc()
+    {
+        if (!_inventory.Exists() && ScriptReference.instance.Exists()) _inventory = ScriptReference.instance!._inventory;
+        controls.GiveBack();
+        if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
+        if (Door.Exists()) Door!.Transform.Rotation = MathX.FromEuler(DoorOpen);
+        if (Door1.Exists()) Door1!.Transform.Rotation = MathX.FromEuler(Door1Open);
+        if (!_inventory.Exists())
+        {
+            Log.Error($"{Name}: no inventory to take the rewards; '{_itemName}' and '{_skillName}' are not given.");
+            return;
+        }
+        _inventory!.ItemGainActive(_itemName, _ItemIcon, true, false, false);
+        skillOwed = true;
+        Invoke(nameof(skillgain), SkillDelay);
+    }
+
+    public void skillgain()
+    {
+        skillOwed = false;
+        if (_inventory.Exists()) _inventory!.ItemGainActive(_skillName, _skillicon, false, true, false);
+    }
+
+    protected override void OnDisable()
+    {
+        // The routine and the delayed call end with the object; what they owed the prince is settled here.
+        if (lines.CutShort(DiaglogPanel)) dialogueStarted = false;
+        controls.GiveBack();
+        if (skillOwed) skillgain();
+    }
+
+    /// <summary>The skills the inventory can fire; a skill by any other name fills a slot that does nothing.</summary>
+    static readonly string[] knownSkills = [Inventory.InfinteSlash, Inventory.Cutters, Inventory.Stump];
+
+    public void Validate(ValidationReport report)
+    {
+        if (DiaglogPanel is null) report.Add(this, "an NPC without its dialogue panel.");
+        if (dialogueText is null) report.Add(this, "an NPC without the label its lines go to.");
+        if (_ItemIcon is null) report.Add(this, $"the reward '{_itemName}' has no icon.");
+        if (Array.IndexOf(knownSkills, _skillName) < 0) report.Add(this, $"teaches '{_skillName}', which is no skill of the inventory.");
+        if (_skillicon is null) report.Add(this, $"the skill '{_skillName}' has no icon.");
+    }
+}
