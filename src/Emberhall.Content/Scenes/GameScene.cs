@@ -172,6 +172,9 @@ public static class GameScene
         steward.Npc.dialogueText = dialogue.Line;
         steward.Npc._inputmobile = uiInput;
         steward.Thanks._thankspanel = dialogue.ThanksPanel;
+        // The courtyard's herald speaks on the same panel.
+        courtyard.Herald.Npc.DiaglogPanel = dialogue.Panel;
+        courtyard.Herald.Npc.dialogueText = dialogue.Line;
 
         var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
         registry._damageeffectpool = numbers;

@@ -31,6 +31,8 @@ public sealed class Courtyard
     public required EnemyspaenNearPlayer SpawnVolume { get; init; }
     /// <summary>The court's own enemy pool: its creatures stand under it and sleep with the stage.</summary>
     public required EnemyPool Pool { get; init; }
+    /// <summary>Out in the court's far corner once its fight is won: he rewards the prince and sends him on.</summary>
+    public required CourtyardHerald Herald { get; init; }
 }
 
 /// <summary>
@@ -133,13 +135,14 @@ public static class CourtyardStage
             (HallCreatures.Sentry, 3), (HallCreatures.Hound, 2), (CreatureBuilder.Grunt, 3), (CreatureBuilder.Brute, 1));
         var posts = BuildPosts(root);
         var spawner = BuildSpawner(root, out var volume);
+        var herald = CourtyardHeraldBuilder.Build(root, spawner);
 
         var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
         return new Courtyard
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, KeyChest = keyChest, RewardChests = rewards,
             FarGate = farGate, GateLock = gateLock, StageGate = stageGate, Posts = posts, Spawner = spawner, SpawnVolume = volume,
-            Pool = pool,
+            Pool = pool, Herald = herald,
         };
     }
 

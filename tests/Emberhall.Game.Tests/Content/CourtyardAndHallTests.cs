@@ -153,7 +153,7 @@ public class CourtyardAndHallTests
     }
 
     [Fact]
-    public void The_courtyards_grunts_walk_their_rounds_the_hounds_wait_and_the_fight_past_the_well_clears_in_two_waves()
+    public void The_courtyards_grunts_walk_their_rounds_the_hounds_wait_the_fight_past_the_well_clears_in_two_waves_and_the_herald_sends_the_prince_on()
     {
         using var g = new Game();
         g.Enter(2);
@@ -174,6 +174,7 @@ public class CourtyardAndHallTests
             Assert.True(sentry ? moved > 1.5f : moved < 0.1f, $"{posted[i].Name} moved {moved:0.00}");
         }
 
+        Assert.False(yard.Herald.Figure.ActiveInHierarchy);
         // Past the well: the volume starts the fight at the far end, once.
         g.Place(CourtyardStage.SpawnVolumeCenter with { Y = 0f });
         g.Place(CourtyardStage.SpawnVolumeCenter with { Y = 0f, Z = CourtyardStage.SpawnVolumeCenter.Z - 3f });
@@ -188,6 +189,20 @@ public class CourtyardAndHallTests
         Assert.Equal(CourtyardStage.ClearedMessage, g.Parts.Prince.Inventory._itemgain!._ItemName!.Value);
         Assert.Equal(0, yard.Posts.Standing);
         Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level != LogLevel.Info);
+
+        // The fight won, the herald stands in the far corner: his talk on the HUD's panel, the axe, and on to the hall.
+        Assert.True(yard.Herald.Figure.ActiveInHierarchy);
+        g.Place(CourtyardHeraldBuilder.HeraldAt + new Vector3(0.9f, 0f, 0f));
+        g.World.StepSeconds(0.5f, Dt);
+        Assert.True(yard.Herald.Npc.dialogueStarted);
+        Assert.True(g.Parts.Dialogue.Panel.ActiveInHierarchy);
+        g.World.StepSeconds(CourtyardHeraldBuilder.LineSeconds * (CourtyardHeraldBuilder.Lines.Length + 1) + 0.2f, Dt);
+        Assert.Contains(g.Parts.Prince.Inventory._slots, s => s?._Name == CourtyardHeraldBuilder.ItemName);
+        g.Settle();
+        Assert.True(g.Parts.GreatHall.Root.ActiveSelf && !yard.Root.ActiveSelf);
+        Assert.Equal(3, g.Parts.Stages.levelIndex);
+        Assert.False(g.Parts.Dialogue.Panel.ActiveInHierarchy);
+        Assert.True(g.Parts.Prince.PlayerInput.Enabled);
     }
 
     [Fact]
