@@ -6,6 +6,7 @@ using Emberhall.Desktop.Rendering;
 using Emberhall.Desktop.Scripting;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Save;
+using Emberhall.Game.Flow.Stages;
 
 namespace Emberhall.Desktop;
 
@@ -49,6 +50,12 @@ public static class DesktopApp
 
     static bool LoadScene(World world, LaunchOptions options)
     {
+        if (options.Stage is int stage)
+        {
+            // As a restart of that stage: the stage manager finds it waiting when the scene starts.
+            var restore = world.GetSystem<StageRestore>();
+            (restore.StageIndex, restore.Pending) = (stage, true);
+        }
         if (!world.Scenes.Load(options.Scene ?? GameContent.DefaultScene)) return false;
         // Once a run, after the first scene: where the slots live, for players and bug reports.
         SaveSystem.LogSaveFolder();

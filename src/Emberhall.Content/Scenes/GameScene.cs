@@ -33,6 +33,8 @@ public sealed class GameSceneParts
     public required AudioSource Music { get; init; }
     public required PrinceMenus Menus { get; init; }
     public required FightArea FightArea { get; init; }
+    public required Courtyard Courtyard { get; init; }
+    public required GreatHall GreatHall { get; init; }
     /// <summary>Hidden until the pause menu opens it; it applies the stored settings when the scene starts.</summary>
     public required SettingsPanel Settings { get; init; }
     public required Crypt Crypt { get; init; }
@@ -46,10 +48,10 @@ public sealed class GameSceneParts
 }
 
 /// <summary>
-/// The game scene: the Gatehouse yard (stage 0), the outer bailey (stage 1), the crypt (stage 4) and the throne room
-/// (stage 5), each under its own root with its spawn point, and the stage manager that moves the prince between them
-/// behind the loading panel; the yard's steward, who speaks on the HUD's dialogue panel; the prince at its spawn with
-/// his health, stats and upgrades, the shared
+/// The game scene: the Gatehouse yard (stage 0), the outer bailey (stage 1), the courtyard (stage 2), the great hall
+/// (stage 3), the crypt (stage 4) and the throne room (stage 5), each under its own root with its spawn point and its
+/// own enemy pool, and the stage manager that moves the prince between them behind the loading panel; the yard's
+/// steward, who speaks on the HUD's dialogue panel; the prince at its spawn with his health, stats and upgrades, the shared
 /// services (damage numbers, sound pool, loot pool and spawner) and the registry that publishes them, the castle
 /// music, and the third-person camera rig. Init: services first, so the stage's pieces can be handed them; then the stage,
 /// the prince, the HUD wiring, the registry.
@@ -57,6 +59,9 @@ public sealed class GameSceneParts
 public static class GameScene
 {
     public const string Name = "GameScene";
+
+    /// <summary>The stages in order; each one's number is its place here.</summary>
+    public static readonly IReadOnlyList<string> StageNames = ["Gatehouse", "Outer Bailey", "Courtyard", "Great Hall", "Crypt", "Throne Room"];
 
     /// <summary>Each of a stage change's two waits behind the loading panel, in seconds.</summary>
     public const float StageChangeWait = 0.4f;
@@ -83,6 +88,8 @@ public static class GameScene
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
         var fightArea = GatehouseFightArea.Build(palette);
         var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
+        var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
+        var greatHall = GreatHallStage.Build(palette);
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
         var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
 
@@ -121,13 +128,12 @@ public static class GameScene
         var stages = stagesGo.AddComponent<sceneManager>();
         stages._levels =
         [
-            new Level { name = "Gatehouse", stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
-            new Level { name = "Outer Bailey", stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
-            // Stages 2 and 3, the courtyard and the great hall, are built apart; their records take these two places.
-            new Level { name = "Courtyard", _stageIndex = 2, canSaveHere = true },
-            new Level { name = "Great Hall", _stageIndex = 3 },
-            new Level { name = "Crypt", stagePrefab = crypt.Root, _PlayerPosition = crypt.SpawnPoint, _stageIndex = 4 },
-            new Level { name = "Throne Room", stagePrefab = throneRoom.Root, _PlayerPosition = throneRoom.SpawnPoint, _stageIndex = 5, canSaveHere = true },
+            new Level { name = StageNames[0], stagePrefab = stage.Root, _PlayerPosition = stage.SpawnPoint, _stageIndex = 0, canSaveHere = true },
+            new Level { name = StageNames[1], stagePrefab = fightArea.Root, _PlayerPosition = fightArea.PlayerSpawn, _stageIndex = 1, canSaveHere = true },
+            new Level { name = StageNames[2], stagePrefab = courtyard.Root, _PlayerPosition = courtyard.SpawnPoint, _stageIndex = 2, canSaveHere = true },
+            new Level { name = StageNames[3], stagePrefab = greatHall.Root, _PlayerPosition = greatHall.SpawnPoint, _stageIndex = 3 },
+            new Level { name = StageNames[4], stagePrefab = crypt.Root, _PlayerPosition = crypt.SpawnPoint, _stageIndex = 4 },
+            new Level { name = StageNames[5], stagePrefab = throneRoom.Root, _PlayerPosition = throneRoom.SpawnPoint, _stageIndex = 5, canSaveHere = true },
         ];
         stages.levelIndex = -1;
         stages._TimeBetweenLoad = StageChangeWait;
@@ -166,6 +172,9 @@ public static class GameScene
         steward.Npc.dialogueText = dialogue.Line;
         steward.Npc._inputmobile = uiInput;
         steward.Thanks._thankspanel = dialogue.ThanksPanel;
+        // The courtyard's herald speaks on the same panel.
+        courtyard.Herald.Npc.DiaglogPanel = dialogue.Panel;
+        courtyard.Herald.Npc.dialogueText = dialogue.Line;
 
         var registry = new GameObject("ScriptReference").AddComponent<ScriptReference>();
         registry._damageeffectpool = numbers;
@@ -193,12 +202,15 @@ public static class GameScene
         menus.Switch.PauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
-        // does not pull it in. The look panel has a canvas under the HUD's, so the HUD's buttons stay on top of it.
+        // does not pull it in, nor do the see-through pillars (they turn glassy instead). The look panel has a canvas
+        // under the HUD's, so the HUD's buttons stay on top of it.
         var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
-            Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer));
+            Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer) & ~(1 << TrapKit.SeeThroughLayer));
         rig.Distance = 6.5f;
         rig.Pitch = 14f;
+        // Only what stands between the camera and the prince: the ray stops just past him.
+        TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>(), rig.Distance + 0.5f);
 
         var settings = SettingsPanel.Build(postVolume);
         pause.settings = settings.Menu;
@@ -207,7 +219,7 @@ public static class GameScene
         {
             Stage = stage, Prince = prince, Status = status, Registry = registry, Chests = chests, RewardChest = rewardChest,
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
-            Crypt = crypt, ThroneRoom = throneRoom,
+            Courtyard = courtyard, GreatHall = greatHall, Crypt = crypt, ThroneRoom = throneRoom,
             Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
             Steward = steward, Dialogue = dialogue,
         };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.World;
 
 namespace Emberhall.Content.Stages;
 
@@ -48,6 +49,58 @@ public static class CastleKit
         r.Mesh = mesh;
         r.Material = material;
         return go;
+    }
+
+    /// <summary>An empty marker (a spawn point, a patrol point) under <paramref name="parent"/>, facing <paramref name="yaw"/>.</summary>
+    public static Transform Marker(GameObject parent, string name, Vector3 at, float yaw = 0f)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = at;
+        if (yaw != 0f) go.Transform.LocalRotation = MathX.FromEuler(0f, yaw, 0f);
+        return go.Transform;
+    }
+
+    /// <summary>A stage's nav-mesh over the floor between <paramref name="min"/> and <paramref name="max"/>, for creatures of man size.</summary>
+    public static StageNavMesh StageNav(GameObject root, string name, Vector3 min, Vector3 max)
+    {
+        var nav = root.AddComponent<StageNavMesh>();
+        nav.Settings = new NavMeshBuildSettings
+        {
+            Name = name,
+            Area = Bounds.FromMinMax(min, max),
+            AgentRadius = 0.4f,
+            AgentHeight = 1.8f,
+            CellSize = 0.25f,
+        };
+        return nav;
+    }
+
+    /// <summary>
+    /// A walled rectangle from <paramref name="south"/> to <paramref name="north"/> across ±<paramref name="halfWidth"/>:
+    /// side walls, and the south and north walls each split by a gateway of <paramref name="gateWidth"/> under a lintel
+    /// (the north one <paramref name="northLintelRise"/> taller). The south gateway, the way in, is shut behind the
+    /// prince with <paramref name="shut"/>; a short passage leads on past the north one.
+    /// </summary>
+    public static void GatedWalls(GameObject walls, CastlePalette m, Mesh box, float halfWidth, float south, float north, float height,
+        float thickness, float gateWidth, float gateHeight, Material shut, float northLintelRise = 0f)
+    {
+        float h = height, t = thickness, depth = north - south + 2f * t, midZ = (south + north) / 2f;
+        Block(walls, "WestWall", box, m.Stone, new Vector3(-halfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        Block(walls, "EastWall", box, m.Stone, new Vector3(halfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        float run = halfWidth - gateWidth / 2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float x = side * (gateWidth / 2f + run / 2f);
+            Block(walls, side < 0 ? "SouthWallWest" : "SouthWallEast", box, m.Stone, new Vector3(x, h / 2f, south - t / 2f), new Vector3(run, h, t));
+            Block(walls, side < 0 ? "NorthWallWest" : "NorthWallEast", box, m.Stone, new Vector3(x, h / 2f, north + t / 2f), new Vector3(run, h, t));
+            Block(walls, side < 0 ? "PassageWest" : "PassageEast", box, m.Stone,
+                new Vector3(side * (gateWidth / 2f + 0.5f), MathF.Min(h, 5f) / 2f, north + t + 2.5f), new Vector3(1f, MathF.Min(h, 5f), 5f));
+        }
+        Block(walls, "SouthLintel", box, m.DarkStone, new Vector3(0f, gateHeight + (h - gateHeight) / 2f, south - t / 2f), new Vector3(gateWidth, h - gateHeight, t));
+        float top = h + northLintelRise;
+        Block(walls, "NorthLintel", box, m.DarkStone, new Vector3(0f, gateHeight + (top - gateHeight) / 2f, north + t / 2f), new Vector3(gateWidth, top - gateHeight, t));
+        Block(walls, "ShutGate", box, shut, new Vector3(0f, gateHeight / 2f, south - t / 2f), new Vector3(gateWidth, gateHeight, 0.3f));
     }
 
     /// <summary>A solid stone block of <paramref name="size"/> centred at <paramref name="center"/>, with its collider.</summary>

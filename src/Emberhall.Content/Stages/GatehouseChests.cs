@@ -11,7 +11,7 @@ namespace Emberhall.Content.Stages;
 /// <summary>What one chest of the yard hands out, and how the inventory takes it.</summary>
 public sealed record ChestReward(string Name, string Icon, bool AsItem, bool AsSkill, bool AsPickItem, Vector3 At, float Yaw);
 
-/// <summary>The yard's chests, the reward chest and the training dummy.</summary>
+/// <summary>The yard's chests, the reward chest and the training dummy, and the chests every stage places.</summary>
 public static class GatehouseChests
 {
     public const string KeyName = "Iron Key";
@@ -37,25 +37,32 @@ public static class GatehouseChests
     public static List<Chest> Build(GameObject root, CastlePalette m)
     {
         var chests = new List<Chest>();
-        foreach (var reward in Rewards)
-        {
-            var go = Shell(root, "Chest " + reward.Name, m, reward.At, reward.Yaw, m.Wood, out var lid);
-            var chest = go.AddComponent<Chest>();
-            chest._ChestDoor = lid;
-            chest._checkopendirection = LidOpen;
-            chest._rewardName = reward.Name;
-            chest._rewardIcone = Assets.Load<Sprite>(PaintedIcons.Folder + reward.Icon);
-            chest._AddItem = reward.AsItem;
-            chest._AddSkill = reward.AsSkill;
-            chest._AddPickItem = reward.AsPickItem;
-            chests.Add(chest);
-        }
+        foreach (var reward in Rewards) chests.Add(PlaceChest(root, m, reward));
         return chests;
     }
 
-    public static RewardChest BuildRewardChest(GameObject root, CastlePalette m, AudioClip? openSound)
+    /// <summary>A wooden chest holding one reward, as every stage places them.</summary>
+    public static Chest PlaceChest(GameObject root, CastlePalette m, ChestReward reward)
     {
-        var go = Shell(root, "RewardChest", m, RewardChestAt, 135f, m.BannerRed, out var lid);
+        var go = Shell(root, "Chest " + reward.Name, m, reward.At, reward.Yaw, m.Wood, out var lid);
+        var chest = go.AddComponent<Chest>();
+        chest._ChestDoor = lid;
+        chest._checkopendirection = LidOpen;
+        chest._rewardName = reward.Name;
+        chest._rewardIcone = Assets.Load<Sprite>(PaintedIcons.Folder + reward.Icon);
+        chest._AddItem = reward.AsItem;
+        chest._AddSkill = reward.AsSkill;
+        chest._AddPickItem = reward.AsPickItem;
+        return chest;
+    }
+
+    public static RewardChest BuildRewardChest(GameObject root, CastlePalette m, AudioClip? openSound) =>
+        PlaceRewardChest(root, m, openSound, RewardChestAt, 135f);
+
+    /// <summary>A red reward chest that scatters the scene's loot when opened.</summary>
+    public static RewardChest PlaceRewardChest(GameObject root, CastlePalette m, AudioClip? openSound, Vector3 at, float yaw, string name = "RewardChest")
+    {
+        var go = Shell(root, name, m, at, yaw, m.BannerRed, out var lid);
         var chest = go.AddComponent<RewardChest>();
         chest._ChestDoor = lid;
         chest._checkopendirection = LidOpen;

@@ -5,6 +5,7 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Encounters.World;
+using Emberhall.Game.Flow.Stages;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Stages;
@@ -21,15 +22,20 @@ public sealed class FightArea
     /// <summary>Where the prince comes in: on the road out of the gatehouse, facing the bailey.</summary>
     public required Transform PlayerSpawn { get; init; }
     public required StageNavMesh NavMesh { get; init; }
+    /// <summary>The barred gate in the north wall: it rises when the last wave is beaten.</summary>
+    public required Portcullis NorthGate { get; init; }
+    /// <summary>Past the north gate: the way on to the courtyard.</summary>
+    public required Opengate StageGate { get; init; }
 }
 
 /// <summary>
 /// The first fight, past the key-checked gate: the road out of the gatehouse opens into a walled outer bailey. The
 /// prince walking in through its south opening starts the waves: grunts first, then more grunts, then a brute with
 /// two grunts; each wave comes after the last kill of the one before, and the bailey's end is announced. The
-/// creatures come from the scene's enemy pool and appear at the far end, under torches and two braziers.
+/// creatures come from the bailey's own enemy pool and appear at the far end, under torches and two braziers.
 /// Stage 1 of the game scene, under its own root (built asleep, woken when the prince comes through the gate): a
-/// checkpoint. Behind him the gatehouse's outer wall stands with its gate shut.
+/// checkpoint. Behind him the gatehouse's outer wall stands with its gate shut; the barred gate in the north wall
+/// rises when the last wave is beaten, and the passage past it leads on to the courtyard.
 /// </summary>
 public static class GatehouseFightArea
 {
@@ -42,6 +48,9 @@ public static class GatehouseFightArea
     public const float HalfWidth = 12f, South = 16f, North = 34f;
     public const float WallHeight = 4.5f, WallThickness = 1f;
     public const float OpeningHalfWidth = 2.2f;
+    /// <summary>The gateway in the north wall, the way on once the waves are beaten.</summary>
+    public const float NorthGateWidth = 3.4f, NorthGateHeight = 3.6f;
+    public const float StageGateZ = North + 2.2f;
 
     /// <summary>The trigger volume just inside the opening, across the whole bailey: no way past it unseen.</summary>
     public static readonly Vector3 TriggerCenter = new(0f, 1.5f, South + 1.8f);
@@ -74,18 +83,9 @@ public static class GatehouseFightArea
         BuildGatehouseBack(root, m, box);
         BuildLights(root, m);
         BuildProps(root, m);
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
-        var playerSpawn = new GameObject("SpawnPoint");
-        playerSpawn.Transform.SetParent(root.Transform, false);
-        playerSpawn.Transform.LocalPosition = PlayerSpawnPlace;
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
+        var playerSpawn = Marker(root, "SpawnPoint", PlayerSpawnPlace);
+
 
         // The pool copies its creatures when made, so it is built before anything starts.
         var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (CreatureBuilder.Brute, 1));
@@ -93,14 +93,7 @@ public static class GatehouseFightArea
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");
         spawns.Transform.SetParent(root.Transform, false);
-        foreach (var at in SpawnPlaces)
-        {
-            var p = new GameObject("SpawnPoint");
-            p.Transform.SetParent(spawns.Transform, false);
-            p.Transform.LocalPosition = at;
-            p.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f); // facing south, toward the way in
-            points.Add(p.Transform);
-        }
+        foreach (var at in SpawnPlaces) points.Add(Marker(spawns, "SpawnPoint", at, 180f)); // facing south, toward the way in
 
         var managerGo = new GameObject("SpawnAreaManager");
         managerGo.Transform.SetParent(root.Transform, false);
@@ -131,16 +124,23 @@ public static class GatehouseFightArea
         popup.Icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
         popup.SpawnAreaManager = manager;
 
+        var northGate = CastleGates.BuildPortcullis(root, m, new Vector3(0f, 0f, North + WallThickness / 2f), NorthGateWidth, NorthGateHeight, "NorthGate");
+        var opens = managerGo.AddComponent<AreaClearedOpens>();
+        opens.AreaName = AreaName;
+        opens.Component = northGate;
+        opens.SpawnAreaManager = manager;
+        var stageGate = CastleGates.StageGate(root, new Vector3(0f, 1.5f, StageGateZ), new Vector3(NorthGateWidth, 3f, 1f));
+
         return new FightArea
         {
             Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
-            PlayerSpawn = playerSpawn.Transform, NavMesh = nav,
+            PlayerSpawn = playerSpawn, NavMesh = nav, NorthGate = northGate, StageGate = stageGate,
         };
     }
 
-    // From the gate passage's mouth, the road and the bailey, on a slab reaching past the bailey's north wall.
+    // From the gate passage's mouth, the road and the bailey, on to the passage past the north gate.
     static void BuildGround(GameObject root, CastlePalette m) =>
-        TiledGround(root, m, HalfWidth, GatehouseStage.GateZ + 1f, North, GatehouseStage.GateZ, North + 2f);
+        TiledGround(root, m, HalfWidth, GatehouseStage.GateZ + 1f, North + 4f, GatehouseStage.GateZ, North + 5f);
 
     /// <summary>The gatehouse seen from the road: its outer wall, the two towers and the gate shut behind the prince.</summary>
     static void BuildGatehouseBack(GameObject root, CastlePalette m, Mesh box)
@@ -169,7 +169,12 @@ public static class GatehouseFightArea
         walls.Transform.SetParent(root.Transform, false);
         float h = WallHeight, t = WallThickness, w = HalfWidth * 2f + t * 2f;
         float midZ = (South + North) / 2f, depth = North - South + t;
-        Block(walls, "NorthWall", box, m.Stone, new Vector3(0f, h / 2f, North + t / 2f), new Vector3(w, h, t));
+        float northRun = HalfWidth + t - NorthGateWidth / 2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Block(walls, side < 0 ? "NorthWallWest" : "NorthWallEast", box, m.Stone,
+                new Vector3(side * (NorthGateWidth / 2f + northRun / 2f), h / 2f, North + t / 2f), new Vector3(northRun, h, t));
+        Block(walls, "NorthLintel", box, m.DarkStone, new Vector3(0f, NorthGateHeight + (h - NorthGateHeight) / 2f, North + t / 2f),
+            new Vector3(NorthGateWidth, h - NorthGateHeight, t));
         Block(walls, "WestWall", box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
         Block(walls, "EastWall", box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
         float run = HalfWidth + t - OpeningHalfWidth;
@@ -183,9 +188,10 @@ public static class GatehouseFightArea
             Block(walls, side < 0 ? "OpeningPillarWest" : "OpeningPillarEast", box, m.DarkStone,
                 new Vector3(side * (OpeningHalfWidth + 0.5f), 2.9f, South - t / 2f), new Vector3(1.1f, 5.8f, 1.4f));
         }
-        // A barred gate in the north wall: the way on, shut for now.
-        var gate = Add(walls, "NorthGate", box, m.Iron, new Vector3(0f, 1.8f, North + 0.05f), null, new Vector3(3.4f, 3.6f, 0.2f));
-        Add(gate, "Frame", box, m.DarkStone, new Vector3(0f, 0.55f, 0f), null, new Vector3(1.15f, 0.12f, 1.4f));
+        // Past the north gate a short passage leads on towards the courtyard.
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Block(walls, side < 0 ? "PassageWest" : "PassageEast", box, m.Stone,
+                new Vector3(side * (NorthGateWidth / 2f + 0.5f), h / 2f, North + t + 2f), new Vector3(1f, h, 4f));
 
         MerlonRow(walls, m, box, new Vector3(-HalfWidth, h, North + t / 2f), new Vector3(HalfWidth, h, North + t / 2f), true);
         MerlonRow(walls, m, box, new Vector3(-HalfWidth - t / 2f, h, South), new Vector3(-HalfWidth - t / 2f, h, North), false);

@@ -49,27 +49,17 @@ public static class GatehouseStage
         BuildGround(root, m);
         BuildWalls(root, m, box);
         BuildWalkway(root, m, box);
-        var portcullis = BuildGate(root, m, box, out var gateLock);
+        var portcullis = BuildGate(root, m, out var gateLock);
         BuildLights(root, m);
         var props = BuildProps(root, m);
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.LocalPosition = SpawnPoint;
+        var spawn = Marker(root, "SpawnPoint", SpawnPoint);
         var stageGate = BuildStageGate(root);
 
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            // Bounds take half sizes: the yard and the walkway, up to the gate passage; the road is the bailey's.
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, GateZ + 1.5f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
+            // the yard and the walkway, up to the gate passage; the road is the bailey's.
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, GateZ + 1.5f));
         return new Gatehouse
         {
-            Root = root, Spawn = SpawnPoint, SpawnPoint = spawn.Transform, StageGate = stageGate, Props = props, Portcullis = portcullis,
+            Root = root, Spawn = SpawnPoint, SpawnPoint = spawn, StageGate = stageGate, Props = props, Portcullis = portcullis,
             GateLock = gateLock, NavMesh = nav,
         };
     }
@@ -121,17 +111,8 @@ public static class GatehouseStage
     }
 
     /// <summary>Across the far end of the gate passage, past the bars: walking out through it leads to the next stage.</summary>
-    static Opengate BuildStageGate(GameObject root)
-    {
-        var go = new GameObject("StageGate");
-        go.Transform.SetParent(root.Transform, false);
-        go.Transform.LocalPosition = new Vector3(0f, 1.5f, StageGateZ);
-        var volume = go.AddComponent<BoxCollider>();
-        (volume.Size, volume.IsTrigger) = (new Vector3(GateWidth, 3f, 1f), true);
-        var gate = go.AddComponent<Opengate>();
-        gate._canLoad = true;
-        return gate;
-    }
+    static Opengate BuildStageGate(GameObject root) =>
+        CastleGates.StageGate(root, new Vector3(0f, 1.5f, StageGateZ), new Vector3(GateWidth, 3f, 1f));
 
     /// <summary>Merlons along the front and back edges of a tower top of <paramref name="w"/> × <paramref name="d"/>.</summary>
     static void TowerMerlons(GameObject parent, CastlePalette m, Mesh box, Vector3 top, float w, float d, int nx)
@@ -166,52 +147,13 @@ public static class GatehouseStage
     }
 
     /// <summary>The portcullis in the gateway, and the lock before it that wants the Iron Key.</summary>
-    static Portcullis BuildGate(GameObject root, CastlePalette m, Mesh box, out KeyChecker gateLock)
+    static Portcullis BuildGate(GameObject root, CastlePalette m, out KeyChecker gateLock)
     {
-        var gate = new GameObject("Portcullis");
-        gate.SetActive(false); // built whole before it wakes, so it starts shut and disabled
-        gate.Transform.SetParent(root.Transform, false);
-        gate.Transform.LocalPosition = new Vector3(0f, 0f, GateZ - 0.4f);
-        var blocker = gate.AddComponent<BoxCollider>();
-        // The gate's own collider is not baked in as a wall: its obstacle closes the way only while it is shut.
-        var navBlock = gate.AddComponent<NavObstacle>();
-        navBlock.Size = new Vector3(GateWidth, GateHeight, 0.4f);
-        navBlock.Center = new Vector3(0f, GateHeight / 2f, 0f);
-        navBlock.Carve = true;
-        blocker.Size = new Vector3(GateWidth, GateHeight, 0.4f);
-        blocker.Center = new Vector3(0f, GateHeight / 2f, 0f);
-        var bars = new GameObject("Bars");
-        bars.Transform.SetParent(gate.Transform, false);
-        var bar = PrimitiveMeshes.Cylinder(0.06f, GateHeight - 0.1f, 6);
-        for (float x = -GateWidth / 2f + 0.3f; x < GateWidth / 2f; x += 0.42f)
-        {
-            Add(bars, "Bar", bar, m.Iron, new Vector3(x, 0.05f, 0f));
-            Add(bars, "Spike", box, m.Iron, new Vector3(x, 0.05f, 0f), MathX.FromEuler(0f, 45f, 45f), new Vector3(0.12f, 0.12f, 0.12f));
-        }
-        for (float y = 0.7f; y < GateHeight; y += 1f)
-            Add(bars, "Crossbar", box, m.Iron, new Vector3(0f, y, 0f), null, new Vector3(GateWidth - 0.1f, 0.1f, 0.1f));
-        var portcullis = gate.AddComponent<Portcullis>();
-        portcullis.Bars = bars.Transform;
-        portcullis.Blocker = blocker;
-        portcullis.NavBlock = navBlock;
-        portcullis.RaiseHeight = GateHeight - 0.3f;
-        portcullis.Enabled = false;
-        gate.SetActive(true);
-
-        var lockGo = new GameObject("GateLock");
-        lockGo.Transform.SetParent(root.Transform, false);
-        lockGo.Transform.LocalPosition = new Vector3(0f, 0f, GateZ - 2.4f);
-        var trigger = lockGo.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(GateWidth + 1f, 2.4f, 2.4f);
-        trigger.Center = new Vector3(0f, 1.2f, 0f);
-        gateLock = lockGo.AddComponent<KeyChecker>();
-        gateLock._component = portcullis;
-        gateLock._ItemCheckName = GatehouseChests.KeyName;
-        gateLock._ItemRequired = "The gate is locked: it needs the Iron Key";
+        var portcullis = CastleGates.BuildPortcullis(root, m, new Vector3(0f, 0f, GateZ - 0.4f), GateWidth, GateHeight);
+        gateLock = CastleGates.Lock(root, "GateLock", portcullis, GatehouseChests.KeyName, "The gate is locked: it needs the Iron Key",
+            new Vector3(0f, 0f, GateZ - 2.4f), new Vector3(GateWidth + 1f, 2.4f, 2.4f));
         // The lock plate on the tower, iron with a gold keyhole.
-        var plate = Add(root, "LockPlate", box, m.Iron, new Vector3(GateWidth / 2f + 0.35f, 1.3f, GateZ - 1.75f), null, new Vector3(0.45f, 0.6f, 0.1f));
-        Add(plate, "Keyhole", box, m.Gold, new Vector3(0f, 0f, -0.6f), null, new Vector3(0.3f, 0.4f, 0.5f));
+        CastleGates.LockPlate(root, m, new Vector3(GateWidth / 2f + 0.35f, 1.3f, GateZ - 1.75f));
         return portcullis;
     }
 

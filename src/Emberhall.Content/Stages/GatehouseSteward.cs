@@ -41,7 +41,7 @@ public static class GatehouseStewardBuilder
 
     public static GatehouseSteward Build(GameObject stageRoot, CastlePalette m)
     {
-        var figure = Figure(stageRoot);
+        var figure = Figure(stageRoot, "Steward", StewardAt, StewardYaw);
         var zone = new GameObject("TalkZone");
         zone.Transform.SetParent(figure.Transform, false);
         var sphere = zone.AddComponent<SphereCollider>();
@@ -68,13 +68,13 @@ public static class GatehouseStewardBuilder
         return new GatehouseSteward { Figure = figure, Npc = npc, DoorWest = west, DoorEast = east, Thanks = thanks };
     }
 
-    /// <summary>The steward's figure: the humanoid rig in his robe, breathing in the prince's idle, solid to walk into.</summary>
-    static GameObject Figure(GameObject stageRoot)
+    /// <summary>A robed figure of the castle's household (the steward, the herald): the humanoid rig in his robe, breathing in the prince's idle, solid to walk into.</summary>
+    internal static GameObject Figure(GameObject stageRoot, string name, Vector3 at, float yaw)
     {
-        var go = new GameObject("Steward");
+        var go = new GameObject(name);
         go.Transform.SetParent(stageRoot.Transform, false);
-        go.Transform.LocalPosition = StewardAt;
-        go.Transform.LocalRotation = MathX.FromEuler(0f, StewardYaw, 0f);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = MathX.FromEuler(0f, yaw, 0f);
         var look = RigLook.Steward;
         var bones = HumanoidRig.Build(go, look);
         // The robe falls from the waist to the ankles over the legs; its narrow top hides under the sash.

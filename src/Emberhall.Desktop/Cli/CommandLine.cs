@@ -11,11 +11,14 @@ public static class CommandLine
 
     public sealed record Result(LaunchOptions? Options, int ExitCode, bool Handled);
 
+    /// <summary>The scene that has stages, and its stages' names in order, for <c>--stage</c>.</summary>
+    public sealed record Stages(string SceneName, IReadOnlyList<string> Names);
+
     /// <summary>
     /// Parses <paramref name="args"/>. When the result is <c>Handled</c> (help, version or an error) the program
     /// exits with <c>ExitCode</c>; otherwise it runs with <c>Options</c>.
     /// </summary>
-    public static Result Parse(string[] args, IReadOnlyList<string> sceneNames, TextWriter output, TextWriter error)
+    public static Result Parse(string[] args, IReadOnlyList<string> sceneNames, TextWriter output, TextWriter error, Stages? stages = null)
     {
         var scene = new Option<string>("--scene") { Description = "Start scene (default: the menu). One of: " + string.Join(", ", sceneNames) };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, bots, benchmarks)." };
@@ -56,6 +59,13 @@ public static class CommandLine
             CustomParser = r => ParseInt(r, "--height", 1, 16384, "from 1 to 16384"),
         };
         var logFile = new Option<string>("--log-file") { Description = "Write the log here instead of emberhall.log in the data folder." };
+        int lastStage = (stages?.Names.Count ?? 0) - 1;
+        string stageList = stages is null ? "" : string.Join(", ", stages.Names.Select((n, i) => $"{i} {n}"));
+        var stage = new Option<int?>("--stage")
+        {
+            Description = stages is null ? "Stage to start the game at." : $"Start {stages.SceneName} at this stage: {stageList}.",
+            CustomParser = r => ParseInt(r, "--stage", 0, lastStage, lastStage < 0 ? "a stage of a scene that has stages" : $"a stage from 0 to {lastStage} ({stageList})"),
+        };
 
         screenshot.Validators.Add(r =>
         {
@@ -72,11 +82,13 @@ public static class CommandLine
 
         var root = new RootCommand("Emberhall — a third-person action RPG in a castle overrun by creatures.")
         {
-            scene, headless, frames, fixedDt, seed, dataDir, script, screenshot, windowed, fullscreen, width, height, logFile,
+            scene, headless, frames, fixedDt, seed, dataDir, script, screenshot, windowed, fullscreen, width, height, logFile, stage,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
+            if (stages != null && r.GetResult(stage) != null && r.GetValue(scene) != stages.SceneName)
+                r.AddError($"--stage needs --scene {stages.SceneName}.");
         });
 
         var parse = root.Parse(args);
@@ -111,6 +123,7 @@ public static class CommandLine
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             LogFile = parse.GetValue(logFile),
+            Stage = parse.GetValue(stage),
         }, 0, false);
     }
 

@@ -15,4 +15,6 @@ public sealed record LaunchOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public string? LogFile { get; init; }
+    /// <summary>The stage the game scene starts at, as a restart of that stage would bring it back.</summary>
+    public int? Stage { get; init; }
 }

@@ -624,10 +624,12 @@ public sealed class Animator : Behaviour
         var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b) continue;
             var target = MessageCache.Find(b.GetType(), marker.FunctionName);
             if (target is null) continue;
+            // A receiver switched off for the moment is still the event's receiver: it misses the call, not a warning.
             received = true;
+            if (!b.IsActiveAndEnabled) continue;
             object? arg = null;
             if (target.ParameterCount == 1)
             {

@@ -6,8 +6,10 @@ public class CommandLineTests
 {
     static readonly string[] Scenes = ["Menu", "GameScene"];
 
+    static readonly CommandLine.Stages Stages = new("GameScene", ["Gatehouse", "Outer Bailey", "Courtyard"]);
+
     static CommandLine.Result Parse(params string[] args) =>
-        CommandLine.Parse(args, Scenes, TextWriter.Null, TextWriter.Null);
+        CommandLine.Parse(args, Scenes, TextWriter.Null, TextWriter.Null, Stages);
 
     [Theory]
     [InlineData("--bogus")]
@@ -20,10 +22,14 @@ public class CommandLineTests
     [InlineData("--screenshot", "10:")]
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--scene", "Nowhere")]
+    [InlineData("--scene", "GameScene", "--stage", "3")]
+    [InlineData("--scene", "GameScene", "--stage", "-1")]
+    [InlineData("--stage", "1")]
+    [InlineData("--scene", "Menu", "--stage", "1")]
     public void Bad_input_is_a_usage_error_with_code_2(params string[] args)
     {
         var error = new StringWriter();
-        var result = CommandLine.Parse(args, Scenes, TextWriter.Null, error);
+        var result = CommandLine.Parse(args, Scenes, TextWriter.Null, error, Stages);
         Assert.True(result.Handled);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("emberhall --help", error.ToString());
@@ -35,6 +41,16 @@ public class CommandLineTests
         var error = new StringWriter();
         CommandLine.Parse(["--scene", "Nowhere"], Scenes, TextWriter.Null, error);
         Assert.Contains("Unknown scene \"Nowhere\". Known scenes: Menu, GameScene.", error.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "GameScene", "--stage", "7" }, "--stage must be a stage from 0 to 2 (0 Gatehouse, 1 Outer Bailey, 2 Courtyard), not \"7\".")]
+    [InlineData(new[] { "--stage", "2" }, "--stage needs --scene GameScene.")]
+    public void A_bad_stage_says_which_stages_there_are_or_which_scene_has_them(string[] args, string message)
+    {
+        var error = new StringWriter();
+        CommandLine.Parse(args, Scenes, TextWriter.Null, error, Stages);
+        Assert.Contains(message, error.ToString());
     }
 
     [Fact]
@@ -57,6 +73,8 @@ public class CommandLineTests
         Assert.Equal(600, o.Height);
         Assert.Equal("log.txt", o.LogFile);
         Assert.Equal("play.txt", o.ScriptFile);
+        Assert.Null(o.Stage);
+        Assert.Equal(2, Parse("--scene", "GameScene", "--stage", "2").Options!.Stage);
 
         var defaults = Parse().Options!;
         Assert.Null(defaults.Scene);

@@ -362,6 +362,22 @@ public class AnimatorTests
         Assert.Contains(rig.World.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
     }
 
+    [Fact]
+    public void An_event_whose_receiver_is_switched_off_is_not_delivered_and_not_called_missing()
+    {
+        var clip = Turn("walk", 0f, 0.2f, loop: true).AddEvent(0.15f, "Step");
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Walk", clip);
+        var rig = Build(c);
+        rig.Probe.Enabled = false;
+        rig.World.StepSeconds(0.5f, Dt);
+        Assert.Empty(rig.Probe.Calls);
+        Assert.DoesNotContain(rig.World.Memory.Entries, e => e.Level != LogLevel.Info);
+        rig.Probe.Enabled = true;
+        rig.World.StepSeconds(0.5f, Dt);
+        Assert.NotEmpty(rig.Probe.Calls);
+    }
+
     [Theory]
     [InlineData(false, "Idle", 0f)]
     [InlineData(true, "Dead", 70f)]

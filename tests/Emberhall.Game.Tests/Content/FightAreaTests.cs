@@ -14,7 +14,7 @@ public class FightAreaTests
     const float Dt = 1f / 60f;
 
     [Fact]
-    public void Walking_in_starts_the_waves_each_after_the_last_kill_of_the_one_before_and_the_end_is_announced()
+    public void Walking_in_starts_the_waves_each_after_the_last_kill_of_the_one_before_the_end_is_announced_and_the_north_gate_leads_on()
     {
         using var world = new World(new WorldOptions { Seed = 5 });
         GameContent.Register(world);
@@ -35,6 +35,7 @@ public class FightAreaTests
         void Place(Vector3 at) { parts.Prince.Root.Transform.Position = at; world.StepFrames(4, Dt); }
         Place(new Vector3(0f, 0f, GatehouseStage.GateZ + 2f));
         Assert.Equal(-1, area.Waves.GetCurrentWaveIndex(GatehouseFightArea.AreaName));
+        Assert.False(area.NorthGate.Enabled);
 
         Place(GatehouseFightArea.TriggerCenter with { Y = 0f });
         Assert.True(world.Memory.Contains($"▶️ Starting wave 'Vanguard' in area '{GatehouseFightArea.AreaName}' (Wave 1/3)"));
@@ -87,6 +88,17 @@ public class FightAreaTests
         world.StepSeconds(3f, Dt);
         var stats = parts.Registry._playerstatsmanager!;
         Assert.True(stats._currentEnergyHeald >= stats._EnergyNeedeForlevelUp, $"only {stats._currentEnergyHeald} energy of {stats._EnergyNeedeForlevelUp}");
+
+        // The fight won, the north gate has risen: on foot through it and down the passage to the courtyard.
+        Assert.True(area.NorthGate.Enabled);
+        Assert.Equal(1f, area.NorthGate.Openness);
+        Place(new Vector3(0f, 0f, GatehouseFightArea.North - 2f));
+        parts.Prince.Inputs.move = new Vector2(0f, 1f);
+        for (int i = 0; i < 5 * 60 && !parts.Stages.IsChanging; i++) world.Step(Dt);
+        parts.Prince.Inputs.move = Vector2.Zero;
+        Assert.True(parts.Stages.IsChanging, $"no way on; the prince stopped at {parts.Prince.Root.Transform.Position}");
+        GameStart.Settle(world, built, Dt);
+        Assert.True(parts.Courtyard.Root.ActiveSelf && !area.Root.ActiveSelf, "the courtyard is not the stage in play");
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 }

@@ -15,48 +15,14 @@ public class GameSceneTests
 {
     const float Dt = 1f / 60f;
 
-    /// <summary>The game's world with the game scene loaded and a few frames run, as the desktop starts it.</summary>
-    sealed class Game : IDisposable
+    /// <summary>The game as the desktop starts it, in the yard.</summary>
+    sealed class Game() : PlayedGame(11)
     {
-        public readonly World World = new(new WorldOptions { Seed = 11 });
-        readonly BuiltGameScene built;
-        public BuiltGameScene Built => built;
-        public GameSceneParts Parts => built.Parts;
-
-        public Game()
-        {
-            GameContent.Register(World);
-            built = new BuiltGameScene(World);
-            Assert.True(World.Scenes.Load(GameScene.Name));
-            GameStart.Settle(World, built, Dt);
-        }
-
-        public void Seconds(float s) => World.StepSeconds(s, Dt);
-
-        /// <summary>Puts the prince at a place (as if he had walked there) and lets the triggers see him.</summary>
-        public void Place(Vector3 at)
-        {
-            Parts.Prince.Root.Transform.Position = at;
-            World.StepFrames(4, Dt);
-        }
-
-        public bool PanelUp => Parts.Status.InteractionPanel.ActiveInHierarchy;
-
-        /// <summary>A press of the interaction button, as a click or the E key gives it.</summary>
-        public void Interact()
-        {
-            Assert.True(PanelUp, "the interaction panel is not offered here");
-            Parts.Status.InteractionButton.OnSubmit();
-            World.StepFrames(2, Dt);
-        }
-
         public Vector3 ChestPlace(string reward)
         {
             var r = GatehouseChests.Rewards.Single(c => c.Name == reward);
             return r.At;
         }
-
-        public void Dispose() => World.Dispose();
     }
 
     [Fact]

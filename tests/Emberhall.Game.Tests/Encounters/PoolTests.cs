@@ -144,6 +144,44 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_stage_woken_before_the_last_one_sleeps_takes_over_and_gives_back_when_it_sleeps()
+    {
+        using var world = new World();
+        EnemyPool Stage(string name)
+        {
+            var root = new GameObject(name);
+            root.SetActive(false);
+            var holder = new GameObject("EnemyPool");
+            holder.Transform.SetParent(root.Transform, false);
+            var pool = holder.AddComponent<EnemyPool>();
+            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Grunt, initialPoolSize = 1 });
+            return pool;
+        }
+        var bailey = Stage("Bailey");
+        var courtyard = Stage("Courtyard");
+
+        bailey.Transform.Parent!.GameObject.SetActive(true);
+        // The courtyard wakes while the bailey is still awake behind the loading panel: its own pool places at once.
+        courtyard.Transform.Parent!.GameObject.SetActive(true);
+        world.Step(0.02f);
+        Assert.False(courtyard.GameObject.IsDestroyed);
+        Assert.Same(courtyard, EnemyPool.Instance);
+        Assert.True(EnemyPool.Instance!.GetEnemy("DefaultEnemy", Vector3.Zero, Quaternion.Identity)!.ActiveInHierarchy);
+        bailey.Transform.Parent.GameObject.SetActive(false);
+        Assert.Same(courtyard, EnemyPool.Instance);
+
+        // Back to the bailey while the courtyard is awake; once the courtyard sleeps, the bailey's pool is still the one.
+        bailey.Transform.Parent.GameObject.SetActive(true);
+        Assert.Same(bailey, EnemyPool.Instance);
+        courtyard.Transform.Parent.GameObject.SetActive(false);
+        Assert.Same(bailey, EnemyPool.Instance);
+        // And a stage that sleeps while another woken before it is awake hands the pool back to that one.
+        courtyard.Transform.Parent.GameObject.SetActive(true);
+        courtyard.Transform.Parent.GameObject.SetActive(false);
+        Assert.Same(bailey, EnemyPool.Instance);
+    }
+
+    [Fact]
     public void The_pooler_ring_hands_out_the_oldest_object_again()
     {
         using var world = new World();

@@ -21,6 +21,8 @@ public sealed class EnemyPool : Behaviour
 
     // One world runs per thread, so the scene's pool is per thread too (tests run worlds side by side).
     [ThreadStatic] static EnemyPool? instance;
+    // The pools awake in the scene, the latest woken last.
+    [ThreadStatic] static List<EnemyPool>? awake;
 
     /// <summary>The scene's live enemy pool.</summary>
     public static EnemyPool? Instance { get => instance; set => instance = value; }
@@ -32,7 +34,8 @@ public sealed class EnemyPool : Behaviour
 
     protected override void Awake()
     {
-        if (IsLive(Instance) && Instance != this)
+        // A stray second pool at the top of the scene removes itself; a stage's own pool, under its stage, does not.
+        if (IsLive(Instance) && Instance != this && Transform.Parent is null)
         {
             Destroy(GameObject);
             return;
@@ -42,19 +45,32 @@ public sealed class EnemyPool : Behaviour
         InitializePools();
     }
 
-    // A stage's pool sleeps with its stage, and its copies with it: the pool of the stage woken next takes over,
-    // and a stage woken again takes its own pool back once the other sleeps.
+    // A stage's pool sleeps with its stage, and its copies with it. The pool of the stage woken last takes over, even
+    // while the stage it leaves has not yet gone to sleep behind the loading panel; when it sleeps, the pool woken
+    // before it that is still awake takes over again.
     protected override void OnEnable()
     {
-        if (!IsLive(Instance) && !GameObject.IsDestroyed) Instance = this;
+        if (GameObject.IsDestroyed) return;
+        awake ??= new List<EnemyPool>();
+        awake.Remove(this);
+        awake.Add(this);
+        Instance = this;
     }
+
+    protected override void OnDisable() => Leave();
 
     /// <summary>A pool in play: present, and awake in the scene (not asleep with its stage).</summary>
     static bool IsLive(EnemyPool? pool) => pool.Exists() && pool!.IsActiveAndEnabled;
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Leave();
+
+    void Leave()
     {
-        if (Instance == this) Instance = null;
+        awake?.Remove(this);
+        if (Instance != this) return;
+        Instance = null;
+        for (int i = (awake?.Count ?? 0) - 1; i >= 0 && Instance is null; i--)
+            if (IsLive(awake![i])) Instance = awake[i];
     }
 
     public void InitializePools()
