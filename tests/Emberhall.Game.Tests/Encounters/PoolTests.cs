@@ -110,20 +110,22 @@ public class PoolTests
         Assert.Same(first, EnemyPool.Instance);
     }
 
+    /// <summary>A stage root, asleep, holding an enemy pool of one grunt.</summary>
+    static EnemyPool Stage(string name)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        var holder = new GameObject("EnemyPool");
+        holder.Transform.SetParent(root.Transform, false);
+        var pool = holder.AddComponent<EnemyPool>();
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Grunt, initialPoolSize = 1 });
+        return pool;
+    }
+
     [Fact]
     public void The_pool_of_the_stage_in_play_places_the_enemies_and_a_sleeping_stage_keeps_its_own()
     {
         using var world = new World();
-        EnemyPool Stage(string name)
-        {
-            var root = new GameObject(name);
-            root.SetActive(false);
-            var holder = new GameObject("EnemyPool");
-            holder.Transform.SetParent(root.Transform, false);
-            var pool = holder.AddComponent<EnemyPool>();
-            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Grunt, initialPoolSize = 1 });
-            return pool;
-        }
         var bailey = Stage("Bailey");
         var crypt = Stage("Crypt");
 
@@ -147,16 +149,6 @@ public class PoolTests
     public void A_stage_woken_before_the_last_one_sleeps_takes_over_and_gives_back_when_it_sleeps()
     {
         using var world = new World();
-        EnemyPool Stage(string name)
-        {
-            var root = new GameObject(name);
-            root.SetActive(false);
-            var holder = new GameObject("EnemyPool");
-            holder.Transform.SetParent(root.Transform, false);
-            var pool = holder.AddComponent<EnemyPool>();
-            pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "DefaultEnemy", prefab = Grunt, initialPoolSize = 1 });
-            return pool;
-        }
         var bailey = Stage("Bailey");
         var courtyard = Stage("Courtyard");
 
