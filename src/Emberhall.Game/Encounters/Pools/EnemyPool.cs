@@ -21,8 +21,11 @@ public sealed class EnemyPool : Behaviour
 
     // One world runs per thread, so the scene's pool is per thread too (tests run worlds side by side).
     [ThreadStatic] static EnemyPool? instance;
-    // The pools awake in the scene, the latest woken last.
-    [ThreadStatic] static List<EnemyPool>? awake;
+    /// <summary>The pools awake in the world's scene, the latest woken last; it lives and ends with its world.</summary>
+    sealed class AwakePools : WorldSystem
+    {
+        public readonly List<EnemyPool> List = new();
+    }
 
     /// <summary>The scene's live enemy pool.</summary>
     public static EnemyPool? Instance { get => instance; set => instance = value; }
@@ -51,7 +54,7 @@ public sealed class EnemyPool : Behaviour
     protected override void OnEnable()
     {
         if (GameObject.IsDestroyed) return;
-        awake ??= new List<EnemyPool>();
+        var awake = GameObject.World.GetSystem<AwakePools>().List;
         awake.Remove(this);
         awake.Add(this);
         Instance = this;
@@ -66,11 +69,12 @@ public sealed class EnemyPool : Behaviour
 
     void Leave()
     {
-        awake?.Remove(this);
+        var awake = GameObject.World.GetSystem<AwakePools>().List;
+        awake.Remove(this);
         if (Instance != this) return;
         Instance = null;
-        for (int i = (awake?.Count ?? 0) - 1; i >= 0 && Instance is null; i--)
-            if (IsLive(awake![i])) Instance = awake[i];
+        for (int i = awake.Count - 1; i >= 0 && Instance is null; i--)
+            if (IsLive(awake[i])) Instance = awake[i];
     }
 
     public void InitializePools()
