@@ -14,11 +14,19 @@ public enum ScriptEventKind
 {
     KeyDown, KeyUp, KeyPress, MouseMove, MouseDown, MouseUp, MouseClick, Wheel, Text,
     PadConnect, PadDisconnect, PadDown, PadUp, PadPress, PadAxis, TouchDown, TouchMove, TouchUp, Quit,
+    /// <summary>Holds the script until a log line containing <see cref="ScriptEvent.Text"/> is written.</summary>
+    Wait,
 }
 
-/// <summary>One timed input event: at a frame number (from 1) or at a game time in seconds.</summary>
+/// <summary>
+/// One timed input event: at a frame number (from 1) or at a game time in seconds. Events of section 0 count from
+/// the start of the run; each "wait" opens a new section whose events count from the moment its line is logged.
+/// </summary>
 public sealed record ScriptEvent(int Line, int Frame, double Time, ScriptEventKind Kind)
 {
+    public int Section { get; init; }
+    /// <summary>One of a "repeat" line's events: the wait after it does not hold for it, and ends it.</summary>
+    public bool Repeat { get; init; }
     public Key Key { get; init; }
     public MouseButton Button { get; init; }
     public GamepadButton PadButton { get; init; }
@@ -32,7 +40,9 @@ public sealed record ScriptEvent(int Line, int Frame, double Time, ScriptEventKi
 
 /// <summary>
 /// Reads input scripts: one event a line, "WHEN EVENT ARGS", where WHEN is a frame number ("120") or a game time
-/// ("2.5s"); blank lines and lines starting with '#' are skipped. The events are told in README.md ("Scripts").
+/// ("2.5s"); blank lines and lines starting with '#' are skipped. "wait LIMIT TEXT" holds the script until the game
+/// logs a line containing TEXT, and the times after it count from there ("+1.5s", "+30"); "WHEN repeat COUNT EVERY
+/// EVENT" gives the event COUNT times. The events are told in README.md ("Scripts").
 /// </summary>
 public static class InputScript
 {
@@ -40,13 +50,69 @@ public static class InputScript
     {
         var events = new List<ScriptEvent>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
+        int section = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            events.Add(ParseLine(line, i + 1));
+            if (line.StartsWith("wait", StringComparison.OrdinalIgnoreCase) && (line.Length == 4 || char.IsWhiteSpace(line[4])))
+            {
+                events.Add(ParseWait(line, i + 1) with { Section = ++section });
+                continue;
+            }
+            bool relative = line.StartsWith('+');
+            if (relative && section == 0)
+                throw new ScriptFormatException(i + 1, "a time counted from a wait (+2.5s) needs a \"wait\" line before it.");
+            if (!relative && section > 0)
+                throw new ScriptFormatException(i + 1, "after a \"wait\" line, times count from it: write +2.5s or +120.");
+            foreach (var e in ParseTimedLine(relative ? line[1..] : line, i + 1, relative))
+                events.Add(e with { Section = section });
         }
         return events;
+    }
+
+    /// <summary>"wait TIMEOUT TEXT": hold until a log line containing TEXT; give up after TIMEOUT of game time.</summary>
+    static ScriptEvent ParseWait(string line, int n)
+    {
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 3)
+            throw new ScriptFormatException(n, "wait needs a time limit and the text of a log line, as in \"wait 60s Game saved\".");
+        string limit = parts[1];
+        if (!limit.EndsWith('s') || !double.TryParse(limit[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+            || !double.IsFinite(seconds) || seconds <= 0)
+            throw new ScriptFormatException(n, $"\"{limit}\" is not a time limit such as 60s.");
+        return new ScriptEvent(n, -1, 0, ScriptEventKind.Wait) { Text = parts[2].Trim(), Value = (float)seconds };
+    }
+
+    /// <summary>A timed line, or a "repeat COUNT EVERY EVENT…" line, which gives COUNT events EVERY apart.</summary>
+    static IEnumerable<ScriptEvent> ParseTimedLine(string line, int n, bool relative)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2 || !parts[1].Equals("repeat", StringComparison.OrdinalIgnoreCase))
+        {
+            yield return ParseLine(line, n, relative);
+            yield break;
+        }
+        if (parts.Length < 5)
+            throw new ScriptFormatException(n, "repeat needs a count, a spacing and an event, as in \"2s repeat 10 0.5s mouse click\".");
+        if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1 || count > 10_000)
+            throw new ScriptFormatException(n, $"\"{parts[2]}\" is not a repeat count from 1 to 10000.");
+        var first = ParseLine(parts[0] + " " + string.Join(' ', parts[4..]), n, relative);
+        string every = parts[3];
+        double step;
+        if (first.AtTime)
+        {
+            if (!every.EndsWith('s') || !double.TryParse(every[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out step)
+                || !double.IsFinite(step) || step <= 0)
+                throw new ScriptFormatException(n, $"\"{every}\" is not a spacing such as 0.5s (the line is timed in seconds).");
+        }
+        else if (!int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+            throw new ScriptFormatException(n, $"\"{every}\" is not a spacing in frames from 1 (the line is timed in frames).");
+        else step = frames;
+        for (int i = 0; i < count; i++)
+            yield return first.AtTime
+                ? first with { Time = first.Time + i * step, Repeat = true }
+                : first with { Frame = first.Frame + (int)(i * step), Repeat = true };
     }
 
     public static List<ScriptEvent> Load(string path)
@@ -60,7 +126,7 @@ public static class InputScript
         return Parse(text);
     }
 
-    static ScriptEvent ParseLine(string line, int n)
+    static ScriptEvent ParseLine(string line, int n, bool relative)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw new ScriptFormatException(n, $"expected \"WHEN EVENT …\", got \"{line}\".");
@@ -72,8 +138,9 @@ public static class InputScript
             if (!double.TryParse(when[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out time) || !double.IsFinite(time) || time < 0)
                 throw new ScriptFormatException(n, $"\"{when}\" is not a time such as 2.5s.");
         }
-        else if (!int.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 1)
-            throw new ScriptFormatException(n, $"\"{when}\" is neither a frame number from 1 nor a time such as 2.5s.");
+        // Counted from a wait, frame +0 is the next one.
+        else if (!int.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < (relative ? 0 : 1))
+            throw new ScriptFormatException(n, $"\"{when}\" is neither a frame number from {(relative ? 0 : 1)} nor a time such as 2.5s.");
 
         string device = parts[1].ToLowerInvariant();
         string Arg(int i, string what) => parts.Length > i ? parts[i] : throw new ScriptFormatException(n, $"{device} needs {what}.");
@@ -184,7 +251,7 @@ public static class InputScript
                 NoMore(2);
                 return e with { Kind = ScriptEventKind.Quit };
             default:
-                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit.");
+                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit, repeat.");
         }
     }
 }

@@ -7,8 +7,10 @@ namespace Emberhall.Desktop.Scripting;
 /// Plays a script's events into the world's input devices at their frames or times. Held keys, buttons, the
 /// pointer position and touches persist and are laid over the real devices at every sample; movement, wheel and
 /// text happen once. "press" and "click" release on the next frame. The pointer starts at the window's centre.
+/// A "wait" section is timed from the log line it waits for, so a run stays in step with the game however long a
+/// fight or a stage change takes; it starts listening once the events before it (all but repeats) have run.
 /// </summary>
-public sealed class ScriptedInput : IInputBackend
+public sealed class ScriptedInput : IInputBackend, ILogSink
 {
     readonly HashSet<Key> keys = new();
     readonly bool[] mouse = new bool[3];
@@ -21,18 +23,99 @@ public sealed class ScriptedInput : IInputBackend
     bool? padConnected;
     string padName = "";
 
+    sealed class Section
+    {
+        public ScriptEvent? Wait;
+        public readonly List<ScriptEvent> Events = new();
+        public int PendingPlain;
+        public bool RepeatsEnded;
+    }
+
+    readonly FrameScript script;
+    readonly List<Section> sections = new();
+    int listening = -1; // the section whose wait is open, or -1
+    double listeningSince;
+    World? world;
+    string? pendingNote;
+
     public ScriptedInput(IReadOnlyList<ScriptEvent> events, FrameScript script)
     {
+        this.script = script;
         foreach (var e in events)
         {
-            if (e.AtTime) script.AtTime(e.Time, w => Apply(w, e));
-            else script.AtFrame(e.Frame, w => Apply(w, e));
+            while (sections.Count <= e.Section) sections.Add(new Section());
+            var s = sections[e.Section];
+            if (e.Kind == ScriptEventKind.Wait) s.Wait = e;
+            else s.Events.Add(e);
         }
+        if (sections.Count == 0) sections.Add(new Section());
+        Schedule(0, 0, 0); // section 0 keeps the script's own frame numbers, from 1
+    }
+
+    /// <summary>Puts a section's events on the frame script, counted from <paramref name="time"/> and <paramref name="frame"/>.</summary>
+    void Schedule(int index, double time, int frame)
+    {
+        var s = sections[index];
+        foreach (var e in s.Events)
+        {
+            if (!e.Repeat) s.PendingPlain++;
+            if (e.AtTime) script.AtTime(time + e.Time, w => Run(w, index, e));
+            else script.AtFrame(frame + e.Frame, w => Run(w, index, e));
+        }
+        if (s.PendingPlain == 0) Listen(index + 1);
+    }
+
+    void Run(World w, int index, ScriptEvent e)
+    {
+        var s = sections[index];
+        if (e.Repeat && s.RepeatsEnded) return;
+        Apply(w, e);
+        if (!e.Repeat && --s.PendingPlain == 0) Listen(index + 1);
+    }
+
+    void Listen(int index)
+    {
+        if (index >= sections.Count) return;
+        listening = index;
+        listeningSince = world?.Clock.UnscaledTime ?? 0;
+    }
+
+    /// <summary>Hears the game's log; the open wait's line starts its section.</summary>
+    void ILogSink.Write(in LogEntry entry)
+    {
+        if (listening < 0 || world == null) return;
+        var s = sections[listening];
+        if (!entry.Message.Contains(s.Wait!.Text, StringComparison.Ordinal)) return;
+        int index = listening;
+        listening = -1;
+        sections[index - 1].RepeatsEnded = true;
+        // A line logged during a frame starts the section from that frame: "+0" and "+0s" run before the next one.
+        pendingNote = $"Script line {s.Wait.Line}: \"{s.Wait.Text}\" seen at {world.Clock.TimeAsDouble:0.00} s (frame {world.Clock.FrameCount}).";
+        Schedule(index, world.Clock.TimeAsDouble, world.Clock.FrameCount + 1);
     }
 
     /// <summary>Lays the held scripted state over the devices (after the real devices were read).</summary>
     public void Sample(World world)
     {
+        if (this.world != world)
+        {
+            this.world = world;
+            world.Log.AddSink(this);
+            listeningSince = world.Clock.UnscaledTime;
+        }
+        if (pendingNote != null)
+        {
+            // Written here rather than while the game's own line is being written.
+            world.Log.Info(pendingNote);
+            pendingNote = null;
+        }
+        if (listening >= 0 && world.Clock.UnscaledTime - listeningSince > sections[listening].Wait!.Value)
+        {
+            var w = sections[listening].Wait!;
+            listening = -1;
+            world.Log.Error($"Script line {w.Line}: no log line with \"{w.Text}\" came within {w.Value:0.#} s; the run ends here.");
+            world.Platform.Quit();
+        }
         var d = world.GetSystem<InputSystem>().Devices;
         // The script drives the mouse: a real pointer's movement (or the jump a new window reports) must not turn
         // the camera of a scripted run. Scripted moves are added after this, when their events run.

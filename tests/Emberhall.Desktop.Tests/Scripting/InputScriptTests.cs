@@ -75,12 +75,91 @@ public class InputScriptTests
     [InlineData("5 pad axis LeftX 3", "outside -1 to 1")]
     [InlineData("5 text", "needs")]
     [InlineData("5 key down W W", "unexpected \"W\"")]
+    [InlineData("+5 key down W", "needs a \"wait\" line before it")]
+    [InlineData("wait 10s", "wait needs a time limit and the text")]
+    [InlineData("wait soon Game saved", "not a time limit")]
+    [InlineData("5 repeat 0 2 mouse click", "not a repeat count")]
+    [InlineData("5 repeat 3 0.5s mouse click", "timed in frames")]
+    [InlineData("5s repeat 3 2 mouse click", "timed in seconds")]
+    [InlineData("5 repeat 3 2 mouse fly", "expected move, down, up or click")]
     public void A_bad_line_is_named_by_its_number(string bad, string message)
     {
         var ex = Assert.Throws<ScriptFormatException>(() => InputScript.Parse("1 key down W\n# fine so far\n" + bad));
         Assert.Equal(3, ex.Line);
         Assert.StartsWith("Script line 3: ", ex.Message);
         Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void Waits_open_sections_timed_from_their_line_and_repeats_expand()
+    {
+        var events = InputScript.Parse("""
+            1s repeat 3 0.5s mouse click
+            2 key down W
+            wait 30s Gate opened
+            +0.5s key up W
+            +3 repeat 2 4 key press E
+            """);
+        Assert.Equal([(1.0, 0), (1.5, 0), (2.0, 0)], events.Take(3).Select(e => (e.Time, e.Section)));
+        Assert.All(events.Take(3), e => Assert.True(e.Repeat));
+        Assert.False(events[3].Repeat);
+        Assert.Equal((ScriptEventKind.Wait, "Gate opened", 30f, 1), (events[4].Kind, events[4].Text, events[4].Value, events[4].Section));
+        Assert.Equal((0.5, 1), (events[5].Time, events[5].Section));
+        Assert.Equal([3, 7], events.Skip(6).Select(e => e.Frame));
+        Assert.Throws<ScriptFormatException>(() => InputScript.Parse("wait 5s Gate opened\n3 key down W"));
+    }
+
+    /// <summary>Steps a world under a script; <paramref name="logAt"/> writes game lines during chosen frames.</summary>
+    static (List<int> eDown, List<int> clicks, MemoryLogSink log, World world) PlayWithLog(string text, int frames, params (int Frame, string Line)[] logAt)
+    {
+        var world = new World();
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        var host = new HeadlessHost(world, 0.1f);
+        var scripted = new ScriptedInput(InputScript.Parse(text), host.Script);
+        var d = world.GetSystem<InputSystem>().Devices;
+        var eDown = new List<int>();
+        var clicks = new List<int>();
+        for (int frame = 1; frame <= frames && !world.Platform.QuitRequested; frame++)
+        {
+            scripted.Sample(world);
+            host.Script.RunDue(world, host.FrameTime);
+            if (d.GetKey(Key.E)) eDown.Add(frame);
+            if (d.GetMouseButton(MouseButton.Left)) clicks.Add(frame);
+            world.Step(host.FrameTime);
+            foreach (var (at, line) in logAt)
+                if (at == frame) world.Log.Info(line);
+        }
+        return (eDown, clicks, log, world);
+    }
+
+    [Fact]
+    public void A_wait_holds_until_its_line_ends_the_repeats_before_it_and_times_what_follows_from_there()
+    {
+        // Clicks every 2 frames from frame 1 until the wave is cleared (logged during frame 6); E the frame after.
+        var (eDown, clicks, _, world) = PlayWithLog("1 repeat 50 2 mouse click\nwait 10s Wave cleared\n+1 key press E\n", 12,
+            (3, "Wave 1 of 2 done"), (6, "Wave cleared in 4 s"));
+        using (world)
+        {
+            Assert.Equal([1, 3, 5], clicks);
+            Assert.Equal([8], eDown);
+        }
+        // A line that came before the wait was open does not count: the wait opens once frame 4's press has run.
+        (eDown, _, _, world) = PlayWithLog("4 key down Q\nwait 10s Door\n+0 key press E\n", 12, (2, "Door opened"), (8, "Door opened"));
+        using (world) Assert.Equal([9], eDown);
+    }
+
+    [Fact]
+    public void A_wait_whose_line_never_comes_ends_the_run_with_an_error_naming_it()
+    {
+        var (eDown, _, log, world) = PlayWithLog("wait 0.5s Boss defeated\n+0 key press E\n", 20);
+        using (world)
+        {
+            Assert.Empty(eDown);
+            Assert.True(world.Platform.QuitRequested);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error
+                && e.Message == "Script line 1: no log line with \"Boss defeated\" came within 0.5 s; the run ends here.");
+        }
     }
 
     [Fact]
