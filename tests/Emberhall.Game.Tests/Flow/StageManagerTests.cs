@@ -129,6 +129,31 @@ public class StageManagerTests
     }
 
     [Fact]
+    public void A_stage_starts_from_the_same_random_draws_whatever_was_drawn_before_it()
+    {
+        uint FirstDrawInStage1(int drawsBefore)
+        {
+            using var f = new Fixture();
+            f.Seconds(2f);
+            for (int i = 0; i < drawsBefore; i++) f.World.Random.NextUInt();
+            uint seen = 0;
+            f.Roots[1].AddComponent<OnWake>().Woke = () => seen = f.World.Random.NextUInt();
+            f.Manager.LoadNextStage();
+            f.Seconds(2f);
+            Assert.Equal(1, f.ActiveStage);
+            return seen;
+        }
+        Assert.Equal(FirstDrawInStage1(0), FirstDrawInStage1(37));
+        Assert.NotEqual(sceneManager.StageSeed(1, 1), sceneManager.StageSeed(1, 2));
+    }
+
+    sealed class OnWake : Behaviour
+    {
+        public Action? Woke;
+        protected override void OnEnable() => Woke?.Invoke();
+    }
+
+    [Fact]
     public void A_second_call_during_a_change_is_ignored_and_the_last_stage_has_no_next()
     {
         using var f = new Fixture();

@@ -56,8 +56,14 @@ public sealed class sceneManager : Behaviour
         }
     }
 
+    int runSeed;
+
+    /// <summary>The random draws a stage starts with: the run's seed and the stage, whatever was drawn before it.</summary>
+    public static int StageSeed(int runSeed, int stageIndex) => unchecked(runSeed * 1_000_003 + stageIndex * 7919 + 1);
+
     protected override void Start()
     {
+        runSeed = GameObject.World.Random.Seed;
         if (shouldRestoreStageOnReload && stageIndexToRestore >= 0 && stageIndexToRestore < _levels.Length)
         {
             Log.Info("Restoring stage after reload: " + stageIndexToRestore.ToString(CultureInfo.InvariantCulture));
@@ -173,6 +179,9 @@ public sealed class sceneManager : Behaviour
             yield break;
         }
         bool wokenHere = !stagePrefab!.ActiveSelf;
+        // Each stage plays from its own draws, so it plays the same from its start (a replay, a bug report, a
+        // scripted run continued from a save) however the fights before it went.
+        GameObject.World.Random.Reseed(StageSeed(runSeed, level._stageIndex));
         stagePrefab.SetActive(true);
         Span(0.5f, 0.5f, 0f);
         yield return null;
