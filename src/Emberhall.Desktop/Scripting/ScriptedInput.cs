@@ -37,6 +37,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     double listeningSince;
     World? world;
     string? pendingNote;
+    bool writingNote;
 
     public ScriptedInput(IReadOnlyList<ScriptEvent> events, FrameScript script)
     {
@@ -83,7 +84,8 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     /// <summary>Hears the game's log; the open wait's line starts its section.</summary>
     void ILogSink.Write(in LogEntry entry)
     {
-        if (listening < 0 || world == null) return;
+        // The script's own note quotes the text it saw: it must not end the next wait for the same text.
+        if (listening < 0 || world == null || writingNote) return;
         var s = sections[listening];
         if (!entry.Message.Contains(s.Wait!.Text, StringComparison.Ordinal)) return;
         int index = listening;
@@ -106,7 +108,9 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         if (pendingNote != null)
         {
             // Written here rather than while the game's own line is being written.
-            world.Log.Info(pendingNote);
+            writingNote = true;
+            try { world.Log.Info(pendingNote); }
+            finally { writingNote = false; }
             pendingNote = null;
         }
         if (listening >= 0 && world.Clock.UnscaledTime - listeningSince > sections[listening].Wait!.Value)

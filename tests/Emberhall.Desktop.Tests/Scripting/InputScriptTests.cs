@@ -147,6 +147,15 @@ public class InputScriptTests
         // A line that came before the wait was open does not count: the wait opens once frame 4's press has run.
         (eDown, _, _, world) = PlayWithLog("4 key down Q\nwait 10s Door\n+0 key press E\n", 12, (2, "Door opened"), (8, "Door opened"));
         using (world) Assert.Equal([9], eDown);
+        // Two waits for the same text with only repeats between them, as two waves' fights: each wants a line of the
+        // game's own, not the script's note that it saw the first one.
+        (eDown, clicks, _, world) = PlayWithLog("wait 10s Wave cleared\n+0 repeat 20 2 mouse click\nwait 10s Wave cleared\n+0 key press E\n", 16,
+            (3, "Wave cleared"), (10, "Wave cleared"));
+        using (world)
+        {
+            Assert.Equal([4, 6, 8, 10], clicks);
+            Assert.Equal([11], eDown);
+        }
     }
 
     [Fact]
