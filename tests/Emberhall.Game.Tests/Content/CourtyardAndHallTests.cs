@@ -275,6 +275,30 @@ public class CourtyardAndHallTests
     }
 
     [Fact]
+    public void The_sun_sleeps_under_the_halls_roof_and_the_crypts_vaults_across_the_change_from_one_to_the_other()
+    {
+        using var g = new Game();
+        var render = g.World.GetSystem<RenderSystem>();
+        Light? Sun() => render.FindDirectionalLight();
+        g.Enter(2);
+        Assert.NotNull(Sun());
+        g.Enter(3);
+        Assert.Null(Sun());
+        // The crypt wakes while the hall still stands awake behind the loading panel, and the hall sleeps after.
+        g.Parts.Stages.LoadNextStage();
+        for (int i = 0; i < 600 && g.Parts.Stages.IsChanging; i++)
+        {
+            g.World.Step(Dt);
+            Assert.Null(Sun());
+        }
+        Assert.True(g.Parts.Crypt.Root.ActiveSelf && !g.Parts.GreatHall.Root.ActiveSelf);
+        Assert.Null(Sun());
+        // Back out under the sky, the sun is up again.
+        g.Enter(2);
+        Assert.NotNull(Sun());
+    }
+
+    [Fact]
     public void A_hall_pillar_between_the_camera_and_the_prince_turns_see_through_and_comes_back_when_he_steps_clear()
     {
         using var g = new Game();
