@@ -60,6 +60,8 @@ public static class GreatHallStage
     public const float StageGateZ = North + 2.6f;
     /// <summary>The roof: its eaves on the side walls' outer tops, its ridge along the middle of the hall.</summary>
     public const float EaveHeight = WallHeight + 0.3f, RidgeHeight = 13.5f, RoofThickness = 0.3f;
+    /// <summary>The top of the space the nav-mesh is baked in: its floor is the highest surface below this.</summary>
+    public const float NavTop = 5.5f;
 
     public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 2.5f);
     public const string NaveArea = "Nave", DaisArea = "Dais";
@@ -125,7 +127,7 @@ public static class GreatHallStage
         var chest = GatehouseChests.PlaceChest(root, m, GuardedChestReward);
         var spikes = TrapKit.SpikePlate(root, m, SpikePlateAt, chest, SpikePlateSize);
 
-        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, NavTop, North + 0.5f));
         return new GreatHall
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate,
@@ -226,7 +228,8 @@ public static class GreatHallStage
 
     /// <summary>Where the iron candle wheels hang over the nave, from the tie beams: over the tables and the open floor.</summary>
     public static readonly IReadOnlyList<float> ChandelierZ = [FirstPillarZ, FirstPillarZ + 2f * PillarStep, FirstPillarZ + 4f * PillarStep];
-    public const float ChandelierHeight = 5.4f;
+    /// <summary>Above <see cref="NavTop"/>, so that a wheel is never taken for a floor by the nav-mesh.</summary>
+    public const float ChandelierHeight = 5.8f;
     /// <summary>The camera's ceiling: just under the tie beams, so that it never looks down through the timbers.</summary>
     public const float CameraCeiling = WallHeight - 0.2f;
     static readonly Material CandleGlow = new("Chandelier candle") { Albedo = Color.Hex("#ffcf7a"), Emission = Color.Hex("#ff9a2a").Scaled(2f), Unlit = true };
