@@ -180,7 +180,8 @@ public sealed class ThirdPersonCameraRig : Behaviour
     /// </summary>
     float OffsetProbe(Vector3 pivot, Vector3 side, Vector3 back, float reach)
     {
-        float room = MathF.Max(0f, Probe(pivot, side, CollisionRadius) - SkinWidth);
+        float toWall = Probe(pivot, side, CollisionRadius);
+        float room = toWall < CollisionRadius ? MathF.Max(0f, toWall - SkinWidth) : CollisionRadius;
         return Probe(pivot + side * room, back, reach);
     }
 
