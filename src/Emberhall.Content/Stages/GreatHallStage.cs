@@ -277,8 +277,8 @@ public static class GreatHallStage
     /// The roof, pitched from the side walls' tops to a ridge high over the nave: two slopes of dark boards and the
     /// gables that close its ends, each solid, so the camera stays under them; under the boards, over each tie beam, a
     /// truss of a king post and two rafters, with the ridge beam and purlins along the hall, all one mesh; and an
-    /// unseen lid just under the tie beams that keeps the camera below them. Sunlight
-    /// does not come in: the sun sleeps while the hall is awake (see the game scene), and braziers and torches light it.
+    /// unseen lid just under the tie beams that keeps the camera below them. No sunlight comes in: the sun sleeps
+    /// while the hall is awake (see the game scene), and braziers, torches and candle wheels light it.
     /// </summary>
     static void BuildRoof(GameObject root, CastlePalette m)
     {
