@@ -8,6 +8,7 @@ using Emberhall.Content.Stages;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Flow.Frontend;
@@ -91,7 +92,11 @@ public static class GameScene
         var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
         var greatHall = GreatHallStage.Build(palette);
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
-        var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+        var (sun, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+        // Under the hall's roof and the crypt's vaults the sun sleeps: braziers and torches light them.
+        var shade = sun.GameObject.AddComponent<SunUnderRoof>();
+        shade.sun = sun;
+        shade.roofedStages.AddRange([greatHall.Root, crypt.Root]);
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sound(GameSounds.CastleMusic);

@@ -7,6 +7,7 @@ using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Cameras;
 
 namespace Emberhall.Game.Tests.Content;
 
@@ -67,6 +68,27 @@ public class CryptAndThroneRoomTests
             pool.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g.Name.StartsWith(id, StringComparison.Ordinal)).ToList();
 
         public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void A_great_vault_pillar_between_the_camera_and_the_prince_turns_see_through_and_leaves_the_camera_out()
+    {
+        using var g = new Game();
+        var crypt = g.EnterCrypt();
+        var rig = Camera.Main!.GetComponentInParent<ThirdPersonCameraRig>()!;
+        var pillar = crypt.Pillars[0].GetComponent<MeshRenderer>()!;
+        var stone = pillar.Material;
+        // Three metres north of the vault's first pillar, the camera looking north from behind him.
+        // Long enough for the camera to ease out from where the way in left it.
+        g.Place(pillar.Transform.Position with { Y = 0f, Z = pillar.Transform.Position.Z + 3f });
+        g.Seconds(2f);
+        Assert.Same(TrapKit.SeeThroughStone, pillar.Material);
+        Assert.Equal(rig.Distance, rig.CurrentDistance, 3);
+        Assert.All(crypt.Pillars.Skip(1), p => Assert.NotSame(TrapKit.SeeThroughStone, p.GetComponent<MeshRenderer>()!.Material));
+
+        g.Place(new Vector3(0f, 0f, pillar.Transform.Position.Z + 3f));
+        g.World.StepFrames(20, Dt);
+        Assert.Same(stone, pillar.Material);
     }
 
     [Fact]
