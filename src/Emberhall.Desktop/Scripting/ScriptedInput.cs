@@ -92,7 +92,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         listening = -1;
         sections[index - 1].RepeatsEnded = true;
         // A line logged during a frame starts the section from that frame: "+0" and "+0s" run before the next one.
-        pendingNote = $"Script line {s.Wait.Line}: \"{s.Wait.Text}\" seen at {world.Clock.TimeAsDouble:0.00} s (frame {world.Clock.FrameCount}).";
+        pendingNote = $"Script {s.Wait.Where}: \"{s.Wait.Text}\" seen at {world.Clock.TimeAsDouble:0.00} s (frame {world.Clock.FrameCount}).";
         Schedule(index, world.Clock.TimeAsDouble, world.Clock.FrameCount + 1);
     }
 
@@ -117,7 +117,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         {
             var w = sections[listening].Wait!;
             listening = -1;
-            world.Log.Error($"Script line {w.Line}: no log line with \"{w.Text}\" came within {w.Value:0.#} s; the run ends here.");
+            world.Log.Error($"Script {w.Where}: no log line with \"{w.Text}\" came within {w.Value:0.#} s; the run ends here.");
             world.Platform.Quit();
         }
         var d = world.GetSystem<InputSystem>().Devices;

@@ -172,6 +172,44 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void An_include_plays_a_script_of_the_same_folder_in_its_place_and_nothing_outside_it()
+    {
+        using var temp = new TempFolder("script-include");
+        string At(string name, string text)
+        {
+            File.WriteAllText(Path.Combine(temp.Path, name), text);
+            return Path.Combine(temp.Path, name);
+        }
+        At("first.txt", "1 key down W\nwait 30s Courtyard\n+1s key up W\n");
+        At("second.txt", "wait 30s Great Hall\n+2 key press E\n");
+        var events = InputScript.Load(At("all.txt", "include first.txt\ninclude second.txt\n"));
+        Assert.Equal([(0, "first.txt"), (1, "first.txt"), (1, "first.txt"), (2, "second.txt"), (2, "second.txt")],
+            events.Select(e => (e.Section, e.File)));
+        Assert.Equal("second.txt line 1", events[3].Where);
+
+        // A bad line in an included script is named by its file and line.
+        At("bad.txt", "wait 30s Courtyard\n+1 key sideways W\n");
+        var bad = Assert.Throws<ScriptFormatException>(() => InputScript.Load(At("uses-bad.txt", "include bad.txt\n")));
+        Assert.StartsWith("Script bad.txt line 2: ", bad.Message);
+
+        string outside = Path.Combine(Path.GetDirectoryName(temp.Path)!, "outside.txt");
+        foreach (var (line, message) in new[]
+        {
+            ("include ../outside.txt", "not the plain name"),
+            ("include sub/first.txt", "not the plain name"),
+            ($"include {outside}", "not the plain name"),
+            ("include missing.txt", "cannot be read"),
+            ("include self.txt", "nest deeper"),
+        })
+        {
+            At("self.txt", "include self.txt\n");
+            var ex = Assert.Throws<ScriptFormatException>(() => InputScript.Load(At("main.txt", "1 key down W\n" + line + "\n")));
+            Assert.Contains(message, ex.Message);
+        }
+        Assert.Contains("read from a file", Assert.Throws<ScriptFormatException>(() => InputScript.Parse("include first.txt")).Message);
+    }
+
+    [Fact]
     public void The_game_exits_with_code_2_on_a_bad_script_and_plays_a_good_one_headless()
     {
         var dir = Path.Combine(Path.GetTempPath(), "emberhall-script-" + Guid.NewGuid().ToString("N"));
