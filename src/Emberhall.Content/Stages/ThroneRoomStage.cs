@@ -56,7 +56,11 @@ public static class ThroneRoomStage
     public static readonly Vector3 BossAt = new(0f, 0f, 218f);
     public static readonly Vector3 ArenaCenterAt = new(0f, 0f, 214f);
 
-    /// <summary>The boss: a brute's build grown huge, in black scales glowing red at the seams.</summary>
+    /// <summary>
+    /// The boss: a brute's build grown huge, in black scales glowing red at the seams. Its numbers are set for a prince
+    /// of level 3 to 5 who steps out of its slow, heavy swings and off the red marks: he wins in one to three minutes
+    /// with a heal or two; one who only stands and trades blows falls in about twenty seconds.
+    /// </summary>
     public static CreatureDesign Tyrant { get; } = CreatureBuilder.Brute with
     {
         EnemyID = BossID,
@@ -71,15 +75,15 @@ public static class ThroneRoomStage
             Eyes = new Material("Tyrant Eyes") { Albedo = Color.FromBytes(255, 200, 60), Emission = Color.FromBytes(255, 160, 30) },
         },
         Scale = 2.3f,
-        MaxHealth = 600,
+        MaxHealth = 500,
         Speed = 2.6f,
         DetectionRadius = 12f,
         AttackRange = 3.6f,
-        AttackCooldown = 2.6f,
+        AttackCooldown = 3.2f,
         Stagger = 8,
-        HitLow = 16,
-        HitHigh = 25,
-        SwingSpeed = 0.75f,
+        HitLow = 11,
+        HitHigh = 18,
+        SwingSpeed = 0.6f,
         Ai = CreatureAi.Hunter,
         HurtSound = GameSounds.BruteHurt,
         DeathSound = GameSounds.BruteDeath,
@@ -92,7 +96,10 @@ public static class ThroneRoomStage
     static readonly Material Carpet = new("Carpet") { Albedo = Color.Hex("#6e1418"), Roughness = 1f };
 
     /// <summary>Seconds after each of the boss's spells before the next: fire from the head, blue fireballs, the rain.</summary>
-    public static readonly float[] SpellTurnSeconds = [4f, 5f, 13f];
+    public static readonly float[] SpellTurnSeconds = [5f, 6f, 12f];
+
+    /// <summary>Fireballs in each cast: fire from the head, blue fireballs, the rain.</summary>
+    public const int HeadFireballs = 6, BlueFireballs = 6, RainFireballs = 8;
 
     /// <summary>Builds the hall, its boss and the boss's fire aimed at <paramref name="prince"/>.</summary>
     public static ThroneRoom Build(CastlePalette m, Transform prince)
@@ -146,6 +153,9 @@ public static class ThroneRoomStage
         var fire = new GameObject("TyrantFire");
         fire.Transform.SetParent(root.Transform, false);
         var spells = SpellTemplates.AddSpells(fire, prince, head, hands);
+        spells.Attackrain.numberOfFireballs = HeadFireballs;
+        spells.Shoot.numberOfFireballs = BlueFireballs;
+        spells.FireRain.numberOfFireballs = RainFireballs;
         var turns = bossGo.AddComponent<SpellRotation>();
         (turns.spells, turns.target, turns.reach, turns.turnSeconds, turns.firstDelay) = (spells.Events, prince, Tyrant.DetectionRadius, SpellTurnSeconds, 1.5f);
 
