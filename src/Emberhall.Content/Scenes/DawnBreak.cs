@@ -22,12 +22,12 @@ public sealed class DawnBreak : Behaviour
     public float ElevationFrom = 0.5f, ElevationTo = 11f;
     public float Seconds = 9f;
 
-    public Color SunFrom = Color.Hex("#ff9a6a"), SunTo = Color.Hex("#ffe4b8");
-    public float IntensityFrom = 0.45f, IntensityTo = 1.15f;
-    public Color SkyTopFrom = Color.Hex("#4a5a8c"), SkyTopTo = Color.Hex("#6f9bd6");
-    public Color HorizonFrom = Color.Hex("#f08a6a"), HorizonTo = Color.Hex("#ffd39a");
-    public Color AmbientFrom = Color.Hex("#6a5a78"), AmbientTo = Color.Hex("#9aa8c8");
-    public Color FogFrom = Color.Hex("#d8927e"), FogTo = Color.Hex("#e6c8a8");
+    public Color SunFrom = Color.Hex("#ff8a5a"), SunTo = Color.Hex("#ffd49a");
+    public float IntensityFrom = 0.5f, IntensityTo = 1.25f;
+    public Color SkyTopFrom = Color.Hex("#3e4c80"), SkyTopTo = Color.Hex("#4f7cc4");
+    public Color HorizonFrom = Color.Hex("#f07e62"), HorizonTo = Color.Hex("#ffc284");
+    public Color AmbientFrom = Color.Hex("#5a4a6a"), AmbientTo = Color.Hex("#7c7688");
+    public Color FogFrom = Color.Hex("#c88478"), FogTo = Color.Hex("#e8b488");
 
     float startedAt;
 

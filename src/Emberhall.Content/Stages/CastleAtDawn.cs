@@ -61,10 +61,10 @@ public static class CastleAtDawn
         Add(land, "Fields", Box, Grass, new Vector3(0f, -0.5f, 0f), null, new Vector3(420f, 1f, 420f));
         Add(land, "MoundFoot", Box, Earth, new Vector3(0f, 0.8f, 0f), null, new Vector3(74f, 1.6f, 74f));
         Add(land, "MoundTop", Box, Grass, new Vector3(0f, 2.3f, 0f), null, new Vector3(60f, 1.6f, 60f));
-        // The road up from the fields to the gate, in two ramps.
-        Add(land, "RoadLow", Box, Road, new Vector3(0f, 0.75f, -42f), MathX.FromEuler(-6f, 0f, 0f), new Vector3(4.5f, 0.3f, 16f));
-        Add(land, "RoadHigh", Box, Road, new Vector3(0f, 2.4f, -31.5f), MathX.FromEuler(-8f, 0f, 0f), new Vector3(4.5f, 0.3f, 6f));
-        Add(land, "RoadFields", Box, Road, new Vector3(-6f, 0.02f, -75f), MathX.FromEuler(0f, -12f, 0f), new Vector3(4f, 0.1f, 50f));
+        // The road across the fields, up one long ramp onto the mound and on to the gate.
+        Add(land, "RoadFields", Box, Road, new Vector3(0f, 0.02f, -78f), null, new Vector3(4.5f, 0.1f, 52f));
+        Add(land, "RoadRamp", Box, Road, new Vector3(0f, 1.35f, -41f), MathX.FromEuler(-8f, 0f, 0f), new Vector3(4.5f, 0.8f, 23f));
+        Add(land, "RoadTop", Box, Road, new Vector3(0f, 3.12f, -25f), null, new Vector3(4.5f, 0.1f, 10f));
         Pines(land);
         FarHills(land);
 
@@ -190,9 +190,9 @@ public static class CastleAtDawn
         {
             float angle = i * 137.5f * MathX.Deg2Rad, ring = 42f + (i * 29 % 23), size = 0.8f + (i * 7 % 5) * 0.15f;
             var at = new Vector3(MathF.Sin(angle) * ring, 0f, MathF.Cos(angle) * ring);
-            // Keep the road and the camera's own slope clear.
+            // Keep the road clear, and the hillside before the camera, so that no tree stands in front of the castle.
             if (MathF.Abs(at.X) < 7f && at.Z < 0f) continue;
-            if (at.X < -14f && at.Z < -38f) continue;
+            if (Vector3.Distance(at, (EyeAt - CastleAt) with { Y = 0f }) < 34f) continue;
             Add(land, "PineTrunk", Trunk, Bark, at + new Vector3(0f, 0.8f * size, 0f), null, new Vector3(0.5f * size, 1.6f * size, 0.5f * size));
             Add(land, "Pine", Roof, Pine, at + new Vector3(0f, 1.2f * size, 0f), null, new Vector3(2.2f * size, 5.5f * size, 2.2f * size));
             Add(land, "PineTop", Roof, Pine, at + new Vector3(0f, 3.8f * size, 0f), null, new Vector3(1.5f * size, 3.6f * size, 1.5f * size));

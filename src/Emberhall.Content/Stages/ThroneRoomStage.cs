@@ -278,6 +278,8 @@ public static class ThroneRoomStage
 
         var doorway = Volume(gate, "Doorway", new Vector3(0f, 0f, 0.2f), new Vector3(DoorWidth, 3f, 1.2f));
         doorway.SetActive(false);
+        // With the doors open, the first light of the morning falls in from the passage.
+        PointLight(doorway, new Vector3(0f, 2.6f, WallThickness / 2f + 1.6f), Color.Hex("#ffd6a0"), 2.4f, 8f);
         var doors = doorway.AddComponent<EndOfchapetrOne>();
         (doors.Door1, doors.Door2, doors.LastObject, doors._canLoad) = (west, east, end, true);
         // A negative yaw swings the west leaf's reach (+X) round to +Z, into the passage; the east leaf reaches along -X.

@@ -25,8 +25,8 @@ public sealed class ChapterEndPanelView
     public static ChapterEndPanelView Build()
     {
         var canvas = UiFactory.Canvas("ChapterEndCanvas", 42);
-        // A soft shade over the whole view, so the panel reads without hiding the dawn.
-        var shade = UiFactory.Image(canvas, "ChapterEndPanel", null, new Color(0.02f, 0.015f, 0.03f, 0.28f));
+        // A clear cover over the whole view: it holds the focus frame and keeps clicks off the world; the dawn stays in sight.
+        var shade = UiFactory.Image(canvas, "ChapterEndPanel", null, new Color(0f, 0f, 0f, 0f));
         shade.RaycastTarget = true;
         shade.RectTransform.Stretch();
         var root = shade.GameObject;

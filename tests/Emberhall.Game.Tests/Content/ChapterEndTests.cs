@@ -68,7 +68,7 @@ public class ChapterEndTests
 
         g.Step("the shut doors stop him", () =>
         {
-            g.Prince.Position = new Vector3(0f, 0f, doorZ - 3f);
+            g.Prince.Position = new Vector3(0f, 0f, doorZ - 1.5f); // between the throne's back and the doors
             g.WalkNorth(3f);
             Assert.True(g.Prince.Position.Z < doorZ, $"he walked through the shut doors to {g.Prince.Position}");
             Assert.Equal(0, g.Line(Opened));
