@@ -93,7 +93,7 @@ public static class GameScene
         var greatHall = GreatHallStage.Build(palette);
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
         var (sun, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
-        var nightSky = GameObject.FindObjectOfType<SceneEnvironment>()!;
+        var castleSky = GameObject.FindObjectOfType<SceneEnvironment>()!;
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sound(GameSounds.CastleMusic);
@@ -200,7 +200,7 @@ public static class GameScene
         var pause = stagesGo.AddComponent<PauseMenu>();
         pause.playerInput = prince.PlayerInput;
         pause.menuSceneName = MenuScene.Name;
-        // The chapter's end: the final panel after the closing view, which takes the HUD and the night's sky away.
+        // The chapter's end: the final panel after the closing view, which takes the HUD and the castle's dusk sky away.
         var finalPanel = ChapterEndPanelView.Build();
         (finalPanel.Panel.stats, finalPanel.Panel.menuSceneName) = (stats, MenuScene.Name);
         throneRoom.ChapterEnd._Lastpanel = finalPanel.Root;
@@ -221,7 +221,7 @@ public static class GameScene
         TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>(), rig.Distance + 0.5f);
 
         throneRoom.Closing.Hides.Targets =
-            [prince.Hud.Canvas, status.Canvas, menus.Touch.Canvas, lookCanvas, dialogue.Canvas, sun.GameObject, nightSky.GameObject];
+            [prince.Hud.Canvas, status.Canvas, menus.Touch.Canvas, lookCanvas, dialogue.Canvas, sun.GameObject, castleSky.GameObject];
 
         var settings = SettingsPanel.Build(postVolume);
         pause.settings = settings.Menu;

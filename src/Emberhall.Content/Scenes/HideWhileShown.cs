@@ -3,7 +3,7 @@ using Emberhall.Engine;
 namespace Emberhall.Content.Scenes;
 
 /// <summary>
-/// Hides other objects while its own is shown (the closing view hides the HUD and the night's sky and sun) and shows
+/// Hides other objects while its own is shown (the closing view hides the HUD and the castle's dusk sky and sun) and shows
 /// again, when it hides, exactly those it hid: one that was already hidden stays so.
 /// </summary>
 public sealed class HideWhileShown : Behaviour

@@ -11,7 +11,7 @@ public sealed class ClosingView
     public required GameObject Root { get; init; }
     public required Camera Camera { get; init; }
     public required DawnBreak Dawn { get; init; }
-    /// <summary>What the view hides while it is shown: the HUD and the night's sky and sun, handed in by the game scene.</summary>
+    /// <summary>What the view hides while it is shown: the HUD and the castle's dusk sky and sun, handed in by the game scene.</summary>
     public required HideWhileShown Hides { get; init; }
 }
 
