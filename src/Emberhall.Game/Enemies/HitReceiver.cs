@@ -49,7 +49,9 @@ public abstract class HitReceiver : Behaviour
         }
         StartRoutine(AgainTakeDamage());
         TakeDamage(range);
-        Invoke(nameof(DeactivateHitEffect), HitEffectLife);
+        // A killing blow that took this receiver out of play (a boss, a statue) cannot put the hiding off: it is done now.
+        if (IsActiveAndEnabled) Invoke(nameof(DeactivateHitEffect), HitEffectLife);
+        else DeactivateHitEffect();
     }
 
     /// <summary>Applies one hit whose range comes from <paramref name="_sword"/>.</summary>
