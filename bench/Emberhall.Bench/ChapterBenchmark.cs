@@ -17,13 +17,13 @@ namespace Emberhall.Bench;
 /// <c>emberhall --headless</c>: a script (scripts/chapter.txt by default: the main menu, all six stages, the final
 /// panel) at 30 frames a second. Prints game and wall seconds and their ratio, milliseconds per frame (mean, p99) in
 /// each stage with the busiest marked, and bytes allocated per frame in each stage once it has settled (after its
-/// first second), with Jitter2's step apart. `chapter [--script FILE] [--scene S --stage N] [--frames N] [--alloc]`;
+/// first second), with Jitter2's step apart. `chapter [--script FILE] [--scene S --stage N] [--frames N] [--data-dir DIR] [--alloc]`;
 /// other options of the game (--seed, --fixed-dt) pass through.
 /// </summary>
 public sealed class ChapterBenchmark : IBenchmark
 {
     public string Name => "chapter";
-    public string Description => "the chapter's script played headless by the real game: speed, ms per frame and bytes per frame by stage; [--script FILE] [--scene S --stage N] [--frames N] [--alloc]";
+    public string Description => "the chapter's script played headless by the real game: speed, ms per frame and bytes per frame by stage; [--script FILE] [--scene S --stage N] [--frames N] [--data-dir DIR] [--alloc]";
 
     const string DefaultScript = "scripts/chapter.txt";
     const string FrameSeconds = "0.033333";
@@ -68,7 +68,20 @@ public sealed class ChapterBenchmark : IBenchmark
             return CommandLine.UsageError;
         }
 
+        // The run plays in a folder of its own; --data-dir DIR starts it from a copy of DIR (its saves, its
+        // settings), which stays as it was.
         string dataDir = Path.Combine(Path.GetTempPath(), "emberhall-chapter-" + Guid.NewGuid().ToString("N"));
+        int from = gameArgs.IndexOf("--data-dir");
+        if (from >= 0)
+        {
+            if (from + 1 >= gameArgs.Count || !Directory.Exists(gameArgs[from + 1]))
+            {
+                Console.Error.WriteLine($"chapter: --data-dir needs a folder that exists{(from + 1 < gameArgs.Count ? ", not " + gameArgs[from + 1] : "")}");
+                return CommandLine.UsageError;
+            }
+            CopyFolder(gameArgs[from + 1], dataDir);
+            gameArgs.RemoveRange(from, 2);
+        }
         if (!gameArgs.Contains("--fixed-dt")) gameArgs.AddRange(["--fixed-dt", FrameSeconds]);
         gameArgs.AddRange(["--headless", "--data-dir", dataDir, "--log-file", Path.Combine(dataDir, "emberhall.log")]);
         var parsed = CommandLine.Parse([.. gameArgs], GameContent.SceneNames, Console.Out, Console.Error, new CommandLine.Stages(GameScene.Name, GameScene.StageNames));
@@ -102,6 +115,17 @@ public sealed class ChapterBenchmark : IBenchmark
             $"{meter.Frames} frames of {dt.ToString("0.000000", CultureInfo.InvariantCulture)} s headless, seed {options.Seed}");
         meter.Print();
         return 0;
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>The checkout this benchmark was built from: the first folder above it that holds the solution.</summary>
