@@ -21,7 +21,8 @@ public sealed class vfxspawn : Behaviour
     public float vfx3life;
 
     const float ShortLife = 1.5f;
-    // A combo's next swing comes before a copy's 1.5 s are over: two copies of each cover a combo started again at once.
+    // A combo's next swing comes before a copy's life is over: two copies of each cover a combo started again at once
+    // (the slam also comes from the skill that stamps the ground).
     const int PreparedCopies = 2;
 
     // PERF: every swing of a combo shows one of these; a new copy each time (some 11 KB of objects, meshes and
@@ -33,7 +34,7 @@ public sealed class vfxspawn : Behaviour
     {
         Prepare(attack1vfx, copies1, PreparedCopies);
         Prepare(attack2vfx, copies2, PreparedCopies);
-        Prepare(attack3vfx, copies3, 1);
+        Prepare(attack3vfx, copies3, PreparedCopies);
     }
 
     protected override void OnDestroy()
