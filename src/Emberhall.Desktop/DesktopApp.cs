@@ -71,6 +71,8 @@ public static class DesktopApp
     {
         if (!LoadScene(world, options)) return CommandLine.UsageError;
         if (options.Screenshots.Count > 0) world.Log.Warning("Screenshots need a window; --headless takes none.");
+        // No one hears a headless run: the voices advance (IsPlaying stays honest) without being mixed.
+        world.GetSystem<AudioSystem>().MixWhenClockDriven = false;
         float dt = options.FixedDeltaTime ?? 1f / 60f;
         var host = new GameHost(world, new FixedFrameTimer(dt))
         {
