@@ -85,7 +85,11 @@ public sealed class ChapterBenchmark : IBenchmark
         if (!gameArgs.Contains("--fixed-dt")) gameArgs.AddRange(["--fixed-dt", FrameSeconds]);
         gameArgs.AddRange(["--headless", "--data-dir", dataDir, "--log-file", Path.Combine(dataDir, "emberhall.log")]);
         var parsed = CommandLine.Parse([.. gameArgs], GameContent.SceneNames, Console.Out, Console.Error, new CommandLine.Stages(GameScene.Name, GameScene.StageNames));
-        if (parsed.Handled) return parsed.ExitCode;
+        if (parsed.Handled)
+        {
+            DeleteFolder(dataDir);
+            return parsed.ExitCode;
+        }
         var options = parsed.Options!;
         float dt = options.FixedDeltaTime!.Value;
         if (options.Frames == 0)
@@ -103,7 +107,7 @@ public sealed class ChapterBenchmark : IBenchmark
         Console.SetError(TextWriter.Null);
         try { code = DesktopApp.Run(options, null, meter); }
         finally { Console.SetError(stderr); }
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        DeleteFolder(dataDir);
 
         if (code != 0)
         {
@@ -115,6 +119,11 @@ public sealed class ChapterBenchmark : IBenchmark
             $"{meter.Frames} frames of {dt.ToString("0.000000", CultureInfo.InvariantCulture)} s headless, seed {options.Seed}");
         meter.Print();
         return 0;
+    }
+
+    static void DeleteFolder(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     static void CopyFolder(string from, string to)
