@@ -113,6 +113,13 @@ public static class DesktopApp
         catch (Exception ex) { world.Log.Warning($"No sound: the audio device could not be started ({ex.Message})."); }
 
         IFrameTimer timer = options.FixedDeltaTime is float dt ? new FixedFrameTimer(dt) : new StopwatchFrameTimer();
+        // A script's screenshot lines: each picture is of the frame its line comes before, saved once it is drawn.
+        var shotsDue = new List<string>();
+        if (scripted != null && options.ShotsDir != null)
+        {
+            scripted.ShotsDir = options.ShotsDir;
+            scripted.TakeScreenshot = shotsDue.Add;
+        }
         var host = new GameHost(world, timer)
         {
             Window = window,
@@ -120,7 +127,12 @@ public static class DesktopApp
             Input = new RaylibInputBackend(scripted),
             Audio = audio,
             Script = script,
-            AfterFrame = afterFrame,
+            AfterFrame = w =>
+            {
+                foreach (var path in shotsDue) renderer.SaveScreenshot(w, path);
+                shotsDue.Clear();
+                afterFrame?.Invoke(w);
+            },
         };
         try { return RunHost(world, host, options, options.Screenshots); }
         finally { audio?.Dispose(); }

@@ -19,6 +19,8 @@ public enum ScriptEventKind
     PadConnect, PadDisconnect, PadDown, PadUp, PadPress, PadAxis, TouchDown, TouchMove, TouchUp, Quit,
     /// <summary>Holds the script until a log line containing <see cref="ScriptEvent.Text"/> is written.</summary>
     Wait,
+    /// <summary>Saves the frame's picture as <see cref="ScriptEvent.Text"/> in the run's pictures folder.</summary>
+    Screenshot,
 }
 
 /// <summary>
@@ -302,8 +304,17 @@ public static class InputScript
             case "quit":
                 NoMore(2);
                 return e with { Kind = ScriptEventKind.Quit };
+            case "screenshot":
+            {
+                // A plain name: the picture lands in the folder the command line names, nowhere else.
+                string name = Arg(2, "a picture name");
+                NoMore(3);
+                if (name.Length > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.') || name.StartsWith('.'))
+                    throw new ScriptFormatException(n, $"\"{name}\" is not a plain picture name (letters, digits, '-', '_', '.').");
+                return e with { Kind = ScriptEventKind.Screenshot, Text = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png" };
+            }
             default:
-                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit, repeat.");
+                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit, screenshot, repeat.");
         }
     }
 }

@@ -32,6 +32,12 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     }
 
     readonly FrameScript script;
+    bool shotsSkippedSaid;
+
+    /// <summary>Takes a picture of the frame about to be stepped, at the path given; null: the run takes none.</summary>
+    public Action<string>? TakeScreenshot { get; set; }
+    /// <summary>The folder of the script's pictures.</summary>
+    public string? ShotsDir { get; set; }
     readonly List<Section> sections = new();
     int listening = -1; // the section whose wait is open, or -1
     double listeningSince;
@@ -199,6 +205,14 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             case ScriptEventKind.TouchDown or ScriptEventKind.TouchMove: touches[e.TouchId] = e.Position; break;
             case ScriptEventKind.TouchUp: touches.Remove(e.TouchId); break;
             case ScriptEventKind.Quit: world.Platform.Quit(); break;
+            case ScriptEventKind.Screenshot:
+                if (TakeScreenshot != null && ShotsDir != null) TakeScreenshot(Path.Combine(ShotsDir, e.Text));
+                else if (!shotsSkippedSaid)
+                {
+                    shotsSkippedSaid = true;
+                    world.Log.Info("The script's screenshots are not taken: they need a window and --shots-dir.");
+                }
+                break;
         }
         Overlay(d);
     }

@@ -76,6 +76,8 @@ public class InputScriptTests
     [InlineData("5 text", "needs")]
     [InlineData("5 key down W W", "unexpected \"W\"")]
     [InlineData("+5 key down W", "needs a \"wait\" line before it")]
+    [InlineData("5 screenshot ../boss", "not a plain picture name")]
+    [InlineData("5 screenshot /tmp/boss.png", "not a plain picture name")]
     [InlineData("wait 10s", "wait needs a time limit and the text")]
     [InlineData("wait soon Game saved", "not a time limit")]
     [InlineData("5 repeat 0 2 mouse click", "not a repeat count")]
