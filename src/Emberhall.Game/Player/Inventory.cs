@@ -60,6 +60,7 @@ public sealed class Inventory : Behaviour
             _itemgain.GameObject.SetActive(true);
         }
 
+        Log.Info("🎁 Gained: " + _Name);
         if (additem) addItem(_Name, _icone);
         else if (addskill) Addskill(_Name, _icone);
         else if (addPickedItem) AddPickedItem(_Name, _icone);

@@ -49,6 +49,8 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
 
     public void CompleteDiagloc()
     {
+        // The talk zone hangs under the figure: the line names who spoke.
+        Log.Info("💬 The talk is over: " + (Transform.Parent is { } figure ? figure.GameObject.Name : Name));
         if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
         var registry = ScriptReference.instance;
         if (!registry.Exists())
