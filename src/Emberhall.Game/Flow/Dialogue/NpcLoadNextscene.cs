@@ -49,8 +49,7 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
 
     public void CompleteDiagloc()
     {
-        // The talk zone hangs under the figure: the line names who spoke.
-        Log.Info("💬 The talk is over: " + (Transform.Parent is { } figure ? figure.GameObject.Name : Name));
+        Log.Info($"💬 {Speaker}: the talk is over.");
         if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
         var registry = ScriptReference.instance;
         if (!registry.Exists())
@@ -65,6 +64,9 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
         else Log.Error($"{Name}: the scene has no stage manager; the prince is not sent on.");
         controls.GiveBack();
     }
+
+    /// <summary>Who speaks: the figure the talk zone belongs to.</summary>
+    string Speaker => Transform.Parent is { } figure ? figure.GameObject.Name : Name;
 
     protected override void OnDisable()
     {
