@@ -228,6 +228,8 @@ public sealed class sceneManager : Behaviour
         yield return Wait.Seconds(_TimeBetweenLoad);
         ShowPanel(false);
         change = null;
+        // The moment the player gets the stage: scripts and bug reports time what follows from here.
+        Log.Info("▶️ Stage ready: " + stagePrefab.Name);
         if (firstEntry) StartRoutine(RestoreThenCheckpoint(level));
     }
 
