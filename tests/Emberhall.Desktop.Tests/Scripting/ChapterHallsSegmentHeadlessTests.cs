@@ -102,7 +102,8 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
             $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[0].Name} in Area: {GreatHallStage.NaveArea}",
             // Along the wall, off the spike plate: the chest gives its reward rather than snapping open empty.
             "[info] Chest opened: Chest " + GreatHallStage.GuardedChestReward.Name,
-            "[info] 🎁 Gained weapon: " + GreatHallStage.GuardedChestReward.Name,
+            // The herald's axe is in hand already, so the chest's finds its row full; it was given, not lost to the spikes.
+            $"[info] 🎁 No free weapon slot: {GreatHallStage.GuardedChestReward.Name} is not kept",
             "[info] 🛡️ Shield broken: ",
             $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[1].Name} in Area: {GreatHallStage.NaveArea}",
             $"[info] ✅ Completed all waves in area: {GreatHallStage.NaveArea}",
