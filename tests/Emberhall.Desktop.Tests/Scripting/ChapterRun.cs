@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberhall.Game.Flow.Save;
 
 namespace Emberhall.Desktop.Tests.Scripting;
 
@@ -20,8 +21,60 @@ public static class ChapterRun
     [
         "--frames", frames.ToString(CultureInfo.InvariantCulture),
         "--fixed-dt", FrameSeconds.ToString("0.000000", CultureInfo.InvariantCulture),
-        "--data-dir", data, "--script", ScriptPath(script), "--log-file", log,
+        "--data-dir", data, "--script", Path.IsPathRooted(script) ? script : ScriptPath(script), "--log-file", log,
     ];
+
+    /// <summary>The prince as the first segment leaves him at the courtyard's checkpoint: level 3, the sword upgraded
+    /// twice, the spear, the yard's skills.</summary>
+    static SaveData CourtyardSave() => new()
+    {
+        playerName = "Ser Aldric",
+        currentStageIndex = 2,
+        lastPlayedTime = SaveFileFormat.FormatTime(new DateTime(2026, 12, 25, 8, 0, 0)),
+        health = 120, strength = 14, endurance = 14, attack = 16,
+        currentLevel = 3, energyNeedToLevelUp = 100, currentEnergy = 12,
+        weaponSlots =
+        [
+            new() { name = "Sword", level = 3, hit1 = 12, hit2 = 18 },
+            new() { name = "Spear", level = 1, hit1 = 6, hit2 = 11 },
+        ],
+        savedWeaponSlots =
+        [
+            new() { name = "Sword", iconName = "Sword" },
+            new() { name = "Spear", iconName = "Spear" },
+            new(),
+        ],
+        savedSkillSlots =
+        [
+            new() { name = "InfinteSlash", iconName = "SpinSkill" },
+            new() { name = "Cutters", iconName = "Gear" },
+            new() { name = "Stump", iconName = "FireSkill" },
+        ],
+        weaponUpgradeSlots =
+        [
+            new() { name = "Sword", currentLevel = 3, maxLevel = 10, iconName = "Sword" },
+            new() { name = "Spear", currentLevel = 1, maxLevel = 10, iconName = "Spear" },
+        ],
+    };
+
+    /// <summary>Slot 1 of <paramref name="data"/> at the courtyard's checkpoint, as the first part leaves it.</summary>
+    public static void WriteCourtyardSave(string data)
+    {
+        Directory.CreateDirectory(Path.Combine(data, "Saves"));
+        File.WriteAllText(Path.Combine(data, "Saves", "save_slot_0.json"), SaveFileFormat.ToText(CourtyardSave()));
+    }
+
+    /// <summary>
+    /// A script in <paramref name="dir"/> that continues slot 1 from the main menu and plays the committed part
+    /// <paramref name="part"/> as it is, then quits once <paramref name="endLine"/> is logged. Gives its path.
+    /// </summary>
+    public static string ContinuedScript(string dir, string part, string endLine)
+    {
+        File.Copy(ScriptPath(part), Path.Combine(dir, part), overwrite: true);
+        string path = Path.Combine(dir, "continued-" + part);
+        File.WriteAllText(path, $"1.0s key press Down\n1.5s key press Enter\n2.0s key press Enter\ninclude {part}\nwait 60s {endLine}\n+1s quit\n");
+        return path;
+    }
 
     /// <summary>Plays <paramref name="script"/> headless and gives its log, checked for errors, warnings and a fall.</summary>
     public static string[] PlayHeadless(string script, string data, string log)
