@@ -61,7 +61,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     RL.Shader lit, depth, bright, blur, post;
     RL.Material litMaterial, depthMaterial;
-    RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
+    // The bloom's two small targets, drawn into in turn: bright parts into A, spread across into B, down into A.
+    RL.RenderTexture2D scene, bloomA, bloomB, frame;
     int width, height, sceneWidth, sceneHeight, bloomDivisor;
     readonly LitLocations loc;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
@@ -153,13 +154,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             sceneHeight = sh;
         }
         int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
-        if (bw != bloomBright.Texture.Width || bh != bloomBright.Texture.Height || bloomBright.Id == 0)
+        if (bw != bloomA.Texture.Width || bh != bloomA.Texture.Height || bloomA.Id == 0)
         {
-            if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
-            bloomBright = LoadRenderTexture(bw, bh);
-            bloomBlur = LoadRenderTexture(bw, bh);
-            SetTextureFilter(bloomBright.Texture, RL.TextureFilter.Bilinear);
-            SetTextureFilter(bloomBlur.Texture, RL.TextureFilter.Bilinear);
+            if (bloomA.Id != 0) { UnloadRenderTexture(bloomA); UnloadRenderTexture(bloomB); }
+            bloomA = LoadRenderTexture(bw, bh);
+            bloomB = LoadRenderTexture(bw, bh);
+            SetTextureFilter(bloomA.Texture, RL.TextureFilter.Bilinear);
+            SetTextureFilter(bloomB.Texture, RL.TextureFilter.Bilinear);
             bloomDivisor = divisor;
         }
     }
@@ -194,9 +195,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
-            ClearBackground(RL.Color.Black);
-            DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
-                new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
+            Present(w, h);
             hasFrame = true;
         }
         long drawn = Stopwatch.GetTimestamp();
@@ -211,6 +210,22 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 Stats.DrawCalls, Stats.Triangles + Stats.ShadowTriangles);
         }
         lastRenderEnd = end;
+    }
+
+    /// <summary>Puts the finished picture in the window.</summary>
+    void Present(int w, int h)
+    {
+        // PERF: a framebuffer copy, not a textured quad through a shader: on a software rasteriser it is the cost of
+        // a memory copy, about a millisecond less a frame at 1280×720. Both are the GL's way up, so no flip is needed.
+        if (FramebufferCopy.Available && frame.Texture.Width == w && frame.Texture.Height == h)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            FramebufferCopy.Copy(frame.Id, 0, w, h, FramebufferCopy.ColorBit);
+            return;
+        }
+        ClearBackground(RL.Color.Black);
+        DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
+            new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -270,10 +285,14 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
         var dst = new RL.Rectangle(0, 0, w, h);
+        // PERF: at full scale the view is read texel for texel, where a bilinear tap gives what a nearest one does
+        // at less cost; the bloom's taps fall between texels and keep it.
+        bool fullScale = scene.Texture.Width == w && scene.Texture.Height == h;
+        if (fullScale) SetTextureFilter(scene.Texture, RL.TextureFilter.Point);
         if (volume != null)
         {
             BeginShaderMode(post);
-            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
+            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomA.Texture);
             SetFloat(post, "inputScale", 2f);
             SetFloat(post, "bloomIntensity", bloom ? volume.BloomIntensity : 0f);
             SetFloat(post, "exposure", volume.Exposure);
@@ -285,6 +304,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             EndShaderMode();
         }
         else DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
+        if (fullScale)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            SetTextureFilter(scene.Texture, RL.TextureFilter.Bilinear);
+        }
 
         world.GetSystem<UiSystem>().BuildDrawList(ui);
         Stats.UiCommands = ui.Count;
@@ -309,10 +333,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     /// <summary>The bright parts of the view, then their soft spread, both at the bloom's small size.</summary>
     void DrawBloom(PostProcessVolume volume, int w, int h)
     {
-        var bw = bloomBright.Texture.Width;
-        var bh = bloomBright.Texture.Height;
+        var bw = bloomA.Texture.Width;
+        var bh = bloomA.Texture.Height;
         var full = new RL.Rectangle(0, 0, bw, bh);
-        BeginTextureMode(bloomBright);
+        BeginTextureMode(bloomA);
         ClearBackground(RL.Color.Black);
         BeginShaderMode(bright);
         // Taps two window pixels apart, whatever size the view is drawn at.
@@ -325,11 +349,20 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height), full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
-        BeginTextureMode(bloomBlur);
+        // PERF: the Gaussian is separable (and so is the bilinear tap), so five taps across and then five down give
+        // the 5×5 spread of 25 taps a pixel, but for the rounding of the picture in between.
+        BlurPass(bloomA, bloomB, new Vector2(1f / bw, 0f));
+        BlurPass(bloomB, bloomA, new Vector2(0f, 1f / bh));
+    }
+
+    void BlurPass(RL.RenderTexture2D from, RL.RenderTexture2D to, Vector2 step)
+    {
+        int bw = from.Texture.Width, bh = from.Texture.Height;
+        BeginTextureMode(to);
         ClearBackground(RL.Color.Black);
         BeginShaderMode(blur);
-        SetVec2(blur, "texel", new Vector2(1f / bw, 1f / bh));
-        DrawTexturePro(bloomBright.Texture, new RL.Rectangle(0, 0, bw, -bh), full, Vector2.Zero, 0f, RL.Color.White);
+        SetVec2(blur, "texel", step);
+        DrawTexturePro(from.Texture, new RL.Rectangle(0, 0, bw, -bh), new RL.Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
     }
@@ -396,7 +429,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (split)
         {
             staticShadowMap.Ensure(size, log);
-            split = staticShadowMap.Ok && ShadowMapTarget.CanCopy;
+            split = staticShadowMap.Ok && FramebufferCopy.Available;
         }
         if (split)
         {
@@ -642,7 +675,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         particles.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
         if (scene.Id != 0) UnloadRenderTexture(scene);
-        if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
+        if (bloomA.Id != 0) { UnloadRenderTexture(bloomA); UnloadRenderTexture(bloomB); }
         shadowMap.Dispose();
         staticShadowMap.Dispose();
         UnloadShader(lit);
