@@ -40,12 +40,10 @@ readonly struct ShadowView
         var snapped = Vector3.Transform(c, rotation);
         MapSize = MapSizeFor(presetSize);
         Radius = radius + step * 0.5f;
-        // Depth reaches two of the asked radii either way of the middle, far more than the half step the middle may
-        // be off by. Its range stays that of the asked square: the shader's depth bias is a share of it, and surfaces
-        // that the sun grazes show any change of the bias as shadow edges that move.
-        var eye = snapped - dir * radius * 2f;
+        // Depth reaches two radii either way of the middle: far more than the half step the middle may be off by.
+        var eye = snapped - dir * Radius * 2f;
         View = RaylibRenderer.ViewMatrix(eye, rotation);
-        Projection = RL.Raymath.MatrixOrtho(-Radius, Radius, -Radius, Radius, 0.1, radius * 4f);
+        Projection = RL.Raymath.MatrixOrtho(-Radius, Radius, -Radius, Radius, 0.1, Radius * 4f);
         LightVP = RL.Raymath.MatrixMultiply(View, Projection);
     }
 
