@@ -259,13 +259,12 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             Matrix4x4 lightVP = Matrix4x4.Identity;
             if (shadows)
             {
-                int mapSize = ShadowView.MapSizeFor(quality.ShadowMapSize);
-                if (shadowMap.Size != mapSize)
+                if (shadowMap.Size != quality.ShadowMapSize)
                 {
                     shadowSnapshot.Invalidate();
                     staticSnapshot.Invalidate();
                 }
-                shadowMap.Ensure(mapSize, log);
+                shadowMap.Ensure(quality.ShadowMapSize, log);
                 shadows = shadowMap.Ok;
             }
             if (shadows) lightVP = DrawShadowMap();
@@ -406,11 +405,20 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     Matrix4x4 DrawShadowMap()
     {
-        var sun = new ShadowView(list.SunDirection, list.ShadowCenter, list.ShadowRadius, quality.ShadowMapSize);
         int size = shadowMap.Size;
-        var view = sun.View;
-        var proj = sun.Projection;
-        var lightVP = sun.LightVP;
+        var dir = Vector3.Normalize(list.SunDirection);
+        var up = MathF.Abs(dir.Y) > 0.95f ? MathX.Forward : MathX.Up;
+        float radius = list.ShadowRadius;
+        var rotation = MathX.LookRotation(dir, up);
+        // The covered square moves in whole texels, so that shadow edges do not crawl as the camera moves.
+        float texel = radius * 2f / size;
+        var c = Vector3.Transform(list.ShadowCenter, Quaternion.Conjugate(rotation));
+        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        var center = Vector3.Transform(c, rotation);
+        var eye = center - dir * radius * 2f;
+        var view = ViewMatrix(eye, rotation);
+        var proj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, radius * 4f);
+        var lightVP = RL.Raymath.MatrixMultiply(view, proj);
         if (shadowSnapshot.Matches(list, lightVP, shadowMap.Target.Id))
         {
             Stats.ShadowMapReused = true;
@@ -420,7 +428,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         shadowSnapshot.Invalidate();
         if (casterStill.Length < list.ShadowCasterCount) casterStill = new bool[list.ShadowCasterCount * 2];
         casterMotion.Mark(list, casterStill);
-        // PERF: while the sun's view holds (the camera has stayed within the view's step), the casters that stand still are
+        // PERF: while the sun's view holds (the camera has not moved a texel), the casters that stand still are
         // kept in a second depth map of the same size, drawn again only when they change; each frame copies it and
         // adds the movers. A copy of the map costs far less than rasterising the castle's walls into it again. A
         // moving view draws everything at once, as the kept part would be redrawn anyway.
