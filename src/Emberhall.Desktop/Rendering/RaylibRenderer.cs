@@ -61,8 +61,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     RL.Shader lit, depth, bright, blur, post;
     RL.Material litMaterial, depthMaterial;
-    // The bloom's two small targets, drawn into in turn: bright parts into A, spread across into B, down into A.
-    RL.RenderTexture2D scene, bloomA, bloomB, frame;
+    RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
     int width, height, sceneWidth, sceneHeight, bloomDivisor;
     readonly LitLocations loc;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
@@ -154,13 +153,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             sceneHeight = sh;
         }
         int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
-        if (bw != bloomA.Texture.Width || bh != bloomA.Texture.Height || bloomA.Id == 0)
+        if (bw != bloomBright.Texture.Width || bh != bloomBright.Texture.Height || bloomBright.Id == 0)
         {
-            if (bloomA.Id != 0) { UnloadRenderTexture(bloomA); UnloadRenderTexture(bloomB); }
-            bloomA = LoadRenderTexture(bw, bh);
-            bloomB = LoadRenderTexture(bw, bh);
-            SetTextureFilter(bloomA.Texture, RL.TextureFilter.Bilinear);
-            SetTextureFilter(bloomB.Texture, RL.TextureFilter.Bilinear);
+            if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
+            bloomBright = LoadRenderTexture(bw, bh);
+            bloomBlur = LoadRenderTexture(bw, bh);
+            SetTextureFilter(bloomBright.Texture, RL.TextureFilter.Bilinear);
+            SetTextureFilter(bloomBlur.Texture, RL.TextureFilter.Bilinear);
             bloomDivisor = divisor;
         }
     }
@@ -291,7 +290,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (volume != null)
         {
             BeginShaderMode(post);
-            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomA.Texture);
+            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
             SetFloat(post, "inputScale", 2f);
             SetFloat(post, "bloomIntensity", bloom ? volume.BloomIntensity : 0f);
             SetFloat(post, "exposure", volume.Exposure);
@@ -332,10 +331,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     /// <summary>The bright parts of the view, then their soft spread, both at the bloom's small size.</summary>
     void DrawBloom(PostProcessVolume volume, int w, int h)
     {
-        var bw = bloomA.Texture.Width;
-        var bh = bloomA.Texture.Height;
+        var bw = bloomBright.Texture.Width;
+        var bh = bloomBright.Texture.Height;
         var full = new RL.Rectangle(0, 0, bw, bh);
-        BeginTextureMode(bloomA);
+        BeginTextureMode(bloomBright);
         ClearBackground(RL.Color.Black);
         BeginShaderMode(bright);
         // Taps two window pixels apart, whatever size the view is drawn at.
@@ -348,20 +347,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height), full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
-        // PERF: the Gaussian is separable (and so is the bilinear tap), so five taps across and then five down give
-        // the 5×5 spread of 25 taps a pixel, but for the rounding of the picture in between.
-        BlurPass(bloomA, bloomB, new Vector2(1f / bw, 0f));
-        BlurPass(bloomB, bloomA, new Vector2(0f, 1f / bh));
-    }
-
-    void BlurPass(RL.RenderTexture2D from, RL.RenderTexture2D to, Vector2 step)
-    {
-        int bw = from.Texture.Width, bh = from.Texture.Height;
-        BeginTextureMode(to);
+        BeginTextureMode(bloomBlur);
         ClearBackground(RL.Color.Black);
         BeginShaderMode(blur);
-        SetVec2(blur, "texel", step);
-        DrawTexturePro(from.Texture, new RL.Rectangle(0, 0, bw, -bh), new RL.Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RL.Color.White);
+        SetVec2(blur, "texel", new Vector2(1f / bw, 1f / bh));
+        DrawTexturePro(bloomBright.Texture, new RL.Rectangle(0, 0, bw, -bh), full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
     }
@@ -683,7 +673,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         particles.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
         if (scene.Id != 0) UnloadRenderTexture(scene);
-        if (bloomA.Id != 0) { UnloadRenderTexture(bloomA); UnloadRenderTexture(bloomB); }
+        if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
         shadowMap.Dispose();
         staticShadowMap.Dispose();
         UnloadShader(lit);

@@ -210,10 +210,7 @@ static class Shaders
         }
         """;
 
-    /// <summary>
-    /// One axis of the bloom's soft spread, a 5×5 Gaussian worked out at the bloom's own small size: <c>texel</c> is
-    /// one texel along the axis (the other component 0), and the pass is drawn once across and once down.
-    /// </summary>
+    /// <summary>The bloom's soft spread, a 5×5 Gaussian worked out at the bloom's own small size.</summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -225,11 +222,12 @@ static class Shaders
             vec3 sum = vec3(0.0);
             float w = 0.0;
             for (int x = -2; x <= 2; x++)
-            {
-                float k = exp(-float(x * x) / 4.0);
-                sum += texture(texture0, fragTexCoord + float(x) * texel * 1.6).rgb * k;
-                w += k;
-            }
+                for (int y = -2; y <= 2; y++)
+                {
+                    float k = exp(-float(x * x + y * y) / 4.0);
+                    sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * 1.6).rgb * k;
+                    w += k;
+                }
             finalColor = vec4(sum / w, 1.0);
         }
         """;
