@@ -114,7 +114,10 @@ public sealed class Advanceenemy : Behaviour
             case EnemyState.Strafe:
                 if (AgentOn) agent!.IsStopped = true;
                 moveInput = strafeDirection * strafeSpeed;
-                Transform.Position += moveInput * dt;
+                // The sidestep goes over the nav-mesh, sliding along pillars and walls instead of into them, so the
+                // agent is still on walkable ground with a way to the player when the chase resumes.
+                if (AgentOn) agent!.Move(moveInput * dt);
+                else Transform.Position += moveInput * dt;
                 if ((d < attackRange + 1f && !isAttacking) || timeforattack >= PressureLimit) currentState = EnemyState.AdvanceToAttack;
                 else if (d > strafeRange + 1f) currentState = EnemyState.Chase;
                 break;
