@@ -153,6 +153,7 @@ public sealed class NavAgent : Behaviour
         path.Clear();
         remaining = 0f;
         steer = Vector3.Zero;
+        blockedFor = 0f;
         Arrived = false;
     }
 
