@@ -9,7 +9,8 @@ namespace Emberhall.Content.Validation;
 /// A wave that cannot place or count off its enemies never clears, and the area stops there for good: every area has
 /// spawn points, and every enemy a wave asks for comes from a pool whose creatures have a health to die by. This holds
 /// for each spawner's waves; the sequential spawner's areas are the spawn area manager's, so they must be known there.
-/// (The simple spawner's own areas check their points themselves.)
+/// (The simple spawner's own areas check their points themselves.) Spawn points may lie beyond a creature's detection
+/// radius, because a spawner alerts what it calls in: so every pooled creature a wave asks for has an AI that can be alerted.
 /// </summary>
 public sealed class WavesCanClearRule : IValidationRule
 {
@@ -66,6 +67,8 @@ public sealed class WavesCanClearRule : IValidationRule
             report.Add(spawner, $"{at}: no enemy pool holds '{enemyID}'.");
         else if (copy != null && copy.GetComponent<EnemyHealth>() is null)
             report.Add(spawner, $"{at}: '{enemyID}' has no enemy health, so its kills are never counted.");
+        else if (copy != null && copy.GetComponent<IAlertable>() is null)
+            report.Add(spawner, $"{at}: '{enemyID}' has no AI a spawner can alert, so from a spawn point out of its sight it may never come for the prince.");
     }
 
     /// <summary>The spawn points of the first manager's area of that name, or null when no manager has one.</summary>

@@ -9,8 +9,9 @@ namespace Emberhall.Engine;
 /// <see cref="AngularSpeed"/> when <see cref="UpdateRotation"/>, and stops within <see cref="StoppingDistance"/> of
 /// the destination (at the path's end when the mesh reaches no nearer).
 /// Agents keep to walkable cells and push apart from each other. <see cref="Velocity"/> is what the agent really
-/// moved in the last step (zero when stopped or arrived). Moving the transform directly (a knock-back, while the
-/// agent is off) is taken over as the agent's new place.
+/// moved in the last step (zero when stopped or arrived). Moving the transform directly is taken over as the agent's
+/// new place (a small move over the mesh, as <see cref="Move"/> does; a long one onto the nearest walkable ground),
+/// and an agent that cannot step the way its path leads plans again from where it stands.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -39,6 +40,7 @@ public sealed class NavAgent : Behaviour
     // How far the path's end lies from the destination asked for (flat): more than zero when that lies off the mesh,
     // as a player standing against a wall does, or out of reach.
     float offEnd;
+    float blockedFor;
 
     internal int Id;
     internal bool Active;
@@ -157,6 +159,7 @@ public sealed class NavAgent : Behaviour
         remaining = 0f;
         offEnd = 0f;
         steer = Vector3.Zero;
+        blockedFor = 0f;
         Arrived = false;
     }
 
@@ -181,6 +184,28 @@ public sealed class NavAgent : Behaviour
         PlaceAt(target);
         region = null;
         return false;
+    }
+
+    /// <summary>
+    /// Moves the agent by <paramref name="offset"/> at once, over the mesh: it slides along the mesh's edges and
+    /// carved obstacles rather than into them, and keeps its path, planning it again when the move has hidden its
+    /// next corner. For movement the AI drives itself (a sidestep, a lunge) while the agent stands stopped.
+    /// Off the mesh, the object is simply moved.
+    /// </summary>
+    public void Move(Vector3 offset)
+    {
+        if (!MathX.IsFinite(offset)) { World.Log.Warning($"Ignored a non-finite move for {Name}."); return; }
+        if (!Active || region is null)
+        {
+            Transform.Position += offset;
+            return;
+        }
+        var moved = Slide(position, position + offset);
+        position = moved;
+        next = moved;
+        Transform.Position = moved;
+        lastWritten = Transform.Position;
+        ReplanIfCornerHidden();
     }
 
     #endregion
@@ -279,9 +304,23 @@ public sealed class NavAgent : Behaviour
         push = Vector3.Zero;
         bool crowd = CrowdArrived;
         CrowdArrived = false;
-        // Someone else moved the object (a knock-back): that is the agent's place now.
+        // Someone else moved the object: that is the agent's place now. A nudge (a frame's worth of movement) is
+        // taken over the mesh, sliding along walls and obstacles as the agent's own steps do; a longer jump is a
+        // placement, put onto the nearest walkable ground.
         var actual = Transform.Position;
-        if (Vector3.DistanceSquared(actual, lastWritten) > 1e-8f) PlaceOnMesh(nav, actual);
+        if (Vector3.DistanceSquared(actual, lastWritten) > 1e-8f)
+        {
+            var moved = actual - lastWritten;
+            if (region != null && moved.LengthSquared() <= NudgeReach * NudgeReach)
+            {
+                position = Slide(position, position + moved);
+                next = position;
+                Transform.Position = position;
+                lastWritten = Transform.Position;
+            }
+            else PlaceOnMesh(nav, actual);
+            ReplanIfCornerHidden();
+        }
         if (region is null)
         {
             region = nav.RegionAt(position);
@@ -329,12 +368,20 @@ public sealed class NavAgent : Behaviour
         }
 
         var step = steer * dt;
-        // Never step past the end of the path.
         if (hasPath && corner == path.CornerList.Count - 1)
         {
+            // Never step past the end of the path.
             float left = MathF.Max(0f, remaining - StopAlongPath);
             float len = step.Length();
             if (len > left && len > 0f) step *= left / len;
+        }
+        else if (hasPath && step != Vector3.Zero)
+        {
+            // A step that would carry past a corner lands on it: overshooting by more than the corner's reach would
+            // turn the agent back to it next frame, and so on, rocking round the corner for good.
+            var c = path.CornerList[corner];
+            var to = new Vector3(c.X - position.X, 0f, c.Z - position.Z);
+            if (step.LengthSquared() >= to.LengthSquared()) step = to;
         }
         next = position + step;
     }
@@ -355,26 +402,23 @@ public sealed class NavAgent : Behaviour
     {
         if (!Active) return;
         var start = position;
-        if (region != null)
-        {
-            var target = next + push;
-            int c = region.CellAt(target);
-            if (!region.LineOfSight(position, target))
-            {
-                // Slide along the edge of the mesh: keep whichever axis stays walkable.
-                var alongX = new Vector3(target.X, target.Y, position.Z);
-                var alongZ = new Vector3(position.X, target.Y, target.Z);
-                if (region.LineOfSight(position, alongX)) target = alongX;
-                else if (region.LineOfSight(position, alongZ)) target = alongZ;
-                else target = position;
-                c = region.CellAt(target);
-            }
-            if (c >= 0) target.Y = region.SampleHeight(c, target);
-            position = target;
-        }
+        if (region != null) position = Slide(position, next + push);
         next = position;
         velocity = dt > 0f ? (position - start) / dt : Vector3.Zero;
         if (velocity.LengthSquared() < 1e-8f) velocity = Vector3.Zero;
+
+        // Steering for a way it cannot step (its path runs from where it no longer is): after a moment, plan afresh
+        // from here rather than push against the obstacle for good.
+        if (hasPath && !pending && steer.LengthSquared() > 1e-4f && velocity == Vector3.Zero)
+        {
+            blockedFor += dt;
+            if (blockedFor >= ReplanWhenBlocked)
+            {
+                blockedFor = 0f;
+                pending = true;
+            }
+        }
+        else blockedFor = 0f;
 
         var t = Transform;
         t.Position = position;
@@ -406,6 +450,43 @@ public sealed class NavAgent : Behaviour
     float StopAlongPath => MathF.Max(0f, stoppingDistance - offEnd);
 
     static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>A move of the object by someone else up to this far is taken over the mesh; a longer one is a placement.</summary>
+    const float NudgeReach = 1f;
+
+    /// <summary>Seconds an agent steers without moving before it plans its path again from where it stands.</summary>
+    const float ReplanWhenBlocked = 0.25f;
+
+    /// <summary>
+    /// Where a straight move from <paramref name="from"/> to <paramref name="to"/> ends on the region: all the way
+    /// when the cells between are walkable, else along whichever axis still is (sliding along an edge), else not at
+    /// all; on the floor's height.
+    /// </summary>
+    Vector3 Slide(Vector3 from, Vector3 to)
+    {
+        var r = region!;
+        var target = to;
+        if (!r.LineOfSight(from, target))
+        {
+            var alongX = new Vector3(target.X, target.Y, from.Z);
+            var alongZ = new Vector3(from.X, target.Y, target.Z);
+            if (r.LineOfSight(from, alongX)) target = alongX;
+            else if (r.LineOfSight(from, alongZ)) target = alongZ;
+            else target = from;
+        }
+        int c = r.CellAt(target);
+        if (c >= 0) target.Y = r.SampleHeight(c, target);
+        return target;
+    }
+
+    /// <summary>After the agent was moved other than by its own steps: a path whose next corner it can no longer
+    /// walk straight to is planned again.</summary>
+    void ReplanIfCornerHidden()
+    {
+        if (!hasPath || pending || region is null || path.CornerList.Count == 0) return;
+        int at = Math.Min(corner, path.CornerList.Count - 1);
+        if (!region.LineOfSight(position, path.CornerList[at])) pending = true;
+    }
 
     void AdvanceCorners()
     {

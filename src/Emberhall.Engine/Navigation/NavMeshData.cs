@@ -213,12 +213,20 @@ public sealed class NavMeshData
         return best;
     }
 
-    /// <summary>The point of cell <paramref name="i"/>'s floor nearest to <paramref name="p"/>.</summary>
+    /// <summary>How far inside its cell a point snapped onto the mesh is kept.</summary>
+    const float SnapInset = 1e-3f;
+
+    /// <summary>The point of cell <paramref name="i"/>'s floor nearest to <paramref name="p"/>, always one that
+    /// <see cref="CellAt"/> finds in that cell: a point on the far shared edge belongs to the neighbour, and an agent
+    /// snapped out of a blocked cell onto that edge would stand in the blocked cell still, every way out refused.</summary>
     internal Vector3 ClosestPointInCell(int i, Vector3 p)
     {
         int x = i % Width, z = i / Width;
         float x0 = OriginX + x * Cell, z0 = OriginZ + z * Cell;
-        return new Vector3(MathX.Clamp(p.X, x0, x0 + Cell), Height[i], MathX.Clamp(p.Z, z0, z0 + Cell));
+        var q = new Vector3(MathX.Clamp(p.X, x0, x0 + Cell), Height[i], MathX.Clamp(p.Z, z0, z0 + Cell));
+        if (CellAt(q) == i) return q;
+        return new Vector3(MathX.Clamp(q.X, x0 + SnapInset, x0 + Cell - SnapInset), q.Y,
+            MathX.Clamp(q.Z, z0 + SnapInset, z0 + Cell - SnapInset));
     }
 
     /// <summary>Floor height at <paramref name="p"/>, blended between linked neighbouring cells so that ramps are smooth.</summary>

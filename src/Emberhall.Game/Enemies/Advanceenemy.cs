@@ -12,7 +12,7 @@ namespace Emberhall.Game.Enemies;
 /// Invariant: the agent is off only during a blow, and <see cref="isAttacking"/> holds exactly from a blow's start to
 /// the end of its back-off; a new life (a pool handing it out again) starts idle, agent on, no blow pending.
 /// </summary>
-public sealed class Advanceenemy : Behaviour
+public sealed class Advanceenemy : Behaviour, IAlertable
 {
     static readonly int MoveXId = Animator.StringToHash("MoveX");
     static readonly int MoveYId = Animator.StringToHash("MoveY");
@@ -48,6 +48,13 @@ public sealed class Advanceenemy : Behaviour
     Vector3 backOffPoint;
     float backOffTimer;
     HitReceiver? health;
+    bool alerted;
+
+    /// <summary>Alerted, it wakes and closes in from any distance; attack pressure still builds only within
+    /// <see cref="detectionRange"/>.</summary>
+    public void AlertToPlayer() => alerted = true;
+
+    public bool IsAlerted => alerted;
 
     protected override void Awake()
     {
@@ -71,6 +78,7 @@ public sealed class Advanceenemy : Behaviour
         isAttacking = false;
         timeforattack = 0f;
         strafeDirection = Vector3.Zero;
+        alerted = false;
         if (agent != null)
         {
             agent.Enabled = true;
@@ -101,7 +109,7 @@ public sealed class Advanceenemy : Behaviour
         switch (currentState)
         {
             case EnemyState.Idle:
-                if (d < detectionRange) currentState = EnemyState.Chase;
+                if (d < detectionRange || alerted) currentState = EnemyState.Chase;
                 break;
             case EnemyState.Chase:
                 moveInput = Follow(target);
@@ -114,7 +122,10 @@ public sealed class Advanceenemy : Behaviour
             case EnemyState.Strafe:
                 if (AgentOn) agent!.IsStopped = true;
                 moveInput = strafeDirection * strafeSpeed;
-                Transform.Position += moveInput * dt;
+                // The sidestep goes over the nav-mesh, sliding along pillars and walls instead of into them, so the
+                // agent is still on walkable ground with a way to the player when the chase resumes.
+                if (AgentOn) agent!.Move(moveInput * dt);
+                else Transform.Position += moveInput * dt;
                 if ((d < attackRange + 1f && !isAttacking) || timeforattack >= PressureLimit) currentState = EnemyState.AdvanceToAttack;
                 else if (d > strafeRange + 1f) currentState = EnemyState.Chase;
                 break;

@@ -11,7 +11,7 @@ namespace Emberhall.Game.Enemies;
 /// in attack range, shows its telegraph, waits half a second and plays one of its attack states, at most once per
 /// cooldown. It owns the stagger chance the health components roll on every hit.
 /// </summary>
-public sealed class BossEnmeyAi : Behaviour
+public sealed class BossEnmeyAi : Behaviour, IAlertable
 {
     static readonly int SpeedId = Animator.StringToHash("Speed");
 
@@ -26,6 +26,7 @@ public sealed class BossEnmeyAi : Behaviour
     public GameObject? _telegraphiceffect;
     public int probability = 30;
     internal bool _isAttack;
+    bool alerted;
     public string[] attackAnimations = ["Attack1", "Attack2"];
 
     /// <summary>True while an attack attempt is under way (read by tests and the editor view).</summary>
@@ -60,7 +61,13 @@ public sealed class BossEnmeyAi : Behaviour
     protected override void Start() => agent = GetComponent<NavAgent>();
 
     // Deactivation ended the pending calls; the watch went with them.
-    protected override void OnEnable() => watching = lookDue = false;
+    protected override void OnEnable() => watching = lookDue = alerted = false;
+
+    /// <summary>Alerted, it chases from any distance. An AI that never detects (a radius below zero: the stagger
+    /// holder beside another AI) has no sense to widen and stays out of the chase.</summary>
+    public void AlertToPlayer() => alerted = detectionRadius >= 0f;
+
+    public bool IsAlerted => alerted;
 
     protected override void Update()
     {
@@ -69,7 +76,7 @@ public sealed class BossEnmeyAi : Behaviour
         if (!player.Exists()) return;
 
         float d = Vector3.Distance(Transform.Position, player!.Position);
-        if (d > detectionRadius) return;
+        if (d > detectionRadius && !alerted) return;
         if (AgentOn && !_isAttack) agent!.SetDestination(player.Position);
         if (d > attackRange) return;
 

@@ -9,7 +9,7 @@ namespace Emberhall.Game.Enemies;
 /// reach it stops and plays "Attack" at most once per <see cref="attackCooldown"/>; beyond, it goes on with whatever
 /// it was doing.
 /// </summary>
-public sealed class EnemyAi : Behaviour
+public sealed class EnemyAi : Behaviour, IAlertable
 {
     public const string PlayerNotFound = "Player not found. Make sure the player has the 'Player' tag.";
 
@@ -23,6 +23,14 @@ public sealed class EnemyAi : Behaviour
     public Animator? _anim;
 
     HitReceiver? health;
+    bool alerted;
+
+    protected override void OnEnable() => alerted = false;
+
+    /// <summary>Alerted, it runs at the player from any distance.</summary>
+    public void AlertToPlayer() => alerted = true;
+
+    public bool IsAlerted => alerted;
 
     protected override void Start()
     {
@@ -38,7 +46,7 @@ public sealed class EnemyAi : Behaviour
         if (!player.Exists()) player = SceneServices.FindPlayer();
         if (!player.Exists() || (health != null && health._CurrentHealth <= 0)) return;
         float d = Vector3.Distance(Transform.Position, player!.Position);
-        if (d > detectionRadius) return;
+        if (d > detectionRadius && !alerted) return;
         bool moving = agent != null && agent.IsActiveAndEnabled;
         if (moving) agent!.SetDestination(player.Position);
         if (d <= attackRange)

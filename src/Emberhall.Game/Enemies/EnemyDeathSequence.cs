@@ -9,7 +9,8 @@ namespace Emberhall.Game.Enemies;
 /// A death that reads as one. When the creature's <see cref="EnemyHealth"/> dies with a death handler set (the
 /// spawner that placed it), the creature stops fighting (AI, agent, body and attack hitboxes off), plays its death
 /// state and sound and lies still a moment. The spawner counts the kill at once; only the pool's taking back of the
-/// body waits until it is down (<see cref="ReturnWhenDown"/>). One fall per death, however many blows land on it.
+/// body waits until it is down (<see cref="ReturnWhenDown"/>). One fall per death, however many blows land on it:
+/// a shield stays down while it falls and is raised again with the body.
 /// </summary>
 public sealed class EnemyDeathSequence : Behaviour
 {
@@ -26,6 +27,7 @@ public sealed class EnemyDeathSequence : Behaviour
 
     BossEnmeyAi? ai;
     NavAgent? agent;
+    IEnemyShield? shield;
     Action? down;
     bool dying;
     double endsAt;
@@ -41,6 +43,7 @@ public sealed class EnemyDeathSequence : Behaviour
         if (Hitboxes is null) Hitboxes = GetComponent<EnemyHitboxSwitch>();
         ai = GetComponent<BossEnmeyAi>();
         agent = GetComponent<NavAgent>();
+        shield = GetComponent<IEnemyShield>();
         down = Down;
     }
 
@@ -88,5 +91,7 @@ public sealed class EnemyDeathSequence : Behaviour
         if (ai != null) ai.Enabled = on;
         if (agent != null) agent.Enabled = on;
         if (Body != null) Body.Enabled = on;
+        // The shield follows the fall (held down while dying, raised with the body, which it closes again).
+        shield?.OnDeath();
     }
 }

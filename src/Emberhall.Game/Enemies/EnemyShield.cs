@@ -9,7 +9,8 @@ namespace Emberhall.Game.Enemies;
 /// the health on the same object ignores "Hit" contacts (its <c>_hasShield</c>); each blow on the shield clangs,
 /// sparks where it lands and wears it down. At zero it breaks: the broken-shield effect shows, the colliders swap
 /// back, the enemy flinches, and blows reach its health again. It is whole again at every enabling (a pool handing
-/// the enemy out) and at the enemy's death.
+/// the enemy out) and at the enemy's death; but while the enemy falls it stays down, its collider off with the body's,
+/// so blows on the falling body meet nothing: it is raised when the body is back in play.
 /// </summary>
 public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
 {
@@ -31,6 +32,7 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
 
     // The health whose gate the shield holds: a creature's or a boss's (both honour the flag).
     HitReceiver? guarded;
+    EnemyDeathSequence? fall;
     Animator? anim;
     AudioPool? audioPool;
     bool up;
@@ -56,6 +58,7 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
         if (_enemyhealth is null) _enemyhealth = GetComponent<EnemyHealth>();
         guarded = _enemyhealth != null ? _enemyhealth : GetComponent<HitReceiver>();
         if (anim is null) anim = GetComponent<Animator>();
+        if (fall is null) fall = GetComponent<EnemyDeathSequence>();
     }
 
     // Every enabling re-arms: the fall of a death switched the body collider back on, and a pooled enemy comes back whole.
@@ -113,13 +116,22 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
         anim?.Play("Hit");
     }
 
-    /// <summary>Re-arms the shield: whole, the broken-shield effect hidden, the body collider off, the shield's on.</summary>
+    /// <summary>Re-arms the shield: whole, the broken-shield effect hidden, the body collider off, the shield's on.
+    /// While the enemy is falling it is made whole but held down, both colliders off (the fall has the body's), and
+    /// its health kept closed: the fall's end raises it.</summary>
     public void OnDeath()
     {
         Bind();
         _CurrentShieldHealth = _ShieldHealth;
-        up = true;
         _DestroyShield?.SetActive(false);
+        if (fall != null && fall.IsDying)
+        {
+            up = false;
+            shieldcolider?.GameObject.SetActive(false);
+            if (guarded != null) guarded._hasShield = true;
+            return;
+        }
+        up = true;
         if (Enemycolider != null) Enemycolider.Enabled = false;
         shieldcolider?.GameObject.SetActive(true);
         if (guarded != null) guarded._hasShield = true;

@@ -11,7 +11,7 @@ namespace Emberhall.Game.Enemies;
 /// start nothing but "Speed" changes until <see cref="ResetAttack"/>, <see cref="attackCooldown"/> seconds later.
 /// The twins differ only in how they strike and when they feed "Speed".
 /// </summary>
-public abstract class PatrolEnemy : Behaviour
+public abstract class PatrolEnemy : Behaviour, IAlertable
 {
     static readonly int SpeedId = Animator.StringToHash("Speed");
 
@@ -32,6 +32,12 @@ public abstract class PatrolEnemy : Behaviour
     // The recovery wait is one of the engine's pooled delayed calls, with its delegate made once.
     Action? resetAttack;
     HitReceiver? health;
+    bool alerted;
+
+    /// <summary>Alerted, it leaves its rounds and chases the player from any distance.</summary>
+    public void AlertToPlayer() => alerted = true;
+
+    public bool IsAlerted => alerted;
 
     /// <summary>Whether "Speed" is fed after the decision step and only when not attacking (else every frame, first).</summary>
     protected virtual bool SpeedAfterDecision => false;
@@ -55,6 +61,7 @@ public abstract class PatrolEnemy : Behaviour
     // A pool return ends the pending recovery with the object's delayed calls: the next life starts ready to act.
     protected override void OnEnable()
     {
+        alerted = false;
         if (isAttacking) ResetAttack();
     }
 
@@ -70,7 +77,7 @@ public abstract class PatrolEnemy : Behaviour
         {
             float d = Vector3.Distance(Transform.Position, player!.Position);
             if (d <= attackRange) AttackPlayer();
-            else if (d <= detectionRange) ChasePlayer();
+            else if (d <= detectionRange || alerted) ChasePlayer();
             else Patrol();
         }
         if (SpeedAfterDecision && !isAttacking) FeedSpeed();

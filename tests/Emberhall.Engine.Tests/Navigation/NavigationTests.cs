@@ -287,6 +287,71 @@ public class NavigationTests
         if (ramp) Assert.InRange(path.Corners[^1].Y, 0.95f, 1.05f);
     }
 
+    /// <summary>How the agent is pushed into the pillar: its own <see cref="NavAgent.Move"/>, or its transform moved by
+    /// someone else; and the frame time (a scripted run's 30 frames a second too).</summary>
+    public static TheoryData<bool, float> Pushes => new() { { true, Dt }, { false, Dt }, { true, 1f / 30f }, { false, 1f / 30f } };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void An_agent_pushed_against_a_pillar_from_any_side_stays_on_walkable_ground_and_still_walks_round_it(bool byMove, float dt)
+    {
+        for (int i = 0; i < 24; i++)
+        {
+            using var world = new World();
+            Floor();
+            var pillar = new GameObject("Pillar");
+            pillar.Transform.Position = new Vector3(0f, 1f, 0f);
+            pillar.AddComponent<CapsuleCollider>().Radius = 0.6f;
+            Bake();
+            float angle = i * 15f * MathX.Deg2Rad;
+            var dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var agent = Agent("Knight", dir * 3f);
+            agent.Speed = 3.4f;
+            world.Step(dt);
+
+            // Two seconds of sidestepping straight at the pillar with the agent stopped.
+            agent.IsStopped = true;
+            for (float t = 0f; t < 2f; t += dt)
+            {
+                if (byMove) agent.Move(-dir * 2f * dt);
+                else agent.Transform.Position += -dir * 2f * dt;
+                world.Step(dt);
+                var flat = agent.Transform.Position with { Y = 0f };
+                Assert.True(flat.Length() >= 0.6f, $"{i * 15}°: the agent stands in the pillar at {flat}");
+            }
+
+            var goal = -dir * 4f;
+            agent.IsStopped = false;
+            agent.SetDestination(goal);
+            RunUntil(world, () => Vector3.Distance(agent.Transform.Position with { Y = 0f }, goal) < 0.5f, 6f);
+            Assert.True(Vector3.Distance(agent.Transform.Position with { Y = 0f }, goal) < 0.5f,
+                $"{i * 15}°: stuck at {agent.Transform.Position}, wanting {agent.DesiredVelocity.Length():F2} m/s, moving {agent.Velocity.Length():F2} m/s");
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 20f)]
+    public void A_fast_agent_at_a_low_frame_rate_rounds_every_corner_of_its_path_instead_of_rocking_at_one(float dt)
+    {
+        // Steps longer than a corner's reach, from starts spread along a line: each lands short of a corner at some
+        // distance, and the walk round the wall must carry on whatever that distance is.
+        for (int i = 0; i < 20; i++)
+        {
+            using var world = new World();
+            Floor();
+            Box("Wall", new Vector3(0f, 1f, 0f), new Vector3(12f, 2f, 0.5f));
+            Bake();
+            var agent = Agent("Runner", new Vector3(-3f + i * 0.173f, 0f, -5f), stoppingDistance: 0.3f);
+            agent.Speed = 4f;
+            var goal = new Vector3(2f, 0f, 5f);
+            agent.SetDestination(goal);
+            for (float t = 0f; t < 15f && Vector3.Distance(agent.Transform.Position with { Y = 0f }, goal) >= 0.5f; t += dt) world.Step(dt);
+            Assert.True(Vector3.Distance(agent.Transform.Position with { Y = 0f }, goal) < 0.5f,
+                $"start {i}: held at {agent.Transform.Position}, moving {agent.Velocity.Length():F2} m/s, {agent.Path.Corners.Count} corners");
+        }
+    }
+
     [Fact]
     public void Bad_values_are_refused_with_a_warning()
     {

@@ -26,6 +26,8 @@ public class EncounterValidationTests
         poolGo.SetActive(false);
         var pool = poolGo.AddComponent<EnemyPool>();
         pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Scarecrow", prefab = new ObjectTemplate("Scarecrow", _ => { }), initialPoolSize = 1 });
+        // It dies by its health, but nothing in it could ever be sent after the prince.
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Statue", prefab = new ObjectTemplate("Statue", go => go.AddComponent<EnemyHealth>()), initialPoolSize = 1 });
         poolGo.SetActive(true);
 
         var manager = Child(root, "Areas").AddComponent<SpawnAreaManager>();
@@ -38,7 +40,11 @@ public class EncounterValidationTests
         simple.spawnAreas.Add(new SimpleEnemySpawner.SpawnArea { areaName = "Well", spawnPoints = [root.Transform] });
 
         var waves = Child(root, "Waves").AddComponent<WaveEnemySpawner>();
-        var knights = new WaveEnemySpawner.Wave { waveName = "Knights", enemyGroups = [new WaveEnemySpawner.EnemyGroup { enemyID = "Scarecrow", count = 1 }] };
+        var knights = new WaveEnemySpawner.Wave
+        {
+            waveName = "Knights",
+            enemyGroups = [new WaveEnemySpawner.EnemyGroup { enemyID = "Scarecrow", count = 1 }, new WaveEnemySpawner.EnemyGroup { enemyID = "Statue", count = 1 }],
+        };
         waves.areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Gallery", waves = [knights] });
         waves.areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Dais" });
 
@@ -54,6 +60,7 @@ public class EncounterValidationTests
         Assert.Equal(
         [
             // each component's own check first, in the hierarchy's order, then the rules over the whole tree
+            "Hall/Pool/Statue_Pooled: a health without its AI (BossEnmeyAi).",
             "Hall/Spawner: area 'Court' has no spawn points.",
             "Hall/Spawner: area 'Well' has no waves.",
             "Hall/Pit: starts area 'Court' without a spawner.",
@@ -66,6 +73,7 @@ public class EncounterValidationTests
             "Hall/Spawner: area 'Court', wave 1: no enemy pool holds 'Ghost'.",
             "Hall/Waves: area 'Gallery' is not an area of any spawn area manager, so its enemies have nowhere to appear.",
             "Hall/Waves: area 'Gallery', wave 'Knights': 'Scarecrow' has no enemy health, so its kills are never counted.",
+            "Hall/Waves: area 'Gallery', wave 'Knights': 'Statue' has no AI a spawner can alert, so from a spawn point out of its sight it may never come for the prince.",
             "Hall/Waves: area 'Dais' has no spawn points in its spawn area manager.",
             "Hall/Gate: starts area 'Cellar', which its spawner Hall/Spawner does not have.",
         ], ContentValidator.Validate(root));

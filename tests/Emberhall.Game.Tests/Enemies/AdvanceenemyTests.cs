@@ -85,6 +85,46 @@ public class AdvanceenemyTests
         Assert.InRange(Clock.Time - struck, knight.reactiveAgnt, knight.reactiveAgnt + 1.5f);
     }
 
+    /// <summary>Which side of the knight the pillar stands, and the frame time (a scripted run's 30 frames a second too).</summary>
+    public static TheoryData<float, float> PillarSides => new()
+    {
+        { -1f, DuelArena.Dt }, { 1f, DuelArena.Dt }, { -1f, 1f / 30f }, { 1f, 1f / 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PillarSides))]
+    public void A_knight_strafing_into_a_pillar_slides_along_it_and_still_reaches_the_prince_when_he_walks_off(float side, float dt)
+    {
+        var pillarAt = new Vector3(side * 1.2f, 0f, 0f);
+        var a = new DuelArena(playerDistance: 3.5f, duellist: true, pillar: pillarAt);
+        using var _ = a;
+        var knight = a.Enemy.AddComponent<Advanceenemy>();
+        a.World.Step(dt);
+        knight.currentState = EnemyState.Strafe;
+
+        // Two seconds of strafing straight at the pillar, the prince held in front of the knight.
+        for (float t = 0f; t < 2f; t += dt)
+        {
+            knight.strafeDirection = new Vector3(side, 0f, 0f);
+            a.Player.Position = a.Enemy.Transform.Position + new Vector3(0f, 0f, 3.5f);
+            a.World.Step(dt);
+            var flat = a.Enemy.Transform.Position - pillarAt;
+            Assert.True(new Vector2(flat.X, flat.Z).Length() >= 0.55f, $"the knight stands in the pillar at {a.Enemy.Transform.Position}");
+        }
+        Assert.Equal(EnemyState.Strafe, knight.currentState);
+
+        // The prince walks off round the far side of the pillar: the knight chases him there.
+        a.Player.Position = pillarAt + new Vector3(side * 5f, 0f, -2f);
+        float closedAt = -1f;
+        for (float t = 0f; t < 6f && closedAt < 0f; t += dt)
+        {
+            a.World.Step(dt);
+            if (Vector3.Distance(a.Enemy.Transform.Position, a.Player.Position) < knight.strafeRange) closedAt = t;
+        }
+        Assert.True(closedAt >= 0f, $"the knight never came for the prince: {knight.currentState} at {a.Enemy.Transform.Position}, " +
+            $"wanting {a.Agent.DesiredVelocity.Length():F2} m/s, moving {a.Agent.Velocity.Length():F2} m/s");
+    }
+
     [Fact]
     public void A_blocked_back_off_gives_up_after_a_second_and_a_half()
     {

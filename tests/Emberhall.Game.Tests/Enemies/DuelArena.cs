@@ -17,11 +17,19 @@ sealed class DuelArena : IDisposable
     public readonly Animator Animator;
     public readonly Transform Player;
 
-    public DuelArena(float playerDistance = 30f, bool player = true, bool duellist = false)
+    /// <param name="pillar">Where a hall pillar (a capsule 0.55 m wide, as the great hall's) stands, baked out of the floor.</param>
+    public DuelArena(float playerDistance = 30f, bool player = true, bool duellist = false, Vector3? pillar = null)
     {
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
+        if (pillar is { } at)
+        {
+            var column = new GameObject("Pillar");
+            column.Transform.Position = at + new Vector3(0, 3f, 0);
+            var capsule = column.AddComponent<CapsuleCollider>();
+            (capsule.Radius, capsule.Height) = (0.55f, 6f);
+        }
         NavMesh.Bake(new NavMeshBuildSettings { Name = "Arena", Area = new Bounds(new Vector3(0, 1.5f, 0), new Vector3(40, 2.5f, 40)) });
 
         var p = new GameObject("Prince") { Tag = "Player" };

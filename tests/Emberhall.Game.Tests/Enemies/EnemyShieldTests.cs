@@ -156,6 +156,42 @@ public class EnemyShieldTests
         Assert.Equal(r.Health._MaxHealth, r.Health._CurrentHealth);
     }
 
+    [Fact]
+    public void A_dying_bearers_shield_stays_down_so_blows_on_the_falling_body_neither_break_it_again_nor_kill_it_twice()
+    {
+        using var r = new Range();
+        r.Strike(40);
+        Assert.Equal(1, r.World.Memory.Count("🛡️ Shield broken: " + r.Bearer.Name));
+        r.World.StepSeconds(0.6f, Dt);
+        r.Strike(1000);
+        Assert.Equal(1, r.World.Memory.Count("Enemy died"));
+
+        // The prince keeps hacking at it, front and back, as it falls.
+        double? clangAtDeath = r.ClangAt;
+        for (int blow = 0; blow < 3; blow++)
+        {
+            r.World.StepSeconds(0.3f, Dt);
+            r.Strike(1000, fromFront: blow % 2 == 0);
+            Assert.True(r.Bearer.ActiveSelf, "still falling");
+            Assert.False(r.Shield.IsUp, "a dying bearer raises no shield");
+            Assert.False(r.Shield.shieldcolider!.GameObject.ActiveSelf);
+            Assert.False(r.Shield.Enemycolider!.Enabled);
+        }
+        Assert.Equal(1, r.World.Memory.Count("🛡️ Shield broken: " + r.Bearer.Name));
+        Assert.Equal(1, r.World.Memory.Count("Enemy died"));
+        Assert.Equal(clangAtDeath, r.ClangAt);
+
+        // Down and taken back, it comes out again whole behind a raised shield.
+        r.Blade.Transform.Position = new Vector3(20, 0, 20);
+        r.World.StepSeconds(CreatureBuilder.DeathSeconds, Dt);
+        Assert.Equal(1, r.Returns);
+        Assert.Same(r.Bearer, r.Place());
+        Assert.True(r.Shield.IsUp && r.Health._hasShield);
+        Assert.Equal(40, r.Shield._CurrentShieldHealth);
+        Assert.True(r.Shield.shieldcolider!.GameObject.ActiveSelf);
+        Assert.False(r.Shield.Enemycolider!.Enabled);
+    }
+
     /// <summary>A shield on a hand-made enemy: beside a creature's health, a boss's, or none.</summary>
     static (GameObject Enemy, EnemyShield Shield, HitReceiver? Health) HandMade(World world, string health)
     {

@@ -4,6 +4,7 @@ using Emberhall.Content.Enemies;
 using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player;
 using Emberhall.Game.Tests.Player;
@@ -111,5 +112,53 @@ public class HallCreatureTests
         Assert.True(creature.GetComponent<NavAgent>()!.Enabled);
         Assert.True(Vector3.Distance(creature.Transform.Position, a.F.Position) < 4.5f, "it comes for the prince again");
         if (creature.GetComponent<Advanceenemy>() is { } knight) Assert.NotEqual(EnemyState.Dead, knight.currentState);
+    }
+
+    /// <summary>The kinds that fight in waves or at posts, each called in by a wave or standing at a post.</summary>
+    public static TheoryData<string, bool> CalledInOrPosted
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var id in new[] { HallCreatures.SentryID, HallCreatures.HoundID, HallCreatures.KnightID, HallCreatures.ShieldBearerID })
+            {
+                data.Add(id, true);
+                data.Add(id, false);
+            }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(CalledInOrPosted))]
+    public void A_creature_a_wave_calls_in_beyond_its_detection_comes_for_the_prince_and_one_at_a_post_keeps_to_its_senses(string id, bool byWave)
+    {
+        using var a = new Arena();
+        a.F.Prince.Root.Transform.Position = new Vector3(0f, 0f, -12f);
+        // 24 m off: beyond every kind's detection radius.
+        var point = new GameObject("Far point");
+        point.Transform.Position = new Vector3(0f, 0f, 12f);
+        point.Transform.Rotation = MathX.FromEuler(0f, 180f, 0f);
+        var go = new GameObject("Encounter");
+        if (byWave)
+        {
+            var areas = go.AddComponent<SpawnAreaManager>();
+            areas.spawnAreas.Add(new SpawnAreaManager.SpawnArea { areaName = "Aisle", spawnPoints = [point.Transform] });
+            var waves = go.AddComponent<WaveEnemySpawner>();
+            var wave = new WaveEnemySpawner.Wave { waveName = "Far", delayBeforeWave = 0f, enemyGroups = [new WaveEnemySpawner.EnemyGroup { enemyID = id, count = 1 }] };
+            waves.areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Aisle", waves = [wave] });
+            a.F.Step();
+            waves.StartAllWaves();
+        }
+        else go.AddComponent<EnemyPosts>().Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = point.Transform });
+        a.F.Frames(2);
+        var creature = Assert.Single(a.Pool.Transform.Children, c => c.GameObject.ActiveInHierarchy);
+        Assert.Equal(byWave, creature.GameObject.GetComponents<IAlertable>().Any(ai => ai.IsAlerted));
+
+        a.F.Seconds(14f);
+        float d = Vector3.Distance(creature.Position, a.F.Position);
+        // Within a duellist's circling distance, or closer.
+        if (byWave) Assert.True(d < 6f, $"the wave's {id} never came for the prince: {d:F1} m off");
+        else Assert.True(d > 20f, $"the {id} at its post left it for a prince it cannot have seen: {d:F1} m off");
     }
 }

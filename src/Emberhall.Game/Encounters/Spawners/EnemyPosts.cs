@@ -42,7 +42,7 @@ public sealed class EnemyPosts : Behaviour
                 Log.Warning($"{Name}: a post for '{post.EnemyID}' has no place; nothing stands there.");
                 continue;
             }
-            var placement = spawned.Place(PostsArea, post.EnemyID, post.Point!, out var enemy);
+            var placement = spawned.Place(PostsArea, post.EnemyID, post.Point!, out var enemy, alert: false);
             if (placement == SpawnedEnemies.Placement.Counted) standing++;
             if (enemy != null && enemy.GetComponent<PatrolEnemy>() is { } patrol && post.PatrolPoints.Length > 0)
             {

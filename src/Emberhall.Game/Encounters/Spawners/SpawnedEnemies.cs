@@ -44,6 +44,16 @@ public sealed class SpawnedEnemies
         };
     }
 
+    // PERF: one list reused for every placement's look-up of the creature's AIs.
+    readonly List<IAlertable> ais = new();
+
+    void Alert(GameObject enemy)
+    {
+        enemy.GetComponents(ais);
+        for (int i = 0; i < ais.Count; i++) ais[i].AlertToPlayer();
+        ais.Clear();
+    }
+
     readonly KilledHandler killed;
     readonly Dictionary<GameObject, Link> links = new();
     WarnOnce noPool;
@@ -54,8 +64,10 @@ public sealed class SpawnedEnemies
     public static string NotCounted(string enemyID) =>
         $"⚠️ '{enemyID}' has no enemy health: its death can never be counted, so it does not count toward the wave.";
 
-    /// <summary>Takes an <paramref name="enemyID"/> from the pool at <paramref name="point"/> and links its death back.</summary>
-    public Placement Place(string areaName, string enemyID, Transform point, out GameObject? enemy)
+    /// <summary>Takes an <paramref name="enemyID"/> from the pool at <paramref name="point"/> and links its death back.
+    /// A creature called into a fight (<paramref name="alert"/>) is alerted to the player: it comes for him from
+    /// wherever its spawn point is, or a wave it belongs to could wait for good on one that never saw him.</summary>
+    public Placement Place(string areaName, string enemyID, Transform point, out GameObject? enemy, bool alert = true)
     {
         enemy = null;
         var pool = EnemyPool.Instance;
@@ -66,6 +78,7 @@ public sealed class SpawnedEnemies
         }
         enemy = pool!.GetEnemy(enemyID, point.Position, point.Rotation);
         if (enemy is null) return Placement.NotPlaced;
+        if (alert) Alert(enemy);
         var health = enemy.GetComponent<EnemyHealth>();
         if (health is null) return Placement.WithoutHealth;
         if (!links.TryGetValue(enemy, out var link))
