@@ -216,7 +216,12 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < queryCandidates.Count; i++)
             if (BlocksMover(queryCandidates[i])) moveCandidates.Add((ColliderShape)queryCandidates[i]);
         queryCandidates.Clear();
+        // The tree gives its proxies in the order of its own shape, which its rebalancing changes from run to run;
+        // push-outs add up over this list, so a fixed order keeps a replay exact to the last bit.
+        moveCandidates.Sort(ById);
     }
+
+    static readonly Comparison<ColliderShape> ById = static (x, y) => x.Collider.Id.CompareTo(y.Collider.Id);
 
     bool BoxTouchesQuery(ColliderShape s)
     {

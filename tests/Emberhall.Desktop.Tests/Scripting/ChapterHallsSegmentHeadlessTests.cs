@@ -23,15 +23,15 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
 
     static string SegmentPath => Path.Combine(AppContext.BaseDirectory, "scripts", "chapter-2-halls.txt");
 
-    [Fact]
-    public void Continued_at_the_courtyard_the_segment_plays_the_court_and_the_great_hall_through_to_the_crypt()
+    /// <summary>Plays the segment continued from the courtyard record, in a folder of its own; gives the log.</summary>
+    string[] PlayContinued(string name)
     {
-        string data = Path.Combine(temp.Path, "data");
+        string dir = Path.Combine(temp.Path, name), data = Path.Combine(dir, "data");
         ChapterRun.WriteCourtyardSave(data);
         // The main menu's Continue and the first filled slot, then the segment as the chapter run plays it.
-        string script = Path.Combine(temp.Path, "script.txt");
+        string script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, "1.0s key press Down\n1.5s key press Enter\n2.0s key press Enter\n" + File.ReadAllText(SegmentPath));
-        string log = Path.Combine(temp.Path, "emberhall.log");
+        string log = Path.Combine(dir, "emberhall.log");
 
         var run = GameProcess.Run(
         [
@@ -40,8 +40,24 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
             "--data-dir", data, "--script", script, "--log-file", log,
         ], timeoutSeconds: 300);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        // The run's own folder is named in a few lines; two runs compare line for line without it.
+        return File.ReadAllLines(log).Select(l => l.Replace(dir, "<run>", StringComparison.Ordinal)).ToArray();
+    }
 
-        var lines = File.ReadAllLines(log);
+    [Fact]
+    public void Played_twice_the_segment_gives_the_same_log_to_the_last_line()
+    {
+        // The hall's crowd fight is where a replay once drifted: the mover's contacts came in the physics tree's
+        // order, which changes from run to run. Only the lines of time and date may differ.
+        static string[] Kept(string[] lines) => lines.Where(l => !l.Contains("lastPlayedTime", StringComparison.Ordinal)
+            && !l.StartsWith("[info] Synthesized", StringComparison.Ordinal) && !l.StartsWith("[info] Frame time", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Kept(PlayContinued("first")), Kept(PlayContinued("second")));
+    }
+
+    [Fact]
+    public void Continued_at_the_courtyard_the_segment_plays_the_court_and_the_great_hall_through_to_the_crypt()
+    {
+        var lines = PlayContinued("story");
         string all = string.Join('\n', lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.DoesNotContain("[info] The prince has fallen.", lines);
