@@ -29,6 +29,7 @@ public abstract class LidChest : Behaviour
 
     public void OpenTheChest()
     {
+        Log.Info("Chest opened: " + Name);
         Openchest();
         if (_isRewardable) Reward();
     }
