@@ -10,7 +10,7 @@ namespace Emberhall.Desktop.Tests.Scripting;
 /// </summary>
 public sealed class CryptSegmentHeadlessTests : IDisposable
 {
-    const int Frames = 1800;
+    const int Frames = 4650;
     readonly TempFolder temp = new("crypt-segment");
 
     public void Dispose() => temp.Dispose();
@@ -18,7 +18,7 @@ public sealed class CryptSegmentHeadlessTests : IDisposable
     static string Scripts(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
     [Fact]
-    public void The_prince_reads_the_note_breaks_exactly_three_wardens_and_wins_the_ossuary_ambush()
+    public void The_prince_solves_the_wardens_puzzle_wins_the_ambush_and_both_lairs_opens_every_chest_and_reaches_the_throne_room()
     {
         string data = Path.Combine(temp.Path, "data"), log = Path.Combine(temp.Path, "emberhall.log");
         Directory.CreateDirectory(Path.Combine(data, "Saves"));
@@ -52,6 +52,18 @@ public sealed class CryptSegmentHeadlessTests : IDisposable
             "[info] The portcullis is open",
             "[info] ▶️ Starting Wave 1 in 'Ossuary' with 2 total enemies.",
             "[info] 🔁 Repeat mode: wave completed in 'Ossuary'. Awaiting external trigger.",
+            // Those that followed him out into the great vault.
+            "[info] 🔁 Repeat mode: wave completed in 'Ossuary'. Awaiting external trigger.",
+            "[info] ▶️ Starting Wave 1 in 'DrakeLair' with 1 total enemies.",
+            "[info] 🎉 Finished all waves in 'DrakeLair'. Area is now clear.",
+            "[info] Chest opened: DrakeChest",
+            "[info] ▶️ Starting Wave 1 in 'WarlordLair' with 1 total enemies.",
+            "[info] 🎉 Finished all waves in 'WarlordLair'. Area is now clear.",
+            "[info] Chest opened: WarlordChest",
+            "[info] ThroneRoom",
+            "[info] Teleported to: (0.00, 0.00, 205.00)",
+            "[info] ✅ Game saved: {",
+            "[info] ✅ Loaded player, weapons, and skills after full scene load.",
         ];
         int at = 0;
         foreach (var expected in inOrder)
@@ -60,6 +72,8 @@ public sealed class CryptSegmentHeadlessTests : IDisposable
             Assert.True(found >= 0, $"\"{expected}\" missing after line {at}");
             at = found + 1;
         }
+        // The checkpoint wrote the Throne Room into the slot.
+        Assert.Contains("\"currentStageIndex\": 5,", File.ReadAllText(Path.Combine(data, "Saves", "save_slot_0.json")));
         // Exactly the asked number: two wardens stand when the grate rises.
         Assert.Equal(3, lines.Count(l => l.StartsWith("[info] Statue broken: ", StringComparison.Ordinal)));
     }
