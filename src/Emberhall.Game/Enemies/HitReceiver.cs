@@ -49,7 +49,10 @@ public abstract class HitReceiver : Behaviour
         }
         StartRoutine(AgainTakeDamage());
         TakeDamage(range);
-        Invoke(nameof(DeactivateHitEffect), HitEffectLife);
+        // A blow that breaks a statue or fells a boss takes the receiver out of play, and no delayed call can wait on
+        // an inactive object: the spark goes out with the blow instead.
+        if (IsActiveAndEnabled) Invoke(nameof(DeactivateHitEffect), HitEffectLife);
+        else DeactivateHitEffect();
     }
 
     /// <summary>Applies one hit whose range comes from <paramref name="_sword"/>.</summary>
