@@ -62,10 +62,10 @@ public sealed class CryptAndThroneRoomHeadlessTests : IDisposable
     /// entered as a restart of it, so that record is put back on the prince as the stage change from the hall does.
     /// </summary>
     [Fact]
-    public void The_prince_solves_the_wardens_puzzle_wins_the_ambush_and_both_lairs_opens_every_chest_and_reaches_the_throne_room()
+    public void The_prince_solves_the_wardens_puzzle_wins_the_ambush_and_both_lairs_opens_every_chest_and_reaches_the_throne_room_and_levels_up_before_the_fight()
     {
         string data = DataWithSave(stage: 2);
-        var lines = Play(data, "chapter-3-crypt-throne.txt", 4650, "--scene", "GameScene", "--stage", "4");
+        var lines = Play(data, "chapter-3-crypt-throne.txt", 4720, "--scene", "GameScene", "--stage", "4");
         InOrder(lines,
         [
             "[info] Restoring stage after reload: 4",
@@ -92,6 +92,12 @@ public sealed class CryptAndThroneRoomHeadlessTests : IDisposable
             "[info] Teleported to: (0.00, 0.00, 205.00)",
             "[info] ✅ Game saved: {",
             "[info] ✅ Loaded player, weapons, and skills after full scene load.",
+            // The crypt's energy spent before the fight, as far as it goes.
+            "[info] Level 4 reached.",
+            "[info] Level 5 reached.",
+            "[info] Not enough energy to level up.",
+            "[info] Sword upgraded to level 3.",
+            "[info] Sword upgraded to level 4.",
         ]);
         // Exactly the asked number: two wardens stand when the grate rises.
         Assert.Equal(3, lines.Count(l => l.StartsWith("[info] Statue broken: ", StringComparison.Ordinal)));
