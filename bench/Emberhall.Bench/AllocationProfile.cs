@@ -35,6 +35,11 @@ public sealed class AllocationProfile : IDisposable
     long last;
     long outsideStep;
     bool running;
+    // Held frames: each frame's bytes wait for the caller's EndFrame, which keeps or drops them.
+    bool held;
+    readonly long[] framePhaseBytes = new long[PhaseNames.Length];
+    long frameOutside;
+    int framesKept;
 
     public AllocationProfile(World world)
     {
@@ -43,9 +48,45 @@ public sealed class AllocationProfile : IDisposable
         world.AddSystem(new LastProbe(this));
     }
 
+    /// <summary>
+    /// Starts counting from now, each frame held until <see cref="EndFrame"/> says whether it counts: for a run whose
+    /// frames are sorted only once they ran (a stage once it has settled, not its loads). The sampled types follow
+    /// <see cref="SampleTypes"/>, set before the frames it should cover.
+    /// </summary>
+    public void StartHeld()
+    {
+        Start(0);
+        held = true;
+        framesKept = 0;
+    }
+
+    /// <summary>Whether the type sampler listens (with held frames, the caller's guess that the next frames count).</summary>
+    public bool SampleTypes
+    {
+        set => ticks.Enabled = running && value;
+    }
+
+    /// <summary>Ends a held frame: its bytes count when <paramref name="keep"/>, or are forgotten.</summary>
+    public void EndFrame(bool keep)
+    {
+        if (!held) return;
+        if (keep)
+        {
+            for (int i = 0; i < framePhaseBytes.Length; i++) phaseBytes[i] += framePhaseBytes[i];
+            outsideStep += frameOutside;
+            framesKept++;
+        }
+        Array.Clear(framePhaseBytes);
+        frameOutside = 0;
+    }
+
+    /// <summary>Held frames kept so far.</summary>
+    public int FramesKept => framesKept;
+
     /// <summary>Starts counting from now, for a run of <paramref name="frames"/> frames.</summary>
     public void Start(int frames)
     {
+        held = false;
         framesPlanned = frames;
         framesSeen = 0;
         Array.Clear(tenths);
@@ -70,6 +111,12 @@ public sealed class AllocationProfile : IDisposable
         long now = GC.GetAllocatedBytesForCurrentThread();
         long delta = now - last;
         last = now;
+        if (held)
+        {
+            if (at == Mark.FrameStart || at == Mark.Count) frameOutside += delta;
+            else framePhaseBytes[PhaseOf(at)] += delta;
+            return;
+        }
         switch (at)
         {
             case Mark.FrameStart: outsideStep += delta; return;
@@ -94,10 +141,16 @@ public sealed class AllocationProfile : IDisposable
         }
     }
 
+    static int PhaseOf(Mark at) => at switch
+    {
+        Mark.FixedBegin => 0, Mark.FixedMid => 1, Mark.FixedEnd => 2, Mark.RoutinesDone => 3, Mark.TweensDone => 4,
+        Mark.AnimateBegin => 5, Mark.AnimateEnd => 6, Mark.LateDone => 7, _ => 8,
+    };
+
     public void Print(int frames)
     {
         Console.WriteLine("  allocation by phase (bytes per frame):");
-        Console.WriteLine($"    {"outside World.Step (the benchmark's own calls)",-48} {outsideStep / (double)frames,10:0.0}");
+        Console.WriteLine($"    {"outside World.Step (host, script, benchmark)",-48} {outsideStep / (double)frames,10:0.0}");
         for (int i = 0; i < PhaseNames.Length; i++)
             Console.WriteLine($"    {PhaseNames[i],-48} {phaseBytes[i] / (double)frames,10:0.0}");
         if (framesPlanned >= 10)

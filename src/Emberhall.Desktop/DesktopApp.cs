@@ -16,9 +16,10 @@ public static class DesktopApp
     /// <summary>
     /// Runs the game. <paramref name="audioBackendFactory"/> makes the sound device's backend once the window is open
     /// (null, or a factory that returns null: silent); the caller supplies it, so the window host does not depend on
-    /// the audio code, and a factory that throws leaves the game silent, not stopped.
+    /// the audio code, and a factory that throws leaves the game silent, not stopped. <paramref name="observer"/>, when
+    /// given, watches the run (a benchmark measuring the same frames a player's run steps).
     /// </summary>
-    public static int Run(LaunchOptions options, Func<World, IAudioBackend?>? audioBackendFactory = null)
+    public static int Run(LaunchOptions options, Func<World, IAudioBackend?>? audioBackendFactory = null, IRunObserver? observer = null)
     {
         List<ScriptEvent>? scriptEvents = null;
         if (options.ScriptFile != null)
@@ -44,8 +45,12 @@ public static class DesktopApp
         var script = new FrameScript();
         var scripted = scriptEvents != null ? new ScriptedInput(scriptEvents, script) : null;
         if (scripted != null) world.Log.Info($"Playing {scriptEvents!.Count} scripted input events from {options.ScriptFile}.");
+        observer?.WorldReady(world);
+        Action<World>? afterFrame = observer is null ? null : observer.FrameDone;
 
-        return options.Headless ? RunHeadless(world, options, script, scripted) : RunWindowed(world, options, script, scripted, audioBackendFactory);
+        return options.Headless
+            ? RunHeadless(world, options, script, scripted, afterFrame)
+            : RunWindowed(world, options, script, scripted, audioBackendFactory, afterFrame);
     }
 
     static bool LoadScene(World world, LaunchOptions options)
@@ -62,10 +67,12 @@ public static class DesktopApp
         return true;
     }
 
-    static int RunHeadless(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted)
+    static int RunHeadless(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted, Action<World>? afterFrame)
     {
         if (!LoadScene(world, options)) return CommandLine.UsageError;
         if (options.Screenshots.Count > 0) world.Log.Warning("Screenshots need a window; --headless takes none.");
+        // No one hears a headless run: the voices advance (IsPlaying stays honest) without being mixed.
+        world.GetSystem<AudioSystem>().MixWhenClockDriven = false;
         float dt = options.FixedDeltaTime ?? 1f / 60f;
         var host = new GameHost(world, new FixedFrameTimer(dt))
         {
@@ -73,11 +80,12 @@ public static class DesktopApp
             Script = script,
             // Headless runs that end by themselves go as fast as they can; an endless one keeps real time.
             HeadlessPacing = options.Frames > 0 ? 0f : dt,
+            AfterFrame = afterFrame,
         };
         return RunHost(world, host, options, []);
     }
 
-    static int RunWindowed(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted, Func<World, IAudioBackend?>? audioBackendFactory)
+    static int RunWindowed(World world, LaunchOptions options, FrameScript script, ScriptedInput? scripted, Func<World, IAudioBackend?>? audioBackendFactory, Action<World>? afterFrame)
     {
         var settings = new WindowSettings
         {
@@ -105,6 +113,13 @@ public static class DesktopApp
         catch (Exception ex) { world.Log.Warning($"No sound: the audio device could not be started ({ex.Message})."); }
 
         IFrameTimer timer = options.FixedDeltaTime is float dt ? new FixedFrameTimer(dt) : new StopwatchFrameTimer();
+        // A script's screenshot lines: each picture is of the frame its line comes before, saved once it is drawn.
+        var shotsDue = new List<string>();
+        if (scripted != null && options.ShotsDir != null)
+        {
+            scripted.ShotsDir = options.ShotsDir;
+            scripted.TakeScreenshot = shotsDue.Add;
+        }
         var host = new GameHost(world, timer)
         {
             Window = window,
@@ -112,6 +127,12 @@ public static class DesktopApp
             Input = new RaylibInputBackend(scripted),
             Audio = audio,
             Script = script,
+            AfterFrame = w =>
+            {
+                foreach (var path in shotsDue) renderer.SaveScreenshot(w, path);
+                shotsDue.Clear();
+                afterFrame?.Invoke(w);
+            },
         };
         try { return RunHost(world, host, options, options.Screenshots); }
         finally { audio?.Dispose(); }

@@ -86,4 +86,21 @@ public sealed record RigLook
         Boots = new Material("Steward Grey") { Albedo = Color.FromBytes(150, 148, 140) },
         Eyes = new Material("Steward Eyes") { Albedo = Color.FromBytes(30, 24, 20) },
     };
+
+    /// <summary>
+    /// The castle's herald, under the tabard and hat his builder gives him: a doublet and sleeves in the house's blue,
+    /// gold trim, dark hose and hair; straighter and a touch broader in the shoulder than the steward, a man who
+    /// stands up to announce.
+    /// </summary>
+    public static RigLook Herald { get; } = new()
+    {
+        ShoulderWidth = 0.21f,
+        ChestSize = new Vector3(0.40f, 0.28f, 0.22f),
+        Body = new Material("Herald Doublet") { Albedo = Color.FromBytes(35, 64, 122), Roughness = 0.85f },
+        Trim = new Material("Herald Gold") { Albedo = Color.FromBytes(217, 168, 74), Roughness = 0.35f, Emission = Color.FromBytes(30, 20, 4) },
+        Skin = new Material("Herald Skin") { Albedo = Color.FromBytes(230, 186, 150) },
+        Legs = new Material("Herald Hose") { Albedo = Color.FromBytes(44, 40, 52) },
+        Boots = new Material("Herald Leather") { Albedo = Color.FromBytes(60, 38, 26) },
+        Eyes = new Material("Herald Eyes") { Albedo = Color.FromBytes(30, 24, 20) },
+    };
 }

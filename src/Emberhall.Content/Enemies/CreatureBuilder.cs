@@ -239,7 +239,9 @@ public static class CreatureBuilder
             boss._MaxHealth = boss._CurrentHealth = d.MaxHealth;
             boss.Hiteffect = CreatureEffects.AddHitSpark(root);
             boss._damageclip = sounds.Hurt;
-            Ui.BossHealthBar.Attach(boss, title);
+            var bar = Ui.BossHealthBar.Attach(boss, title);
+            var fightBar = root.AddComponent<BossFightBar>();
+            (fightBar.bar, fightBar.bossName) = (bar.Canvas, title);
             root.AddComponent<EnemyFootsteps>().Steps = sounds.Steps;
             return;
         }

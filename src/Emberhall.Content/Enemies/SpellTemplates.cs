@@ -24,7 +24,7 @@ public static class SpellTemplates
     public const float HitboxRadius = 0.55f;
 
     /// <summary>Damage range of a fireball's hitbox (whole numbers, upper bound excluded).</summary>
-    public const int FireballDamageMin = 8, FireballDamageMax = 14, BlueFireballDamageMin = 6, BlueFireballDamageMax = 11;
+    public const int FireballDamageMin = 6, FireballDamageMax = 11, BlueFireballDamageMin = 5, BlueFireballDamageMax = 9;
 
     /// <summary>How long an impact stays shown: its flash, flames and the scorch's fade.</summary>
     public const float ImpactLifetime = 3.5f;

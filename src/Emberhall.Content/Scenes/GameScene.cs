@@ -8,6 +8,7 @@ using Emberhall.Content.Stages;
 using Emberhall.Content.Ui;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
+using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Audio;
 using Emberhall.Game.Flow.Frontend;
@@ -45,6 +46,7 @@ public sealed class GameSceneParts
     public required PauseMenuPanel PausePanel { get; init; }
     public required GatehouseSteward Steward { get; init; }
     public required DialogueHud Dialogue { get; init; }
+    public required ChapterEndPanelView FinalPanel { get; init; }
 }
 
 /// <summary>
@@ -91,7 +93,12 @@ public static class GameScene
         var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
         var greatHall = GreatHallStage.Build(palette);
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
-        var (_, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+        var (sun, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
+        // Under the hall's roof and the crypt's vaults the sun sleeps: braziers and torches light them.
+        var shade = sun.GameObject.AddComponent<SunUnderRoof>();
+        shade.sun = sun;
+        shade.roofedStages.AddRange([greatHall.Root, crypt.Root]);
+        var castleSky = GameObject.FindObjectOfType<SceneEnvironment>()!;
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sound(GameSounds.CastleMusic);
@@ -140,6 +147,7 @@ public static class GameScene
         var loading = LoadingPanel.Build("Entering the castle…", () => stages.LoadProgress);
         stages._LoadingPanel = loading.Root;
         var saveLoad = stagesGo.AddComponent<SaveLoadHandler>();
+        stagesGo.AddComponent<RunTimer>();
 
         status.RiseButton.OnClick.AddListener(stages.OnClickRestoreCurrentStage);
         status.LoadSaveButton.OnClick.AddListener(stages.OnClickLoadLastSave);
@@ -197,20 +205,28 @@ public static class GameScene
         var pause = stagesGo.AddComponent<PauseMenu>();
         pause.playerInput = prince.PlayerInput;
         pause.menuSceneName = MenuScene.Name;
-        pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root];
+        // The chapter's end: the final panel after the closing view, which takes the HUD and the castle's dusk sky away.
+        var finalPanel = ChapterEndPanelView.Build();
+        (finalPanel.Panel.stats, finalPanel.Panel.menuSceneName) = (stats, MenuScene.Name);
+        throneRoom.ChapterEnd._Lastpanel = finalPanel.Root;
+        pause.blockers = [menus.Panel.Root, status.DeathPanel, loading.Root, throneRoom.Closing.Root, finalPanel.Root];
         var pausePanel = PauseMenuPanel.Build(pause);
         menus.Switch.PauseMenu = pause;
 
         // The orbit rig, turned by the mouse, the right stick and drags on the look panel; the prince's own capsule
         // does not pull it in, nor do the see-through pillars (they turn glassy instead). The look panel has a canvas
         // under the HUD's, so the HUD's buttons stay on top of it.
-        var lookPanel = CameraRigBuilder.CreateLookPanel(UiFactory.Canvas("LookCanvas", 5));
+        var lookCanvas = UiFactory.Canvas("LookCanvas", 5);
+        var lookPanel = CameraRigBuilder.CreateLookPanel(lookCanvas);
         var rig = CameraRigBuilder.Create(prince.Root.Transform, lookPanel,
             Physics.DefaultRaycastLayers & ~(1 << PrinceBuilder.PlayerLayer) & ~(1 << TrapKit.SeeThroughLayer));
         rig.Distance = 6.5f;
         rig.Pitch = 14f;
         // Only what stands between the camera and the prince: the ray stops just past him.
         TrapKit.AddSeeThroughPass(rig.GameObject, rig.GetComponentInChildren<Camera>(), rig.Distance + 0.5f);
+
+        throneRoom.Closing.Hides.Targets =
+            [prince.Hud.Canvas, status.Canvas, menus.Touch.Canvas, lookCanvas, dialogue.Canvas, sun.GameObject, castleSky.GameObject];
 
         var settings = SettingsPanel.Build(postVolume);
         pause.settings = settings.Menu;
@@ -221,7 +237,7 @@ public static class GameScene
             Dummy = dummy, Health = health, Music = music, Menus = menus, FightArea = fightArea, Settings = settings,
             Courtyard = courtyard, GreatHall = greatHall, Crypt = crypt, ThroneRoom = throneRoom,
             Stages = stages, Loading = loading, Pause = pause, PausePanel = pausePanel,
-            Steward = steward, Dialogue = dialogue,
+            Steward = steward, Dialogue = dialogue, FinalPanel = finalPanel,
         };
     }
 

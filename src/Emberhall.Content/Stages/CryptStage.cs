@@ -35,6 +35,8 @@ public sealed class Crypt
     public required RewardChest DrakeChest { get; init; }
     public required RewardChest WarlordChest { get; init; }
     public required Opengate StageGate { get; init; }
+    /// <summary>The great vault's pillars, south to north, west one first: they turn see-through in the camera's way.</summary>
+    public required IReadOnlyList<GameObject> Pillars { get; init; }
 }
 
 /// <summary>
@@ -98,7 +100,7 @@ public static class CryptStage
         foreach (var c in ground.Transform.Children)
             if (c.GameObject.GetComponent<BoxCollider>() != null) c.GameObject.Tag = HitTags.Ground;
         BuildWalls(root);
-        BuildVaults(root);
+        var pillars = BuildVaults(root);
         BuildLights(root, m);
 
         var spawn = new GameObject("SpawnPoint");
@@ -131,7 +133,7 @@ public static class CryptStage
         {
             Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Pool = pool, Note = note, Puzzle = puzzle, Wardens = wardens,
             Grate = grate, Ambush = ambush, AmbushSpawner = ambushSpawner, Saws = saws, DrakeLair = drakeLair, WarlordLair = warlordLair,
-            DrakeChest = drakeChest, WarlordChest = warlordChest, StageGate = stageGate,
+            DrakeChest = drakeChest, WarlordChest = warlordChest, StageGate = stageGate, Pillars = pillars,
         };
     }
 
@@ -330,9 +332,10 @@ public static class CryptStage
         Block(walls, name + "Lintel", Box, CryptStone, new Vector3(0f, DoorHeight + (h - DoorHeight) / 2f, z), new Vector3(door, h - DoorHeight, WallThickness));
     }
 
-    // Low vaults: one ceiling over everything, ribs across it and squat pillars under the ribs' ends.
-    static void BuildVaults(GameObject root)
+    // Low vaults: one ceiling over everything, ribs across it and squat pillars under the ribs' ends (see-through).
+    static List<GameObject> BuildVaults(GameObject root)
     {
+        var pillars = new List<GameObject>();
         var vaults = new GameObject("Vaults");
         vaults.Transform.SetParent(root.Transform, false);
         Add(vaults, "Ceiling", Box, CryptStone, new Vector3(0f, CeilingHeight + 0.25f, (South + North + 5f) / 2f), null,
@@ -342,9 +345,12 @@ public static class CryptStage
         for (float z = PassageNorth + 5f; z < North; z += 5f)
         {
             Add(vaults, "Rib", Box, CryptStone, new Vector3(0f, CeilingHeight - 0.15f, z), null, new Vector3(GreatHalfWidth * 2f, 0.3f, 0.5f));
+            // On the see-through layer, as the great hall's: a pillar between the camera and the prince turns glassy
+            // rather than pulling the camera in to his shoulder.
             foreach (float x in (ReadOnlySpan<float>)[-3.2f, 3.2f])
-                Block(vaults, "Pillar", Box, CryptStone, new Vector3(x, CeilingHeight / 2f, z), new Vector3(0.7f, CeilingHeight, 0.7f));
+                pillars.Add(TrapKit.SeeThrough(Block(vaults, "Pillar", Box, CryptStone, new Vector3(x, CeilingHeight / 2f, z), new Vector3(0.7f, CeilingHeight, 0.7f))));
         }
+        return pillars;
     }
 
     // Few real lights (the software renderer pays for each): braziers in the vaults; candles glow without one.

@@ -68,21 +68,32 @@ public static class GatehouseStewardBuilder
         return new GatehouseSteward { Figure = figure, Npc = npc, DoorWest = west, DoorEast = east, Thanks = thanks };
     }
 
-    /// <summary>A robed figure of the castle's household (the steward, the herald): the humanoid rig in his robe, breathing in the prince's idle, solid to walk into.</summary>
+    /// <summary>The steward: the household's figure in his long robe, a sash at the waist and a collar at the neck.</summary>
     internal static GameObject Figure(GameObject stageRoot, string name, Vector3 at, float yaw)
+    {
+        var look = RigLook.Steward;
+        var go = HouseholdFigure(stageRoot, name, at, yaw, look, out var bones);
+        // The robe falls from the waist to the ankles over the legs; its narrow top hides under the sash.
+        HumanoidRig.AddPart(bones[HumanoidBones.Hips], "RobePart", PartShape.Cone(0.64f, 1.5f), look.Body, new Vector3(0f, -0.2f, 0f));
+        HumanoidRig.AddPart(bones[HumanoidBones.Hips], "SashPart", PartShape.Box(0.36f, 0.07f, 0.26f), look.Trim, new Vector3(0f, 0.06f, 0f));
+        HumanoidRig.AddPart(bones[HumanoidBones.Chest], "CollarPart", PartShape.Box(0.3f, 0.05f, 0.26f), look.Trim, new Vector3(0f, look.ChestSize.Y, 0f));
+        return go;
+    }
+
+    /// <summary>
+    /// A figure of the castle's household (the steward, the herald) in <paramref name="look"/>: the humanoid rig,
+    /// breathing in the prince's idle, solid to walk into. Each adds his own clothes to <paramref name="bones"/>.
+    /// </summary>
+    internal static GameObject HouseholdFigure(GameObject stageRoot, string name, Vector3 at, float yaw, RigLook look,
+        out Dictionary<string, Transform> bones)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(stageRoot.Transform, false);
         go.Transform.LocalPosition = at;
         go.Transform.LocalRotation = MathX.FromEuler(0f, yaw, 0f);
-        var look = RigLook.Steward;
-        var bones = HumanoidRig.Build(go, look);
-        // The robe falls from the waist to the ankles over the legs; its narrow top hides under the sash.
-        HumanoidRig.AddPart(bones[HumanoidBones.Hips], "RobePart", PartShape.Cone(0.64f, 1.5f), look.Body, new Vector3(0f, -0.2f, 0f));
-        HumanoidRig.AddPart(bones[HumanoidBones.Hips], "SashPart", PartShape.Box(0.36f, 0.07f, 0.26f), look.Trim, new Vector3(0f, 0.06f, 0f));
-        HumanoidRig.AddPart(bones[HumanoidBones.Chest], "CollarPart", PartShape.Box(0.3f, 0.05f, 0.26f), look.Trim, new Vector3(0f, look.ChestSize.Y, 0f));
+        bones = HumanoidRig.Build(go, look);
         var animator = go.AddComponent<Animator>();
-        var controller = new AnimatorController("Steward");
+        var controller = new AnimatorController(name);
         controller.AddLayer("Base").AddState("Idle", PrinceAnimations.Idle());
         animator.Controller = controller;
         var body = go.AddComponent<CapsuleCollider>();

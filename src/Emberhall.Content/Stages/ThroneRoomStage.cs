@@ -6,6 +6,7 @@ using Emberhall.Content.Enemies;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Stages;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Stages;
@@ -18,8 +19,14 @@ public sealed class ThroneRoom
     public required StageNavMesh NavMesh { get; init; }
     public required BossHealth Boss { get; init; }
     public required BossEnmeyAi BossAi { get; init; }
-    /// <summary>The great doors behind the throne; they open when the boss falls.</summary>
-    public required Portcullis Doors { get; init; }
+    /// <summary>The great doors behind the throne; they swing open when the boss falls.</summary>
+    public required EndOfchapetrOne Doors { get; init; }
+    /// <summary>The chapter's end in the passage past the doors; the game scene gives it the final panel.</summary>
+    public required Chapterend ChapterEnd { get; init; }
+    /// <summary>The castle at dawn, the view the chapter closes on.</summary>
+    public required ClosingView Closing { get; init; }
+    /// <summary>Shows the boss's bar from the moment its fight begins.</summary>
+    public required BossFightBar BossBar { get; init; }
     /// <summary>Where the spells aim: the middle of the hall's floor, at its height.</summary>
     public required Transform ArenaCenter { get; init; }
     /// <summary>Every floor and step the spells land on (tag "Ground").</summary>
@@ -34,8 +41,9 @@ public sealed class ThroneRoom
 /// end; across the floor three broad steps rise to the dais where the throne stands, and before it waits the
 /// Ember Tyrant, a huge creature whose health runs in a bar across the top of the screen. It stalks him across the
 /// floor and strikes after the red ring of its warning; in turn it throws fire up out of its head onto red marks
-/// around him, shoots blue fireballs from its hands and rains fire down on him. When it falls the great doors
-/// behind the throne open.
+/// around him, shoots blue fireballs from its hands and rains fire down on him. Its bar shows once its fight begins.
+/// When it falls the great doors behind the throne swing open; in the passage past them the chapter ends: the prince
+/// leaves the stage, the view turns to the castle at dawn and, five seconds later, the final panel shows.
 /// Floors and steps are "Ground", where the spells land. Stage 5 of the game scene, under its own root (built
 /// asleep): a checkpoint.
 /// </summary>
@@ -56,7 +64,11 @@ public static class ThroneRoomStage
     public static readonly Vector3 BossAt = new(0f, 0f, 218f);
     public static readonly Vector3 ArenaCenterAt = new(0f, 0f, 214f);
 
-    /// <summary>The boss: a brute's build grown huge, in black scales glowing red at the seams.</summary>
+    /// <summary>
+    /// The boss: a brute's build grown huge, in black scales glowing red at the seams. Its numbers are set for a prince
+    /// of level 3 to 5 who steps out of its slow, heavy swings and off the red marks: he wins in one to three minutes
+    /// with a heal or two; one who only stands and trades blows falls in about twenty seconds.
+    /// </summary>
     public static CreatureDesign Tyrant { get; } = CreatureBuilder.Brute with
     {
         EnemyID = BossID,
@@ -71,15 +83,15 @@ public static class ThroneRoomStage
             Eyes = new Material("Tyrant Eyes") { Albedo = Color.FromBytes(255, 200, 60), Emission = Color.FromBytes(255, 160, 30) },
         },
         Scale = 2.3f,
-        MaxHealth = 600,
+        MaxHealth = 500,
         Speed = 2.6f,
         DetectionRadius = 12f,
         AttackRange = 3.6f,
-        AttackCooldown = 2.6f,
+        AttackCooldown = 3.2f,
         Stagger = 8,
-        HitLow = 16,
-        HitHigh = 25,
-        SwingSpeed = 0.75f,
+        HitLow = 11,
+        HitHigh = 18,
+        SwingSpeed = 0.6f,
         Ai = CreatureAi.Hunter,
         HurtSound = GameSounds.BruteHurt,
         DeathSound = GameSounds.BruteDeath,
@@ -92,7 +104,10 @@ public static class ThroneRoomStage
     static readonly Material Carpet = new("Carpet") { Albedo = Color.Hex("#6e1418"), Roughness = 1f };
 
     /// <summary>Seconds after each of the boss's spells before the next: fire from the head, blue fireballs, the rain.</summary>
-    public static readonly float[] SpellTurnSeconds = [4f, 5f, 13f];
+    public static readonly float[] SpellTurnSeconds = [5f, 6f, 12f];
+
+    /// <summary>Fireballs in each cast: fire from the head, blue fireballs, the rain.</summary>
+    public const int HeadFireballs = 6, BlueFireballs = 6, RainFireballs = 8;
 
     /// <summary>Builds the hall, its boss and the boss's fire aimed at <paramref name="prince"/>.</summary>
     public static ThroneRoom Build(CastlePalette m, Transform prince)
@@ -130,10 +145,12 @@ public static class ThroneRoomStage
             CellSize = 0.25f,
         };
 
-        var doors = BuildDoors(root, m);
+        var closing = CastleAtDawn.Build(root, m);
+        var (doors, chapterEnd) = BuildDoors(root, m, prince, closing);
         var bossGo = Templates.Instantiate(CreatureBuilder.Template(Tyrant), root.Transform, BossAt, MathX.FromEuler(0f, 180f, 0f));
         var boss = bossGo.GetComponent<BossHealth>()!;
         boss._lastportal = doors.GameObject;
+        var bossBar = bossGo.GetComponent<BossFightBar>()!;
         var ai = bossGo.GetComponent<BossEnmeyAi>()!;
 
         // The fire: the effect pool wakes with the hall; the boss casts in turn once the prince is within its sight,
@@ -146,12 +163,15 @@ public static class ThroneRoomStage
         var fire = new GameObject("TyrantFire");
         fire.Transform.SetParent(root.Transform, false);
         var spells = SpellTemplates.AddSpells(fire, prince, head, hands);
+        spells.Attackrain.numberOfFireballs = HeadFireballs;
+        spells.Shoot.numberOfFireballs = BlueFireballs;
+        spells.FireRain.numberOfFireballs = RainFireballs;
         var turns = bossGo.AddComponent<SpellRotation>();
         (turns.spells, turns.target, turns.reach, turns.turnSeconds, turns.firstDelay) = (spells.Events, prince, Tyrant.DetectionRadius, SpellTurnSeconds, 1.5f);
 
         return new ThroneRoom
         {
-            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ArenaCenter = center.Transform,
+            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ChapterEnd = chapterEnd, Closing = closing, BossBar = bossBar, ArenaCenter = center.Transform,
             Ground = ground, Spells = spells, SpellTurns = turns,
         };
     }
@@ -234,29 +254,61 @@ public static class ThroneRoomStage
         Torch(lights, m, new Vector3(6f, 3f, North - 0.05f), 180f);
     }
 
-    /// <summary>Great doors in the north wall: two iron-bound leaves that wind up together; shut until the boss falls.</summary>
-    static Portcullis BuildDoors(GameObject root, CastlePalette m)
+    /// <summary>How far the great doors' leaves swing open into the passage, in degrees.</summary>
+    public const float DoorSwing = 80f;
+
+    /// <summary>
+    /// The great doors in the north wall: two iron-bound leaves hung at the doorway's sides, shut and solid while the boss
+    /// lives. The boss's fall wakes the door pair of the chapter's end in the doorway, which swings the leaves open into
+    /// the passage; each time the prince walks through, it wakes the chapter's end a step further on.
+    /// </summary>
+    static (EndOfchapetrOne Doors, Chapterend End) BuildDoors(GameObject root, CastlePalette m, Transform prince, ClosingView closing)
     {
         var gate = new GameObject("GreatDoors");
         gate.Transform.SetParent(root.Transform, false);
         gate.Transform.LocalPosition = new Vector3(0f, 0f, North + WallThickness / 2f);
-        var blocker = gate.AddComponent<BoxCollider>();
-        (blocker.Size, blocker.Center) = (new Vector3(DoorWidth, DoorHeight, 0.5f), new Vector3(0f, DoorHeight / 2f, 0f));
-        var leaves = new GameObject("Leaves");
-        leaves.Transform.SetParent(gate.Transform, false);
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            var leaf = Add(leaves, "Leaf", Box, m.Wood, new Vector3(side * DoorWidth / 4f, DoorHeight / 2f, -0.1f), null,
-                new Vector3(DoorWidth / 2f - 0.05f, DoorHeight - 0.05f, 0.2f));
-            for (float y = -0.35f; y < 0.4f; y += 0.35f)
-                Add(leaf, "Band", Box, m.Iron, new Vector3(0f, y, -0.6f), null, new Vector3(1f, 0.04f, 0.4f));
-        }
-        // The winch is the boss's portal: it wakes when the boss falls and takes the leaves up into the wall.
-        var winch = new GameObject("DoorWinch");
-        winch.Transform.SetParent(gate.Transform, false);
-        winch.SetActive(false);
-        var doors = winch.AddComponent<Portcullis>();
-        (doors.Bars, doors.Blocker, doors.RaiseHeight, doors.RaiseSeconds) = (leaves.Transform, blocker, DoorHeight - 0.2f, 2.5f);
-        return doors;
+        float leaf = DoorWidth / 2f - 0.05f;
+        var west = Leaf(gate, m, "DoorWest", -1f, leaf);
+        var east = Leaf(gate, m, "DoorEast", 1f, leaf);
+
+        var end = Volume(gate, "ChapterEnd", new Vector3(0f, 0f, WallThickness / 2f + 1.9f), new Vector3(DoorWidth, 3f, 1.4f));
+        end.SetActive(false);
+        var chapterEnd = end.AddComponent<Chapterend>();
+        (chapterEnd._Player, chapterEnd._lastscene) = (prince.GameObject, closing.Root);
+
+        var doorway = Volume(gate, "Doorway", new Vector3(0f, 0f, 0.2f), new Vector3(DoorWidth, 3f, 1.2f));
+        doorway.SetActive(false);
+        // With the doors open, the first light of the morning falls in from the passage.
+        PointLight(doorway, new Vector3(0f, 2.6f, WallThickness / 2f + 1.6f), Color.Hex("#ffd6a0"), 2.4f, 8f);
+        var doors = doorway.AddComponent<EndOfchapetrOne>();
+        (doors.Door1, doors.Door2, doors.LastObject, doors._canLoad) = (west, east, end, true);
+        // A negative yaw swings the west leaf's reach (+X) round to +Z, into the passage; the east leaf reaches along -X.
+        (doors.rotate, doors.rotate2) = (new Vector3(0f, -DoorSwing, 0f), new Vector3(0f, DoorSwing, 0f));
+        return (doors, chapterEnd);
+    }
+
+    /// <summary>One leaf on its hinge at the doorway's <paramref name="side"/>, reaching across it: solid, wood bound in iron.</summary>
+    static GameObject Leaf(GameObject gate, CastlePalette m, string name, float side, float length)
+    {
+        var hinge = new GameObject(name);
+        hinge.Transform.SetParent(gate.Transform, false);
+        hinge.Transform.LocalPosition = new Vector3(side * DoorWidth / 2f, 0f, 0f);
+        float reach = -side;
+        Block(hinge, "Leaf", Box, m.Wood, new Vector3(reach * length / 2f, DoorHeight / 2f, -0.1f), new Vector3(length, DoorHeight - 0.05f, 0.2f));
+        for (float y = 0.8f; y < DoorHeight; y += 1.4f)
+            Add(hinge, "Band", Box, m.Iron, new Vector3(reach * length / 2f, y, -0.22f), null, new Vector3(length - 0.1f, 0.12f, 0.05f));
+        Add(hinge, "Ring", PrimitiveMeshes.Cylinder(0.12f, 0.05f, 10), m.Gold, new Vector3(reach * (length - 0.3f), DoorHeight * 0.45f, -0.24f),
+            MathX.FromEuler(90f, 0f, 0f));
+        return hinge;
+    }
+
+    static GameObject Volume(GameObject parent, string name, Vector3 foot, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = foot;
+        var box = go.AddComponent<BoxCollider>();
+        (box.Size, box.Center, box.IsTrigger) = (size, new Vector3(0f, size.Y / 2f, 0f), true);
+        return go;
     }
 }

@@ -5,8 +5,9 @@ namespace Emberhall.Content.Ui;
 
 /// <summary>
 /// A boss's health bar: a wide bar at the top centre of the screen under the boss's name, whose fill is the
-/// boss health's <c>_Fill</c>. Given to a boss, the bar's canvas sits under the boss's object, so it shows exactly
-/// while the boss is in play and leaves with him when he falls.
+/// boss health's <c>_Fill</c>. Given to a boss, the bar's canvas sits under the boss's object, so it is never shown
+/// while the boss is out of play and leaves with him when he falls (a boss's fight bar keeps it hidden until the fight
+/// begins).
 /// </summary>
 public sealed class BossHealthBar
 {

@@ -46,6 +46,7 @@ public static class CommandLine
             Arity = ArgumentArity.OneOrMore,
             AllowMultipleArgumentsPerToken = false,
         };
+        var shotsDir = new Option<string>("--shots-dir") { Description = "Folder for the pictures of a script's screenshot lines (in a window)." };
         var windowed = new Option<bool>("--windowed") { Description = "Run in a window." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen." };
         var width = new Option<int?>("--width")
@@ -82,7 +83,7 @@ public static class CommandLine
 
         var root = new RootCommand("Emberhall — a third-person action RPG in a castle overrun by creatures.")
         {
-            scene, headless, frames, fixedDt, seed, dataDir, script, screenshot, windowed, fullscreen, width, height, logFile, stage,
+            scene, headless, frames, fixedDt, seed, dataDir, script, screenshot, shotsDir, windowed, fullscreen, width, height, logFile, stage,
         };
         root.Validators.Add(r =>
         {
@@ -119,6 +120,7 @@ public static class CommandLine
             DataDir = parse.GetValue(dataDir),
             ScriptFile = parse.GetValue(script),
             Screenshots = shots,
+            ShotsDir = parse.GetValue(shotsDir),
             Fullscreen = full,
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),

@@ -11,6 +11,8 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? ScriptFile { get; init; }
     public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
+    /// <summary>Where a script's "screenshot NAME" lines save their pictures; none: they take none.</summary>
+    public string? ShotsDir { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }

@@ -5,9 +5,12 @@ using Emberhall.Engine;
 namespace Emberhall.Desktop.Scripting;
 
 /// <summary>A line of a script that cannot be read; the message names the line.</summary>
-public sealed class ScriptFormatException(int line, string message) : Exception($"Script line {line}: {message}")
+public sealed class ScriptFormatException(int line, string message, string file = "")
+    : Exception($"Script {(file.Length > 0 ? file + " " : "")}line {line}: {message}")
 {
     public int Line { get; } = line;
+    /// <summary>The included file the line is in; empty for the script itself.</summary>
+    public string File { get; } = file;
 }
 
 public enum ScriptEventKind
@@ -16,6 +19,8 @@ public enum ScriptEventKind
     PadConnect, PadDisconnect, PadDown, PadUp, PadPress, PadAxis, TouchDown, TouchMove, TouchUp, Quit,
     /// <summary>Holds the script until a log line containing <see cref="ScriptEvent.Text"/> is written.</summary>
     Wait,
+    /// <summary>Saves the frame's picture as <see cref="ScriptEvent.Text"/> in the run's pictures folder.</summary>
+    Screenshot,
 }
 
 /// <summary>
@@ -36,39 +41,88 @@ public sealed record ScriptEvent(int Line, int Frame, double Time, ScriptEventKi
     public int TouchId { get; init; }
     public string Text { get; init; } = "";
     public bool AtTime => Frame < 0;
+    /// <summary>The included file the line came from; empty for the script itself.</summary>
+    public string File { get; init; } = "";
+    /// <summary>"line 12" or "chapter-2.txt line 12", for messages.</summary>
+    public string Where => File.Length > 0 ? $"{File} line {Line}" : $"line {Line}";
 }
 
 /// <summary>
 /// Reads input scripts: one event a line, "WHEN EVENT ARGS", where WHEN is a frame number ("120") or a game time
 /// ("2.5s"); blank lines and lines starting with '#' are skipped. "wait LIMIT TEXT" holds the script until the game
 /// logs a line containing TEXT, and the times after it count from there ("+1.5s", "+30"); "WHEN repeat COUNT EVERY
-/// EVENT" gives the event COUNT times. The events are told in README.md ("Scripts").
+/// EVENT" gives the event COUNT times; "include FILE" plays another script of the same folder in its place. The
+/// events are told in README.md ("Scripts").
 /// </summary>
 public static class InputScript
 {
-    public static List<ScriptEvent> Parse(string text)
+    const int MaxIncludeDepth = 8;
+
+    /// <summary>Reads a script; <paramref name="folder"/> is where its "include" lines find their files (none: refused).</summary>
+    public static List<ScriptEvent> Parse(string text, string? folder = null)
     {
         var events = new List<ScriptEvent>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
         int section = 0;
+        Parse(text, folder, "", events, ref section, 0);
+        return events;
+    }
+
+    static void Parse(string text, string? folder, string file, List<ScriptEvent> events, ref int section, int depth)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            if (line.StartsWith("wait", StringComparison.OrdinalIgnoreCase) && (line.Length == 4 || char.IsWhiteSpace(line[4])))
+            try
             {
-                events.Add(ParseWait(line, i + 1) with { Section = ++section });
-                continue;
+                if (IsWord(line, "include"))
+                {
+                    Include(line, i + 1, folder, file, events, ref section, depth);
+                    continue;
+                }
+                if (IsWord(line, "wait"))
+                {
+                    events.Add(ParseWait(line, i + 1) with { Section = ++section, File = file });
+                    continue;
+                }
+                bool relative = line.StartsWith('+');
+                if (relative && section == 0)
+                    throw new ScriptFormatException(i + 1, "a time counted from a wait (+2.5s) needs a \"wait\" line before it.");
+                if (!relative && section > 0)
+                    throw new ScriptFormatException(i + 1, "after a \"wait\" line, times count from it: write +2.5s or +120.");
+                foreach (var e in ParseTimedLine(relative ? line[1..] : line, i + 1, relative))
+                    events.Add(e with { Section = section, File = file });
             }
-            bool relative = line.StartsWith('+');
-            if (relative && section == 0)
-                throw new ScriptFormatException(i + 1, "a time counted from a wait (+2.5s) needs a \"wait\" line before it.");
-            if (!relative && section > 0)
-                throw new ScriptFormatException(i + 1, "after a \"wait\" line, times count from it: write +2.5s or +120.");
-            foreach (var e in ParseTimedLine(relative ? line[1..] : line, i + 1, relative))
-                events.Add(e with { Section = section });
+            catch (ScriptFormatException ex) when (ex.File.Length == 0 && file.Length > 0)
+            {
+                throw new ScriptFormatException(ex.Line, ex.Message[(ex.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..], file);
+            }
         }
-        return events;
+    }
+
+    static bool IsWord(string line, string word) =>
+        line.StartsWith(word, StringComparison.OrdinalIgnoreCase) && (line.Length == word.Length || char.IsWhiteSpace(line[word.Length]));
+
+    /// <summary>
+    /// "include FILE": the file's lines in place of this one, their sections following on. Only a plain file name
+    /// of the script's own folder is taken, so a script cannot reach into other folders.
+    /// </summary>
+    static void Include(string line, int n, string? folder, string file, List<ScriptEvent> events, ref int section, int depth)
+    {
+        string name = line[7..].Trim();
+        if (name.Length == 0) throw new ScriptFormatException(n, "include needs the name of a script in the same folder.");
+        if (folder == null) throw new ScriptFormatException(n, "include needs a script read from a file.");
+        if (name != Path.GetFileName(name) || name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('\\'))
+            throw new ScriptFormatException(n, $"\"{name}\" is not the plain name of a script in the same folder.");
+        if (depth >= MaxIncludeDepth) throw new ScriptFormatException(n, $"includes nest deeper than {MaxIncludeDepth} (does {name} include itself?).");
+        string text;
+        try { text = System.IO.File.ReadAllText(Path.Combine(folder, name)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptFormatException(n, $"the included script {name} cannot be read ({ex.Message}).");
+        }
+        Parse(text, folder, name, events, ref section, depth + 1);
     }
 
     /// <summary>"wait TIMEOUT TEXT": hold until a log line containing TEXT; give up after TIMEOUT of game time.</summary>
@@ -123,7 +177,7 @@ public static class InputScript
         {
             throw new ScriptFormatException(0, $"the file {path} cannot be read ({ex.Message}).");
         }
-        return Parse(text);
+        return Parse(text, Path.GetDirectoryName(Path.GetFullPath(path)));
     }
 
     static ScriptEvent ParseLine(string line, int n, bool relative)
@@ -250,8 +304,17 @@ public static class InputScript
             case "quit":
                 NoMore(2);
                 return e with { Kind = ScriptEventKind.Quit };
+            case "screenshot":
+            {
+                // A plain name: the picture lands in the folder the command line names, nowhere else.
+                string name = Arg(2, "a picture name");
+                NoMore(3);
+                if (name.Length > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.') || name.StartsWith('.'))
+                    throw new ScriptFormatException(n, $"\"{name}\" is not a plain picture name (letters, digits, '-', '_', '.').");
+                return e with { Kind = ScriptEventKind.Screenshot, Text = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png" };
+            }
             default:
-                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit, repeat.");
+                throw new ScriptFormatException(n, $"unknown event \"{parts[1]}\"; one of: key, mouse, click, wheel, text, pad, touch, quit, screenshot, repeat.");
         }
     }
 }

@@ -32,11 +32,18 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     }
 
     readonly FrameScript script;
+    bool shotsSkippedSaid;
+
+    /// <summary>Takes a picture of the frame about to be stepped, at the path given; null: the run takes none.</summary>
+    public Action<string>? TakeScreenshot { get; set; }
+    /// <summary>The folder of the script's pictures.</summary>
+    public string? ShotsDir { get; set; }
     readonly List<Section> sections = new();
     int listening = -1; // the section whose wait is open, or -1
     double listeningSince;
     World? world;
     string? pendingNote;
+    bool writingNote;
 
     public ScriptedInput(IReadOnlyList<ScriptEvent> events, FrameScript script)
     {
@@ -83,14 +90,15 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     /// <summary>Hears the game's log; the open wait's line starts its section.</summary>
     void ILogSink.Write(in LogEntry entry)
     {
-        if (listening < 0 || world == null) return;
+        // The script's own note quotes the text it saw: it must not end the next wait for the same text.
+        if (listening < 0 || world == null || writingNote) return;
         var s = sections[listening];
         if (!entry.Message.Contains(s.Wait!.Text, StringComparison.Ordinal)) return;
         int index = listening;
         listening = -1;
         sections[index - 1].RepeatsEnded = true;
         // A line logged during a frame starts the section from that frame: "+0" and "+0s" run before the next one.
-        pendingNote = $"Script line {s.Wait.Line}: \"{s.Wait.Text}\" seen at {world.Clock.TimeAsDouble:0.00} s (frame {world.Clock.FrameCount}).";
+        pendingNote = $"Script {s.Wait.Where}: \"{s.Wait.Text}\" seen at {world.Clock.TimeAsDouble:0.00} s (frame {world.Clock.FrameCount}).";
         Schedule(index, world.Clock.TimeAsDouble, world.Clock.FrameCount + 1);
     }
 
@@ -106,14 +114,16 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         if (pendingNote != null)
         {
             // Written here rather than while the game's own line is being written.
-            world.Log.Info(pendingNote);
+            writingNote = true;
+            try { world.Log.Info(pendingNote); }
+            finally { writingNote = false; }
             pendingNote = null;
         }
         if (listening >= 0 && world.Clock.UnscaledTime - listeningSince > sections[listening].Wait!.Value)
         {
             var w = sections[listening].Wait!;
             listening = -1;
-            world.Log.Error($"Script line {w.Line}: no log line with \"{w.Text}\" came within {w.Value:0.#} s; the run ends here.");
+            world.Log.Error($"Script {w.Where}: no log line with \"{w.Text}\" came within {w.Value:0.#} s; the run ends here.");
             world.Platform.Quit();
         }
         var d = world.GetSystem<InputSystem>().Devices;
@@ -195,6 +205,14 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             case ScriptEventKind.TouchDown or ScriptEventKind.TouchMove: touches[e.TouchId] = e.Position; break;
             case ScriptEventKind.TouchUp: touches.Remove(e.TouchId); break;
             case ScriptEventKind.Quit: world.Platform.Quit(); break;
+            case ScriptEventKind.Screenshot:
+                if (TakeScreenshot != null && ShotsDir != null) TakeScreenshot(Path.Combine(ShotsDir, e.Text));
+                else if (!shotsSkippedSaid)
+                {
+                    shotsSkippedSaid = true;
+                    world.Log.Info("The script's screenshots are not taken: they need a window and --shots-dir.");
+                }
+                break;
         }
         Overlay(d);
     }

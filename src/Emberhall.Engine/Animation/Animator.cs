@@ -74,7 +74,11 @@ public sealed class Animator : Behaviour
     protected internal override void Awake()
     {
         if (!bound) Bind();
+        FindEventReceivers();
     }
+
+    // Again once every part of the object is there: a builder adds the receivers after the animator.
+    protected internal override void Start() => FindEventReceivers();
 
     /// <summary>
     /// Off (the default): enabling again after a disable or deactivation starts afresh, in the default states with
@@ -572,6 +576,35 @@ public sealed class Animator : Behaviour
     #endregion
 
     #region Events
+
+    /// <summary>
+    /// Looks up the receivers of every event of the controller's clips among this object's behaviours, and for
+    /// "Relay" events among the relay target's, while the object is made: the first lookup of a name on a type
+    /// reflects over it, which would otherwise land in the first swing of a fight.
+    /// </summary>
+    void FindEventReceivers()
+    {
+        var c = controller;
+        if (c is null) return;
+        var comps = GameObject.Components;
+        for (int li = 0; li < c.Layers.Count; li++)
+        {
+            var states = c.Layers[li].States;
+            for (int si = 0; si < states.Count; si++)
+                foreach (var clip in states[si].Clips)
+                    for (int e = 0; e < clip.Events.Count; e++)
+                    {
+                        var marker = clip.Events[e];
+                        for (int i = 0; i < comps.Count; i++)
+                        {
+                            if (comps[i] is not Behaviour b) continue;
+                            MessageCache.Find(b.GetType(), marker.FunctionName);
+                            if (b is AnimationEventRelay { Target: { } target } && marker.FunctionName == nameof(AnimationEventRelay.Relay) && marker.StringParameter is { } relayed)
+                                target.ReceiverCount(relayed);
+                        }
+                    }
+        }
+    }
 
     /// <summary>Fires the events crossed between two normalised times; false when a handler switched this animator off.</summary>
     bool FireEvents(int li, AnimatorState state, float from, float to, float stateWeight)

@@ -9,6 +9,8 @@ internal static class Lifecycle
 {
     public static void ComponentAdded(Component c)
     {
+        // Messages, delayed calls and animation events find their methods by name; the reflection is done now.
+        if (c is Behaviour) MessageCache.Index(c.GetType());
         var go = c.GameObject;
         var world = go.World;
         if (world.ActivationDeferred)

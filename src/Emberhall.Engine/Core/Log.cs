@@ -39,12 +39,22 @@ public sealed class Logger : IDisposable
         }
     }
 
-    public static string Format(in LogEntry e) => e.Level switch
+    public static string Format(in LogEntry e) => Prefix(e.Level) + e.Message;
+
+    /// <summary>The level's mark that starts a written line ("[info] ").</summary>
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Info => "[info] " + e.Message,
-        LogLevel.Warning => "[warning] " + e.Message,
-        _ => "[error] " + e.Message,
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warning] ",
+        _ => "[error] ",
     };
+
+    /// <summary>Writes the line as <see cref="Format"/> makes it, without making it: a line logged in play allocates nothing here.</summary>
+    public static void WriteLine(TextWriter writer, in LogEntry e)
+    {
+        writer.Write(Prefix(e.Level));
+        writer.WriteLine(e.Message);
+    }
 
     public void Dispose()
     {
@@ -147,7 +157,7 @@ public sealed class MemoryLogSink : ILogSink
 /// <summary>Writes lines to a text writer (stderr for the desktop program).</summary>
 public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
 {
-    public void Write(in LogEntry entry) => writer.WriteLine(Logger.Format(entry));
+    public void Write(in LogEntry entry) => Logger.WriteLine(writer, entry);
 }
 
 /// <summary>Appends lines to a file, flushed line by line so that a crash keeps the log.</summary>
@@ -159,16 +169,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        writer = new StreamWriter(new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read))
-        {
-            AutoFlush = true,
-        };
+        writer = new StreamWriter(new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read));
         Path = path;
     }
 
     public string Path { get; }
 
-    public void Write(in LogEntry entry) => writer.WriteLine(Logger.Format(entry));
+    public void Write(in LogEntry entry)
+    {
+        Logger.WriteLine(writer, entry);
+        writer.Flush();
+    }
 
     public void Dispose() => writer.Dispose();
 }

@@ -36,27 +36,54 @@ internal sealed class MessageTarget
 internal static class MessageCache
 {
     static readonly ConcurrentDictionary<(Type, string), MessageTarget?> Cache = new();
+    static readonly ConcurrentDictionary<Type, Dictionary<string, Candidates>> Methods = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>The methods a name could call on a type: the one without parameters wins over the one with one.</summary>
+    sealed class Candidates
+    {
+        public MethodInfo? Zero, One;
+        // The class, counted from the type itself up, where Zero was found: base classes above it are not searched.
+        public int ZeroDepth;
+    }
 
     public static MessageTarget? Find(Type type, string name) =>
         string.IsNullOrEmpty(name) ? null : Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
-    static MessageTarget? Build(Type type, string name)
+    /// <summary>
+    /// Reflects over <paramref name="type"/> once, so that later lookups of any name on it are a table's. The
+    /// engine calls it when a behaviour is added (the scene being made), not at its first message in play.
+    /// </summary>
+    public static void Index(Type type) => MethodsOf(type);
+
+    static Dictionary<string, Candidates> MethodsOf(Type type) => Methods.GetOrAdd(type, static type =>
     {
-        MethodInfo? zero = null, one = null;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        var byName = new Dictionary<string, Candidates>(StringComparer.Ordinal);
+        int depth = 0;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType, depth++)
         {
             foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void) && m.ReturnType != typeof(System.Collections.IEnumerator)) continue;
+                if (m.IsGenericMethodDefinition || m.ReturnType != typeof(void) && m.ReturnType != typeof(System.Collections.IEnumerator)) continue;
+                if (!byName.TryGetValue(m.Name, out var c)) byName[m.Name] = c = new Candidates();
+                // The search for a name stops after the class where one without parameters is found.
+                if (c.Zero != null && c.ZeroDepth < depth) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0) zero ??= m;
-                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) one ??= m;
+                if (ps.Length == 0)
+                {
+                    if (c.Zero == null) (c.Zero, c.ZeroDepth) = (m, depth);
+                }
+                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) c.One ??= m;
             }
-            if (zero != null) break;
         }
-        if (zero != null) return Bind0(zero);
-        if (one != null) return Bind1(one);
+        return byName;
+    });
+
+    static MessageTarget? Build(Type type, string name)
+    {
+        if (!MethodsOf(type).TryGetValue(name, out var c)) return null;
+        if (c.Zero != null) return Bind0(c.Zero);
+        if (c.One != null) return Bind1(c.One);
         return null;
     }
 

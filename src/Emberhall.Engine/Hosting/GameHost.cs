@@ -32,6 +32,9 @@ public sealed class GameHost
     public IAudioBackend? Audio { get; init; }
     public FrameScript Script { get; init; } = new();
 
+    /// <summary>Called at the end of each frame, after rendering and audio (tools that measure frames watch here).</summary>
+    public Action<World>? AfterFrame { get; init; }
+
     /// <summary>Real seconds to wait between headless frames (0: as fast as possible).</summary>
     public float HeadlessPacing { get; init; }
 
@@ -67,6 +70,7 @@ public sealed class GameHost
                 Audio?.Update(world);
                 foreach (var (frame, path) in options.Screenshots)
                     if (frame == FramesRun && Renderer != null) Renderer.SaveScreenshot(world, path);
+                AfterFrame?.Invoke(world);
                 if (Window == null && HeadlessPacing > 0) Thread.Sleep(TimeSpan.FromSeconds(HeadlessPacing));
             }
             world.SendApplicationQuit();

@@ -64,17 +64,32 @@ internal sealed class NavPathfinder
         return true;
     }
 
-    void BeginSearch(NavMeshData m)
+    /// <summary>
+    /// Makes room for searches over <paramref name="cells"/> cells. The navigation system calls it when a region is
+    /// baked, behind the stage's loading, so that the first chase in a stage does not grow the search's arrays.
+    /// </summary>
+    internal void Reserve(int cells)
     {
-        int n = m.CellCount;
-        if (g.Length < n)
+        if (g.Length < cells)
         {
-            g = new float[n];
-            parent = new int[n];
-            stamp = new int[n];
-            closed = new bool[n];
+            g = new float[cells];
+            parent = new int[cells];
+            stamp = new int[cells];
+            closed = new bool[cells];
             generation = 0;
         }
+        // The open set of a search across a grid stays far below an eighth of its cells.
+        int frontier = cells / 8;
+        if (heapCell.Length < frontier)
+        {
+            Array.Resize(ref heapCell, frontier);
+            Array.Resize(ref heapKey, frontier);
+        }
+    }
+
+    void BeginSearch(NavMeshData m)
+    {
+        Reserve(m.CellCount);
         if (++generation == int.MaxValue)
         {
             Array.Clear(stamp);

@@ -40,6 +40,7 @@ public sealed class NavigationSystem : WorldSystem
         for (int i = regions.Count - 1; i >= 0; i--)
             if (regions[i].Name == settings.Name) RemoveAt(i);
         regions.Add(data);
+        pathfinder.Reserve(data.CellCount);
         for (int i = 0; i < obstacles.Count; i++) obstacles[i].Recarve(this);
         for (int i = 0; i < agents.Count; i++) agents[i].RegionChanged();
         World.Log.Info($"Navigation mesh \"{settings.Name}\" baked: {data.WalkableCellCount} walkable cells of {data.CellCount}.");

@@ -98,6 +98,7 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
     public void destroyShield()
     {
         up = false;
+        Log.Info("🛡️ Shield broken: " + Name);
         _DestroyShield?.SetActive(true);
         if (!audioPool.Exists()) audioPool = SceneServices.FindAudioPool();
         audioPool?.PlayHitSound(BreakSound, 1.0f, 0.05f, false);

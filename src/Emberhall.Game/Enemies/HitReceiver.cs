@@ -5,7 +5,7 @@ namespace Emberhall.Game.Enemies;
 
 /// <summary>
 /// The parts of the hit protocol that every health with a hit cooldown, a hit effect, a hurt sound and floating
-/// numbers shares (creatures, bosses, statues): the contact rule, the cooldown routine, the effect's 0.3 s life,
+/// numbers shares (creatures, bosses, statues): the contact rule, the hit cooldown, the effect's 0.3 s life,
 /// the sound, the number above the head, the lazy service lookups and the reset on enabling.
 /// </summary>
 public abstract class HitReceiver : Behaviour
@@ -27,6 +27,7 @@ public abstract class HitReceiver : Behaviour
     public Flow.Audio.AudioPool? _audiopool;
 
     WarnOnce missingRange;
+    Action? takeDamageAgain;
 
     /// <summary>Contact: a "Hit" hitbox that meets the open gate and no shield places the effect and applies the hit.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -47,10 +48,12 @@ public abstract class HitReceiver : Behaviour
             Hiteffect.Transform.Rotation = MathX.LookRotation(other.Transform.Position - origin, MathX.Up);
             Hiteffect.SetActive(true);
         }
-        StartRoutine(AgainTakeDamage());
+        // PERF: the cooldown of every accepted hit, as AgainTakeDamage runs it, on a pooled delayed call whose
+        // delegate is made once: a routine would cost each hit its iterator and its handle.
+        isTakeDamage = false;
+        Invoke(takeDamageAgain ??= TakeDamageAgain, _CanTakeDamageAgain);
         TakeDamage(range);
-        // A blow that breaks a statue or fells a boss takes the receiver out of play, and no delayed call can wait on
-        // an inactive object: the spark goes out with the blow instead.
+        // A killing blow that took this receiver out of play (a boss, a statue) cannot put the hiding off: it is done now.
         if (IsActiveAndEnabled) Invoke(nameof(DeactivateHitEffect), HitEffectLife);
         else DeactivateHitEffect();
     }
@@ -64,6 +67,8 @@ public abstract class HitReceiver : Behaviour
         yield return Wait.Seconds(_CanTakeDamageAgain);
         isTakeDamage = true;
     }
+
+    void TakeDamageAgain() => isTakeDamage = true;
 
     public void DeactivateHitEffect() => Hiteffect?.SetActive(false);
 

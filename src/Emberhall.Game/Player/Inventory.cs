@@ -60,9 +60,17 @@ public sealed class Inventory : Behaviour
             _itemgain.GameObject.SetActive(true);
         }
 
+        // The gain's line says where it went, or that its row had no room for it (the popup shows either way).
+        var row = additem ? _slots : addskill ? _skillslots : addPickedItem ? _CollectionItemBar : null;
+        bool room = row != null && HasFree(row);
         if (additem) addItem(_Name, _icone);
         else if (addskill) Addskill(_Name, _icone);
         else if (addPickedItem) AddPickedItem(_Name, _icone);
+        if (row != null)
+        {
+            string kind = additem ? "weapon" : addskill ? "skill" : "item";
+            Log.Info(room ? $"🎁 Gained {kind}: {_Name}" : $"🎁 No free {kind} slot: {_Name} is not kept");
+        }
 
         if (_itemgain != null) StartRoutine(deactive(_itemgain.GameObject));
     }
@@ -181,6 +189,13 @@ public sealed class Inventory : Behaviour
             return s;
         }
         return null;
+    }
+
+    static bool HasFree(slot?[] row)
+    {
+        foreach (var s in row)
+            if (s != null && s.IsFree) return true;
+        return false;
     }
 
     static slot? At(slot?[] row, int index) => index >= 0 && index < row.Length ? row[index] : null;

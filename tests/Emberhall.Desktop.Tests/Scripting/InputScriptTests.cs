@@ -76,6 +76,8 @@ public class InputScriptTests
     [InlineData("5 text", "needs")]
     [InlineData("5 key down W W", "unexpected \"W\"")]
     [InlineData("+5 key down W", "needs a \"wait\" line before it")]
+    [InlineData("5 screenshot ../boss", "not a plain picture name")]
+    [InlineData("5 screenshot /tmp/boss.png", "not a plain picture name")]
     [InlineData("wait 10s", "wait needs a time limit and the text")]
     [InlineData("wait soon Game saved", "not a time limit")]
     [InlineData("5 repeat 0 2 mouse click", "not a repeat count")]
@@ -147,6 +149,15 @@ public class InputScriptTests
         // A line that came before the wait was open does not count: the wait opens once frame 4's press has run.
         (eDown, _, _, world) = PlayWithLog("4 key down Q\nwait 10s Door\n+0 key press E\n", 12, (2, "Door opened"), (8, "Door opened"));
         using (world) Assert.Equal([9], eDown);
+        // Two waits for the same text with only repeats between them, as two waves' fights: each wants a line of the
+        // game's own, not the script's note that it saw the first one.
+        (eDown, clicks, _, world) = PlayWithLog("wait 10s Wave cleared\n+0 repeat 20 2 mouse click\nwait 10s Wave cleared\n+0 key press E\n", 16,
+            (3, "Wave cleared"), (10, "Wave cleared"));
+        using (world)
+        {
+            Assert.Equal([4, 6, 8, 10], clicks);
+            Assert.Equal([11], eDown);
+        }
     }
 
     [Fact]
@@ -160,6 +171,44 @@ public class InputScriptTests
             Assert.Contains(log.Entries, e => e.Level == LogLevel.Error
                 && e.Message == "Script line 1: no log line with \"Boss defeated\" came within 0.5 s; the run ends here.");
         }
+    }
+
+    [Fact]
+    public void An_include_plays_a_script_of_the_same_folder_in_its_place_and_nothing_outside_it()
+    {
+        using var temp = new TempFolder("script-include");
+        string At(string name, string text)
+        {
+            File.WriteAllText(Path.Combine(temp.Path, name), text);
+            return Path.Combine(temp.Path, name);
+        }
+        At("first.txt", "1 key down W\nwait 30s Courtyard\n+1s key up W\n");
+        At("second.txt", "wait 30s Great Hall\n+2 key press E\n");
+        var events = InputScript.Load(At("all.txt", "include first.txt\ninclude second.txt\n"));
+        Assert.Equal([(0, "first.txt"), (1, "first.txt"), (1, "first.txt"), (2, "second.txt"), (2, "second.txt")],
+            events.Select(e => (e.Section, e.File)));
+        Assert.Equal("second.txt line 1", events[3].Where);
+
+        // A bad line in an included script is named by its file and line.
+        At("bad.txt", "wait 30s Courtyard\n+1 key sideways W\n");
+        var bad = Assert.Throws<ScriptFormatException>(() => InputScript.Load(At("uses-bad.txt", "include bad.txt\n")));
+        Assert.StartsWith("Script bad.txt line 2: ", bad.Message);
+
+        string outside = Path.Combine(Path.GetDirectoryName(temp.Path)!, "outside.txt");
+        foreach (var (line, message) in new[]
+        {
+            ("include ../outside.txt", "not the plain name"),
+            ("include sub/first.txt", "not the plain name"),
+            ($"include {outside}", "not the plain name"),
+            ("include missing.txt", "cannot be read"),
+            ("include self.txt", "nest deeper"),
+        })
+        {
+            At("self.txt", "include self.txt\n");
+            var ex = Assert.Throws<ScriptFormatException>(() => InputScript.Load(At("main.txt", "1 key down W\n" + line + "\n")));
+            Assert.Contains(message, ex.Message);
+        }
+        Assert.Contains("read from a file", Assert.Throws<ScriptFormatException>(() => InputScript.Parse("include first.txt")).Message);
     }
 
     [Fact]

@@ -60,9 +60,9 @@ public sealed class MenuPlayThroughTests(DisplayFixture display) : IDisposable
         Then("the pause menu goes back to the menu", "Scene loaded: MainMenu");
         Then("Continue lets the game in again", "Scene loaded: GameScene");
         int resumed = at;
-        Then("the slot's stage is resumed without saving again", "🟡 Skipping save — stage 1 already saved.");
         Then("the saved progress is put back", "✅ Save data loaded successfully.");
         Then("after the stage has loaded", "✅ Loaded player, weapons, and skills after full scene load.");
+        Then("the slot's stage is resumed without saving again", "🟡 Skipping save — stage 1 already saved.");
         Assert.Contains($"[info] Quit after {Frames} frames.", lines);
 
         // The slot file: the name typed, the bailey, the sword and the three skills, and nothing in the other slots.

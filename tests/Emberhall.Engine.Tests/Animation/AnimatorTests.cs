@@ -324,6 +324,48 @@ public class AnimatorTests
         Assert.Equal(0, target.ReceiverCount("Nope"));
     }
 
+    // Types of their own: the lookup of a method by name is kept per type for the whole process.
+    sealed class Cleaver : Behaviour
+    {
+        public int Cleaves;
+        public void Cleave() => Cleaves++;
+    }
+
+    sealed class RelayedCleaver : Behaviour
+    {
+        public int Cleaves;
+        public void Cleave() => Cleaves++;
+    }
+
+    /// <summary>
+    /// The receivers of a clip's events, also one added after the animator as builders add them and one behind a
+    /// relay, are looked up while the object is made: the first swing of a fight costs no reflection.
+    /// </summary>
+    [Fact]
+    public void A_clips_first_events_allocate_nothing_their_receivers_were_found_when_the_object_was_made()
+    {
+        var swing = Turn("swing", 0f, 1f).AddEvent(0.5f, nameof(Cleaver.Cleave))
+            .AddEvent(new AnimationEventMarker(0.6f, nameof(AnimationEventRelay.Relay)) { StringParameter = nameof(RelayedCleaver.Cleave) });
+        var c = new AnimatorController("c");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", Turn("idle", 0f, loop: true));
+        layer.AddState("Swing", swing);
+        var rig = Build(c);
+        var late = rig.Root.AddComponent<Cleaver>();
+        var target = new GameObject("Target");
+        var far = target.AddComponent<RelayedCleaver>();
+        rig.Root.AddComponent<AnimationEventRelay>().Target = target;
+        rig.World.StepFrames(2, Dt);
+        rig.Animator.Play("Swing");
+        rig.World.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.World.StepSeconds(0.7f, Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((1, 1), (late.Cleaves, far.Cleaves));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Unknown_names_warn_once_each_and_change_nothing()
     {

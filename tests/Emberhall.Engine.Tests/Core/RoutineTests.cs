@@ -251,6 +251,41 @@ public class RoutineTests
         Assert.DoesNotContain(world.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 
+    public class CallingBase : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void Ping() => Calls.Add("base Ping()");
+        public void Pong(int n) => Calls.Add("base Pong(int)");
+        public void Both() => Calls.Add("base Both()");
+        public void Lone(string s) => Calls.Add("base Lone(string)");
+    }
+
+    public sealed class CallingDerived : CallingBase
+    {
+        public void Ping(int n) => Calls.Add("derived Ping(int)");
+        public new void Pong(int n) => Calls.Add("derived Pong(int)");
+        public void Both(int n) => Calls.Add("derived Both(int)");
+        public new void Both() => Calls.Add("derived Both()");
+        public void Lone(int n) => Calls.Add("derived Lone(int)");
+    }
+
+    /// <summary>
+    /// Which method a name calls: one without parameters wins, searched from the type itself up to the class where
+    /// one is found; else the nearest with one parameter.
+    /// </summary>
+    [Theory]
+    [InlineData("Ping", "base Ping()")]        // no parameterless one on the type: its base's
+    [InlineData("Pong", "derived Pong(int)")]  // one parameter each: the type's own
+    [InlineData("Both", "derived Both()")]     // the type's parameterless one hides the rest
+    [InlineData("Lone", "derived Lone(int)")]  // the nearest one-parameter method, not the base's
+    public void A_name_calls_the_parameterless_method_nearest_the_type_else_the_nearest_with_one_parameter(string name, string called)
+    {
+        using var world = new World();
+        var b = new GameObject("a").AddComponent<CallingDerived>();
+        b.GameObject.SendMessage(name, 1);
+        Assert.Equal([called], b.Calls);
+    }
+
     public sealed class Counter : Recorder
     {
         public int Count;

@@ -6,6 +6,7 @@ using Emberhall.Content.Stages;
 using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Cameras;
 
 namespace Emberhall.Game.Tests.Content;
 
@@ -272,6 +273,49 @@ public class CourtyardAndHallTests
             g.World.StepSeconds(TrapKit.SpikeBiteSeconds + 0.1f, Dt);
             Assert.False(hall.Spikes._spike!.GetComponent<BoxCollider>()!.Enabled);
         }
+    }
+
+    [Fact]
+    public void The_nave_under_the_candle_wheels_is_walkable_floor_and_the_camera_stays_under_the_tie_beams()
+    {
+        using var g = new Game();
+        g.Enter(3);
+        foreach (float z in GreatHallStage.ChandelierZ)
+        {
+            // Beside the tables' ends and between them: floor at the floor's height, not a wheel taken for one.
+            Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, z), out var hit, 0.3f), $"no floor under the wheel at z {z}");
+            Assert.True(MathF.Abs(hit.Position.Y) < 0.2f, $"the floor under the wheel at z {z} lies at {hit.Position.Y}");
+        }
+        // The view pulled right down onto him from above: the camera stops under the lid below the beams.
+        var rig = Camera.Main!.GetComponentInParent<ThirdPersonCameraRig>()!;
+        g.Place(new Vector3(-4f, 0f, 104f));
+        rig.Pitch = rig.MaxPitch;
+        g.Seconds(2f);
+        Assert.InRange(rig.Transform.Position.Y, 3f, GreatHallStage.CameraCeiling - 0.2f);
+    }
+
+    [Fact]
+    public void The_sun_sleeps_under_the_halls_roof_and_the_crypts_vaults_across_the_change_from_one_to_the_other()
+    {
+        using var g = new Game();
+        var render = g.World.GetSystem<RenderSystem>();
+        Light? Sun() => render.FindDirectionalLight();
+        g.Enter(2);
+        Assert.NotNull(Sun());
+        g.Enter(3);
+        Assert.Null(Sun());
+        // The crypt wakes while the hall still stands awake behind the loading panel, and the hall sleeps after.
+        g.Parts.Stages.LoadNextStage();
+        for (int i = 0; i < 600 && g.Parts.Stages.IsChanging; i++)
+        {
+            g.World.Step(Dt);
+            Assert.Null(Sun());
+        }
+        Assert.True(g.Parts.Crypt.Root.ActiveSelf && !g.Parts.GreatHall.Root.ActiveSelf);
+        Assert.Null(Sun());
+        // Back out under the sky, the sun is up again.
+        g.Enter(2);
+        Assert.NotNull(Sun());
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Emberhall.Content.Validation;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Player.Cameras;
 
 namespace Emberhall.Game.Tests.Content;
 
@@ -67,6 +68,27 @@ public class CryptAndThroneRoomTests
             pool.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g.Name.StartsWith(id, StringComparison.Ordinal)).ToList();
 
         public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void A_great_vault_pillar_between_the_camera_and_the_prince_turns_see_through_and_leaves_the_camera_out()
+    {
+        using var g = new Game();
+        var crypt = g.EnterCrypt();
+        var rig = Camera.Main!.GetComponentInParent<ThirdPersonCameraRig>()!;
+        var pillar = crypt.Pillars[0].GetComponent<MeshRenderer>()!;
+        var stone = pillar.Material;
+        // Three metres north of the vault's first pillar, the camera looking north from behind him.
+        // Long enough for the camera to ease out from where the way in left it.
+        g.Place(pillar.Transform.Position with { Y = 0f, Z = pillar.Transform.Position.Z + 3f });
+        g.Seconds(2f);
+        Assert.Same(TrapKit.SeeThroughStone, pillar.Material);
+        Assert.Equal(rig.Distance, rig.CurrentDistance, 3);
+        Assert.All(crypt.Pillars.Skip(1), p => Assert.NotSame(TrapKit.SeeThroughStone, p.GetComponent<MeshRenderer>()!.Material));
+
+        g.Place(new Vector3(0f, 0f, pillar.Transform.Position.Z + 3f));
+        g.World.StepFrames(20, Dt);
+        Assert.Same(stone, pillar.Material);
     }
 
     [Fact]
@@ -168,7 +190,7 @@ public class CryptAndThroneRoomTests
     }
 
     [Fact]
-    public void The_crypts_way_on_leads_to_the_throne_room_where_the_boss_bar_follows_the_boss_and_its_fall_opens_the_doors()
+    public void The_crypts_way_on_leads_to_the_throne_room_whose_boss_bar_shows_only_in_the_fight_and_whose_fall_opens_the_doors()
     {
         using var g = new Game();
         var room = g.EnterThroneRoom();
@@ -177,14 +199,17 @@ public class CryptAndThroneRoomTests
 
         var boss = room.Boss;
         var bar = boss._Fill!;
-        Assert.True(bar.GameObject.ActiveInHierarchy);
-        Assert.Equal(1f, bar.FillAmount);
-        // The bar runs across the top of the screen.
-        var rect = bar.GetComponent<RectTransform>()!;
-        Assert.True(rect.SizeDelta.X >= 1000f);
+        // The bar runs across the top of the screen, but not while the boss only waits at the far end of its hall.
+        Assert.True(bar.GetComponent<RectTransform>()!.SizeDelta.X >= 1000f);
+        g.Seconds(2f);
+        Assert.False(bar.GameObject.ActiveInHierarchy, "the bar shows from the door");
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Message.StartsWith("▶️ The fight with", StringComparison.Ordinal));
 
-        // It comes for him and warns before it strikes.
+        // It comes for him and warns before it strikes; its bar is up from the moment he comes within its sight.
         g.Place(ThroneRoomStage.ArenaCenterAt - new Vector3(0f, 0f, 4f));
+        Assert.True(bar.GameObject.ActiveInHierarchy, "no bar in the fight");
+        Assert.Equal(1f, bar.FillAmount);
+        Assert.Equal(1, g.World.Memory.Count("▶️ The fight with The Ember Tyrant begins: its health bar shows."));
         var telegraph = room.BossAi._telegraphiceffect!;
         bool warned = false;
         for (int i = 0; i < 600 && !g.World.Memory.Contains("Boss attacks with: "); i++)
@@ -195,16 +220,25 @@ public class CryptAndThroneRoomTests
         Assert.True(g.World.Memory.Entries.Any(e => e.Message.StartsWith("Boss attacks with: ", StringComparison.Ordinal)), "the boss never struck");
         Assert.True(warned, "no warning before the blow");
 
+        // Backing off to the door does not take the bar away: the fight is on.
+        g.Place(ThroneRoomStage.SpawnPoint);
+        g.Seconds(1f);
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+
         var soft = new GameObject("Blade").AddComponent<sword>();
         (soft._hit1, soft.hit2) = (60, 61);
         boss.TakeDamage(soft);
         Assert.Equal((ThroneRoomStage.Tyrant.MaxHealth - 60) / (float)ThroneRoomStage.Tyrant.MaxHealth, bar.FillAmount, 4);
-        Assert.True(room.Doors.Blocker!.Enabled);
+        var west = room.Doors.Door1!.Transform;
+        Assert.Equal(Quaternion.Identity, west.LocalRotation);
+        Assert.False(room.Doors.GameObject.ActiveSelf);
 
         boss.TakeDamage(g.Blade);
         Assert.False(boss.GameObject.ActiveSelf);
         Assert.False(bar.GameObject.ActiveInHierarchy);
-        Assert.False(room.Doors.Blocker.Enabled);
+        g.World.StepFrames(2, Dt);
+        Assert.True(MathF.Abs(Quaternion.Dot(west.LocalRotation, MathX.FromEuler(0f, -ThroneRoomStage.DoorSwing, 0f))) > 0.9999f, "the doors stay shut");
+        Assert.Equal(1, g.World.Memory.Count("✅ The doors at the chapter's end stand open."));
     }
 
     [Fact]

@@ -39,6 +39,11 @@ public class StewardTests
         Assert.Contains(g.Prince.Inventory._skillslots, s => s?._Name == GatehouseStewardBuilder.SkillName);
         Assert.Equal(-90f, MathX.DeltaAngle(0f, MathX.ToEuler(g.Steward.DoorWest.Transform.Rotation).Y), 0.1f);
         Assert.Equal(90f, MathX.DeltaAngle(0f, MathX.ToEuler(g.Steward.DoorEast.Transform.Rotation).Y), 0.1f);
+        // The log tells a scripted run when the talk is over, and what it gave.
+        var said = world.Memory.Entries.Select(e => e.Message).ToList();
+        int over = said.IndexOf("💬 Steward: the talk is over.");
+        Assert.True(over >= 0 && said.IndexOf("🚪 The doors swing open.") > over && said.IndexOf("🎁 Gained weapon: " + GatehouseStewardBuilder.ItemName) > over
+            && said.IndexOf("🎁 Gained skill: " + GatehouseStewardBuilder.SkillName) > over, string.Join('\n', said));
         Assert.Empty(ContentValidator.Validate(world.Scenes.ActiveScene));
     }
 

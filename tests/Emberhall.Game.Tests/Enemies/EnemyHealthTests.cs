@@ -211,6 +211,9 @@ public class EnemyHealthTests
         var health = boss.AddComponent<BossHealth>();
         health._lastportal = portal;
         health._Fill = bar;
+        health.Hiteffect = new GameObject("Spark");
+        health.Hiteffect.Transform.SetParent(boss.Transform, false);
+        health.Hiteffect.SetActive(false);
         var blade = Blade(30, 30);
         world.Step(Dt);
         Assert.Equal(1f, bar.FillAmount);
@@ -226,9 +229,12 @@ public class EnemyHealthTests
         Assert.False(boss.ActiveSelf);
         Assert.Equal(0f, bar.FillAmount);
         Assert.Equal(1, world.Memory.Count("Enemy died"));
+        // The killing blow took the boss out of play before its spark's hiding could be put off: it goes at once.
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level == LogLevel.Warning);
 
-        boss.SetActive(true); // reactivated: whole again
+        boss.SetActive(true); // reactivated: whole again, and no spark left from the last blow
         Assert.Equal(100, health._CurrentHealth);
+        Assert.False(health.Hiteffect.ActiveSelf);
     }
 
     [Fact]

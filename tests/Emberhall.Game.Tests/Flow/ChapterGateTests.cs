@@ -139,6 +139,7 @@ public class ChapterGateTests
             thanks._thankspanel.SetActive(false);
             s.Pass();
             Assert.True(thanks._thankspanel.ActiveSelf);
+            Assert.Equal(pass + 1, s.Logged("🙏 The prince is thanked on his way."));
         }
     }
 

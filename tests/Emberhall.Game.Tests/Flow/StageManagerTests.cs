@@ -81,7 +81,7 @@ public class StageManagerTests
         // case, CurrentSlot (slot 1 holds the record), record's stage, stage entered, line expected, line not expected
         { "no slot: first stage, nothing saved", null, null, 0, "🟡 Skipping save — no save slot is active.", "✅ Loaded player, weapons, and skills after full scene load." },
         { "new game slot: stage 0 already saved", 1, 0, 0, "🟡 Skipping save — stage 0 already saved.", "✅ Loaded player, weapons, and skills after full scene load." },
-        { "slot at stage 2: resumed there", 1, 2, 2, "🟡 Skipping save — stage 2 already saved.", "⏩ Skipping load: Stage is 0 or no valid save." },
+        { "slot at stage 2: resumed there (its save waits for the progress)", 1, 2, 2, "Teleported to: (0.00, 0.00, 205.00)", "⏩ Skipping load: Stage is 0 or no valid save." },
         { "empty slot: first stage", 1, null, 0, "Teleported to: (0.00, 0.00, 5.00)", "🟡 Skipping save — no save slot is active." },
     };
 
@@ -151,6 +151,30 @@ public class StageManagerTests
     {
         public Action? Woke;
         protected override void OnEnable() => Woke?.Invoke();
+    }
+
+    [Fact]
+    public void The_slots_progress_is_applied_once_a_scene_and_saved_only_after_it()
+    {
+        // A slot at stage 1; the scene resumes there, then the prince walks on into stage 2, which is no checkpoint.
+        using var f = new Fixture(fx =>
+        {
+            fx.World.Store.SetInt(SaveSystem.CurrentSlotKey, 1);
+            SaveSystem.SaveToSlot(1, Fixture.Record(1));
+            fx.Manager._levels[2].canSaveHere = false;
+        });
+        f.Seconds(5f);
+        Assert.Equal(1, f.ActiveStage);
+        f.Manager.LoadNextStage();
+        f.Seconds(5f);
+        Assert.Equal(2, f.ActiveStage);
+        var attempts = f.World.Memory.Entries.Where(e => e.Message.Contains("saved progress is not applied") || e.Message.Contains("Loaded player")).ToList();
+        Assert.Single(attempts);
+        // This fixture's prince has no inventory, so the progress never reaches him: the resumed stage's
+        // checkpoint must not write that fresh prince over the slot.
+        Assert.True(f.Logged("🟡 The checkpoint is not saved: the slot's progress could not be applied."));
+        Assert.Equal("Aldric", SaveSystem.LoadFromSlot(1)!.playerName);
+        Assert.Equal(1, SaveSystem.LoadFromSlot(1)!.currentStageIndex);
     }
 
     [Fact]

@@ -86,6 +86,9 @@ public class InventoryTests
         Assert.True(skillImage.Enabled);
         Assert.Equal(["Gate Key", null, null, null], inv._CollectionItemBar.Select(s => s!._Name));
         Assert.Equal(["Sword"], upgrades.Opened);
+        // Each gain says what it gave; an announcement gives nothing and says nothing.
+        string[] Gains() => f.World.Memory.Entries.Where(e => e.Message.StartsWith("🎁", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+        Assert.Equal(["🎁 Gained weapon: Sword", "🎁 Gained skill: Cutters", "🎁 Gained item: Gate Key"], Gains());
 
         // Duplicates are not refused; a full row takes nothing and opens no upgrade slot.
         inv.addItem("Sword", null);
@@ -93,6 +96,9 @@ public class InventoryTests
         inv.addItem("Spear", null);
         Assert.Equal(["Sword", "Sword", "Axe"], inv._slots.Select(s => s!._Name));
         Assert.Equal(["Sword", "Sword", "Axe"], upgrades.Opened);
+        inv.ItemGainActive("Mace", null, true, false, false);
+        Assert.Equal(["Sword", "Sword", "Axe"], inv._slots.Select(s => s!._Name));
+        Assert.Equal("🎁 No free weapon slot: Mace is not kept", Gains()[^1]);
 
         var empty = Icon("Mini_background");
         inv._Defaulticon = empty;

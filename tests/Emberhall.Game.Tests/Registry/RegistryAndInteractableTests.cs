@@ -150,6 +150,7 @@ public class RegistryAndInteractableTests
         var thrown = LootPooling.Instance!.lootParent!.Children.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(2, thrown.Count);
         Assert.All(thrown, o => Assert.True(Vector3.Distance(o.Position, chest.Transform.Position) < 0.5f));
+        Assert.True(s.F.World.Memory.Contains($"🎁 {chest.Name} opens and scatters its loot", LogLevel.Info));
     }
 
     [Fact]

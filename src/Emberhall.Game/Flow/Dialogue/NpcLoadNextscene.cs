@@ -49,6 +49,7 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
 
     public void CompleteDiagloc()
     {
+        Log.Info($"💬 {Speaker}: the talk is over.");
         if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
         var registry = ScriptReference.instance;
         if (!registry.Exists())
@@ -63,6 +64,9 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
         else Log.Error($"{Name}: the scene has no stage manager; the prince is not sent on.");
         controls.GiveBack();
     }
+
+    /// <summary>Who speaks: the figure the talk zone belongs to.</summary>
+    string Speaker => Transform.Parent is { } figure ? figure.GameObject.Name : Name;
 
     protected override void OnDisable()
     {

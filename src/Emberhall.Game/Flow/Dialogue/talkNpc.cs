@@ -62,8 +62,10 @@ public sealed class talkNpc : Behaviour, IValidatable
         if (!_inventory.Exists() && ScriptReference.instance.Exists()) _inventory = ScriptReference.instance!._inventory;
         controls.GiveBack();
         if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
+        Log.Info($"💬 {Speaker}: the talk is over.");
         if (Door.Exists()) Door!.Transform.Rotation = MathX.FromEuler(DoorOpen);
         if (Door1.Exists()) Door1!.Transform.Rotation = MathX.FromEuler(Door1Open);
+        if (Door.Exists() || Door1.Exists()) Log.Info("🚪 The doors swing open.");
         if (!_inventory.Exists())
         {
             Log.Error($"{Name}: no inventory to take the rewards; '{_itemName}' and '{_skillName}' are not given.");
@@ -73,6 +75,9 @@ public sealed class talkNpc : Behaviour, IValidatable
         skillOwed = true;
         Invoke(nameof(skillgain), SkillDelay);
     }
+
+    /// <summary>Who speaks: the figure the talk zone belongs to.</summary>
+    string Speaker => Transform.Parent is { } figure ? figure.GameObject.Name : Name;
 
     public void skillgain()
     {

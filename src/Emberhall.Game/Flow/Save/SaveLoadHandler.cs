@@ -93,6 +93,9 @@ public sealed class SaveLoadHandler : Behaviour
         stats._currentLevel = data.currentLevel;
         stats._EnergyNeedeForlevelUp = data.energyNeedToLevelUp;
         stats._currentEnergyHeald = data.currentEnergy;
+        // A restored prince comes back whole, with the health pool his levels bought: the stat alone left a
+        // level-3 prince at the first level's 100 with a panel saying 120.
+        if (data.health > 0) stats._playerHealth?.RefreshHealthFromStats(data.health);
         stats.UpdateUI();
 
         var rows = upgrades._weponupgradSlots;

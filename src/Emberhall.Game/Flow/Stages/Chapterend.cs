@@ -22,6 +22,7 @@ public sealed class Chapterend : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HitTags.Player)) return;
+        Log.Info("🏁 The chapter's end: the prince leaves the stage and the closing scene shows.");
         if (_Player.Exists()) _Player!.SetActive(false);
         if (_lastscene.Exists()) _lastscene!.SetActive(true);
         var registry = ScriptReference.instance;

@@ -19,11 +19,15 @@ public sealed class EndOfchapetrOne : Behaviour
 
     protected override void Start() => opendoor();
 
-    public void opendoor() => DoorLeaves.Open(Door1, Door2, rotate, rotate2);
+    public void opendoor()
+    {
+        if (DoorLeaves.Open(Door1, Door2, rotate, rotate2)) Log.Info("✅ The doors at the chapter's end stand open.");
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!_canLoad || !other.CompareTag(HitTags.Player)) return;
+        Log.Info("▶️ The prince passes the doors at the chapter's end.");
         if (LastObject.Exists()) LastObject!.SetActive(true);
     }
 }

@@ -10,6 +10,8 @@ public sealed class Triggerevent : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(HitTags.Player) && _thankspanel.Exists()) _thankspanel!.SetActive(true);
+        if (!other.CompareTag(HitTags.Player) || !_thankspanel.Exists()) return;
+        _thankspanel!.SetActive(true);
+        Log.Info("🙏 The prince is thanked on his way.");
     }
 }

@@ -57,6 +57,7 @@ public sealed class sceneManager : Behaviour
     }
 
     int runSeed;
+    bool progressRestored, restoreFailed;
 
     /// <summary>The random draws a stage starts with: the run's seed and the stage, whatever was drawn before it.</summary>
     public static int StageSeed(int runSeed, int stageIndex) => unchecked(runSeed * 1_000_003 + stageIndex * 7919 + 1);
@@ -216,13 +217,29 @@ public sealed class sceneManager : Behaviour
         foreach (var other in _levels)
             if (other?.stagePrefab is { } root && root != stagePrefab && root.Exists() && root.ActiveSelf) root.SetActive(false);
         levelIndex = level._stageIndex;
-        Checkpoint(level);
+        // The slot's progress belongs to the scene's first stage (a Continue, a restart, a loaded save): applied on
+        // a later stage change it would undo what the prince won since the last checkpoint. On that first entry
+        // the checkpoint waits for it, so it records the prince the slot holds, not a fresh one.
+        bool firstEntry = !progressRestored;
+        progressRestored = true;
+        if (!firstEntry) Checkpoint(level);
 
         Span(0.7f, 1f, _TimeBetweenLoad);
         yield return Wait.Seconds(_TimeBetweenLoad);
         ShowPanel(false);
         change = null;
-        StartRoutine(LoadSaveAfterSceneReady());
+        // The moment the player gets the stage: scripts and bug reports time what follows from here.
+        Log.Info("▶️ Stage ready: " + stagePrefab.Name);
+        if (firstEntry) StartRoutine(RestoreThenCheckpoint(level));
+    }
+
+    IEnumerator RestoreThenCheckpoint(Level level)
+    {
+        restoreFailed = false;
+        yield return StartRoutine(LoadSaveAfterSceneReady());
+        // A prince the slot's progress never reached must not be saved over it.
+        if (restoreFailed) Log.Warning("🟡 The checkpoint is not saved: the slot's progress could not be applied.");
+        else Checkpoint(level);
     }
 
     void Checkpoint(Level level)
@@ -248,6 +265,7 @@ public sealed class sceneManager : Behaviour
         if (!InventoryReady())
         {
             Log.Error("❌ The player's inventory never became ready; the saved progress is not applied.");
+            restoreFailed = true;
             yield break;
         }
         LoadPlayerStates(data);

@@ -36,11 +36,13 @@ public sealed class ThirdPersonCameraRig : Behaviour
     // Obstruction
     public int CollisionMask = Physics.DefaultRaycastLayers;
     public float CollisionRadius = 0.25f;
+    /// <summary>The orbit's closest setting; walls still pull the rig in past it, up to the pivot.</summary>
     public float MinDistance = 0.6f;
     /// <summary>Metres per second at which the rig moves back out once a wall no longer blocks it.</summary>
     public float ReturnSpeed = 4f;
 
-    /// <summary>Distance from the pivot at which the rig stands now (at most <see cref="Distance"/>).</summary>
+    /// <summary>Distance back from the pivot at which the rig stands now (at most <see cref="Distance"/>); closer than
+    /// <see cref="MinDistance"/> it also stands higher by the difference, room overhead allowing.</summary>
     public float CurrentDistance;
 
     InputAction? look;
@@ -50,6 +52,8 @@ public sealed class ThirdPersonCameraRig : Behaviour
     WarnOnce noTarget;
     // PERF: one buffer for every probe ray of every frame; a wall rarely gives more than a handful of hits.
     readonly RaycastHit[] hits = new RaycastHit[16];
+    // How far a bundle ray's start keeps off a wall beside the pivot, so that it does not begin on the wall's face.
+    const float SkinWidth = 0.01f;
 
     /// <summary>The look sensitivity of the mouse, as the player set it.</summary>
     public float LookSensitivity => settings?.MouseSensitivity ?? 1f;
@@ -118,7 +122,11 @@ public sealed class ThirdPersonCameraRig : Behaviour
         // In at once, so a wall never hides the prince; out gently, so the view does not jump.
         if (snap || allowed < CurrentDistance) CurrentDistance = allowed;
         else CurrentDistance = MathX.MoveTowards(CurrentDistance, allowed, ReturnSpeed * Clock.DeltaTime);
-        Transform.SetPositionAndRotation(pivot + back * CurrentDistance, rotation);
+        // Squeezed closer than its closest setting (his back to a wall), the rig rises by what it lacks, as far as
+        // the room overhead allows, and looks on over his head rather than into the back of it.
+        float lift = MathF.Max(0f, MinDistance - CurrentDistance);
+        if (lift > 0f) lift = MathF.Max(0f, MathF.Min(lift, Probe(pivot, MathX.Up, lift + CollisionRadius) - CollisionRadius));
+        Transform.SetPositionAndRotation(pivot + back * CurrentDistance + MathX.Up * lift, rotation);
     }
 
     void ApplyLook()
@@ -147,21 +155,34 @@ public sealed class ThirdPersonCameraRig : Behaviour
 
     /// <summary>
     /// How far back from the pivot the rig may stand: a bundle of five rays (centre and four around it at the
-    /// collision radius) stands in for a sphere swept from the target to the rig.
+    /// collision radius) stands in for a sphere swept from the target to the rig. A wall always wins over
+    /// <see cref="MinDistance"/>: with the prince's back to a wall the rig comes in as close as the wall leaves room
+    /// for, down to the pivot itself, rather than standing in the stone and showing what lies beyond it.
     /// </summary>
     float ClearDistance(Vector3 pivot, Vector3 back, Quaternion rotation)
     {
         float want = MathF.Max(Distance, MinDistance);
         float reach = want + CollisionRadius;
-        float nearest = reach;
-        var right = Vector3.Transform(MathX.Right, rotation) * CollisionRadius;
-        var up = Vector3.Transform(MathX.Up, rotation) * CollisionRadius;
-        nearest = MathF.Min(nearest, Probe(pivot, back, reach));
-        nearest = MathF.Min(nearest, Probe(pivot + right, back, reach));
-        nearest = MathF.Min(nearest, Probe(pivot - right, back, reach));
-        nearest = MathF.Min(nearest, Probe(pivot + up, back, reach));
-        nearest = MathF.Min(nearest, Probe(pivot - up, back, reach));
-        return MathX.Clamp(nearest - CollisionRadius, MinDistance, want);
+        var right = Vector3.Transform(MathX.Right, rotation);
+        var up = Vector3.Transform(MathX.Up, rotation);
+        float nearest = Probe(pivot, back, reach);
+        nearest = MathF.Min(nearest, OffsetProbe(pivot, right, back, reach));
+        nearest = MathF.Min(nearest, OffsetProbe(pivot, -right, back, reach));
+        nearest = MathF.Min(nearest, OffsetProbe(pivot, up, back, reach));
+        nearest = MathF.Min(nearest, OffsetProbe(pivot, -up, back, reach));
+        return MathX.Clamp(nearest - CollisionRadius, 0f, want);
+    }
+
+    /// <summary>
+    /// The ray of the bundle that starts <see cref="CollisionRadius"/> to one <paramref name="side"/> of the pivot.
+    /// Its start is first brought back to the pivot's side of any wall there: a ray that starts inside a wall does
+    /// not see it, and the rig would swing out through it.
+    /// </summary>
+    float OffsetProbe(Vector3 pivot, Vector3 side, Vector3 back, float reach)
+    {
+        float toWall = Probe(pivot, side, CollisionRadius);
+        float room = toWall < CollisionRadius ? MathF.Max(0f, toWall - SkinWidth) : CollisionRadius;
+        return Probe(pivot + side * room, back, reach);
     }
 
     float Probe(Vector3 origin, Vector3 direction, float reach)

@@ -12,5 +12,6 @@ public sealed class RewardChest : LidChest
     {
         SceneServices.FindAudioPool()?.PlayHitSound(_rewardsound, 1.3f, 0.05f, true);
         SceneServices.FindLootSpawner()?.SpawnLoot(Transform);
+        Log.Info($"🎁 {Name} opens and scatters its loot");
     }
 }

@@ -70,7 +70,6 @@ public class SaveLoadHandlerTests
         g.UseSlot(1);
         var stats = g.StatValues;
         var sword = (g.Range("Sword")._hit1, g.Range("Sword").hit2);
-        int healthBefore = g.Parts.Health._currentHealth;
 
         g.Handler.SaveGame(Checkpoint);
 
@@ -85,6 +84,7 @@ public class SaveLoadHandlerTests
 
         // Everything changes: a fresh prince in all but the scene.
         g.Stats._Health = g.Stats._currentLevel = g.Stats._currentEnergyHeald = 0;
+        g.Parts.Health.RefreshHealthFromStats(100);
         g.Range("Sword")._hit1 = 1;
         g.Row(0)._CurrentLevel = 9;
         g.Row(1)._Name = "";
@@ -103,7 +103,9 @@ public class SaveLoadHandlerTests
         Assert.Equal((Inventory.InfinteSlash, true), (g.Inventory._skillslots[0]!._Name, g.Inventory._skillslots[0]!._skillcolldown));
         Assert.True(g.Logged($"[Skill Loaded] Slot 0 — name: {Inventory.InfinteSlash}, icon: SpinSkill"));
         Assert.True(g.Logged("✅ Save data loaded successfully.", LogLevel.Info));
-        Assert.Equal(healthBefore, g.Parts.Health._currentHealth); // the stats change, not the health bar's state
+        // He comes back whole, with the health pool of the level he had bought, not the first level's.
+        Assert.Equal((stats.Item1, stats.Item1), (g.Parts.Health._maxHealth, g.Parts.Health._currentHealth));
+        Assert.NotEqual(100, stats.Item1);
     }
 
     [Fact]

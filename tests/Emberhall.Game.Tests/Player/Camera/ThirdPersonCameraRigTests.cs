@@ -188,13 +188,36 @@ public class ThirdPersonCameraRigTests
         Assert.InRange(f.Rig.CurrentDistance, min - 1e-4f, max + 1e-4f);
     }
 
-    [Fact]
-    public void A_wall_right_behind_the_target_keeps_the_rig_at_its_closest()
+    /// <summary>
+    /// Walls close behind or beside the prince, with the orbit swung towards them: the walls of an aisle he fights
+    /// in with his back to the stone. (wall centre, wall size, the orbit's yaw.)
+    /// </summary>
+    public static TheoryData<string, Vector3, Vector3, float> CloseWalls => new()
+    {
+        // Its face 0.3 m behind him: nearer than the orbit's closest setting.
+        { "right behind him", new Vector3(0, 1.5f, -0.5f), new Vector3(6, 4, 0.4f), 0f },
+        // His left shoulder to the wall, the orbit turned 60 degrees towards it.
+        { "at his side, the view turned to it", new Vector3(-0.55f, 1.5f, 0f), new Vector3(0.4f, 4, 10), 60f },
+        // A wall just off the pivot, the view turned a little towards it: the bundle's side ray starts past its face.
+        { "hard beside the pivot", new Vector3(-0.38f, 1.5f, 0f), new Vector3(0.4f, 4, 10), 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CloseWalls))]
+    public void A_wall_close_to_the_target_pulls_the_rig_in_past_its_closest_setting_and_never_lets_it_into_the_stone(
+        string where, Vector3 wallAt, Vector3 wallSize, float yaw)
     {
         using var f = new Fixture();
-        f.Wall(new Vector3(0, 1.5f, -0.5f));
-        f.World.Step(Dt);
-        Assert.Equal(f.Rig.MinDistance, f.Rig.CurrentDistance, 4);
+        var wall = f.Wall(wallAt);
+        wall.GetComponent<BoxCollider>()!.Size = wallSize;
+        f.Rig.Yaw = yaw;
+        f.World.StepFrames(3, Dt);
+        var camera = f.Rig.Transform.GetChild(0).Position;
+        // The near plane of the default lens reaches about 0.15 m from the camera.
+        Assert.False(Physics.CheckSphere(camera, 0.15f, 1 << WallLayer), $"{where}: the camera at {camera} is in the wall");
+        Assert.True(f.Rig.CurrentDistance < f.Rig.MinDistance, $"{where}: the rig stands {f.Rig.CurrentDistance} m out");
+        // On its orbit as far out as the wall lets it, and raised by what it lacks of its closest setting.
+        Near(f.ExpectedPosition(f.Rig.CurrentDistance) + MathX.Up * (f.Rig.MinDistance - f.Rig.CurrentDistance), f.Rig.Transform.Position);
     }
 
     [Fact]

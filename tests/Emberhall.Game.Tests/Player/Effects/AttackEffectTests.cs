@@ -77,7 +77,7 @@ public class AttackEffectTests
     }
 
     [Fact]
-    public void Combo_effects_live_a_second_and_a_half_and_the_slam_its_own_life()
+    public void Combo_effects_live_a_second_and_a_half_and_the_slam_its_own_life_and_the_next_combo_shows_the_same_copies()
     {
         using var world = new World();
         var prince = new GameObject("Prince");
@@ -94,13 +94,40 @@ public class AttackEffectTests
         Assert.True(slam.GetComponent<ParticleSystem>()!.IsPlaying);
 
         world.StepFrames(29, Dt); // 0.58 s
-        Assert.False(slam.IsDestroyed);
+        Assert.True(slam.ActiveInHierarchy);
         world.StepFrames(2, Dt);
-        Assert.True(slam.IsDestroyed);
+        Assert.False(slam.ActiveInHierarchy);
         world.StepFrames(43, Dt); // 1.48 s
-        Assert.All(waves, w => Assert.False(w.IsDestroyed));
+        Assert.All(waves, w => Assert.True(w.ActiveInHierarchy));
         world.StepFrames(2, Dt);
-        Assert.All(waves, w => Assert.True(w.IsDestroyed));
+        Assert.All(waves, w => Assert.False(w.ActiveInHierarchy));
+
+        // The next combo shows the copies kept from the first, its slam playing again, and makes nothing new.
+        int objects = world.Scenes.ActiveScene.RootObjects.Count;
+        spawn.Attack1();
+        spawn.Attack2();
+        spawn.Attack3();
+        Assert.Equal(waves.ToHashSet(), GameObject.FindGameObjectsWithTag(GameObject.Untagged).Where(g => g.Name == "SlashWave").ToHashSet());
+        Assert.Same(slam, GameObject.Find("GroundSlam"));
+        Assert.True(slam.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.Equal(objects, world.Scenes.ActiveScene.RootObjects.Count);
+    }
+
+    [Fact]
+    public void A_swing_of_a_combo_started_again_while_its_effects_still_show_gets_copies_of_its_own()
+    {
+        using var world = new World();
+        var spawn = EffectTemplates.AddComboEffects(new GameObject("Prince"));
+        world.Step(Dt);
+        for (int i = 0; i < 3; i++)
+        {
+            spawn.Attack1();
+            world.StepFrames(10, Dt);
+        }
+        // Three swings 0.2 s apart: three waves up at once, each at its full life.
+        Assert.Equal(3, GameObject.FindGameObjectsWithTag(GameObject.Untagged).Count(g => g.Name == "SlashWave"));
+        world.StepFrames(46, Dt); // 1.52 s after the first
+        Assert.Equal(2, GameObject.FindGameObjectsWithTag(GameObject.Untagged).Count(g => g.Name == "SlashWave"));
     }
 
     [Fact]

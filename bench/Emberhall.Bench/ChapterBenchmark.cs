@@ -1,0 +1,301 @@
+using System.Diagnostics;
+using System.Globalization;
+using Emberhall.Content;
+using Emberhall.Content.Scenes;
+using Emberhall.Desktop;
+using Emberhall.Desktop.Cli;
+using Emberhall.Desktop.Hosting;
+using Emberhall.Desktop.Scripting;
+using Emberhall.Engine;
+using Emberhall.Game.Flow.Stages;
+using Emberhall.Game.Registry;
+
+namespace Emberhall.Bench;
+
+/// <summary>
+/// The chapter played headless by the real game, in process, through the same host path as
+/// <c>emberhall --headless</c>: a script (scripts/chapter.txt by default: the main menu, all six stages, the final
+/// panel) at 30 frames a second. Prints game and wall seconds and their ratio, milliseconds per frame (mean, p99) in
+/// each stage with the busiest marked, and bytes allocated per frame in each stage once it has settled (after its
+/// first second), with Jitter2's step apart. `chapter [--script FILE] [--scene S --stage N] [--frames N] [--data-dir DIR] [--alloc]`;
+/// other options of the game (--seed, --fixed-dt) pass through.
+/// </summary>
+public sealed class ChapterBenchmark : IBenchmark
+{
+    public string Name => "chapter";
+    public string Description => "the chapter's script played headless by the real game: speed, ms per frame and bytes per frame by stage; [--script FILE] [--scene S --stage N] [--frames N] [--data-dir DIR] [--alloc]";
+
+    const string DefaultScript = "scripts/chapter.txt";
+    const string FrameSeconds = "0.033333";
+    // Frames after the script's last event: the chapter's end shows its final panel five seconds after the closing
+    // scene starts, and a script that ends on a panel should be seen standing still for a while.
+    const double TailSeconds = 10.0;
+
+    public int Run(string[] args)
+    {
+        long started = Stopwatch.GetTimestamp();
+        bool profile = args.Contains("--alloc");
+        var gameArgs = args.Where(a => a != "--alloc").ToList();
+
+        string script;
+        int at = gameArgs.IndexOf("--script");
+        if (at < 0)
+        {
+            string? root = RepoRoot();
+            script = root != null ? Path.Combine(root, DefaultScript) : DefaultScript;
+            gameArgs.AddRange(["--script", script]);
+        }
+        else if (at + 1 < gameArgs.Count) script = gameArgs[at + 1];
+        else
+        {
+            Console.Error.WriteLine("chapter: --script needs a file");
+            return CommandLine.UsageError;
+        }
+
+        string text;
+        try { text = File.ReadAllText(script); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"chapter: cannot read the script {Path.GetFullPath(script)}: {ex.Message}");
+            Console.Error.WriteLine("chapter: give another with --script FILE (scripts/gatehouse.txt with --scene GameScene, for one)");
+            return CommandLine.UsageError;
+        }
+        List<ScriptEvent> events;
+        try { events = InputScript.Parse(text); }
+        catch (ScriptFormatException ex)
+        {
+            Console.Error.WriteLine($"chapter: {script}: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+
+        // The run plays in a folder of its own; --data-dir DIR starts it from a copy of DIR (its saves, its
+        // settings), which stays as it was.
+        string dataDir = Path.Combine(Path.GetTempPath(), "emberhall-chapter-" + Guid.NewGuid().ToString("N"));
+        int from = gameArgs.IndexOf("--data-dir");
+        if (from >= 0)
+        {
+            if (from + 1 >= gameArgs.Count || !Directory.Exists(gameArgs[from + 1]))
+            {
+                Console.Error.WriteLine($"chapter: --data-dir needs a folder that exists{(from + 1 < gameArgs.Count ? ", not " + gameArgs[from + 1] : "")}");
+                return CommandLine.UsageError;
+            }
+            CopyFolder(gameArgs[from + 1], dataDir);
+            gameArgs.RemoveRange(from, 2);
+        }
+        if (!gameArgs.Contains("--fixed-dt")) gameArgs.AddRange(["--fixed-dt", FrameSeconds]);
+        gameArgs.AddRange(["--headless", "--data-dir", dataDir, "--log-file", Path.Combine(dataDir, "emberhall.log")]);
+        var parsed = CommandLine.Parse([.. gameArgs], GameContent.SceneNames, Console.Out, Console.Error, new CommandLine.Stages(GameScene.Name, GameScene.StageNames));
+        if (parsed.Handled)
+        {
+            DeleteFolder(dataDir);
+            return parsed.ExitCode;
+        }
+        var options = parsed.Options!;
+        float dt = options.FixedDeltaTime!.Value;
+        if (options.Frames == 0)
+        {
+            // The script's length and a tail: a run with no end would keep real time.
+            double last = 0;
+            foreach (var e in events) last = Math.Max(last, e.AtTime ? e.Time : e.Frame * (double)dt);
+            options = options with { Frames = (int)Math.Ceiling((last + TailSeconds) / dt) };
+        }
+
+        var meter = new ChapterMeter(options.Frames, dt, profile, started);
+        // The game's log goes to its file; on the console it would cost the run more than some stages do.
+        var stderr = Console.Error;
+        int code;
+        Console.SetError(TextWriter.Null);
+        try { code = DesktopApp.Run(options, null, meter); }
+        finally { Console.SetError(stderr); }
+        DeleteFolder(dataDir);
+
+        if (code != 0)
+        {
+            Console.Error.WriteLine($"chapter: the game stopped with exit code {code}");
+            meter.PrintLog();
+            return code;
+        }
+        Console.WriteLine($"chapter: {Path.GetFileName(script)}{(options.Scene is { } s ? " from " + s + (options.Stage is int n ? " stage " + n : "") : " from the main menu")}, " +
+            $"{meter.Frames} frames of {dt.ToString("0.000000", CultureInfo.InvariantCulture)} s headless, seed {options.Seed}");
+        meter.Print();
+        return 0;
+    }
+
+    static void DeleteFolder(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>The checkout this benchmark was built from: the first folder above it that holds the solution.</summary>
+    static string? RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberhall.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    /// <summary>
+    /// Watches the run frame by frame: wall time, bytes allocated on the game's thread (and inside Jitter2's step), and
+    /// where the frame was: a stage, a stage change or scene load, or a scene without stages (the menu). Its own
+    /// work per frame allocates nothing, so the bytes it counts are the game's.
+    /// </summary>
+    sealed class ChapterMeter(int capacity, float dt, bool profile, long started) : IRunObserver
+    {
+        // Buckets: the stages by index, then these two.
+        static readonly int Stages = GameScene.StageNames.Count;
+        static readonly int Loading = Stages, NoStage = Stages + 1, Buckets = Stages + 2;
+
+        readonly double[] ms = new double[capacity];
+        readonly long[] bytes = new long[capacity];
+        readonly long[] jitter = new long[capacity];
+        readonly byte[] bucket = new byte[capacity];
+        // The frame lies past the first second of its stretch in its bucket: a settled frame.
+        readonly bool[] settled = new bool[capacity];
+        readonly int settleFrames = (int)Math.Ceiling(1.0 / dt);
+
+        PhysicsSystem? physics;
+        AllocationProfile? allocations;
+        Scene? scene;
+        long last, lastBytes, lastJitter, ready, end;
+        int frames, current = -1, stretch;
+        int errors, warnings;
+        readonly List<string> firstErrors = new();
+
+        public int Frames => frames;
+
+        public void WorldReady(World w)
+        {
+            physics = w.GetSystem<PhysicsSystem>();
+            w.Log.AddSink(new Counter(this));
+            if (profile)
+            {
+                allocations = new AllocationProfile(w);
+                allocations.StartHeld();
+                allocations.SampleTypes = false;
+            }
+            scene = w.Scenes.ActiveScene;
+            last = ready = Stopwatch.GetTimestamp();
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            lastJitter = physics.JitterAllocatedBytes;
+        }
+
+        public void FrameDone(World w)
+        {
+            long now = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread(), j = physics!.JitterAllocatedBytes;
+            int f = frames;
+            if (f >= capacity) return;
+            int where = Where(w);
+            if (where != current) { current = where; stretch = 0; }
+            stretch++;
+            ms[f] = Samples.Ms(now - last);
+            bytes[f] = b - lastBytes;
+            jitter[f] = j - lastJitter;
+            bucket[f] = (byte)where;
+            settled[f] = stretch > settleFrames;
+            frames++;
+            // The sampled types follow a guess: the next frame settled when this one is (or is about to be).
+            allocations?.EndFrame(settled[f] && where < Stages);
+            if (allocations != null) allocations.SampleTypes = stretch >= settleFrames && where < Stages;
+            end = now;
+            last = Stopwatch.GetTimestamp();
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            lastJitter = j;
+        }
+
+        int Where(World w)
+        {
+            var active = w.Scenes.ActiveScene;
+            bool loaded = active != scene;
+            scene = active;
+            if (loaded) return Loading;
+            var r = ScriptReference.instance;
+            var stages = r.Exists() ? r!._sceneManager : null;
+            if (!stages.Exists()) return NoStage;
+            if (stages!.IsChanging) return Loading;
+            return Math.Clamp(stages.levelIndex, 0, Stages - 1);
+        }
+
+        public void Print()
+        {
+            double game = frames * (double)dt;
+            double wall = Samples.Ms(end - ready) / 1000.0, startup = Samples.Ms(ready - started) / 1000.0;
+            Console.WriteLine($"  game {game:0.0} s ({game / 60:0.0} min) in {wall:0.00} s of wall time: {game / wall:0}× real time (target 200×); " +
+                $"before the first frame {startup:0.00} s (content, sounds, the world)");
+
+            var rows = new List<(int Bucket, string Name, int Frames, double Mean, double P99, int Settled, double Bytes, double Jitter)>();
+            for (int k = 0; k < Buckets; k++)
+            {
+                int n = 0, s = 0;
+                long sb = 0, sj = 0;
+                for (int f = 0; f < frames; f++) if (bucket[f] == k) n++;
+                if (n == 0) continue;
+                var times = new Samples(n);
+                for (int f = 0; f < frames; f++)
+                {
+                    if (bucket[f] != k) continue;
+                    times.Add(ms[f]);
+                    if (settled[f]) { s++; sb += bytes[f]; sj += jitter[f]; }
+                }
+                string name = k < Stages ? $"{k} {GameScene.StageNames[k]}" : k == Loading ? "stage changes, scene loads" : "no stage (menu)";
+                rows.Add((k, name, n, times.Mean, times.Percentile(99), s, s > 0 ? sb / (double)s : double.NaN, s > 0 ? sj / (double)s : double.NaN));
+            }
+            int busiest = -1;
+            for (int i = 0; i < rows.Count; i++)
+                if (rows[i].Bucket < Stages && (busiest < 0 || rows[i].Mean > rows[busiest].Mean)) busiest = i;
+
+            Console.WriteLine($"  {"",-28} {"frames",7} {"ms mean",8} {"ms p99",8}   {"bytes/frame settled",19} {"in Jitter2",10}  (settled: after a stretch's first second)");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var r = rows[i];
+                string bytesText = double.IsNaN(r.Bytes) ? "-" : r.Bytes.ToString("0.0", CultureInfo.InvariantCulture);
+                string jitterText = double.IsNaN(r.Jitter) ? "-" : r.Jitter.ToString("0.0", CultureInfo.InvariantCulture);
+                Console.WriteLine($"  {(i == busiest ? "* " : "  ")}{r.Name,-26} {r.Frames,7} {r.Mean,8:0.000} {r.P99,8:0.000}   {bytesText,19} {jitterText,10}");
+            }
+            if (busiest >= 0) Console.WriteLine($"  * busiest stage: {rows[busiest].Name}, ms per frame mean {rows[busiest].Mean:0.000}, p99 {rows[busiest].P99:0.000}");
+
+            int all = 0;
+            long stageBytes = 0, stageJitter = 0;
+            for (int f = 0; f < frames; f++)
+                if (settled[f] && bucket[f] < Stages) { all++; stageBytes += bytes[f]; stageJitter += jitter[f]; }
+            if (all > 0)
+                Console.WriteLine($"  bytes per frame over the settled frames of all stages: {stageBytes / (double)all:0.0}, " +
+                    $"ours {(stageBytes - stageJitter) / (double)all:0.0}, inside Jitter2's step {stageJitter / (double)all:0.0} (target 0 in ours)");
+            PrintLog();
+            if (allocations != null)
+            {
+                allocations.Stop();
+                Console.WriteLine($"  where the settled stage frames allocate ({allocations.FramesKept} frames):");
+                allocations.Print(Math.Max(allocations.FramesKept, 1));
+                allocations.Dispose();
+            }
+        }
+
+        public void PrintLog()
+        {
+            Console.WriteLine($"  the game's log: {errors} errors, {warnings} warnings");
+            foreach (var e in firstErrors) Console.WriteLine("    " + e);
+        }
+
+        sealed class Counter(ChapterMeter meter) : ILogSink
+        {
+            public void Write(in LogEntry entry)
+            {
+                if (entry.Level == LogLevel.Error) meter.errors++;
+                else if (entry.Level == LogLevel.Warning) meter.warnings++;
+                else return;
+                if (meter.firstErrors.Count < 5) meter.firstErrors.Add($"[{entry.Level.ToString().ToLowerInvariant()}] {entry.Message}");
+            }
+        }
+    }
+}

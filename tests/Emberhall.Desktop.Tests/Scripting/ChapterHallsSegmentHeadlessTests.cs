@@ -1,0 +1,126 @@
+using System.Globalization;
+using Emberhall.Content.Stages;
+using Emberhall.Game.Flow.Save;
+
+namespace Emberhall.Desktop.Tests.Scripting;
+
+/// <summary>
+/// The chapter run's second segment, scripts/chapter-2-halls.txt, played headless from a save at the courtyard's
+/// checkpoint with the kit the first segment brings (the sword upgraded twice and the spear, the yard's three skills,
+/// level 3): Continue from the main menu, slot 1, then the segment as it is. Its log must show, in order, the
+/// courtyard's arrival, its chests and the key, its fight won, the far gate unlocked, the herald's talk and reward,
+/// the great hall entered, the guarded chest's axe, a shield broken, the hall's waves over the nave and the dais won,
+/// the north door raised and the crypt entered; no error, and no fall.
+/// </summary>
+public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
+{
+    const double FrameSeconds = 1.0 / 30.0;
+    // The segment takes about 275 s of game time from the menu; the rest is margin for longer fights.
+    const int Frames = 10500;
+
+    readonly TempFolder temp = new("chapter-halls");
+
+    public void Dispose() => temp.Dispose();
+
+    static string SegmentPath => Path.Combine(AppContext.BaseDirectory, "scripts", "chapter-2-halls.txt");
+
+    /// <summary>The prince as the first segment leaves him at the courtyard's checkpoint: level 3, the sword upgraded
+    /// twice, the spear, the yard's skills.</summary>
+    static SaveData CourtyardSave() => new()
+    {
+        playerName = "Ser Aldric",
+        currentStageIndex = 2,
+        lastPlayedTime = SaveFileFormat.FormatTime(new DateTime(2026, 12, 25, 8, 0, 0)),
+        health = 120, strength = 14, endurance = 14, attack = 16,
+        currentLevel = 3, energyNeedToLevelUp = 100, currentEnergy = 12,
+        weaponSlots =
+        [
+            new() { name = "Sword", level = 3, hit1 = 12, hit2 = 18 },
+            new() { name = "Spear", level = 1, hit1 = 6, hit2 = 11 },
+        ],
+        savedWeaponSlots =
+        [
+            new() { name = "Sword", iconName = "Sword" },
+            new() { name = "Spear", iconName = "Spear" },
+            new(),
+        ],
+        savedSkillSlots =
+        [
+            new() { name = "InfinteSlash", iconName = "SpinSkill" },
+            new() { name = "Cutters", iconName = "Gear" },
+            new() { name = "Stump", iconName = "FireSkill" },
+        ],
+        weaponUpgradeSlots =
+        [
+            new() { name = "Sword", currentLevel = 3, maxLevel = 10, iconName = "Sword" },
+            new() { name = "Spear", currentLevel = 1, maxLevel = 10, iconName = "Spear" },
+        ],
+    };
+
+    [Fact]
+    public void Continued_at_the_courtyard_the_segment_plays_the_court_and_the_great_hall_through_to_the_crypt()
+    {
+        string data = Path.Combine(temp.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Saves"));
+        File.WriteAllText(Path.Combine(data, "Saves", "save_slot_0.json"), SaveFileFormat.ToText(CourtyardSave()));
+        // The main menu's Continue and the first filled slot, then the segment as the chapter run plays it.
+        string script = Path.Combine(temp.Path, "script.txt");
+        File.WriteAllText(script, "1.0s key press Down\n1.5s key press Enter\n2.0s key press Enter\n" + File.ReadAllText(SegmentPath));
+        string log = Path.Combine(temp.Path, "emberhall.log");
+
+        var run = GameProcess.Run(
+        [
+            "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--fixed-dt", FrameSeconds.ToString("0.000000", CultureInfo.InvariantCulture),
+            "--data-dir", data, "--script", script, "--log-file", log,
+        ], timeoutSeconds: 300);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+
+        var lines = File.ReadAllLines(log);
+        string all = string.Join('\n', lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.DoesNotContain("[info] The prince has fallen.", lines);
+
+        // Each event after the one before it: the fight's line is crossed on the way to the key.
+        string[] expected =
+        [
+            "[info] " + CourtyardStage.RootName,
+            "[info] Teleported to: (0.00, 0.00, 42.50)",
+            "[info] ✅ Loaded player, weapons, and skills after full scene load.",
+            "[info] Chest opened: RewardChest2",
+            $"[info] ▶️ Starting Wave 1 in '{CourtyardStage.AreaName}'",
+            "[info] Chest opened: Chest " + CourtyardStage.KeyName,
+            "[info] 🎁 Gained item: " + CourtyardStage.KeyName,
+            $"[info] ▶️ Starting Wave 2 in '{CourtyardStage.AreaName}'",
+            $"[info] 🎉 Finished all waves in '{CourtyardStage.AreaName}'. Area is now clear.",
+            "[info] The portcullis rises",
+            "[info] Chest opened: RewardChest1",
+            "[info] 💬 Herald: the talk is over.",
+            "[info] 🎁 Gained weapon: " + CourtyardHeraldBuilder.ItemName,
+            "[info] " + GreatHallStage.RootName,
+            "[info] Teleported to: (0.00, 0.00, 82.50)",
+            $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[0].Name} in Area: {GreatHallStage.NaveArea}",
+            // Along the wall, off the spike plate: the chest gives its reward rather than snapping open empty.
+            "[info] Chest opened: Chest " + GreatHallStage.GuardedChestReward.Name,
+            "[info] 🎁 Gained weapon: " + GreatHallStage.GuardedChestReward.Name,
+            "[info] 🛡️ Shield broken: ",
+            $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[1].Name} in Area: {GreatHallStage.NaveArea}",
+            $"[info] ✅ Completed all waves in area: {GreatHallStage.NaveArea}",
+            $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[2].Name} in Area: {GreatHallStage.DaisArea}",
+            $"[info] ✅ Completed all waves in area: {GreatHallStage.DaisArea}",
+            "[info] ✅ All areas and waves completed!",
+            "[info] The portcullis rises",
+            "[info] The portcullis is open",
+            "[info] " + CryptStage.RootName,
+            string.Create(CultureInfo.InvariantCulture,
+                $"[info] Teleported to: ({CryptStage.SpawnPoint.X:0.00}, {CryptStage.SpawnPoint.Y:0.00}, {CryptStage.SpawnPoint.Z:0.00})"),
+        ];
+        int at = 0;
+        foreach (var line in expected)
+        {
+            int found = Array.FindIndex(lines, at, l => l.StartsWith(line, StringComparison.Ordinal));
+            Assert.True(found >= 0, $"no \"{line}\" after line {at}\n{all}");
+            at = found + 1;
+        }
+    }
+}
