@@ -194,9 +194,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
-            ClearBackground(RL.Color.Black);
-            DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
-                new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
+            Present(w, h);
             hasFrame = true;
         }
         long drawn = Stopwatch.GetTimestamp();
@@ -211,6 +209,22 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 Stats.DrawCalls, Stats.Triangles + Stats.ShadowTriangles);
         }
         lastRenderEnd = end;
+    }
+
+    /// <summary>Puts the finished picture in the window.</summary>
+    void Present(int w, int h)
+    {
+        // PERF: a framebuffer copy, not a textured quad through a shader: on a software rasteriser it is the cost of
+        // a memory copy, about a millisecond less a frame at 1280×720. Both are the GL's way up, so no flip is needed.
+        if (FramebufferCopy.Available && frame.Texture.Width == w && frame.Texture.Height == h)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            FramebufferCopy.Copy(frame.Id, 0, w, h, FramebufferCopy.ColorBit);
+            return;
+        }
+        ClearBackground(RL.Color.Black);
+        DrawTexturePro(frame.Texture, new RL.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
+            new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0f, RL.Color.White);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -269,6 +283,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
         var dst = new RL.Rectangle(0, 0, w, h);
+        // PERF: at full scale the view is read texel for texel, where a bilinear tap gives what a nearest one does
+        // at less cost; the bloom's taps fall between texels and keep it.
+        bool fullScale = scene.Texture.Width == w && scene.Texture.Height == h;
+        if (fullScale) SetTextureFilter(scene.Texture, RL.TextureFilter.Point);
         if (volume != null)
         {
             BeginShaderMode(post);
@@ -284,6 +302,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             EndShaderMode();
         }
         else DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
+        if (fullScale)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            SetTextureFilter(scene.Texture, RL.TextureFilter.Bilinear);
+        }
 
         world.GetSystem<UiSystem>().BuildDrawList(ui);
         Stats.UiCommands = ui.Count;
@@ -404,7 +427,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (split)
         {
             staticShadowMap.Ensure(size, log);
-            split = staticShadowMap.Ok && ShadowMapTarget.CanCopy;
+            split = staticShadowMap.Ok && FramebufferCopy.Available;
         }
         if (split)
         {

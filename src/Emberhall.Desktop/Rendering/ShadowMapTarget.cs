@@ -68,36 +68,8 @@ sealed unsafe class ShadowMapTarget : IDisposable
         Target = t;
     }
 
-    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    const int DepthBufferBit = 0x100;
-    static delegate* unmanaged<int, int, int, int, int, int, int, int, int, void> blit;
-    static bool lookedBlit;
-
-    /// <summary>Whether one depth map can be copied into another here (rlgl's blit, reached through raylib's export).</summary>
-    public static bool CanCopy
-    {
-        get
-        {
-            if (!lookedBlit)
-            {
-                lookedBlit = true;
-                if (NativeLibrary.TryLoad("raylib", typeof(RL.Raylib).Assembly, null, out var lib) &&
-                    NativeLibrary.TryGetExport(lib, "rlBlitFramebuffer", out var fn))
-                    blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void>)fn;
-            }
-            return blit != null;
-        }
-    }
-
-    /// <summary>Copies this map's depth into <paramref name="other"/>, of the same size.</summary>
-    public void CopyDepthTo(ShadowMapTarget other)
-    {
-        RL.Rlgl.BindFramebuffer(ReadFramebuffer, Target.Id);
-        RL.Rlgl.BindFramebuffer(DrawFramebuffer, other.Target.Id);
-        blit(0, 0, Size, Size, 0, 0, other.Size, other.Size, DepthBufferBit);
-        RL.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        RL.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-    }
+    /// <summary>Copies this map's depth into <paramref name="other"/>, of the same size (when <see cref="FramebufferCopy.Available"/>).</summary>
+    public void CopyDepthTo(ShadowMapTarget other) => FramebufferCopy.Copy(Target.Id, other.Target.Id, Size, Size, FramebufferCopy.DepthBit);
 
     public void Dispose()
     {

@@ -6,7 +6,8 @@ namespace Emberhall.Engine;
 /// Moves its object over the navigation mesh towards <see cref="Destination"/>. A new destination is planned at
 /// the end of the frame's routines (<see cref="PathPending"/> until then); the agent then steers along straight corners at up
 /// to <see cref="Speed"/>, accelerating and braking at <see cref="Acceleration"/>, turning at
-/// <see cref="AngularSpeed"/> when <see cref="UpdateRotation"/>, and stops within <see cref="StoppingDistance"/>.
+/// <see cref="AngularSpeed"/> when <see cref="UpdateRotation"/>, and stops within <see cref="StoppingDistance"/> of
+/// the destination (at the path's end when the mesh reaches no nearer).
 /// Agents keep to walkable cells and push apart from each other. <see cref="Velocity"/> is what the agent really
 /// moved in the last step (zero when stopped or arrived). Moving the transform directly (a knock-back, while the
 /// agent is off) is taken over as the agent's new place.
@@ -35,6 +36,9 @@ public sealed class NavAgent : Behaviour
     bool hasPath;
     bool pending;
     float remaining;
+    // How far the path's end lies from the destination asked for (flat): more than zero when that lies off the mesh,
+    // as a player standing against a wall does, or out of reach.
+    float offEnd;
 
     internal int Id;
     internal bool Active;
@@ -134,6 +138,7 @@ public sealed class NavAgent : Behaviour
             {
                 destination = target;
                 corners[^1] = new Vector3(target.X, region.Height[cell], target.Z);
+                offEnd = 0f;
                 Arrived = false;
                 return true;
             }
@@ -150,6 +155,7 @@ public sealed class NavAgent : Behaviour
         pending = false;
         path.Clear();
         remaining = 0f;
+        offEnd = 0f;
         steer = Vector3.Zero;
         Arrived = false;
     }
@@ -287,6 +293,7 @@ public sealed class NavAgent : Behaviour
         {
             pending = false;
             hasPath = nav.Pathfinder.FindPath(region, position, destination, NavigationSystem.SnapDistance, path);
+            offEnd = hasPath && path.CornerList.Count > 0 ? FlatDistance(path.CornerList[^1], destination) : 0f;
             corner = 1;
             Arrived = false;
             crowd = false;
@@ -297,7 +304,7 @@ public sealed class NavAgent : Behaviour
         {
             AdvanceCorners();
             remaining = RemainingFrom(position);
-            if (remaining <= stoppingDistance + 1e-3f || crowd) Arrived = true;
+            if (remaining <= StopAlongPath + 1e-3f || crowd) Arrived = true;
             if (!Arrived && !isStopped)
             {
                 var target = path.CornerList[corner];
@@ -307,7 +314,7 @@ public sealed class NavAgent : Behaviour
                 {
                     float v = speed;
                     if (AutoBraking && corner == path.CornerList.Count - 1)
-                        v = MathF.Min(v, MathF.Sqrt(2f * acceleration * MathF.Max(0f, remaining - stoppingDistance)));
+                        v = MathF.Min(v, MathF.Sqrt(2f * acceleration * MathF.Max(0f, remaining - StopAlongPath)));
                     desired = to / len * v;
                 }
             }
@@ -325,7 +332,7 @@ public sealed class NavAgent : Behaviour
         // Never step past the end of the path.
         if (hasPath && corner == path.CornerList.Count - 1)
         {
-            float left = MathF.Max(0f, remaining - stoppingDistance);
+            float left = MathF.Max(0f, remaining - StopAlongPath);
             float len = step.Length();
             if (len > left && len > 0f) step *= left / len;
         }
@@ -376,7 +383,7 @@ public sealed class NavAgent : Behaviour
         {
             AdvanceCorners();
             remaining = RemainingFrom(position);
-            if (remaining <= stoppingDistance + 1e-3f)
+            if (remaining <= StopAlongPath + 1e-3f)
             {
                 Arrived = true;
                 steer = Vector3.Zero;
@@ -390,6 +397,15 @@ public sealed class NavAgent : Behaviour
             t.Rotation = MathX.FromEuler(0f, turned, 0f);
         }
     }
+
+    /// <summary>
+    /// How far short of the path's end the agent stops. The stopping distance is a distance from the destination: when
+    /// the path ends short of it (a target off the mesh, beside a wall) the part already lacking counts, so the agent
+    /// still comes within its stopping distance where it can, and walks to the end of the path where it cannot.
+    /// </summary>
+    float StopAlongPath => MathF.Max(0f, stoppingDistance - offEnd);
+
+    static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     void AdvanceCorners()
     {

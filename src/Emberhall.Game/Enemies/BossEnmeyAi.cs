@@ -85,11 +85,31 @@ public sealed class BossEnmeyAi : Behaviour
 
     bool CooldownOver => Clock.Time - lastAttackTime >= attackCooldown;
 
-    /// <summary>The end of an attempt's telegraph: a refused attempt ends without effect (the telegraph stays up);
-    /// one let through plays its attack and watches it to its end.</summary>
+    bool PlayerInReach => player.Exists() && Vector3.Distance(Transform.Position, player!.Position) <= attackRange;
+
+    /// <summary>
+    /// The player left the reach while the cooldown held every attempt back (a lunge carried him past, say): were the
+    /// attempt kept, the creature would stand stopped with its telegraph up for as long as he stays out of reach. It
+    /// lets go instead, and the attempts still pending go with it, so no blow is thrown at a player already gone.
+    /// </summary>
+    void GiveUpAttempts()
+    {
+        // Only attempts are pending here: a watch's look is due only while an attack plays.
+        CancelInvoke();
+        attackcomplete();
+    }
+
+    /// <summary>The end of an attempt's telegraph: one let through plays its attack and watches it to its end. A refused
+    /// attempt ends without effect while the player is still in reach (the next frame's attempt holds the creature);
+    /// with the player gone out of reach and no attack playing it releases the creature, which chases again.</summary>
     void AttemptOver()
     {
-        if (!CooldownOver || !BeginAttack(out var name)) return;
+        if (!CooldownOver)
+        {
+            if (!watching && !PlayerInReach) GiveUpAttempts();
+            return;
+        }
+        if (!BeginAttack(out var name)) return;
         watchedAttack = name;
         watchedBegun = false;
         watching = true;

@@ -60,13 +60,16 @@ public sealed class Inventory : Behaviour
             _itemgain.GameObject.SetActive(true);
         }
 
-        // The gain's line says where it went, or that its row had no room for it (the popup shows either way).
+        // The gain's line says where it went, that the prince knows that skill already, or that its row had no room
+        // for it (the popup shows either way).
         var row = additem ? _slots : addskill ? _skillslots : addPickedItem ? _CollectionItemBar : null;
+        bool known = row == _skillslots && Holds(_skillslots, _Name);
         bool room = row != null && HasFree(row);
         if (additem) addItem(_Name, _icone);
         else if (addskill) Addskill(_Name, _icone);
         else if (addPickedItem) AddPickedItem(_Name, _icone);
-        if (row != null)
+        if (known) Log.Info($"🎁 Skill already known: {_Name}");
+        else if (row != null)
         {
             string kind = additem ? "weapon" : addskill ? "skill" : "item";
             Log.Info(room ? $"🎁 Gained {kind}: {_Name}" : $"🎁 No free {kind} slot: {_Name} is not kept");
@@ -81,8 +84,11 @@ public sealed class Inventory : Behaviour
         _weaponUpgradeManager?.addItem(_itemname, _itemicon);
     }
 
+    /// <summary>Puts a skill into the first free skill slot; one the prince holds already is not taken a second time
+    /// (a second slot would give it a second cooldown).</summary>
     public void Addskill(string _itemname, Sprite? _itemicon)
     {
+        if (Holds(_skillslots, _itemname)) return;
         var s = FillFirstFree(_skillslots, _itemname, _itemicon);
         if (s?._ItemImage != null) s._ItemImage.Enabled = true;
     }
@@ -189,6 +195,14 @@ public sealed class Inventory : Behaviour
             return s;
         }
         return null;
+    }
+
+    static bool Holds(slot?[] row, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        foreach (var s in row)
+            if (s != null && s._Name == name) return true;
+        return false;
     }
 
     static bool HasFree(slot?[] row)

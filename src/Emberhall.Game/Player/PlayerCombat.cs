@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Emberhall.Engine;
+using Emberhall.Game.Enemies;
 
 namespace Emberhall.Game.Player;
 
@@ -100,7 +101,7 @@ public sealed class PlayerCombat : Behaviour
         {
             t = MathX.Clamp01(t);
             var desired = startPosition + (targetPosition - startPosition) * t;
-            Move(desired - Transform.Position);
+            Move(LungeStep(desired));
         }
         else if (isAttacking)
         {
@@ -109,7 +110,7 @@ public sealed class PlayerCombat : Behaviour
             isAttacking = false;
             if (!isDodging)
             {
-                Move(targetPosition - Transform.Position);
+                Move(LungeStep(targetPosition));
                 ComeToRest();
             }
         }
@@ -205,6 +206,50 @@ public sealed class PlayerCombat : Behaviour
     {
         var f = Transform.Forward;
         return f.Length() > 0.00001f ? Vector3.Normalize(f) : Vector3.Zero;
+    }
+
+    // PERF: filled and emptied by every lunge step, never grown once warm.
+    readonly List<Collider> nearBodies = new(16);
+
+    /// <summary>Farthest a creature's body reaches from its centre that a lunge step looks for.</summary>
+    const float BodyLookout = 1.5f;
+
+    /// <summary>
+    /// The displacement of one lunge step toward <paramref name="desired"/>, cut short where it would carry the prince
+    /// into a creature's body. A body (the collider its health takes the sword's hits on) is a trigger, which the
+    /// mover passes, so without this a combo walks him straight through a crowd. Only the forward part is cut: he
+    /// stops against the body he lunges at and slides on past one he only grazes.
+    /// </summary>
+    Vector3 LungeStep(Vector3 desired)
+    {
+        var pos = Transform.Position;
+        var move = desired - pos;
+        var flat = new Vector3(move.X, 0f, move.Z);
+        float len = flat.Length();
+        if (len < 1e-6f || controller == null) return move;
+        var dir = flat / len;
+        var own = controller.Bounds;
+        float ownRadius = MathF.Max(own.Extents.X, own.Extents.Z);
+        float allowed = len;
+        Physics.OverlapSphere(own.Center, ownRadius + len + BodyLookout, nearBodies, Physics.AllLayers, includeTriggers: true);
+        for (int i = 0; i < nearBodies.Count; i++)
+        {
+            var c = nearBodies[i];
+            if (c.GetComponent<HitReceiver>() is null) continue;
+            var b = c.Bounds;
+            // Above his head or below his feet (a jump over a body): not in the way.
+            if (b.Center.Y + b.Extents.Y < own.Center.Y - own.Extents.Y || b.Center.Y - b.Extents.Y > own.Center.Y + own.Extents.Y) continue;
+            float reach = MathF.Max(b.Extents.X, b.Extents.Z) + ownRadius;
+            float wx = b.Center.X - pos.X, wz = b.Center.Z - pos.Z;
+            float ahead = wx * dir.X + wz * dir.Z;
+            if (ahead <= 0f) continue; // behind or level with him: the lunge takes him away from it
+            // First touch along the step: the nearer root of |w - dir·s| = reach; none when the line passes clear.
+            float disc = ahead * ahead - (wx * wx + wz * wz) + reach * reach;
+            if (disc <= 0f) continue;
+            allowed = MathF.Min(allowed, MathF.Max(0f, ahead - MathF.Sqrt(disc)));
+        }
+        nearBodies.Clear();
+        return allowed < len ? move - dir * (len - allowed) : move;
     }
 
     /// <summary>

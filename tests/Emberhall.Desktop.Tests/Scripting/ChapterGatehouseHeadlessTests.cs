@@ -55,9 +55,9 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
             // The sword, the three skills, the key on the walkway.
             "🎁 Gained weapon: Sword", "🎁 Gained skill: InfinteSlash", "🎁 Gained skill: Cutters", "🎁 Gained skill: Stump",
             "🎁 Gained item: " + GatehouseChests.KeyName,
-            // The steward's talk, his doors and his rewards; his skill finds every skill slot filled by the chests.
+            // The steward's talk, his doors and his rewards; his skill is one the chests gave already.
             "💬 Steward: the talk is over.", "🚪 The doors swing open.", "🎁 Gained weapon: " + GatehouseStewardBuilder.ItemName,
-            $"🎁 No free skill slot: {GatehouseStewardBuilder.SkillName} is not kept",
+            $"🎁 Skill already known: {GatehouseStewardBuilder.SkillName}",
             "🎁 RewardChest opens and scatters its loot",
             // The gate, the thanks in its passage, the bailey: a checkpoint.
             "The portcullis rises", "The portcullis is open", "🙏 The prince is thanked on his way.",

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Emberhall.Content.Stages;
-using Emberhall.Game.Flow.Save;
 
 namespace Emberhall.Desktop.Tests.Scripting;
 
@@ -24,45 +23,11 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
 
     static string SegmentPath => Path.Combine(AppContext.BaseDirectory, "scripts", "chapter-2-halls.txt");
 
-    /// <summary>The prince as the first segment leaves him at the courtyard's checkpoint: level 3, the sword upgraded
-    /// twice, the spear, the yard's skills.</summary>
-    static SaveData CourtyardSave() => new()
-    {
-        playerName = "Ser Aldric",
-        currentStageIndex = 2,
-        lastPlayedTime = SaveFileFormat.FormatTime(new DateTime(2026, 12, 25, 8, 0, 0)),
-        health = 120, strength = 14, endurance = 14, attack = 16,
-        currentLevel = 3, energyNeedToLevelUp = 100, currentEnergy = 12,
-        weaponSlots =
-        [
-            new() { name = "Sword", level = 3, hit1 = 12, hit2 = 18 },
-            new() { name = "Spear", level = 1, hit1 = 6, hit2 = 11 },
-        ],
-        savedWeaponSlots =
-        [
-            new() { name = "Sword", iconName = "Sword" },
-            new() { name = "Spear", iconName = "Spear" },
-            new(),
-        ],
-        savedSkillSlots =
-        [
-            new() { name = "InfinteSlash", iconName = "SpinSkill" },
-            new() { name = "Cutters", iconName = "Gear" },
-            new() { name = "Stump", iconName = "FireSkill" },
-        ],
-        weaponUpgradeSlots =
-        [
-            new() { name = "Sword", currentLevel = 3, maxLevel = 10, iconName = "Sword" },
-            new() { name = "Spear", currentLevel = 1, maxLevel = 10, iconName = "Spear" },
-        ],
-    };
-
     [Fact]
     public void Continued_at_the_courtyard_the_segment_plays_the_court_and_the_great_hall_through_to_the_crypt()
     {
         string data = Path.Combine(temp.Path, "data");
-        Directory.CreateDirectory(Path.Combine(data, "Saves"));
-        File.WriteAllText(Path.Combine(data, "Saves", "save_slot_0.json"), SaveFileFormat.ToText(CourtyardSave()));
+        ChapterRun.WriteCourtyardSave(data);
         // The main menu's Continue and the first filled slot, then the segment as the chapter run plays it.
         string script = Path.Combine(temp.Path, "script.txt");
         File.WriteAllText(script, "1.0s key press Down\n1.5s key press Enter\n2.0s key press Enter\n" + File.ReadAllText(SegmentPath));
@@ -102,7 +67,8 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
             $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[0].Name} in Area: {GreatHallStage.NaveArea}",
             // Along the wall, off the spike plate: the chest gives its reward rather than snapping open empty.
             "[info] Chest opened: Chest " + GreatHallStage.GuardedChestReward.Name,
-            "[info] 🎁 Gained weapon: " + GreatHallStage.GuardedChestReward.Name,
+            // The herald's axe is in hand already, so the chest's finds its row full; it was given, not lost to the spikes.
+            $"[info] 🎁 No free weapon slot: {GreatHallStage.GuardedChestReward.Name} is not kept",
             "[info] 🛡️ Shield broken: ",
             $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[1].Name} in Area: {GreatHallStage.NaveArea}",
             $"[info] ✅ Completed all waves in area: {GreatHallStage.NaveArea}",

@@ -82,6 +82,37 @@ public class NavigationTests
         Assert.True(agent.RemainingDistance <= 0.5f + 1e-3f);
     }
 
+    /// <summary>A target in the open, one against a wall (off the mesh, which keeps the agent's radius from the wall),
+    /// one in a corner, and one deep inside a pillar the mesh never reaches.</summary>
+    public static TheoryData<string, Vector3, float> Targets => new()
+    {
+        { "in the open", new Vector3(0f, 0f, 2f), 1.35f },
+        { "against the wall", new Vector3(0f, 0f, 7.7f), 1.35f },
+        { "in the corner", new Vector3(7.7f, 0f, 7.7f), 1.35f },
+        // The nearest walkable point is farther than the stopping distance: the agent goes all the way there.
+        { "inside the pillar", new Vector3(-4f, 0f, 4f), 1.4f + 0.5f + 0.25f },
+    };
+
+    [Theory, MemberData(nameof(Targets))]
+    public void An_agent_stops_within_its_stopping_distance_of_the_target_even_off_the_mesh(string where, Vector3 target, float within)
+    {
+        using var world = new World();
+        Floor();
+        // Walls to the north and east, their faces at 8 m; a 2.8 m pillar.
+        Box("Wall n", new Vector3(0f, 1f, 8.25f), new Vector3(17f, 2f, 0.5f));
+        Box("Wall e", new Vector3(8.25f, 1f, 0f), new Vector3(0.5f, 2f, 17f));
+        Box("Pillar", new Vector3(-4f, 1f, 4f), new Vector3(2.8f, 2f, 2.8f));
+        Bake();
+        var agent = Agent("Creature", new Vector3(0f, 0f, -4f), stoppingDistance: 1.35f);
+        agent.Radius = 0.4f;
+        RunUntil(world, () => false, 8f, () => agent.SetDestination(target));
+        var p = agent.Transform.Position;
+        float flat = new Vector2(p.X - target.X, p.Z - target.Z).Length();
+        Assert.True(flat <= within + 0.05f, $"{where}: stopped {flat:F2} m from the target");
+        Assert.True(flat >= MathF.Min(within, 1.35f) - 0.15f, $"{where}: came {flat:F2} m close, past its stopping distance");
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
     [Fact]
     public void Velocity_is_honest_while_walking_and_zero_when_stopped()
     {

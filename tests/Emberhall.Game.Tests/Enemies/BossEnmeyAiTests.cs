@@ -149,22 +149,40 @@ public class BossEnmeyAiTests
         Assert.Equal(1, a.AttackLines);
     }
 
-    [Fact]
-    public void A_refused_attempt_leaves_the_telegraph_up_until_the_player_returns()
+    [Theory]
+    [InlineData(1.7f)] // an attack has played and completed: the attempts since are refused by the cooldown
+    [InlineData(0.2f)] // a stagger released the first attack: the attempts after it are refused as well
+    public void Attempts_refused_while_the_player_leaves_the_reach_let_the_creature_chase_him_again(float inRange)
     {
         using var world = new World();
         var a = Build(world);
         a.Step(3f);
         a.Player.Position = new Vector3(0, 0, 1.5f);
-        a.Step(1.7f); // first attack played and completed; attempts since then are refused
-        a.Player.Position = new Vector3(0, 0, 5f);
-        a.Step(1f);
-        Assert.True(a.Telegraph.ActiveSelf);
-        Assert.True(a.Ai.IsAttacking);
-        Assert.Equal(Vector3.Zero, a.Ai.agent!.Velocity); // it stands: no steering while attacking
-        a.Player.Position = new Vector3(0, 0, 1.5f);
         a.Step(0.6f);
-        Assert.Equal(2, a.AttackLines);
+        Assert.Equal(1, a.AttackLines);
+        if (inRange < 1f)
+        {
+            // A stagger, as the health gives it: the hurt state replaces the attack and the AI is released.
+            a.Ai._anim!.Play("Hit");
+            a.Ai.attackcomplete();
+        }
+        a.Step(inRange);
+        Assert.True(a.Ai.IsAttacking); // attempting, within the cooldown
+
+        // Carried out of reach (a lunge past the creature, to a wall), but well inside the detection radius.
+        a.Player.Position = new Vector3(0, 0, 8f);
+        a.Step(0.55f); // every pending attempt has ended by now, all refused
+        Assert.False(a.Ai.IsAttacking);
+        Assert.False(a.Telegraph.ActiveSelf);
+        Assert.True(a.Ai.agent!.Enabled);
+        Assert.False(a.Ai.agent.IsStopped);
+        Assert.Equal(1, a.AttackLines); // no blow thrown after him
+
+        a.Step(0.3f);
+        Assert.True(a.Ai.agent.Velocity.Length() > 1f, "it should chase the player again");
+        a.Step(2.5f);
+        Assert.True(Vector3.Distance(a.Ai.Transform.Position, a.Player.Position) <= a.Ai.attackRange);
+        Assert.Equal(2, a.AttackLines); // caught up with him, it strikes again
     }
 
     [Fact]

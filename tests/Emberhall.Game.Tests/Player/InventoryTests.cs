@@ -110,6 +110,31 @@ public class InventoryTests
     }
 
     [Fact]
+    public void A_skill_gained_again_is_reported_known_and_kept_once_whether_or_not_a_slot_is_free()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        string[] Gains() => f.World.Memory.Entries.Where(e => e.Message.StartsWith("🎁", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+
+        inv.ItemGainActive(Inventory.Stump, Icon("FireSkill"), false, true, false);
+        inv.ItemGainActive(Inventory.Stump, Icon("FireSkill"), false, true, false); // a slot is still free
+        Assert.Equal([Inventory.Stump, null, null], inv._skillslots.Select(s => s!._Name));
+        inv.Addskill(Inventory.Stump, null); // nor straight into the row
+        Assert.Equal([Inventory.Stump, null, null], inv._skillslots.Select(s => s!._Name));
+
+        inv.ItemGainActive(Inventory.InfinteSlash, null, false, true, false);
+        inv.ItemGainActive(Inventory.Cutters, null, false, true, false);
+        inv.ItemGainActive(Inventory.Stump, Icon("FireSkill"), false, true, false); // the row is full now
+        inv.ItemGainActive("Fly", null, false, true, false);
+        Assert.Equal([Inventory.Stump, Inventory.InfinteSlash, Inventory.Cutters], inv._skillslots.Select(s => s!._Name));
+        Assert.Equal(
+        [
+            "🎁 Gained skill: Stump", "🎁 Skill already known: Stump", "🎁 Gained skill: InfinteSlash", "🎁 Gained skill: Cutters",
+            "🎁 Skill already known: Stump", "🎁 No free skill slot: Fly is not kept",
+        ], Gains());
+    }
+
+    [Fact]
     public void Two_gains_a_second_apart_replace_the_text_at_once_and_the_popup_hides_after_the_first_ones_time()
     {
         using var f = new PlayerFixture();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Emberhall.Content.Enemies;
 using Emberhall.Engine;
+using Emberhall.Game.Enemies;
 
 namespace Emberhall.Game.Tests.Player;
 
@@ -57,6 +59,39 @@ public class PlayerCombatTests
         var moved = f.Position - start;
         Assert.Equal(1f, moved.X, 0.03f);
         Assert.Equal(0f, moved.Z, 0.01f);
+    }
+
+    /// <summary>A creature standing where it is put (its AI switched off), and where the prince ends after a full
+    /// three-step sword combo from the origin, facing +Z: 1 m a step unless a creature's body is in the way.</summary>
+    public static TheoryData<string, float, float, float> CreaturesInTheWay => new()
+    {
+        { CreatureBuilder.GruntID, 0f, 1.2f, 1.2f - 0.45f - 0.3f }, // straight ahead: he stops against it, body to body
+        { CreatureBuilder.BruteID, 0.3f, 1.6f, 1.6f - MathF.Sqrt(MathF.Pow(0.45f * 1.35f + 0.3f, 2) - 0.3f * 0.3f) }, // bigger, a little off the line
+        { CreatureBuilder.GruntID, 1f, 0.5f, 3f }, // beside him: the lunges graze past it
+        { CreatureBuilder.GruntID, 0f, -0.8f, 3f }, // behind him: nothing in the way
+    };
+
+    [Theory, MemberData(nameof(CreaturesInTheWay))]
+    public void A_combo_lunges_up_to_a_creatures_body_and_never_through_it(string kind, float x, float z, float endZ)
+    {
+        using var f = new PlayerFixture();
+        f.Equip("Sword");
+        var design = kind == CreatureBuilder.BruteID ? CreatureBuilder.Brute : CreatureBuilder.Grunt;
+        var creature = Templates.Instantiate(CreatureBuilder.Template(design), new Vector3(x, 0f, z), MathX.FromEuler(0f, 180f, 0f));
+        creature.GetComponent<BossEnmeyAi>()!.Enabled = false;
+        var health = creature.GetComponent<EnemyHealth>()!;
+        health._CurrentHealth = health._MaxHealth = 1000;
+        f.Seconds(1f);
+        for (int step = 0; step < 3; step++)
+        {
+            f.Prince.Inputs.attack = true;
+            f.Seconds(0.6f);
+        }
+        Assert.Equal(3, f.Prince.Combat.currentAttack);
+        Assert.Equal(endZ, f.Position.Z, 0.05f);
+        Assert.Equal(0f, f.Position.X, 0.01f);
+        // Stopped against it, he is still within the sword's reach: each of the three steps lands (8 or more apiece).
+        if (endZ < 3f) Assert.True(health._CurrentHealth <= 1000 - 3 * 8, $"health {health._CurrentHealth}: not every step landed");
     }
 
     [Fact]
