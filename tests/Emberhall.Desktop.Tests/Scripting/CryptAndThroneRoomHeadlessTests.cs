@@ -12,8 +12,8 @@ namespace Emberhall.Desktop.Tests.Scripting;
 public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTests.FirstRun first)
     : IClassFixture<CryptAndThroneRoomHeadlessTests.FirstRun>, IDisposable
 {
-    // Frames for each run: its last line comes at about frame 8500 (the first run) and 4100 (the second), and a
-    // longer fight has a minute more.
+    // Frames for each run: the first run's last line comes at about frame 8600, and a longer fight has a minute more;
+    // the second quits by itself at about frame 4100, and the limit only ends a run that hangs.
     const int FirstRunFrames = 10300, SecondRunFrames = 6000;
 
     readonly TempFolder temp = new("throne-continue");
@@ -58,7 +58,8 @@ public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTe
         return new GameRun(run.ExitCode, run.Stderr, File.Exists(log) ? File.ReadAllLines(log) : []);
     }
 
-    static void AssertCleanRun(GameRun run, int frames)
+    /// <summary>Ran clean to its end: <paramref name="frames"/> played out, or the script's own quit before them.</summary>
+    static void AssertCleanRun(GameRun run, int frames, bool quitsItself = false)
     {
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var lines = run.Lines;
@@ -67,7 +68,12 @@ public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTe
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("[warning]", StringComparison.Ordinal) && !l.Contains("audio", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain("[info] The prince has fallen.", lines);
-        Assert.Contains($"[info] Quit after {frames} frames.", lines);
+        if (quitsItself)
+        {
+            Assert.Contains(lines, l => l.StartsWith("[info] Quit after ", StringComparison.Ordinal));
+            Assert.DoesNotContain($"[info] Quit after {frames} frames.", lines);
+        }
+        else Assert.Contains($"[info] Quit after {frames} frames.", lines);
     }
 
     static void InOrder(string[] lines, IEnumerable<string> expected)
@@ -164,7 +170,8 @@ public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTe
         File.Copy(Path.Combine(first.Data, "prefs.json"), Path.Combine(data, "prefs.json"));
 
         var run = Play(temp.Path, data, "chapter-continue.txt", SecondRunFrames);
-        AssertCleanRun(run, SecondRunFrames);
+        // Back at the menu the second run is over, and it quits.
+        AssertCleanRun(run, SecondRunFrames, quitsItself: true);
         var lines = run.Lines;
         InOrder(lines,
         [
