@@ -39,6 +39,7 @@ public sealed class BossHealth : HitReceiver, IValidatable
     public void Die()
     {
         Log.Info("Enemy died");
+        Log.Info("🏁 The boss has fallen: " + Name);
         _lastportal?.SetActive(true);
         GameObject.SetActive(false);
     }

@@ -104,6 +104,10 @@ public class StatuePuzzleTests
         Assert.False(p.PopupShown);
         Assert.True(p.Door.ActiveSelf);
         Assert.False(p.Player.World.Memory.Contains("Enemy died")); // statues fall silently
+        // Each fall is told once, the solution once; the blow that breaks a statue leaves no warning behind.
+        Assert.Equal(4, p.Player.World.Memory.Entries.Count(e => e.Message.StartsWith("Statue broken: Statue", StringComparison.Ordinal)));
+        Assert.Equal(1, p.Player.World.Memory.Entries.Count(e => e.Message == "✅ Statue puzzle solved: The east door opens"));
+        Assert.DoesNotContain(p.Player.World.Memory.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]

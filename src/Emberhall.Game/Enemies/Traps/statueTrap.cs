@@ -27,6 +27,7 @@ public sealed class statueTrap : HitReceiver
 
     public void Die()
     {
+        Log.Info("Statue broken: " + Name);
         if (_trap != null)
         {
             _trap._currentstatueDestroy += 1;

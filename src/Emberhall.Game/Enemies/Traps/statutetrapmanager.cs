@@ -17,6 +17,7 @@ public sealed class statutetrapmanager : Behaviour
     public void ALLDestroy()
     {
         if (_currentstatueDestroy != _numberofstatueToDestroy) return;
+        Log.Info("✅ Statue puzzle solved: " + _note);
         _Door?.SetActive(true);
         var inventory = Registry.SceneServices.FindInventory();
         if (inventory is null)
