@@ -20,9 +20,9 @@ public sealed class ChapterHeadlessTests : IDisposable
         string data = Path.Combine(temp.Path, "data");
         var lines = ChapterRun.PlayHeadless("chapter.txt", data, Path.Combine(temp.Path, "chapter.log"));
         ChapterRun.CheckStory(lines, ChapterRun.ChapterStory);
-        // Exactly three wardens broken, as the note asks, and both lesser bosses and the boss fell.
+        // Exactly three wardens broken, as the note asks; the lairs were cleared above, and the Tyrant fell once.
         Assert.Equal(3, lines.Count(l => l.StartsWith("[info] Statue broken: ", StringComparison.Ordinal)));
-        Assert.Equal(3, lines.Count(l => l.StartsWith("[info] 🏁 The boss has fallen", StringComparison.Ordinal)));
+        Assert.Equal(["[info] 🏁 The boss has fallen: EmberTyrant"], lines.Where(l => l.StartsWith("[info] 🏁 The boss has fallen", StringComparison.Ordinal)));
         // The final panel's time is the run's, which took minutes, not the boss fight's.
         Assert.InRange(ChapterRun.FinalPanelSeconds(lines), 300, 1800);
 
