@@ -45,6 +45,9 @@ public sealed class GameObject : IEngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // PERF: the engine's per-frame walks read the list itself; through the interface each read is a virtual call.
+    internal List<Component> ComponentList => components;
+
     #region Activation
 
     public bool ActiveSelf => activeSelf;

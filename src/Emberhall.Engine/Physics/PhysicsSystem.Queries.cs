@@ -64,6 +64,10 @@ public sealed partial class PhysicsSystem
             if (queryCandidates[i] is not ColliderShape shape) continue;
             var c = shape.Collider;
             if (!Accepts(c, layerMask, includeTriggers)) continue;
+            // PERF: the tree's ray query has no length, so a short ray (the camera's probes) gets every box along
+            // the whole line; a shape whose box the ray enters only past its end cannot be hit within it, and the
+            // box test is far cheaper than the shape's own cast.
+            if (EntersPast(shape.WorldBoundingBox, ray.Origin, rayDir, maxDistance)) continue;
             if (!shape.RayCast(in origin, in dir, out var normal, out float lambda)) continue;
             // A ray that starts inside a shape reports distance 0 and no normal: it does not hit that shape.
             if (lambda <= 0f && normal.LengthSquared() < 1e-12f) continue;
@@ -88,6 +92,30 @@ public sealed partial class PhysicsSystem
         }
         queryCandidates.Clear();
         return n;
+    }
+
+    // The box test's slack: boxes are widened and the ray lengthened by it, so rounding can only keep a shape for
+    // the exact cast, never drop one that the cast would hit.
+    const float BoxSlack = 0.01f;
+
+    /// <summary>Whether the ray (unit <paramref name="dir"/>) misses the box, or enters it only beyond
+    /// <paramref name="maxDistance"/>.</summary>
+    internal static bool EntersPast(in JBoundingBox box, Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        float near = 0f, far = maxDistance + BoxSlack;
+        return !Slab(origin.X, dir.X, box.Min.X - BoxSlack, box.Max.X + BoxSlack, ref near, ref far)
+            || !Slab(origin.Y, dir.Y, box.Min.Y - BoxSlack, box.Max.Y + BoxSlack, ref near, ref far)
+            || !Slab(origin.Z, dir.Z, box.Min.Z - BoxSlack, box.Max.Z + BoxSlack, ref near, ref far);
+    }
+
+    static bool Slab(float o, float d, float min, float max, ref float near, ref float far)
+    {
+        if (d == 0f) return o >= min && o <= max;
+        float t1 = (min - o) / d, t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > near) near = t1;
+        if (t2 < far) far = t2;
+        return near <= far;
     }
 
     #endregion

@@ -202,7 +202,7 @@ public sealed partial class PhysicsSystem
 
     void CollectBehaviours(GameObject go)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && b is not Collider && !b.IsDestroyed) triggerTargets.Add(b);
     }

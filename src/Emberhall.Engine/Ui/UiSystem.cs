@@ -136,22 +136,21 @@ public sealed class UiSystem : WorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
-        var rt = go.GetComponent<RectTransform>();
+        Parts(go, out var rt, out var slider, out var scroll, out var stack);
         var rect = parent;
         if (rt != null)
         {
             rt.Layout(parent, scale);
             rect = rt.Rect;
         }
-        go.GetComponent<Slider>()?.UpdateVisuals();
+        slider?.UpdateVisuals();
         AddGraphics(go, clipped, clip, scale);
-        if (go.GetComponent<ScrollList>() is { IsActiveAndEnabled: true })
+        if (scroll is { IsActiveAndEnabled: true })
         {
             var screen = rect.Scaled(scale);
             clip = clipped ? clip.Intersect(screen) : screen;
             clipped = true;
         }
-        var stack = go.GetComponent<VerticalLayout>();
         float y = stack?.Padding ?? 0f;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -171,9 +170,30 @@ public sealed class UiSystem : WorldSystem
         if (stack != null) stack.ContentHeight = y - (y > stack.Padding ? stack.Spacing : 0f) + stack.Padding;
     }
 
+    /// <summary>The first live one of each part the layout looks for, as GetComponent would find it.</summary>
+    // PERF: the layout runs over every element each frame; one look through an element's components finds all four
+    // parts, where a GetComponent for each looked four times.
+    static void Parts(GameObject go, out RectTransform? rt, out Slider? slider, out ScrollList? scroll, out VerticalLayout? stack)
+    {
+        rt = null; slider = null; scroll = null; stack = null;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case RectTransform r: rt ??= r; break;
+                case Slider s: slider ??= s; break;
+                case ScrollList l: scroll ??= l; break;
+                case VerticalLayout v: stack ??= v; break;
+            }
+        }
+    }
+
     void AddGraphics(GameObject go, bool clipped, Rect clip, float scale)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;

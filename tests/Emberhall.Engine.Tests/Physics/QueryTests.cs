@@ -36,6 +36,39 @@ public class QueryTests
         }
     }
 
+    /// <summary>Rays from the origin at a turned box, a sphere, a capsule, a thin slab met edge-on and a box ahead
+    /// of them on the same line: cut off exactly at a hit's distance, a ray keeps that hit and all before it.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0.3f, 0.05f, 1f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0.7f, -0.2f, -1f)]
+    public void A_short_ray_keeps_every_hit_within_its_length(float x, float y, float z)
+    {
+        using var world = new World();
+        Scene.Box("Turned", new Vector3(0f, 0f, 4f), new Vector3(1f, 1f, 2f), Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0f));
+        Scene.Box("Ahead", new Vector3(0f, 0f, 9f), Vector3.One);
+        Scene.Sphere("Ball", new Vector3(3f, 0f, 3f), 0.8f);
+        var cap = new GameObject("Capsule");
+        cap.Transform.Position = new Vector3(-3f, 0f, 0f);
+        cap.AddComponent<CapsuleCollider>();
+        Scene.Box("Slab", new Vector3(0f, -2f, 0f), new Vector3(8f, 0.01f, 8f));
+        Scene.Box("Leaning", new Vector3(3f, -1f, -4f), new Vector3(2f, 3f, 0.5f), Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0.9f));
+        var ray = new Ray(Vector3.Zero, Vector3.Normalize(new Vector3(x, y, z)));
+        var all = Physics.RaycastAll(ray, float.PositiveInfinity, Physics.AllLayers, false);
+        Assert.NotEmpty(all);
+        for (int i = 0; i < all.Length; i++)
+        {
+            var cut = Physics.RaycastAll(ray, all[i].Distance, Physics.AllLayers, false);
+            Assert.Equal(all.Take(i + 1).Select(h => h.Collider.Name), cut.Select(h => h.Collider.Name));
+            Assert.Equal(all[i].Distance, cut[i].Distance);
+            Assert.Equal(all.Take(i).Select(h => h.Collider.Name),
+                Physics.RaycastAll(ray, MathF.BitDecrement(all[i].Distance) - 1e-3f, Physics.AllLayers, false).Select(h => h.Collider.Name));
+        }
+    }
+
     [Fact]
     public void Raycast_forms_agree_and_skip_a_collider_the_ray_starts_in()
     {
