@@ -52,19 +52,13 @@ public sealed class ChapterBenchmark : IBenchmark
             return CommandLine.UsageError;
         }
 
-        string text;
-        try { text = File.ReadAllText(script); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"chapter: cannot read the script {Path.GetFullPath(script)}: {ex.Message}");
-            Console.Error.WriteLine("chapter: give another with --script FILE (scripts/gatehouse.txt with --scene GameScene, for one)");
-            return CommandLine.UsageError;
-        }
         List<ScriptEvent> events;
-        try { events = InputScript.Parse(text); }
+        // Read as the game reads it: the script's own folder holds the parts its include lines name.
+        try { events = InputScript.Load(script); }
         catch (ScriptFormatException ex)
         {
             Console.Error.WriteLine($"chapter: {script}: {ex.Message}");
+            if (ex.Line == 0) Console.Error.WriteLine("chapter: give another with --script FILE (scripts/gatehouse.txt with --scene GameScene, for one)");
             return CommandLine.UsageError;
         }
 
