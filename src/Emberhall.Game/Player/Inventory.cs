@@ -191,7 +191,14 @@ public sealed class Inventory : Behaviour
         {
             if (s == null || !s.IsFree) continue;
             s._Name = name;
-            if (s._ItemImage != null) s._ItemImage.Sprite = icon;
+            // A slot a save restored as empty has its picture hidden and its button off: the new item shows and
+            // can be chosen, as in a slot that was never restored.
+            if (s._ItemImage != null)
+            {
+                s._ItemImage.Sprite = icon;
+                if (icon != null) s._ItemImage.Enabled = true;
+            }
+            if (s._equipbutton != null) s._equipbutton.Interactable = true;
             return s;
         }
         return null;

@@ -135,6 +135,24 @@ public class InventoryTests
     }
 
     [Fact]
+    public void A_weapon_gained_into_a_slot_a_save_restored_empty_shows_and_can_be_equipped()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        var free = inv._slots[0]!;
+        // As a Continue leaves it: the empty picture, hidden, and no button.
+        free._Name = "";
+        free._ItemImage!.Sprite = new Sprite(slot.EmptyBackgroundSprite, 1, 1, new byte[4]);
+        free.UpdateSlotUI();
+        Assert.False(free._ItemImage.Enabled);
+
+        inv.ItemGainActive("Axe", Icon("SwordIcon"), true, false, false);
+        Assert.Equal("Axe", free._Name);
+        Assert.True(free._ItemImage.Enabled, "the axe's picture stays hidden");
+        Assert.True(free._equipbutton == null || free._equipbutton.Interactable, "the axe cannot be chosen");
+    }
+
+    [Fact]
     public void Two_gains_a_second_apart_replace_the_text_at_once_and_the_popup_hides_after_the_first_ones_time()
     {
         using var f = new PlayerFixture();
