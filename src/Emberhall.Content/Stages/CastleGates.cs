@@ -88,12 +88,7 @@ public static class CastleGates
     /// </summary>
     public static Opengate StageGate(GameObject parent, Vector3 center, Vector3 size, string name = "StageGate")
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = center;
-        var volume = go.AddComponent<BoxCollider>();
-        (volume.Size, volume.IsTrigger) = (size, true);
-        var gate = go.AddComponent<Opengate>();
+        var gate = TriggerBox(parent, name, center, size).AddComponent<Opengate>();
         gate._canLoad = true;
         return gate;
     }

@@ -61,15 +61,29 @@ public static class CastleKit
         return go.Transform;
     }
 
-    /// <summary>A stage's nav-mesh over the floor between <paramref name="min"/> and <paramref name="max"/>, for creatures of man size.</summary>
-    public static StageNavMesh StageNav(GameObject root, string name, Vector3 min, Vector3 max)
+    /// <summary>
+    /// An invisible trigger box named <paramref name="name"/> at <paramref name="at"/>: centred there, or standing on
+    /// the floor there with <paramref name="standsOnFloor"/>.
+    /// </summary>
+    public static GameObject TriggerBox(GameObject parent, string name, Vector3 at, Vector3 size, bool standsOnFloor = false)
+    {
+        var go = Marker(parent, name, at).GameObject;
+        var box = go.AddComponent<BoxCollider>();
+        (box.Size, box.IsTrigger) = (size, true);
+        if (standsOnFloor) box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        return go;
+    }
+
+    /// <summary>A stage's nav-mesh over the floor between <paramref name="min"/> and <paramref name="max"/>, for creatures of
+    /// man size unless <paramref name="agentRadius"/> says wider.</summary>
+    public static StageNavMesh StageNav(GameObject root, string name, Vector3 min, Vector3 max, float agentRadius = 0.4f)
     {
         var nav = root.AddComponent<StageNavMesh>();
         nav.Settings = new NavMeshBuildSettings
         {
             Name = name,
             Area = Bounds.FromMinMax(min, max),
-            AgentRadius = 0.4f,
+            AgentRadius = agentRadius,
             AgentHeight = 1.8f,
             CellSize = 0.25f,
         };

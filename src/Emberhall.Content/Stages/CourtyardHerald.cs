@@ -24,9 +24,9 @@ public sealed class CourtyardHerald
 public static class CourtyardHeraldBuilder
 {
     public const string ItemName = "Axe", ItemIcon = "Sword";
-    /// <summary>Each line's time on the panel: long enough to read the longest of them typed out.</summary>
-    public const float LineSeconds = 3.5f;
-    public const float TalkRadius = 1.4f;
+    /// <summary>Each line's time on the panel, and how near he must be walked up to: as the steward's.</summary>
+    public const float LineSeconds = GatehouseStewardBuilder.LineSeconds;
+    public const float TalkRadius = GatehouseStewardBuilder.TalkRadius;
 
     public static readonly Vector3 HeraldAt = new(-12.5f, 0f, 63.5f);
     /// <summary>He faces the court, from the west wall.</summary>
@@ -79,11 +79,7 @@ public static class CourtyardHeraldBuilder
     public static CourtyardHerald Build(GameObject stageRoot, SimpleEnemySpawner court)
     {
         var figure = Figure(stageRoot);
-        var zone = new GameObject("TalkZone");
-        zone.Transform.SetParent(figure.Transform, false);
-        var sphere = zone.AddComponent<SphereCollider>();
-        (sphere.Radius, sphere.Center, sphere.IsTrigger) = (TalkRadius, new Vector3(0f, 1f, 0f), true);
-        var npc = zone.AddComponent<NpcLoadNextscene>();
+        var npc = GatehouseStewardBuilder.TalkZone(figure).AddComponent<NpcLoadNextscene>();
         npc.dialogueDelay = LineSeconds;
         npc.dialogueLines = Lines;
         npc._itemName = ItemName;

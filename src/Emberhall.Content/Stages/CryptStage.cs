@@ -103,19 +103,8 @@ public static class CryptStage
         var pillars = BuildVaults(root);
         BuildLights(root, m);
 
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.LocalPosition = SpawnPoint;
-
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            Area = Bounds.FromMinMax(new Vector3(-GreatHalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(GreatHalfWidth + 0.5f, 3.5f, North + 3f)),
-            AgentRadius = 0.4f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
+        var spawn = Marker(root, "SpawnPoint", SpawnPoint);
+        var nav = StageNav(root, RootName, new Vector3(-GreatHalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(GreatHalfWidth + 0.5f, 3.5f, North + 3f));
 
         var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (HallCreatures.Drake, 1), (HallCreatures.Warlord, 1));
 
@@ -126,12 +115,11 @@ public static class CryptStage
         var drakeLair = Lair(root, DrakeArea, HallCreatures.DrakeID, DrakeAt, 90f, DrakeLairCenter, drakeChest.GameObject, DrakeFallen);
         var warlordLair = Lair(root, WarlordArea, HallCreatures.WarlordID, WarlordAt, -90f, WarlordLairCenter, warlordChest.GameObject, WarlordFallen);
 
-        var stageGate = Volume(root, "StageGate", StageGateAt, new Vector3(DoorWidth, 3f, 1f)).AddComponent<Opengate>();
-        stageGate._canLoad = true;
+        var stageGate = CastleGates.StageGate(root, StageGateAt, new Vector3(DoorWidth, 3f, 1f));
 
         return new Crypt
         {
-            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Pool = pool, Note = note, Puzzle = puzzle, Wardens = wardens,
+            Root = root, SpawnPoint = spawn, NavMesh = nav, Pool = pool, Note = note, Puzzle = puzzle, Wardens = wardens,
             Grate = grate, Ambush = ambush, AmbushSpawner = ambushSpawner, Saws = saws, DrakeLair = drakeLair, WarlordLair = warlordLair,
             DrakeChest = drakeChest, WarlordChest = warlordChest, StageGate = stageGate, Pillars = pillars,
         };
@@ -224,7 +212,7 @@ public static class CryptStage
         area.waves.Add(new SimpleEnemySpawner.Wave { enemyGroups = { new SimpleEnemySpawner.EnemyGroup { enemyID = CreatureBuilder.GruntID, count = 2 } } });
         spawner.spawnAreas.Add(area);
 
-        var ambush = Volume(passage, "AmbushVolume", AmbushCenter, AmbushSize).AddComponent<TraPTriggerEnemySpawner>();
+        var ambush = TriggerBox(passage, "AmbushVolume", AmbushCenter, AmbushSize).AddComponent<TraPTriggerEnemySpawner>();
         ambush._Enemyspawner = spawner;
         ambush._Areaname = AmbushArea;
         ambush._CheckTime = AmbushCheckSeconds;
@@ -279,23 +267,13 @@ public static class CryptStage
         spawner.Messagepop = fallen;
         spawner._iconwhenwavecompleter = Icon("Sword");
 
-        var wake = Volume(lair, "LairVolume", volumeCenter, LairSize).AddComponent<EnemyspaenNearPlayer>();
+        var wake = TriggerBox(lair, "LairVolume", volumeCenter, LairSize).AddComponent<EnemyspaenNearPlayer>();
         wake._AreaName = areaName;
         wake._Area1spawnareamanager = spawner;
         return spawner;
     }
 
     /// <summary>A trigger volume of <paramref name="size"/> centred at <paramref name="center"/>.</summary>
-    static GameObject Volume(GameObject parent, string name, Vector3 center, Vector3 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = center;
-        var volume = go.AddComponent<BoxCollider>();
-        (volume.Size, volume.IsTrigger) = (size, true);
-        return go;
-    }
-
     static void BuildWalls(GameObject root)
     {
         var walls = new GameObject("Walls");

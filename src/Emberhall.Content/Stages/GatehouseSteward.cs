@@ -42,11 +42,7 @@ public static class GatehouseStewardBuilder
     public static GatehouseSteward Build(GameObject stageRoot, CastlePalette m)
     {
         var figure = Figure(stageRoot, "Steward", StewardAt, StewardYaw);
-        var zone = new GameObject("TalkZone");
-        zone.Transform.SetParent(figure.Transform, false);
-        var sphere = zone.AddComponent<SphereCollider>();
-        (sphere.Radius, sphere.Center, sphere.IsTrigger) = (TalkRadius, new Vector3(0f, 1f, 0f), true);
-        var npc = zone.AddComponent<talkNpc>();
+        var npc = TalkZone(figure).AddComponent<talkNpc>();
         npc.dialogueDelay = LineSeconds;
         npc._itemName = ItemName;
         npc._ItemIcon = Assets.Load<Sprite>(PaintedIcons.Folder + ItemIcon);
@@ -66,6 +62,16 @@ public static class GatehouseStewardBuilder
         var thanks = thanksGo.AddComponent<Triggerevent>();
 
         return new GatehouseSteward { Figure = figure, Npc = npc, DoorWest = west, DoorEast = east, Thanks = thanks };
+    }
+
+    /// <summary>The sphere round a household figure that starts his talk when the prince walks into it.</summary>
+    internal static GameObject TalkZone(GameObject figure)
+    {
+        var zone = new GameObject("TalkZone");
+        zone.Transform.SetParent(figure.Transform, false);
+        var sphere = zone.AddComponent<SphereCollider>();
+        (sphere.Radius, sphere.Center, sphere.IsTrigger) = (TalkRadius, new Vector3(0f, 1f, 0f), true);
+        return zone;
     }
 
     /// <summary>The steward: the household's figure in his long robe, a sash at the waist and a collar at the neck.</summary>

@@ -127,23 +127,11 @@ public static class ThroneRoomStage
         BuildWalls(root, m);
         BuildLights(root, m);
 
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.SetParent(root.Transform, false);
-        spawn.Transform.LocalPosition = SpawnPoint;
-        var center = new GameObject("ArenaCenter");
-        center.Transform.SetParent(root.Transform, false);
-        center.Transform.LocalPosition = ArenaCenterAt;
-
-        var nav = root.AddComponent<StageNavMesh>();
-        nav.Settings = new NavMeshBuildSettings
-        {
-            Name = RootName,
-            // The floor before the dais: the boss does not climb to its throne again.
-            Area = Bounds.FromMinMax(new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 3f, DaisFrontZ + 0.2f)),
-            AgentRadius = 0.9f,
-            AgentHeight = 1.8f,
-            CellSize = 0.25f,
-        };
+        var spawn = Marker(root, "SpawnPoint", SpawnPoint);
+        var center = Marker(root, "ArenaCenter", ArenaCenterAt);
+        // The floor before the dais, wide enough for the boss: it does not climb to its throne again.
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 3f, DaisFrontZ + 0.2f),
+            agentRadius: 0.9f);
 
         var closing = CastleAtDawn.Build(root, m);
         var (doors, chapterEnd) = BuildDoors(root, m, prince, closing);
@@ -171,7 +159,7 @@ public static class ThroneRoomStage
 
         return new ThroneRoom
         {
-            Root = root, SpawnPoint = spawn.Transform, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ChapterEnd = chapterEnd, Closing = closing, BossBar = bossBar, ArenaCenter = center.Transform,
+            Root = root, SpawnPoint = spawn, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ChapterEnd = chapterEnd, Closing = closing, BossBar = bossBar, ArenaCenter = center,
             Ground = ground, Spells = spells, SpellTurns = turns,
         };
     }
@@ -271,12 +259,12 @@ public static class ThroneRoomStage
         var west = Leaf(gate, m, "DoorWest", -1f, leaf);
         var east = Leaf(gate, m, "DoorEast", 1f, leaf);
 
-        var end = Volume(gate, "ChapterEnd", new Vector3(0f, 0f, WallThickness / 2f + 1.9f), new Vector3(DoorWidth, 3f, 1.4f));
+        var end = TriggerBox(gate, "ChapterEnd", new Vector3(0f, 0f, WallThickness / 2f + 1.9f), new Vector3(DoorWidth, 3f, 1.4f), standsOnFloor: true);
         end.SetActive(false);
         var chapterEnd = end.AddComponent<Chapterend>();
         (chapterEnd._Player, chapterEnd._lastscene) = (prince.GameObject, closing.Root);
 
-        var doorway = Volume(gate, "Doorway", new Vector3(0f, 0f, 0.2f), new Vector3(DoorWidth, 3f, 1.2f));
+        var doorway = TriggerBox(gate, "Doorway", new Vector3(0f, 0f, 0.2f), new Vector3(DoorWidth, 3f, 1.2f), standsOnFloor: true);
         doorway.SetActive(false);
         // With the doors open, the first light of the morning falls in from the passage.
         PointLight(doorway, new Vector3(0f, 2.6f, WallThickness / 2f + 1.6f), Color.Hex("#ffd6a0"), 2.4f, 8f);
@@ -300,15 +288,5 @@ public static class ThroneRoomStage
         Add(hinge, "Ring", PrimitiveMeshes.Cylinder(0.12f, 0.05f, 10), m.Gold, new Vector3(reach * (length - 0.3f), DoorHeight * 0.45f, -0.24f),
             MathX.FromEuler(90f, 0f, 0f));
         return hinge;
-    }
-
-    static GameObject Volume(GameObject parent, string name, Vector3 foot, Vector3 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = foot;
-        var box = go.AddComponent<BoxCollider>();
-        (box.Size, box.Center, box.IsTrigger) = (size, new Vector3(0f, size.Y / 2f, 0f), true);
-        return go;
     }
 }
