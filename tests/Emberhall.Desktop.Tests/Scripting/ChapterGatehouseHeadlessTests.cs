@@ -71,13 +71,7 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
             "The portcullis rises", "The portcullis is open", "Level 3 reached.", "Sword upgraded to level 3.",
             CourtyardStage.RootName, "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved",
         ];
-        int at = 0;
-        foreach (string step in story)
-        {
-            int found = Array.FindIndex(lines, at, l => l.StartsWith("[info] " + step, StringComparison.Ordinal));
-            Assert.True(found >= 0, $"after line {at}, no \"{step}\"\n{all}");
-            at = found + 1;
-        }
+        ChapterRun.CheckStory(lines, story);
         // Every creature of the three waves fell.
         int creatures = bailey.Sum(w => w.Grunts + w.Brutes);
         Assert.Equal(creatures, lines.Count(l => l == "[info] Enemy died"));

@@ -58,7 +58,6 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
     public void Continued_at_the_courtyard_the_segment_plays_the_court_and_the_great_hall_through_to_the_crypt()
     {
         var lines = PlayContinued("story");
-        string all = string.Join('\n', lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.DoesNotContain("[info] The prince has fallen.", lines);
 
@@ -97,12 +96,6 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
             string.Create(CultureInfo.InvariantCulture,
                 $"[info] Teleported to: ({CryptStage.SpawnPoint.X:0.00}, {CryptStage.SpawnPoint.Y:0.00}, {CryptStage.SpawnPoint.Z:0.00})"),
         ];
-        int at = 0;
-        foreach (var line in expected)
-        {
-            int found = Array.FindIndex(lines, at, l => l.StartsWith(line, StringComparison.Ordinal));
-            Assert.True(found >= 0, $"no \"{line}\" after line {at}\n{all}");
-            at = found + 1;
-        }
+        ChapterRun.CheckInOrder(lines, expected);
     }
 }

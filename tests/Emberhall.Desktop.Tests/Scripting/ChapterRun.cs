@@ -97,15 +97,17 @@ public static class ChapterRun
         Assert.False(lines.Contains($"[info] Quit after {FrameLimit} frames."), $"the run never reached its end\n{all}");
     }
 
-    /// <summary>Each of <paramref name="story"/> begins a line of the log after the one before it.</summary>
-    public static void CheckStory(string[] lines, params string[] story)
+    /// <summary>Each of <paramref name="story"/> begins an info line of the log after the one before it.</summary>
+    public static void CheckStory(string[] lines, params string[] story) => CheckInOrder(lines, story.Select(step => "[info] " + step));
+
+    /// <summary>Each of <paramref name="starts"/> begins a line of the log after the one before it.</summary>
+    public static void CheckInOrder(string[] lines, IEnumerable<string> starts)
     {
-        string all = string.Join('\n', lines);
         int at = 0;
-        foreach (string step in story)
+        foreach (string start in starts)
         {
-            int found = Array.FindIndex(lines, at, l => l.StartsWith("[info] " + step, StringComparison.Ordinal));
-            Assert.True(found >= 0, $"after line {at}, no \"{step}\"\n{all}");
+            int found = Array.FindIndex(lines, at, l => l.StartsWith(start, StringComparison.Ordinal));
+            Assert.True(found >= 0, $"after line {at}, no \"{start}\"\n{string.Join('\n', lines)}");
             at = found + 1;
         }
     }
