@@ -88,7 +88,7 @@ public static class GameScene
         var chests = GatehouseChests.Build(stage.Root, palette);
         var rewardChest = GatehouseChests.BuildRewardChest(stage.Root, palette, Sound(GameSounds.ChestOpen));
         var dummy = GatehouseChests.BuildDummy(stage.Root, palette, numbers);
-        var fightArea = GatehouseFightArea.Build(palette);
+        var fightArea = GatehouseFightArea.Build(palette, Sound(GameSounds.ChestOpen));
         var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
         var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
         var greatHall = GreatHallStage.Build(palette);

@@ -26,6 +26,8 @@ public sealed class FightArea
     public required Portcullis NorthGate { get; init; }
     /// <summary>Past the north gate: the way on to the courtyard.</summary>
     public required Opengate StageGate { get; init; }
+    /// <summary>Behind the east wall: the garrison's yard, opened when the bailey is won.</summary>
+    public required GuardYard GuardYard { get; init; }
 }
 
 /// <summary>
@@ -35,7 +37,9 @@ public sealed class FightArea
 /// creatures come from the bailey's own enemy pool and appear at the far end, under torches and two braziers.
 /// Stage 1 of the game scene, under its own root (built asleep, woken when the prince comes through the gate): a
 /// checkpoint. Behind him the gatehouse's outer wall stands with its gate shut; the barred gate in the north wall
-/// rises when the last wave is beaten, and the passage past it leads on to the courtyard.
+/// rises when the last wave is beaten, and the passage past it leads on to the courtyard. With it rises a gate in the
+/// east wall into the guard yard behind it (see <see cref="BaileyGuardYard"/>), whose sally gate leads back out
+/// beside the north gate.
 /// </summary>
 public static class GatehouseFightArea
 {
@@ -73,7 +77,7 @@ public static class GatehouseFightArea
     /// <summary>The prince's spawn point: on the road, a few steps short of the bailey's opening.</summary>
     public static readonly Vector3 PlayerSpawnPlace = new(0f, 0f, GatehouseStage.GateZ + 2.5f);
 
-    public static FightArea Build(CastlePalette m)
+    public static FightArea Build(CastlePalette m, AudioClip? chestSound = null)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -83,12 +87,14 @@ public static class GatehouseFightArea
         BuildGatehouseBack(root, m, box);
         BuildLights(root, m);
         BuildProps(root, m);
-        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
+        // The bailey and the guard yard east of it, one nav-mesh: the yard's gates close the way between while shut.
+        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, GatehouseStage.GateZ + 1f), new Vector3(BaileyGuardYard.East + 0.5f, 5.5f, North + 0.5f));
         var playerSpawn = Marker(root, "SpawnPoint", PlayerSpawnPlace);
 
 
         // The pool copies its creatures when made, so it is built before anything starts.
-        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (CreatureBuilder.Brute, 1));
+        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (CreatureBuilder.Brute, 1),
+            (HallCreatures.Sentry, 2), (HallCreatures.Hound, 3));
 
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");
@@ -130,11 +136,12 @@ public static class GatehouseFightArea
         opens.Component = northGate;
         opens.SpawnAreaManager = manager;
         var stageGate = CastleGates.StageGate(root, new Vector3(0f, 1.5f, StageGateZ), new Vector3(NorthGateWidth, 3f, 1f));
+        var guardYard = BaileyGuardYard.Build(root, m, manager, AreaName, chestSound);
 
         return new FightArea
         {
             Root = root, Pool = pool, Waves = manager, Trigger = trigger, Announcement = popup, SpawnPoints = points,
-            PlayerSpawn = playerSpawn, NavMesh = nav, NorthGate = northGate, StageGate = stageGate,
+            PlayerSpawn = playerSpawn, NavMesh = nav, NorthGate = northGate, StageGate = stageGate, GuardYard = guardYard,
         };
     }
 
@@ -176,7 +183,7 @@ public static class GatehouseFightArea
         Block(walls, "NorthLintel", box, m.DarkStone, new Vector3(0f, NorthGateHeight + (h - NorthGateHeight) / 2f, North + t / 2f),
             new Vector3(NorthGateWidth, h - NorthGateHeight, t));
         Block(walls, "WestWall", box, m.Stone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
-        Block(walls, "EastWall", box, m.Stone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        EastWall(walls, m, box, midZ - depth / 2f, midZ + depth / 2f);
         float run = HalfWidth + t - OpeningHalfWidth;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -198,6 +205,22 @@ public static class GatehouseFightArea
         MerlonRow(walls, m, box, new Vector3(HalfWidth + t / 2f, h, South), new Vector3(HalfWidth + t / 2f, h, North), false);
         MerlonRow(walls, m, box, new Vector3(-HalfWidth, h, South - t / 2f), new Vector3(-OpeningHalfWidth - 1.1f, h, South - t / 2f), true);
         MerlonRow(walls, m, box, new Vector3(OpeningHalfWidth + 1.1f, h, South - t / 2f), new Vector3(HalfWidth, h, South - t / 2f), true);
+    }
+
+    /// <summary>The east wall from <paramref name="from"/> to <paramref name="to"/>, with the guard yard's two gateways in it.</summary>
+    static void EastWall(GameObject walls, CastlePalette m, Mesh box, float from, float to)
+    {
+        float h = WallHeight, t = WallThickness, x = HalfWidth + t / 2f, gw = BaileyGuardYard.GateWidth, gh = BaileyGuardYard.GateHeight;
+        float at = from;
+        int run = 0;
+        foreach (float gate in (ReadOnlySpan<float>)[BaileyGuardYard.EastGateZ, BaileyGuardYard.SallyGateZ])
+        {
+            float start = gate - gw / 2f;
+            Block(walls, "EastWall" + ++run, box, m.Stone, new Vector3(x, h / 2f, (at + start) / 2f), new Vector3(t, h, start - at));
+            Block(walls, "EastLintel" + run, box, m.DarkStone, new Vector3(x, gh + (h - gh) / 2f, gate), new Vector3(t, h - gh, gw));
+            at = gate + gw / 2f;
+        }
+        Block(walls, "EastWall" + ++run, box, m.Stone, new Vector3(x, h / 2f, (at + to) / 2f), new Vector3(t, h, to - at));
     }
 
     static void BuildLights(GameObject root, CastlePalette m)

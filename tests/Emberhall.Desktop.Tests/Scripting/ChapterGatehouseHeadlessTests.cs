@@ -7,13 +7,14 @@ namespace Emberhall.Desktop.Tests.Scripting;
 
 /// <summary>
 /// The chapter run's first segment, scripts/chapter-1-gatehouse.txt, played headless from the main menu: New Game, the
-/// Gatehouse yard with the steward and every chest, the outer bailey's three waves won, on into the Courtyard. The log
+/// Gatehouse yard with the steward and every chest, the outer bailey's three waves won, the guard yard behind it (its
+/// saws crossed, its sentries, chest and garrison), on into the Courtyard. The log
 /// must tell that story in order, with no error and no fall, and the slot must hold the Courtyard's checkpoint, the
 /// start of the next segment.
 /// </summary>
 public sealed class ChapterGatehouseHeadlessTests : IDisposable
 {
-    // The segment's game time is about 118 s; the rest is room for a fight that runs longer. The run ends itself.
+    // The segment's game time is about 160 s; the rest is room for a fight that runs longer. The run ends itself.
     const int Frames = 6000;
     const double FrameSeconds = 1.0 / 30.0;
 
@@ -47,6 +48,9 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
         var bailey = GatehouseFightArea.WavePlan;
         string area = GatehouseFightArea.AreaName;
         string cleared = $"🧹 Wave cleared in area '{area}', starting next wave...";
+        var yard = BaileyGuardYard.WavePlan;
+        string yardArea = BaileyGuardYard.AreaName;
+        string yardCleared = $"🧹 Wave cleared in area '{yardArea}', starting next wave...";
         string[] story =
         [
             // The menu's New Game starts the yard, the first stage.
@@ -67,13 +71,19 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
             $"▶️ Starting wave '{bailey[1].Name}' in area '{area}' (Wave 2/3)", cleared,
             $"▶️ Starting wave '{bailey[2].Name}' in area '{area}' (Wave 3/3)", "Level 2 reached.", "Sword upgraded to level 2.", cleared,
             $"✅ Max allowed waves completed for area: {area} ({bailey.Count} total)",
-            // The north portcullis rises; another level and upgrade; on into the Courtyard, the next checkpoint.
+            // The north portcullis and the guard yard's gate rise; another level and upgrade.
             "The portcullis rises", "The portcullis is open", "Level 3 reached.", "Sword upgraded to level 3.",
+            // The guard yard: past the saws, the sentries at their posts, the red chest, the garrison's waves, and the
+            // sally gate back into the bailey; on through the north gate into the Courtyard, the next checkpoint.
+            "⚔️ GuardPost: every post has fallen.", "🎁 GuardPostChest opens and scatters its loot",
+            $"▶️ Starting wave '{yard[0].Name}' in area '{yardArea}' (Wave 1/{yard.Count})", yardCleared,
+            $"▶️ Starting wave '{yard[1].Name}' in area '{yardArea}' (Wave 2/{yard.Count})", yardCleared,
+            $"✅ Max allowed waves completed for area: {yardArea} ({yard.Count} total)", "The portcullis rises", "The portcullis is open",
             CourtyardStage.RootName, "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved",
         ];
         ChapterRun.CheckStory(lines, story);
-        // Every creature of the three waves fell.
-        int creatures = bailey.Sum(w => w.Grunts + w.Brutes);
+        // Every creature of the bailey's three waves, the yard's posts and its garrison fell.
+        int creatures = bailey.Sum(w => w.Grunts + w.Brutes) + BaileyGuardYard.PostPlan.Count + yard.Sum(w => w.Groups.Sum(g => g.Count));
         Assert.Equal(creatures, lines.Count(l => l == "[info] Enemy died"));
         // The combo on the dummy: each step's damage, from the sword's range, logged by the straw man.
         var sword = PrinceBuilder.DefaultWeapons.Single(w => w.Name == "Sword");

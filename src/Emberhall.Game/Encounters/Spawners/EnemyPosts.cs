@@ -7,7 +7,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// <summary>
 /// The creatures that stand in a stage from the start, each at its post: taken from the scene's enemy pool the first
 /// time the stage is in play, a patrolling one given its loop, and each given back to the pool when it dies. They come
-/// once: a post whose creature has fallen stays empty.
+/// once: a post whose creature has fallen stays empty. The last of them to fall is logged.
 /// </summary>
 public sealed class EnemyPosts : Behaviour
 {
@@ -54,7 +54,8 @@ public sealed class EnemyPosts : Behaviour
 
     void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
     {
-        standing = Math.Max(0, standing - 1);
+        // The last of them down is said once, for a fight that ends with the posts.
+        if (standing > 0 && --standing == 0) Log.Info($"⚔️ {Name}: every post has fallen.");
         EnemyPool.Instance?.ReturnEnemy(enemyID, enemy);
     }
 }
