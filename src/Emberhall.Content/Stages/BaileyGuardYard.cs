@@ -18,7 +18,7 @@ public sealed class GuardYard
     public required Portcullis EastGate { get; init; }
     public required Portcullis SallyGate { get; init; }
     public required IReadOnlyList<Traps_saw> Saws { get; init; }
-    /// <summary>The two sentries standing guard in the yard.</summary>
+    /// <summary>The guards standing at their posts in the yard.</summary>
     public required EnemyPosts Posts { get; init; }
     public required WaveAreaTrigger Trigger { get; init; }
     public required RewardChest Chest { get; init; }
@@ -28,9 +28,9 @@ public sealed class GuardYard
 /// The guard yard east of the outer bailey, behind its east wall: the garrison's own walled yard. A gate in the
 /// bailey's east wall, shut while the bailey's waves run, opens with them won onto a lane along the yard's south
 /// wall, where three saws shuttle across the way in their floor slots; the lane turns north into the yard, where two
-/// sentries stand guard before a red chest in the far corner. Walking on west across the yard brings the
-/// garrison out of its barracks door in two waves; with them beaten, the sally gate back into the bailey rises,
-/// beside the bailey's north gate. The saws and the sentries only stir once the bailey is won, so nothing of the yard
+/// sentries and a knight stand guard before a red chest in the far corner. Walking on west across the yard brings the
+/// garrison out of its barracks door in three waves; with them beaten, the sally gate back into the bailey rises,
+/// beside the bailey's north gate. The saws and the guards only stir once the bailey is won, so nothing of the yard
 /// reaches the bailey's own fight. Built under the bailey's root, from its enemy pool and its spawn area manager.
 /// </summary>
 public static class BaileyGuardYard
@@ -58,11 +58,13 @@ public static class BaileyGuardYard
     ];
     public const float SawSouthZ = South + 0.7f, SawNorthZ = LaneWallZ - WallThickness / 2f - 0.7f;
 
-    /// <summary>The sentries' posts in the yard, and which way each faces: one by the lane's mouth, one by the chest.</summary>
-    public static readonly IReadOnlyList<(Vector3 At, float Yaw)> PostPlan =
+    /// <summary>The guards' posts in the yard, and which way each faces: two sentries by the lane's mouth and the brazier,
+    /// a knight before the chest.</summary>
+    public static readonly IReadOnlyList<(string EnemyID, Vector3 At, float Yaw)> PostPlan =
     [
-        (new(24f, 0f, 29.5f), 160f),
-        (new(28f, 0f, 30.5f), 200f),
+        (HallCreatures.SentryID, new(24f, 0f, 29.5f), 160f),
+        (HallCreatures.SentryID, new(28f, 0f, 30.5f), 200f),
+        (HallCreatures.KnightID, new(26.5f, 0f, 32.2f), 180f),
     ];
 
     /// <summary>The volume across the yard that brings the garrison out, and the barracks door they come from.</summary>
@@ -74,6 +76,7 @@ public static class BaileyGuardYard
     [
         ("The kennels", [(HallCreatures.HoundID, 3)]),
         ("The sergeant", [(CreatureBuilder.BruteID, 1), (CreatureBuilder.GruntID, 2)]),
+        ("The watch", [(HallCreatures.KnightID, 1), (HallCreatures.ShieldBearerID, 2)]),
     ];
 
     public static readonly Vector3 ChestAt = new(29.6f, 0f, 32.6f);
@@ -83,7 +86,7 @@ public static class BaileyGuardYard
 
     /// <summary>
     /// The yard under <paramref name="bailey"/>: <paramref name="manager"/> runs its waves, and the end of
-    /// <paramref name="baileyArea"/> opens its gate and wakes its saws and sentries.
+    /// <paramref name="baileyArea"/> opens its gate and wakes its saws and guards.
     /// </summary>
     public static GuardYard Build(GameObject bailey, CastlePalette m, SpawnAreaManager manager, string baileyArea, AudioClip? chestSound)
     {
@@ -108,7 +111,7 @@ public static class BaileyGuardYard
         }
 
         var posts = BuildPosts(root);
-        posts.Enabled = false; // the sentries come out to their posts once the bailey is won
+        posts.Enabled = false; // the guards come out to their posts once the bailey is won
 
         var area = new SpawnAreaManager.SpawnArea { areaName = AreaName };
         foreach (var at in SpawnPlaces) area.spawnPoints.Add(Marker(root, "SpawnPoint", at, 90f)); // facing east, into the yard
@@ -130,7 +133,7 @@ public static class BaileyGuardYard
         popup.Icon = World.Current.Assets.Contains(PaintedIcons.Folder + "Shield") ? World.Current.Assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
         popup.SpawnAreaManager = manager;
 
-        // The bailey won: its gate rises, the saws run and the sentries take their posts; the yard won: the sally gate rises.
+        // The bailey won: its gate rises, the saws run and the guards take their posts; the yard won: the sally gate rises.
         Opens(root, manager, baileyArea, eastGate);
         foreach (var saw in saws) Opens(root, manager, baileyArea, saw);
         Opens(root, manager, baileyArea, posts);
@@ -156,8 +159,8 @@ public static class BaileyGuardYard
         var posts = go.AddComponent<EnemyPosts>();
         for (int i = 0; i < PostPlan.Count; i++)
         {
-            var point = Marker(go, $"Sentry {i + 1} post", PostPlan[i].At, PostPlan[i].Yaw);
-            posts.Posts.Add(new EnemyPosts.Post { EnemyID = HallCreatures.SentryID, Point = point });
+            var (id, at, yaw) = PostPlan[i];
+            posts.Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = Marker(go, $"{id} {i + 1} post", at, yaw) });
         }
         return posts;
     }

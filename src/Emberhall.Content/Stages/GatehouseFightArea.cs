@@ -94,7 +94,7 @@ public static class GatehouseFightArea
 
         // The pool copies its creatures when made, so it is built before anything starts.
         var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (CreatureBuilder.Brute, 1),
-            (HallCreatures.Sentry, 2), (HallCreatures.Hound, 3));
+            (HallCreatures.Sentry, 2), (HallCreatures.Hound, 3), (HallCreatures.Knight, 2), (HallCreatures.ShieldBearer, 2));
 
         var points = new List<Transform>();
         var spawns = new GameObject("SpawnPoints");

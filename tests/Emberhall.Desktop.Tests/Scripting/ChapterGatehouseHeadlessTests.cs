@@ -14,8 +14,8 @@ namespace Emberhall.Desktop.Tests.Scripting;
 /// </summary>
 public sealed class ChapterGatehouseHeadlessTests : IDisposable
 {
-    // The segment's game time is about 160 s; the rest is room for a fight that runs longer. The run ends itself.
-    const int Frames = 6000;
+    // The segment's game time is about 216 s; the rest is room for a fight that runs longer. The run ends itself.
+    const int Frames = 10000;
     const double FrameSeconds = 1.0 / 30.0;
 
     readonly TempFolder temp = new("chapter-gatehouse");
@@ -73,11 +73,12 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
             $"✅ Max allowed waves completed for area: {area} ({bailey.Count} total)",
             // The north portcullis and the guard yard's gate rise; another level and upgrade.
             "The portcullis rises", "The portcullis is open", "Level 3 reached.", "Sword upgraded to level 3.",
-            // The guard yard: past the saws, the sentries at their posts, the red chest, the garrison's waves, and the
+            // The guard yard: past the saws, the guards at their posts, the red chest and a level, the garrison's waves, and the
             // sally gate back into the bailey; on through the north gate into the Courtyard, the next checkpoint.
-            "⚔️ GuardPost: every post has fallen.", "🎁 GuardPostChest opens and scatters its loot",
+            "⚔️ GuardPost: every post has fallen.", "🎁 GuardPostChest opens and scatters its loot", "Level 4 reached.",
             $"▶️ Starting wave '{yard[0].Name}' in area '{yardArea}' (Wave 1/{yard.Count})", yardCleared,
             $"▶️ Starting wave '{yard[1].Name}' in area '{yardArea}' (Wave 2/{yard.Count})", yardCleared,
+            $"▶️ Starting wave '{yard[2].Name}' in area '{yardArea}' (Wave 3/{yard.Count})", yardCleared,
             $"✅ Max allowed waves completed for area: {yardArea} ({yard.Count} total)", "The portcullis rises", "The portcullis is open",
             CourtyardStage.RootName, "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved",
         ];
@@ -97,7 +98,7 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
         var root = save.RootElement;
         Assert.Equal("Ser Aldric", root.GetProperty("playerName").GetString());
         Assert.Equal(2, root.GetProperty("currentStageIndex").GetInt32());
-        Assert.Equal(3, root.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(4, root.GetProperty("currentLevel").GetInt32());
         Assert.Equal(["Sword", GatehouseStewardBuilder.ItemName], root.GetProperty("weaponSlots").EnumerateArray().Select(w => w.GetProperty("name").GetString()));
         Assert.Equal(["InfinteSlash", "Cutters", "Stump"], root.GetProperty("savedSkillSlots").EnumerateArray().Select(s => s.GetProperty("name").GetString()));
     }
