@@ -180,7 +180,9 @@ public static class GameScene
         steward.Npc.dialogueText = dialogue.Line;
         steward.Npc._inputmobile = uiInput;
         steward.Thanks._thankspanel = dialogue.ThanksPanel;
-        // The courtyard's herald speaks on the same panel.
+        // The guard yard's quartermaster and the courtyard's herald speak on the same panel.
+        var quartermaster = fightArea.GuardYard.QuartermasterTalk;
+        (quartermaster.DiaglogPanel, quartermaster.dialogueText, quartermaster._inputmobile) = (dialogue.Panel, dialogue.Line, uiInput);
         courtyard.Herald.Npc.DiaglogPanel = dialogue.Panel;
         courtyard.Herald.Npc.dialogueText = dialogue.Line;
 

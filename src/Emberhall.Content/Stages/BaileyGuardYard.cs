@@ -5,6 +5,8 @@ using Emberhall.Engine;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Enemies.Traps;
+using Emberhall.Game.Flow.Dialogue;
+using Emberhall.Content.Animation;
 using Emberhall.Game.Player.Interactables;
 using static Emberhall.Content.Stages.CastleKit;
 
@@ -22,6 +24,9 @@ public sealed class GuardYard
     public required EnemyPosts Posts { get; init; }
     public required WaveAreaTrigger Trigger { get; init; }
     public required RewardChest Chest { get; init; }
+    /// <summary>The quartermaster, let out of the barracks once the garrison is beaten, and his talk.</summary>
+    public required GameObject Quartermaster { get; init; }
+    public required talkNpc QuartermasterTalk { get; init; }
 }
 
 /// <summary>
@@ -29,8 +34,8 @@ public sealed class GuardYard
 /// bailey's east wall, shut while the bailey's waves run, opens with them won onto a lane along the yard's south
 /// wall, where three saws shuttle across the way in their floor slots; the lane turns north into the yard, where two
 /// sentries and a knight stand guard before a red chest in the far corner. Walking on west across the yard brings the
-/// garrison out of its barracks door in three waves; with them beaten, the sally gate back into the bailey rises,
-/// beside the bailey's north gate. The saws and the guards only stir once the bailey is won, so nothing of the yard
+/// garrison out of its barracks door in three waves; with them beaten, the quartermaster they held comes out of it to
+/// speak with the prince, and the sally gate back into the bailey rises, beside the bailey's north gate. The saws and the guards only stir once the bailey is won, so nothing of the yard
 /// reaches the bailey's own fight. Built under the bailey's root, from its enemy pool and its spawn area manager.
 /// </summary>
 public static class BaileyGuardYard
@@ -81,6 +86,25 @@ public static class BaileyGuardYard
 
     public static readonly Vector3 ChestAt = new(29.6f, 0f, 32.6f);
     public const float ChestYaw = 225f;
+
+    /// <summary>The quartermaster comes out at the barracks door, facing the yard.</summary>
+    public static readonly Vector3 QuartermasterAt = new(15f, 0f, 32.4f);
+    public const float QuartermasterYaw = 120f;
+    public static readonly string[] QuartermasterLines =
+    [
+        "Prince! The garrison is beaten!",
+        "They locked me in with the stores.",
+        "The sally gate is up: back to the bailey,",
+        "and on through the north gate to the court.",
+    ];
+
+    /// <summary>The household's figure in a quartermaster's leather jerkin and iron buckles.</summary>
+    static readonly RigLook QuartermasterLook = RigLook.Steward with
+    {
+        Body = new Material("Quartermaster Jerkin") { Albedo = Color.FromBytes(110, 72, 44), Roughness = 0.85f },
+        Trim = new Material("Quartermaster Iron") { Albedo = Color.FromBytes(96, 96, 104), Roughness = 0.4f },
+        Legs = new Material("Quartermaster Hose") { Albedo = Color.FromBytes(60, 58, 70) },
+    };
 
     static readonly Mesh Box = PrimitiveMeshes.Box();
 
@@ -139,17 +163,26 @@ public static class BaileyGuardYard
         Opens(root, manager, baileyArea, posts);
         Opens(root, manager, AreaName, sallyGate);
 
+        // The quartermaster, asleep until the garrison falls; he only talks.
+        var quartermaster = GatehouseStewardBuilder.HouseholdFigure(root, "Quartermaster", QuartermasterAt, QuartermasterYaw, QuartermasterLook, out _);
+        var talk = GatehouseStewardBuilder.TalkZone(quartermaster).AddComponent<talkNpc>();
+        (talk.dialogueDelay, talk.dialogueLines) = (GatehouseStewardBuilder.LineSeconds, QuartermasterLines);
+        quartermaster.SetActive(false);
+        Opens(root, manager, AreaName, null).Shows = quartermaster;
+
         var chest = GatehouseChests.PlaceRewardChest(root, m, chestSound, ChestAt, ChestYaw, "GuardPostChest");
         return new GuardYard
         {
             Root = root, EastGate = eastGate, SallyGate = sallyGate, Saws = saws, Posts = posts, Trigger = trigger, Chest = chest,
+            Quartermaster = quartermaster, QuartermasterTalk = talk,
         };
     }
 
-    static void Opens(GameObject root, SpawnAreaManager manager, string area, Behaviour what)
+    static AreaClearedOpens Opens(GameObject root, SpawnAreaManager manager, string area, Behaviour? what)
     {
         var opens = root.AddComponent<AreaClearedOpens>();
         (opens.AreaName, opens.Component, opens.SpawnAreaManager) = (area, what, manager);
+        return opens;
     }
 
     static EnemyPosts BuildPosts(GameObject root)
@@ -206,6 +239,8 @@ public static class BaileyGuardYard
         var lights = new GameObject("Lights");
         lights.Transform.SetParent(root.Transform, false);
         Torch(lights, m, new Vector3(19.8f, 2.4f, South + 0.05f), 0f);
+        // The lane wall's face, which the camera looks at as the prince goes along the lane.
+        Torch(lights, m, new Vector3(18.2f, 2.2f, LaneWallZ - WallThickness / 2f - 0.05f), 180f);
         Torch(lights, m, new Vector3(East - 0.05f, 2.4f, 19.5f), -90f);
         Torch(lights, m, new Vector3(17.5f, 2.6f, North - 0.05f), 180f);
         Brazier(lights, m, new Vector3(25.5f, 0f, 29.5f), 2.6f, 11f);

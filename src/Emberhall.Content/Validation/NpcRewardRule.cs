@@ -4,7 +4,10 @@ using Emberhall.Game.Player;
 
 namespace Emberhall.Content.Validation;
 
-/// <summary>An NPC whose reward names no weapon of the scene hands the prince an empty slot at the end of its talk.</summary>
+/// <summary>
+/// An NPC whose reward names no weapon of the scene hands the prince an empty slot at the end of its talk. A talking
+/// NPC may give no item at all (its reward left empty); one that sends the prince on always gives its item.
+/// </summary>
 public sealed class NpcRewardRule : IValidationRule
 {
     public void Check(IReadOnlyList<Component> components, ValidationReport report)
@@ -13,7 +16,7 @@ public sealed class NpcRewardRule : IValidationRule
         {
             string? item = c switch
             {
-                talkNpc t => t._itemName,
+                talkNpc t => t._itemName.Length > 0 ? t._itemName : null,
                 NpcLoadNextscene n => n._itemName,
                 _ => null,
             };

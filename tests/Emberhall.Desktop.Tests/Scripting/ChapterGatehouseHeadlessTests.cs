@@ -73,13 +73,14 @@ public sealed class ChapterGatehouseHeadlessTests : IDisposable
             $"✅ Max allowed waves completed for area: {area} ({bailey.Count} total)",
             // The north portcullis and the guard yard's gate rise; another level and upgrade.
             "The portcullis rises", "The portcullis is open", "Level 3 reached.", "Sword upgraded to level 3.",
-            // The guard yard: past the saws, the guards at their posts, the red chest and a level, the garrison's waves, and the
-            // sally gate back into the bailey; on through the north gate into the Courtyard, the next checkpoint.
+            // The guard yard: past the saws, the guards at their posts, the red chest and a level, the garrison's waves, the
+            // quartermaster they held, and the sally gate back into the bailey; on through the north gate into the Courtyard, the next checkpoint.
             "⚔️ GuardPost: every post has fallen.", "🎁 GuardPostChest opens and scatters its loot", "Level 4 reached.",
             $"▶️ Starting wave '{yard[0].Name}' in area '{yardArea}' (Wave 1/{yard.Count})", yardCleared,
             $"▶️ Starting wave '{yard[1].Name}' in area '{yardArea}' (Wave 2/{yard.Count})", yardCleared,
             $"▶️ Starting wave '{yard[2].Name}' in area '{yardArea}' (Wave 3/{yard.Count})", yardCleared,
             $"✅ Max allowed waves completed for area: {yardArea} ({yard.Count} total)", "The portcullis rises", "The portcullis is open",
+            "💬 Quartermaster: the talk is over.",
             CourtyardStage.RootName, "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved",
         ];
         ChapterRun.CheckStory(lines, story);

@@ -78,10 +78,11 @@ public class GuardYardTests
         }
 
         // In the yard, walking west past the guards' posts brings the garrison out in its waves; the last kill opens the
-        // sally gate and announces the yard won. The guards' end is said once.
+        // sally gate and announces the yard won. The guards' end is said once. The quartermaster waits in the barracks.
         foreach (var g in guards) g.TakeDamage(killing);
         world.StepFrames(2, Dt);
         Assert.Equal(1, world.Memory.Count("⚔️ GuardPost: every post has fallen."));
+        Assert.False(yard.Quartermaster.ActiveSelf);
         Place(new Vector3(24f, 0f, 30f));
         Assert.Equal(-1, bailey.Waves.GetCurrentWaveIndex(BaileyGuardYard.AreaName));
         Place(BaileyGuardYard.TriggerCenter with { Y = 0f });
@@ -92,6 +93,16 @@ public class GuardYardTests
         Assert.True(popup.GameObject.ActiveSelf && popup._ItemName!.Value == BaileyGuardYard.ClearedMessage);
         world.StepSeconds(2f, Dt);
         Assert.Equal(1f, yard.SallyGate.Openness);
+
+        // The quartermaster they held comes out once they are beaten; walking up to him starts his talk, which gives
+        // nothing and fills no slot.
+        Assert.True(yard.Quartermaster.ActiveSelf);
+        var slots = parts.Prince.Inventory._slots.Select(x => x?._Name).ToList();
+        Place(BaileyGuardYard.QuartermasterAt + new Vector3(1f, 0f, 0.3f));
+        Assert.True(yard.QuartermasterTalk.dialogueStarted);
+        world.StepSeconds(GatehouseStewardBuilder.LineSeconds * BaileyGuardYard.QuartermasterLines.Length + 0.5f, Dt);
+        Assert.True(world.Memory.Contains("💬 Quartermaster: the talk is over."));
+        Assert.Equal(slots, parts.Prince.Inventory._slots.Select(x => x?._Name));
 
         // On foot out through the sally gate into the bailey.
         Place(new Vector3(16f, 0f, BaileyGuardYard.SallyGateZ));

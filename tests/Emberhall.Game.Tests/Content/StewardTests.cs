@@ -60,6 +60,11 @@ public class StewardTests
         heraldGo.Transform.SetParent(root.Transform, false);
         var herald = heraldGo.AddComponent<NpcLoadNextscene>();
         (herald._itemName, herald.DiaglogPanel, herald.dialogueText, herald._ItemIcon) = ("", new GameObject("Panel"), new GameObject("L").AddComponent<Text>(), new Sprite("Icon", 1, 1, new byte[4]));
+        // One who only talks, its rewards left empty, wants neither icons nor a weapon of that name.
+        var talkerGo = new GameObject("Quartermaster");
+        talkerGo.Transform.SetParent(root.Transform, false);
+        var talker = talkerGo.AddComponent<talkNpc>();
+        (talker._itemName, talker._skillName, talker.DiaglogPanel, talker.dialogueText) = ("", "", new GameObject("Panel"), new GameObject("L").AddComponent<Text>());
         Assert.Equal(
         [
             "Yard/Steward: an NPC without its dialogue panel.",

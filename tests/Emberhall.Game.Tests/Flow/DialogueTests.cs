@@ -191,6 +191,31 @@ public class DialogueTests
         Assert.Equal(1, s.F.Prince.Inventory._slots.Count(x => x?._Name == "Axe"));
     }
 
+    // An NPC who only talks: its empty rewards are not handed out as nameless weapons or skills, and the check does not
+    // ask for their icons; a named reward still wants its icon.
+    [Fact]
+    public void An_npc_without_rewards_talks_gives_the_controls_back_and_fills_no_slot()
+    {
+        using var s = new Scene();
+        var npc = s.Steward(Zone);
+        (npc._itemName, npc._skillName, npc.Door, npc.Door1) = ("", "", null, null);
+        var report = new Emberhall.Engine.ValidationReport();
+        npc.Validate(report);
+        Assert.Empty(report.Problems);
+        s.F.Prince.Root.Transform.Position = Zone;
+        s.Until(() => s.F.World.Memory.Contains("💬 talkNpc: the talk is over."), 20f);
+        s.F.Seconds(talkNpc.SkillDelay + 0.5f);
+        Assert.True(s.F.Prince.PlayerInput.Enabled && s.Touch.Enabled);
+        Assert.All(s.F.Prince.Inventory._slots, x => Assert.True(x is null || string.IsNullOrEmpty(x._Name) || x._Name == "Sword", $"a slot holds '{x?._Name}'"));
+        Assert.All(s.F.Prince.Inventory._skillslots, x => Assert.True(x is null || string.IsNullOrEmpty(x._Name), $"a skill slot holds '{x?._Name}'"));
+        Assert.DoesNotContain(s.F.World.Memory.Entries, e => e.Message.StartsWith("🎁", StringComparison.Ordinal));
+
+        npc._itemName = "Axe";
+        npc._ItemIcon = null;
+        npc.Validate(report);
+        Assert.Equal(["talkNpc: the reward 'Axe' has no icon."], report.Problems);
+    }
+
     [Fact]
     public void A_key_let_go_during_the_talk_does_not_keep_the_prince_walking_after_it()
     {

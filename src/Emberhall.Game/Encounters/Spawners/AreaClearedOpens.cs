@@ -3,15 +3,18 @@ using Emberhall.Engine;
 namespace Emberhall.Game.Encounters.Spawners;
 
 /// <summary>
-/// Opens the way on when a stage's fight is won: enables <see cref="Component"/> (a portcullis, say) once a spawn area
-/// has run all its waves, or, when <see cref="Waves"/> is set, once that sequential spawner has run its whole course.
-/// A stage's way on stays shut until then.
+/// Opens the way on when a stage's fight is won: enables <see cref="Component"/> (a portcullis, say) and wakes
+/// <see cref="Shows"/> (someone who comes out once it is safe) once a spawn area has run all its waves, or, when
+/// <see cref="Waves"/> is set, once that sequential spawner has run its whole course. A stage's way on stays shut
+/// until then.
 /// </summary>
 public sealed class AreaClearedOpens : Behaviour
 {
     public string AreaName = "";
     /// <summary>What the end of the fight enables.</summary>
     public Behaviour? Component;
+    /// <summary>What the end of the fight wakes, asleep until then.</summary>
+    public GameObject? Shows;
     /// <summary>When unset (and no <see cref="Waves"/>), the scene's manager.</summary>
     public SpawnAreaManager? SpawnAreaManager;
     /// <summary>A sequential spawner whose whole run is the fight, in place of an area of the manager.</summary>
@@ -50,11 +53,12 @@ public sealed class AreaClearedOpens : Behaviour
 
     void Open()
     {
-        if (!Component.Exists())
+        if (!Component.Exists() && !Shows.Exists())
         {
             Log.Warning($"{Name}: the fight is won but there is nothing to open.");
             return;
         }
-        Component!.Enabled = true;
+        if (Component.Exists()) Component!.Enabled = true;
+        if (Shows.Exists()) Shows!.SetActive(true);
     }
 }

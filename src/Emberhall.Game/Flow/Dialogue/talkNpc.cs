@@ -9,7 +9,8 @@ namespace Emberhall.Game.Flow.Dialogue;
 
 /// <summary>
 /// An NPC who speaks to the prince when he first walks into its zone, his controls off meanwhile; at the end he gets
-/// them back, the NPC's two doors swing open and it hands over an item, then a skill two seconds later.
+/// them back, the NPC's two doors swing open and it hands over an item, then a skill two seconds later (either left
+/// empty is not given: an NPC may only talk).
 /// Invariant: whatever ends the talk (its last line, or the NPC's object switched off mid-way), the prince's controls
 /// come back, and no reward is lost: a talk cut short is held again at the next visit, and a skill still owed is
 /// given at once.
@@ -71,7 +72,9 @@ public sealed class talkNpc : Behaviour, IValidatable
             Log.Error($"{Name}: no inventory to take the rewards; '{_itemName}' and '{_skillName}' are not given.");
             return;
         }
-        _inventory!.ItemGainActive(_itemName, _ItemIcon, true, false, false);
+        // A talk that gives nothing (a reward left empty) fills no slot and shows no popup.
+        if (_itemName.Length > 0) _inventory!.ItemGainActive(_itemName, _ItemIcon, true, false, false);
+        if (_skillName.Length == 0) return;
         skillOwed = true;
         Invoke(nameof(skillgain), SkillDelay);
     }
@@ -100,7 +103,8 @@ public sealed class talkNpc : Behaviour, IValidatable
     {
         if (DiaglogPanel is null) report.Add(this, "an NPC without its dialogue panel.");
         if (dialogueText is null) report.Add(this, "an NPC without the label its lines go to.");
-        if (_ItemIcon is null) report.Add(this, $"the reward '{_itemName}' has no icon.");
+        if (_itemName.Length > 0 && _ItemIcon is null) report.Add(this, $"the reward '{_itemName}' has no icon.");
+        if (_skillName.Length == 0) return;
         if (Array.IndexOf(knownSkills, _skillName) < 0) report.Add(this, $"teaches '{_skillName}', which is no skill of the inventory.");
         if (_skillicon is null) report.Add(this, $"the skill '{_skillName}' has no icon.");
     }
