@@ -129,7 +129,7 @@ public static class ChapterRun
         // The Gatehouse yard and its steward; the outer bailey, a checkpoint, its waves, and the guard yard behind it.
         "Teleported to: (0.00, 0.00, -6.50)", "💬 Steward: the talk is over.",
         "Teleported to: (0.00, 0.00, 13.50)", "✅ Game saved", "✅ Max allowed waves completed for area: Outer Bailey",
-        "⚔️ GuardPost: every post has fallen.", "✅ Max allowed waves completed for area: Guard Yard",
+        "⚔️ GuardPost: every post has fallen.", "✅ Max allowed waves completed for area: Guard Yard", "💬 Quartermaster: the talk is over.",
         // The Courtyard, a checkpoint, its fight and its herald.
         "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved", "🎉 Finished all waves in 'Courtyard'", "💬 Herald: the talk is over.",
         // The Great Hall: a shield broken, the chest the spikes guard, the waves won.
