@@ -14,7 +14,7 @@ namespace Emberhall.Desktop.Tests.Scripting;
 /// </summary>
 public sealed class ChapterGatehouseHeadlessTests : IDisposable
 {
-    // The segment's game time is about 216 s; the rest is room for a fight that runs longer. The run ends itself.
+    // The segment's game time is about 232 s; the rest is room for a fight that runs longer. The run ends itself.
     const int Frames = 10000;
     const double FrameSeconds = 1.0 / 30.0;
 
