@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Emberhall.Engine;
 
@@ -36,7 +35,7 @@ public sealed class DamageNumberFloat : Behaviour
     {
         if (text != null)
         {
-            text.Text = damage.ToString(CultureInfo.InvariantCulture);
+            text.Text = NumberText.Of(damage);
             text.Color = NumberColor;
         }
         var t = Transform;

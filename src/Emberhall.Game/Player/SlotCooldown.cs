@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Player;
@@ -29,7 +28,7 @@ public static class SlotCooldown
             // The label changes once a second, so only then is a new text made.
             if (whole != shown && s._coolDowntime != null)
             {
-                s._coolDowntime.Value = whole.ToString(CultureInfo.InvariantCulture);
+                s._coolDowntime.Value = NumberText.Of(whole);
                 shown = whole;
             }
             remaining -= Clock.DeltaTime;
