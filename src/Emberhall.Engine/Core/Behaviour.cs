@@ -145,8 +145,8 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Makes room for <paramref name="count"/> routines and delayed calls pending at once. A behaviour that keeps many
-    /// waits going (one started every frame for a while) reserves it when it wakes, so that its list does not grow in
-    /// play; the calls themselves come from a pool that is warm once any behaviour has used as many.
+    /// waits going (one started every frame for a while), or that waits on every hit, reserves it when it wakes, so that
+    /// its list does not grow in play; the calls themselves come from a pool that is warm once any behaviour has used as many.
     /// </summary>
     protected void ReserveScheduled(int count)
     {
