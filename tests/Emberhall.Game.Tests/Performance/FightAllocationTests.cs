@@ -1,0 +1,96 @@
+using System.Numerics;
+using Emberhall.Content.Builders;
+using Emberhall.Engine;
+using Emberhall.Game.Enemies;
+using Emberhall.Game.Player;
+
+namespace Emberhall.Game.Tests.Performance;
+
+/// <summary>
+/// A fight in its steady state allocates nothing: after a warm-up (pools grown, first uses made), a run of blows on a
+/// creature (hit effect, cooldown, hurt sound, floating number) and on the prince (the screen's flash and its fade)
+/// leaves the thread's allocation counter where it was. A per-hit routine, a label made per number or a closure per
+/// call shows up here as bytes.
+/// </summary>
+public class FightAllocationTests
+{
+    const float Dt = 1f / 30f;
+
+    sealed class Fight
+    {
+        public required World World;
+        public required EnemyHealth Creature;
+        public required GameObject Blade;
+        public required ScreenHitEffect Flash;
+
+        /// <summary>One blow on the creature: the blade leaves its reach and comes back (a fresh contact), and the prince
+        /// is hit too; then the frames of the creature's cooldown and the flash's fade.</summary>
+        public void Exchange()
+        {
+            Blade.Transform.Position = new Vector3(-10, 0, 0);
+            World.Step(Dt);
+            Blade.Transform.Position = Creature.Transform.Position + new Vector3(-0.6f, 0, 0);
+            World.Step(Dt);
+            Flash.TriggerHit();
+            for (int i = 0; i < 20; i++) World.Step(Dt);
+        }
+    }
+
+    static Fight Build(World world)
+    {
+        DamageNumberTemplates.CreatePool();
+        AudioPoolTemplates.CreatePool();
+        // The services a creature looks up until it finds them: the scene of a fight has them all.
+        LootTemplates.CreatePool(null, LootTemplates.Ring("Energy", LootTemplates.EnergyOrb(), 10));
+        LootTemplates.AddSpawner(new GameObject("Loot"), LootTemplates.Table(LootTemplates.Entry("Energy", 2, 2)));
+        new GameObject("Prince") { Tag = HitTags.Player }.Transform.Position = new Vector3(50, 0, 0);
+
+        var enemy = new GameObject("Grunt");
+        enemy.AddComponent<BoxCollider>().Size = Vector3.One;
+        var effect = new GameObject("HitEffect");
+        effect.SetActive(false);
+        var ai = enemy.AddComponent<BossEnmeyAi>();
+        ai.probability = 0;
+        ai.detectionRadius = 0f;
+        var health = enemy.AddComponent<EnemyHealth>();
+        // Enough health for every blow of the test: the fight goes on, nobody dies.
+        health._MaxHealth = health._CurrentHealth = 1_000_000;
+        health.Hiteffect = effect;
+        health._damageclip = new AudioClip("hurt", new float[4800]);
+
+        var blade = new GameObject("Blade") { Tag = HitTags.Hit };
+        blade.Transform.Position = new Vector3(-10, 0, 0);
+        blade.AddComponent<Rigidbody>().IsKinematic = true;
+        var c = blade.AddComponent<SphereCollider>();
+        c.Radius = 0.3f;
+        c.IsTrigger = true;
+        var range = blade.AddComponent<sword>();
+        range._hit1 = 5;
+        range.hit2 = 15;
+
+        var image = new GameObject("Flash").AddComponent<Image>();
+        var flash = image.GameObject.AddComponent<ScreenHitEffect>();
+        flash.hitImage = image;
+        flash._hitsound = new AudioClip("hit", new float[4800]);
+
+        world.StepFrames(2, Dt);
+        return new Fight { World = world, Creature = health, Blade = blade, Flash = flash };
+    }
+
+    [Fact]
+    public void Blows_on_a_creature_and_on_the_prince_allocate_nothing_once_warm()
+    {
+        using var world = new World();
+        var fight = Build(world);
+        for (int i = 0; i < 10; i++) fight.Exchange();
+        int healthBefore = fight.Creature._CurrentHealth;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) fight.Exchange();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The blows landed: the measure is of a fight, not of frames where nothing happened.
+        Assert.InRange(healthBefore - fight.Creature._CurrentHealth, 30 * 5, 30 * 14);
+        Assert.Equal(0, allocated);
+    }
+}
