@@ -155,6 +155,25 @@ public abstract class Behaviour : Component
         else if (Scheduled.Capacity < count) Scheduled.Capacity = count;
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once a frame, from the next frame on, until <see cref="CancelInvoke(Action)"/>
+    /// (or the behaviour is switched off): the steps of a routine that yields null each frame, resumed at the same place
+    /// in the frame and among the other waits, without an iterator or a handle made at each start.
+    /// </summary>
+    public void InvokeEveryFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Schedule(DelayedCall.RentEveryFrame(this, action));
+    }
+
+    /// <summary>Cancels the pending calls of <paramref name="action"/> (a delay's or an every-frame one).</summary>
+    public void CancelInvoke(Action action)
+    {
+        if (Scheduled is null) return;
+        for (int i = Scheduled.Count - 1; i >= 0; i--)
+            if (i < Scheduled.Count && Scheduled[i] is DelayedCall c && c.Action == action) c.Cancel();
+    }
+
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
     public void CancelInvoke()
     {

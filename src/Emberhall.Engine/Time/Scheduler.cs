@@ -246,6 +246,7 @@ internal sealed class DelayedCall : ScheduledItem
     Action? action;
     MessageTarget? target;
     float repeatRate;
+    bool everyFrame;
     int startFrame;
     double fireAt;
 
@@ -262,11 +263,23 @@ internal sealed class DelayedCall : ScheduledItem
         call.target = target;
         call.MethodName = methodName;
         call.repeatRate = repeatRate;
+        call.everyFrame = false;
         var clock = owner.World.Clock;
         call.startFrame = clock.FrameCount;
         call.fireAt = clock.time + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
         return call;
     }
+
+    /// <summary>A call made once a frame from the next frame on, in its place among the waits (as a routine that yields
+    /// null each frame would be resumed), until cancelled.</summary>
+    public static DelayedCall RentEveryFrame(Behaviour owner, Action action)
+    {
+        var call = Rent(owner, action, null, null, 0f, 0f);
+        call.everyFrame = true;
+        return call;
+    }
+
+    public Action? Action => action;
 
     internal override void MarkDone()
     {
@@ -279,7 +292,17 @@ internal sealed class DelayedCall : ScheduledItem
 
     internal override void Tick(int frame, GameClock clock)
     {
-        if (frame <= startFrame || !clock.HasReached(fireAt)) return;
+        if (frame <= startFrame) return;
+        if (everyFrame)
+        {
+            // Read first: the callback may cancel the call, which sends it back to the pool.
+            var step = action!;
+            var by = Owner;
+            try { step(); }
+            catch (Exception ex) { by.World.Log.Error($"{by.GetType().Name}.{step.Method.Name}: {ex}"); }
+            return;
+        }
+        if (!clock.HasReached(fireAt)) return;
         // Read everything first: a one-off call is back in the pool (and may be reused by the callback) once done.
         var owner = Owner;
         var a = action;
