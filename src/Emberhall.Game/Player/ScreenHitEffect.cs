@@ -35,20 +35,20 @@ public sealed class ScreenHitEffect : Behaviour
     // The fade in progress: the image it fades and that image's full colour.
     Image? fading;
     Color fadeColor;
-    // PERF: the fade steps once a frame on a pooled delayed call with its delegate made once (as a routine's
-    // `yield return null` would resume, after Update), so a hit allocates nothing.
+    // PERF: the fade steps once a frame on a pooled every-frame call with its delegate made once (where a routine's
+    // `yield return null` would resume), so a hit allocates nothing.
     Action? fadeStep;
 
     protected override void Awake()
     {
         settings = GameObject.World.GetSystem<GameSettings>();
-        fadeStep = FadeStep;
+        fadeStep = () => FadeStep();
     }
 
     public void TriggerHit()
     {
         StopAllRoutines();
-        CancelInvoke();
+        CancelInvoke(fadeStep!);
         if (!audioPool.Exists()) audioPool = SceneServices.FindAudioPool();
         audioPool?.PlayHitSound(_hitsound, 0.9f, 0.05f, true);
         // Read at each hit, so the choice made in the pause menu holds from the next hit on.
@@ -58,20 +58,22 @@ public sealed class ScreenHitEffect : Behaviour
         if (soft && hitImage != null) hitImage.Color = originalColor;
         if (fading != null) fading.Color = fadeColor;
         t = 0f;
-        FadeStep();
+        if (FadeStep()) InvokeEveryFrame(fadeStep!);
     }
 
-    /// <summary>One frame of the fade: full strength at the hit, clear once <see cref="flashDuration"/> has passed.</summary>
-    void FadeStep()
+    /// <summary>One frame of the fade: full strength at the hit, clear once <see cref="flashDuration"/> has passed.
+    /// True while it goes on.</summary>
+    bool FadeStep()
     {
         if (t >= flashDuration)
         {
             if (fading != null) fading.Color = fadeColor with { A = 0f };
-            return;
+            CancelInvoke(fadeStep!);
+            return false;
         }
         t += Clock.DeltaTime;
         float strength = 1f - MathX.Clamp01(flashDuration > 0f ? t / flashDuration : 1f);
         if (fading != null) fading.Color = fadeColor with { A = fadeColor.A * strength };
-        Invoke(fadeStep!, 0f);
+        return true;
     }
 }

@@ -13,8 +13,8 @@ public sealed class SlotCooldown
     public const float CoolingAlpha = 0.4f;
 
     readonly Behaviour owner;
-    // PERF: the countdown steps once a frame on its owner's pooled delayed calls, with the delegate made once (resumed
-    // where a routine's `yield return null` would be), so a skill's use allocates nothing.
+    // PERF: the countdown steps once a frame on a pooled every-frame call of its owner, with the delegate made once
+    // (resumed where a routine's `yield return null` would be), so a skill's use allocates nothing.
     readonly Action step;
     slot? cooling;
     float remaining;
@@ -23,7 +23,7 @@ public sealed class SlotCooldown
     public SlotCooldown(Behaviour owner)
     {
         this.owner = owner;
-        step = Step;
+        step = () => Step();
     }
 
     /// <summary>Locks <paramref name="s"/> for <paramref name="cooldown"/> seconds; the first frame counts at once. Ends
@@ -37,13 +37,14 @@ public sealed class SlotCooldown
         s._coolDownObject?.SetActive(true);
         remaining = cooldown;
         shown = int.MinValue;
-        Step();
+        if (Step()) owner.InvokeEveryFrame(step);
     }
 
-    void Step()
+    /// <summary>One frame of the countdown; true while it goes on.</summary>
+    bool Step()
     {
         var s = cooling;
-        if (s is null) return;
+        if (s is null) return false;
         if (remaining > 0f)
         {
             int whole = (int)MathF.Ceiling(remaining);
@@ -54,15 +55,16 @@ public sealed class SlotCooldown
                 shown = whole;
             }
             remaining -= Clock.DeltaTime;
-            owner.Invoke(step, 0f);
-            return;
+            return true;
         }
         cooling = null;
+        owner.CancelInvoke(step);
         if (s._coolDowntime != null) s._coolDowntime.Value = "";
         s._coolDownObject?.SetActive(false);
         if (s._equipbutton != null) s._equipbutton.Interactable = true;
         SetImageAlpha(s, 1f);
         s._skillcolldown = false;
+        return false;
     }
 
     /// <summary>Sets the alpha of a slot's icon, clamped to 0..1, keeping its colour; nothing without an icon.</summary>
