@@ -50,41 +50,121 @@ public sealed class Attackrain : Behaviour, IValidatable
                 yield break;
             }
             fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
-            StartRoutine(RiseAndFall(fireball, ground));
+            RiseAndFall(fireball, ground);
 
             yield return Wait.Seconds(spawnDelay);
         }
+    }
+
+    // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
+    readonly List<Flight> flights = new();
+
+    // PERF: room for a cast's worth of flights is made when the spell wakes, and a flight is used again once landed, so
+    // a fireball's rise and fall allocates nothing.
+    protected override void Awake()
+    {
+        for (int i = 0; i < Math.Max(0, numberOfFireballs); i++) flights.Add(new Flight(this));
+    }
+
+    // Switched off, the flights end where they are (their calls end with the spell), free for the next cast.
+    protected override void OnDisable()
+    {
+        foreach (var f in flights) f.Free();
     }
 
     /// <summary>
     /// Flies <paramref name="fireball"/> up to its peak and down onto <paramref name="targetGround"/>. The flight is
     /// the copy's only while the ring has not handed it out again: a copy taken by another spell mid-air is left to
     /// that spell. While the flight steers it, the fireball does not fall by itself, so it comes down on its mark.
+    /// The first frame of the flight is taken at once.
     /// </summary>
-    public IEnumerator RiseAndFall(GameObject fireball, Vector3 targetGround)
+    public void RiseAndFall(GameObject fireball, Vector3 targetGround)
     {
-        int claim = PoolClaim.Of(fireball);
-        var own = fireball.GetComponent<Fireball>();
-        own?.SteerBy(claim);
-        var start = fireball.Transform.Position;
-        var peak = start + new Vector3(0f, riseHeight, 0f);
-        float t = 0f;
-        while (t < riseTime)
+        Flight? free = null;
+        foreach (var f in flights)
+            if (!f.Busy) { free = f; break; }
+        if (free is null) flights.Add(free = new Flight(this));
+        free.Launch(fireball, targetGround);
+    }
+
+    /// <summary>One fireball's rise and fall, stepped once a frame on an every-frame call of the spell.</summary>
+    sealed class Flight
+    {
+        readonly Attackrain spell;
+        readonly Action step;
+        GameObject? fireball;
+        Fireball? own;
+        Vector3 start, peak, target;
+        int claim;
+        float t;
+        bool falling;
+
+        public Flight(Attackrain spell)
         {
-            if (!PoolClaim.IsHeld(fireball, claim)) yield break;
-            t += Clock.DeltaTime;
-            fireball.Transform.Position = start + (peak - start) * MathX.Clamp01(t / riseTime);
-            yield return null;
+            this.spell = spell;
+            step = () => Step();
         }
-        while (PoolClaim.IsHeld(fireball, claim) && Vector3.Distance(fireball.Transform.Position, targetGround) > ArrivalDistance)
+
+        public bool Busy { get; private set; }
+
+        public void Launch(GameObject ball, Vector3 targetGround)
         {
-            fireball.Transform.Position = MathX.MoveTowards(fireball.Transform.Position, targetGround, fallSpeed * Clock.DeltaTime);
-            yield return null;
+            Busy = true;
+            fireball = ball;
+            target = targetGround;
+            claim = PoolClaim.Of(ball);
+            own = ball.GetComponent<Fireball>();
+            own?.SteerBy(claim);
+            start = ball.Transform.Position;
+            peak = start + new Vector3(0f, spell.riseHeight, 0f);
+            t = 0f;
+            falling = false;
+            if (Step()) spell.InvokeEveryFrame(step);
         }
-        if (!PoolClaim.IsHeld(fireball, claim)) yield break;
-        fireball.Transform.Position = targetGround;
-        // On its mark it touches the ground; from here its own fall carries it in.
-        own?.ReleaseSteering(claim);
+
+        public void Free()
+        {
+            Busy = false;
+            fireball = null;
+            own = null;
+        }
+
+        /// <summary>One frame of the flight; true while it goes on.</summary>
+        bool Step()
+        {
+            var ball = fireball;
+            if (ball is null) return false;
+            if (!falling)
+            {
+                if (t < spell.riseTime)
+                {
+                    if (!PoolClaim.IsHeld(ball, claim)) return End();
+                    t += Clock.DeltaTime;
+                    ball.Transform.Position = start + (peak - start) * MathX.Clamp01(t / spell.riseTime);
+                    return true;
+                }
+                falling = true;
+            }
+            if (PoolClaim.IsHeld(ball, claim) && Vector3.Distance(ball.Transform.Position, target) > ArrivalDistance)
+            {
+                ball.Transform.Position = MathX.MoveTowards(ball.Transform.Position, target, spell.fallSpeed * Clock.DeltaTime);
+                return true;
+            }
+            if (PoolClaim.IsHeld(ball, claim))
+            {
+                ball.Transform.Position = target;
+                // On its mark it touches the ground; from here its own fall carries it in.
+                own?.ReleaseSteering(claim);
+            }
+            return End();
+        }
+
+        bool End()
+        {
+            spell.CancelInvoke(step);
+            Free();
+            return false;
+        }
     }
 
     public void Validate(ValidationReport report)
