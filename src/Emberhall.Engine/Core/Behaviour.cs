@@ -146,13 +146,14 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Makes room for <paramref name="count"/> routines and delayed calls pending at once. A behaviour that keeps many
     /// waits going (one started every frame for a while), or that waits on every hit, reserves it when it wakes, so that
-    /// its list does not grow in play; the calls themselves come from a pool that is warm once any behaviour has used as many.
+    /// neither its list, nor the world's, nor the pool the calls come from grows in play.
     /// </summary>
     protected void ReserveScheduled(int count)
     {
         if (count <= 0) return;
         if (Scheduled is null) Scheduled = new List<ScheduledItem>(count);
         else if (Scheduled.Capacity < count) Scheduled.Capacity = count;
+        World.Scheduler.Reserve(count);
     }
 
     /// <summary>

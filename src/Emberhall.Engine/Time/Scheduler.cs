@@ -80,6 +80,18 @@ public sealed class Scheduler
     /// <summary>Routines and delayed calls still pending.</summary>
     public int Count { get; private set; }
 
+    // The waits the behaviours woken so far said they keep pending at once.
+    int reserved;
+
+    /// <summary>Makes room, in the world's list and in the pool of calls, for <paramref name="count"/> more pending
+    /// waits: a behaviour that keeps many reserves them when it wakes (as its stage loads), not at its first fight.</summary>
+    internal void Reserve(int count)
+    {
+        reserved += count;
+        items.Reserve(reserved);
+        DelayedCall.Warm(reserved);
+    }
+
     internal void Add(ScheduledItem item)
     {
         item.Register(this);
@@ -242,6 +254,10 @@ public sealed class Routine : ScheduledItem
 internal sealed class DelayedCall : ScheduledItem
 {
     [ThreadStatic] static Stack<DelayedCall>? free;
+    // Calls made on this thread so far, in the pool or out of it.
+    [ThreadStatic] static int made;
+    // A world reserving past this keeps the rest to be made as they are first needed.
+    const int MaxWarm = 8192;
 
     Action? action;
     MessageTarget? target;
@@ -254,10 +270,30 @@ internal sealed class DelayedCall : ScheduledItem
 
     public string? MethodName { get; private set; }
 
+    /// <summary>Makes calls until this thread has made <paramref name="count"/> (at most <see cref="MaxWarm"/>).</summary>
+    internal static void Warm(int count)
+    {
+        count = Math.Min(count, MaxWarm);
+        if (made >= count) return;
+        var pool = free ??= new Stack<DelayedCall>();
+        pool.EnsureCapacity(pool.Count + count - made);
+        while (made < count)
+        {
+            pool.Push(new DelayedCall(null!));
+            made++;
+        }
+    }
+
     public static DelayedCall Rent(Behaviour owner, Action? action, string? methodName, MessageTarget? target, float delay, float repeatRate)
     {
         var pool = free ??= new Stack<DelayedCall>();
-        var call = pool.Count > 0 ? pool.Pop() : new DelayedCall(owner);
+        DelayedCall call;
+        if (pool.Count > 0) call = pool.Pop();
+        else
+        {
+            call = new DelayedCall(owner);
+            made++;
+        }
         call.Reuse(owner);
         call.action = action;
         call.target = target;

@@ -288,6 +288,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Room_reserved_on_waking_makes_the_calls_too_so_a_first_burst_on_a_fresh_thread_allocates_nothing()
+    {
+        // A thread of its own: its pool of calls starts empty, as a game's does.
+        long bytes = -1;
+        int fired = 0;
+        var run = new Thread(() =>
+        {
+            using var world = new World();
+            var go = new GameObject("a");
+            go.SetActive(false);
+            var burst = go.AddComponent<Burst>();
+            burst.Reserve = 40;
+            go.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            burst.Schedule(40);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            world.StepFrames(10, 0.02f);
+            fired = burst.Fired;
+        });
+        run.Start();
+        run.Join();
+        Assert.Equal(40, fired);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_routine_that_throws_is_logged_and_ends()
     {
         using var world = new World();
