@@ -22,6 +22,8 @@ public sealed class DamageNumberFloat : Behaviour
 
     protected override void Awake()
     {
+        // A shown number keeps its hiding pending.
+        ReserveScheduled(1);
         text = GetComponent<TextMesh>();
         initialScale = Transform.LocalScale;
         setAlpha = SetAlpha;

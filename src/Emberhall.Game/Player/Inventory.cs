@@ -51,6 +51,8 @@ public sealed class Inventory : Behaviour
         }
         cooldowns = new SlotCooldown?[_skillslots.Length];
         for (int i = 0; i < cooldowns.Length; i++) cooldowns[i] = new SlotCooldown(this);
+        // Every slot's countdown, and the item popup's hiding.
+        ReserveScheduled(cooldowns.Length + 1);
     }
 
     // The countdown of each skill slot, made once.

@@ -43,6 +43,7 @@ public sealed class ScreenHitEffect : Behaviour
     {
         settings = GameObject.World.GetSystem<GameSettings>();
         fadeStep = () => FadeStep();
+        ReserveScheduled(1);
     }
 
     public void TriggerHit()

@@ -44,6 +44,8 @@ public sealed class playerHealth : Behaviour
         var button = _Healthslot?._equipbutton;
         if (button != null) button.OnClick.AddListener(onHealClick ??= Onclick);
         healCooldown ??= new SlotCooldown(this);
+        // The hit lock and the heal's countdown.
+        ReserveScheduled(2);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -64,6 +64,8 @@ public sealed class Attackrain : Behaviour, IValidatable
     protected override void Awake()
     {
         for (int i = 0; i < Math.Max(0, numberOfFireballs); i++) flights.Add(new Flight(this));
+        // A cast's flights, and the cast itself, pending at once.
+        ReserveScheduled(flights.Count + 1);
     }
 
     // Switched off, the flights end where they are (their calls end with the spell), free for the next cast.

@@ -28,6 +28,7 @@ public sealed class CameraShake : Behaviour
         Instance = this;
         originalPosition = Transform.LocalPosition;
         shakeStep = () => ShakeStep();
+        ReserveScheduled(1);
     }
 
     protected override void OnDestroy()
