@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Emberhall.Engine;
 
@@ -31,28 +30,89 @@ public sealed class Attackrain : Behaviour, IValidatable
     public Transform? monsterHead;
     public Transform? targetCenter;
 
-    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside.</summary>
-    public void StartFireRain() => StartRoutine(SpawnFireballs());
-
-    IEnumerator SpawnFireballs()
+    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first fireball
+    /// goes at once.</summary>
+    public void StartFireRain()
     {
-        for (int i = 0; i < numberOfFireballs; i++)
+        if (!IsActiveAndEnabled)
         {
-            if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(this, monsterHead, nameof(monsterHead)))
-                yield break;
-            var ground = SpellAim.PointInDisc(targetCenter!.Position, TargetRadius);
-            var mark = SpellAim.Take(this, indicatorTag, ground, out int markClaim);
-            if (mark is null) yield break;
-            var fireball = SpellAim.Take(this, fireballTag, monsterHead!.Position, out _);
+            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
+            return;
+        }
+        Cast? free = null;
+        foreach (var c in casts)
+            if (!c.Busy) { free = c; break; }
+        if (free is null) casts.Add(free = new Cast(this));
+        free.Begin();
+    }
+
+    // The casts under way; a finished one waits for the next.
+    readonly List<Cast> casts = new();
+
+    /// <summary>
+    /// One cast: a fireball every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>, each out of
+    /// the head onto a mark in the disc. It stops when an aim or a pool is missing, or the ring has no fireball for a
+    /// mark (the mark goes). Stepped once a frame on an every-frame call of the spell, its waits timed as a routine's.
+    /// </summary>
+    sealed class Cast
+    {
+        readonly Attackrain spell;
+        readonly Action step;
+        int index;
+        bool waiting;
+        double resumeAt;
+
+        public Cast(Attackrain spell)
+        {
+            this.spell = spell;
+            step = () => Step();
+        }
+
+        public bool Busy { get; private set; }
+
+        public void Begin()
+        {
+            Busy = true;
+            index = 0;
+            waiting = false;
+            if (Step()) spell.InvokeEveryFrame(step);
+        }
+
+        public void Free() => Busy = false;
+
+        /// <summary>One frame of the cast; true while it goes on.</summary>
+        bool Step()
+        {
+            if (waiting)
+            {
+                if (!Clock.HasReached(resumeAt)) return true;
+                waiting = false;
+                index++;
+            }
+            if (index >= spell.numberOfFireballs) return End();
+            if (!SpellAim.HasTarget(spell, spell.targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(spell, spell.monsterHead, nameof(monsterHead)))
+                return End();
+            var ground = SpellAim.PointInDisc(spell.targetCenter!.Position, TargetRadius);
+            var mark = SpellAim.Take(spell, spell.indicatorTag, ground, out int markClaim);
+            if (mark is null) return End();
+            var fireball = SpellAim.Take(spell, spell.fireballTag, spell.monsterHead!.Position, out _);
             if (fireball is null)
             {
                 FireballImpact.RemoveMark(mark, markClaim);
-                yield break;
+                return End();
             }
             fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
-            RiseAndFall(fireball, ground);
+            spell.RiseAndFall(fireball, ground);
+            resumeAt = Clock.TimeAsDouble + spell.spawnDelay;
+            waiting = true;
+            return true;
+        }
 
-            yield return Wait.Seconds(spawnDelay);
+        bool End()
+        {
+            spell.CancelInvoke(step);
+            Free();
+            return false;
         }
     }
 
@@ -64,6 +124,7 @@ public sealed class Attackrain : Behaviour, IValidatable
     protected override void Awake()
     {
         for (int i = 0; i < Math.Max(0, numberOfFireballs); i++) flights.Add(new Flight(this));
+        casts.Add(new Cast(this));
         // A cast's flights, and the cast itself, pending at once.
         ReserveScheduled(flights.Count + 1);
     }
@@ -72,6 +133,7 @@ public sealed class Attackrain : Behaviour, IValidatable
     protected override void OnDisable()
     {
         foreach (var f in flights) f.Free();
+        foreach (var c in casts) c.Free();
     }
 
     /// <summary>
