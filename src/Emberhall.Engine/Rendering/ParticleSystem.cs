@@ -124,6 +124,8 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < n; i++) Spawn(rng);
     }
 
+    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
+
     protected internal override void OnEnable()
     {
         GameObject.World.GetSystem<RenderSystem>().Add(this);
