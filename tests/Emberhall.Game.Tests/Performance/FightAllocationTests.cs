@@ -1,16 +1,19 @@
 using System.Numerics;
 using Emberhall.Content.Builders;
+using Emberhall.Content.Enemies;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player;
+using Emberhall.Game.Player.Cameras;
+using Emberhall.Game.Enemies.Spells;
 
 namespace Emberhall.Game.Tests.Performance;
 
 /// <summary>
 /// A fight in its steady state allocates nothing: after a warm-up (pools grown, first uses made), a run of blows on a
 /// creature (hit effect, cooldown, hurt sound, floating number) and on the prince (the screen's flash and its fade)
-/// leaves the thread's allocation counter where it was. A per-hit routine, a label made per number or a closure per
-/// call shows up here as bytes.
+/// leaves the thread's allocation counter where it was; so do casts of the boss's fire rain, and the camera's shake.
+/// A per-hit routine, a label made per number or a closure per call shows up here as bytes.
 /// </summary>
 public class FightAllocationTests
 {
@@ -22,6 +25,7 @@ public class FightAllocationTests
         public required EnemyHealth Creature;
         public required GameObject Blade;
         public required ScreenHitEffect Flash;
+        public required CameraShakeTrigger Shake;
 
         /// <summary>One blow on the creature: the blade leaves its reach and comes back (a fresh contact), and the prince
         /// is hit too; then the frames of the creature's cooldown and the flash's fade.</summary>
@@ -32,6 +36,7 @@ public class FightAllocationTests
             Blade.Transform.Position = Creature.Transform.Position + new Vector3(-0.6f, 0, 0);
             World.Step(Dt);
             Flash.TriggerHit();
+            Shake.ShakeCamera();
             for (int i = 0; i < 20; i++) World.Step(Dt);
         }
     }
@@ -73,8 +78,11 @@ public class FightAllocationTests
         flash.hitImage = image;
         flash._hitsound = new AudioClip("hit", new float[4800]);
 
+        new GameObject("Camera").AddComponent<CameraShake>();
+        var shake = new GameObject("Slam").AddComponent<CameraShakeTrigger>();
+
         world.StepFrames(2, Dt);
-        return new Fight { World = world, Creature = health, Blade = blade, Flash = flash };
+        return new Fight { World = world, Creature = health, Blade = blade, Flash = flash, Shake = shake };
     }
 
     [Fact]
@@ -91,6 +99,44 @@ public class FightAllocationTests
 
         // The blows landed: the measure is of a fight, not of frames where nothing happened.
         Assert.InRange(healthBefore - fight.Creature._CurrentHealth, 30 * 5, 30 * 14);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Casts_of_the_fire_rain_allocate_nothing_once_warm()
+    {
+        using var world = new World();
+        var floor = new GameObject("Floor") { Tag = HitTags.Ground };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(0f, 0f, 6f);
+        var caster = new GameObject("Caster");
+        var head = new GameObject("Head");
+        head.Transform.SetParent(caster.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        var pooler = SpellTemplates.AddPooler(null);
+        var rain = SpellTemplates.AddSpells(caster, target.Transform, head.Transform, [head.Transform]).Attackrain;
+        world.Step(Dt);
+
+        // Each cast: its fireballs rise out of the head, fall on their marks and burst; two casts overlap.
+        void Casts(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                rain.StartFireRain();
+                world.StepSeconds(1.5f, Dt);
+            }
+            world.StepSeconds(4f, Dt);
+        }
+        Casts(3);
+        int taken = PoolClaim.Of(pooler.poolDictionary[SpellTemplates.FireballTag].First());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Casts(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(PoolClaim.Of(pooler.poolDictionary[SpellTemplates.FireballTag].First()) > taken); // the rain fell again
         Assert.Equal(0, allocated);
     }
 }
