@@ -42,7 +42,12 @@ public sealed class Attackrain : Behaviour, IValidatable
         Cast? free = null;
         foreach (var c in casts)
             if (!c.Busy) { free = c; break; }
-        if (free is null) casts.Add(free = new Cast(this));
+        if (free is null)
+        {
+            // A cast beside the running ones: its wait too is reserved.
+            casts.Add(free = new Cast(this));
+            ReserveScheduled(1);
+        }
         free.Begin();
     }
 
@@ -147,7 +152,11 @@ public sealed class Attackrain : Behaviour, IValidatable
         Flight? free = null;
         foreach (var f in flights)
             if (!f.Busy) { free = f; break; }
-        if (free is null) flights.Add(free = new Flight(this));
+        if (free is null)
+        {
+            flights.Add(free = new Flight(this));
+            ReserveScheduled(1);
+        }
         free.Launch(fireball, targetGround);
     }
 
