@@ -12,7 +12,7 @@ namespace Emberhall.Game.Tests.Performance;
 /// <summary>
 /// A fight in its steady state allocates nothing: after a warm-up (pools grown, first uses made), a run of blows on a
 /// creature (hit effect, cooldown, hurt sound, floating number) and on the prince (the screen's flash and its fade)
-/// leaves the thread's allocation counter where it was; so do casts of the boss's fire rain, and the camera's shake.
+/// leaves the thread's allocation counter where it was; so do the camera's shake and casts of the boss's three fire spells.
 /// A per-hit routine, a label made per number or a closure per call shows up here as bytes.
 /// </summary>
 public class FightAllocationTests
@@ -103,7 +103,7 @@ public class FightAllocationTests
     }
 
     [Fact]
-    public void Casts_of_the_fire_rain_allocate_nothing_once_warm()
+    public void Casts_of_the_boss_s_fire_spells_allocate_nothing_once_warm()
     {
         using var world = new World();
         var floor = new GameObject("Floor") { Tag = HitTags.Ground };
@@ -116,18 +116,23 @@ public class FightAllocationTests
         head.Transform.SetParent(caster.Transform, false);
         head.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         var pooler = SpellTemplates.AddPooler(null);
-        var rain = SpellTemplates.AddSpells(caster, target.Transform, head.Transform, [head.Transform]).Attackrain;
+        var spells = SpellTemplates.AddSpells(caster, target.Transform, head.Transform, [head.Transform]);
         world.Step(Dt);
 
-        // Each cast: its fireballs rise out of the head, fall on their marks and burst; two casts overlap.
+        // The three spells in turn, each cast overlapping the next: fire dropped on marks, fireballs out of the head
+        // onto theirs, shots from the hand; every one bursts where it lands.
         void Casts(int n)
         {
             for (int i = 0; i < n; i++)
             {
-                rain.StartFireRain();
+                spells.FireRain.StartFireRain();
+                world.StepSeconds(1.5f, Dt);
+                spells.Attackrain.StartFireRain();
+                world.StepSeconds(1.5f, Dt);
+                spells.Shoot.StartFireRain();
                 world.StepSeconds(1.5f, Dt);
             }
-            world.StepSeconds(4f, Dt);
+            world.StepSeconds(14f, Dt);
         }
         Casts(3);
         int taken = PoolClaim.Of(pooler.poolDictionary[SpellTemplates.FireballTag].First());
