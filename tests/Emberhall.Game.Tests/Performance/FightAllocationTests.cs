@@ -144,4 +144,42 @@ public class FightAllocationTests
         Assert.True(PoolClaim.Of(pooler.poolDictionary[SpellTemplates.FireballTag].First()) > taken); // the rain fell again
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_main_menu_under_a_moving_pointer_and_the_arrow_keys_allocates_nothing_once_warm()
+    {
+        using var world = new World();
+        Emberhall.Content.GameContent.Register(world);
+        world.Scenes.Load(Emberhall.Content.Scenes.MenuScene.Name);
+        var d = world.GetSystem<InputSystem>().Devices;
+        var ui = world.GetSystem<UiSystem>();
+
+        // The pointer sweeps the screen (over every button, their hover on and off) and the arrows walk the buttons.
+        var selected = new HashSet<Selectable>();
+        void Sweep()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                d.MousePosition = new Vector2(ui.ScreenWidth * (i % 20) / 20f, ui.ScreenHeight * (i / 20 + 1) / 4f);
+                d.SetKey(i % 10 < 5 ? Key.Down : Key.Up, i % 2 == 0);
+                world.Step(Dt);
+                if (ui.Selected != null) selected.Add(ui.Selected);
+            }
+            d.SetKey(Key.Down, false);
+            d.SetKey(Key.Up, false);
+            world.Step(Dt);
+        }
+        world.StepFrames(5, Dt);
+        Sweep();
+        int seen = selected.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+        Sweep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The arrows did walk the menu: more than one button was selected in turn.
+        Assert.True(seen > 1, $"{seen} button selected: the arrows moved nothing");
+        Assert.Equal(0, allocated);
+    }
 }
