@@ -182,4 +182,38 @@ public class FightAllocationTests
         Assert.True(seen > 1, $"{seen} button selected: the arrows moved nothing");
         Assert.Equal(0, allocated);
     }
+
+    sealed class SkillOwner : Behaviour;
+
+    [Fact]
+    public void A_skill_slot_s_countdown_use_after_use_allocates_nothing_once_warm()
+    {
+        using var world = new World();
+        var s = new GameObject("SkillSlot").AddComponent<slot>();
+        s._ItemImage = s.GameObject.AddComponent<Image>();
+        s._equipbutton = s.GameObject.AddComponent<Button>();
+        s._coolDowntime = new GameObject("Seconds").AddComponent<Text>();
+        s._coolDownObject = new GameObject("Overlay");
+        var cooldown = new SlotCooldown(new GameObject("Prince").AddComponent<SkillOwner>());
+        world.Step(Dt);
+
+        // A use, its three seconds counted down on the label, the slot free again.
+        var labels = new List<string>(64); // room for every use: the test's own list must not grow while it measures
+        void Use()
+        {
+            cooldown.Start(s, 3f);
+            while (s._skillcolldown)
+            {
+                world.Step(Dt);
+                if (labels.Count == 0 || !ReferenceEquals(labels[^1], s._coolDowntime.Value)) labels.Add(s._coolDowntime.Value);
+            }
+        }
+        Use();
+        Assert.Equal(["3", "2", "1", ""], labels);
+        Assert.True(s._equipbutton.Interactable);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Use();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
