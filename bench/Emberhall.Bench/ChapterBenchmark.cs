@@ -17,7 +17,7 @@ namespace Emberhall.Bench;
 /// <c>emberhall --headless</c>: a script (scripts/chapter.txt by default: the main menu, all six stages, the final
 /// panel) at 30 frames a second. Prints game and wall seconds and their ratio, milliseconds per frame (mean, p99) in
 /// each stage with the busiest marked, and bytes allocated per frame in each stage once it has settled (after its
-/// first second), with Jitter2's step apart. `chapter [--script FILE] [--scene S --stage N] [--frames N] [--data-dir DIR] [--alloc]`;
+/// first second), with Jitter2's step apart, and our bytes split into the steady cost and one-off frames (first uses, a pool growing). `chapter [--script FILE] [--scene S --stage N] [--frames N] [--data-dir DIR] [--alloc]`;
 /// other options of the game (--seed, --fixed-dt) pass through.
 /// </summary>
 public sealed class ChapterBenchmark : IBenchmark
@@ -157,6 +157,9 @@ public sealed class ChapterBenchmark : IBenchmark
         // The frame lies past the first second of its stretch in its bucket: a settled frame.
         readonly bool[] settled = new bool[capacity];
         readonly int settleFrames = (int)Math.Ceiling(1.0 / dt);
+        // A settled frame that allocates this much in our code is a one-off (a first use, a pool growing), not the
+        // steady cost of play: the split shows the two apart.
+        const long OneOffBytes = 1024;
 
         PhysicsSystem? physics;
         AllocationProfile? allocations;
@@ -227,11 +230,11 @@ public sealed class ChapterBenchmark : IBenchmark
             Console.WriteLine($"  game {game:0.0} s ({game / 60:0.0} min) in {wall:0.00} s of wall time: {game / wall:0}× real time (target 200×); " +
                 $"before the first frame {startup:0.00} s (content, sounds, the world)");
 
-            var rows = new List<(int Bucket, string Name, int Frames, double Mean, double P99, int Settled, double Bytes, double Jitter)>();
+            var rows = new List<(int Bucket, string Name, int Frames, double Mean, double P99, int Settled, double Bytes, double Jitter, double Steady, int OneOffs, long Largest)>();
             for (int k = 0; k < Buckets; k++)
             {
-                int n = 0, s = 0;
-                long sb = 0, sj = 0;
+                int n = 0, s = 0, oneOffs = 0;
+                long sb = 0, sj = 0, steady = 0, largest = 0;
                 for (int f = 0; f < frames; f++) if (bucket[f] == k) n++;
                 if (n == 0) continue;
                 var times = new Samples(n);
@@ -239,32 +242,53 @@ public sealed class ChapterBenchmark : IBenchmark
                 {
                     if (bucket[f] != k) continue;
                     times.Add(ms[f]);
-                    if (settled[f]) { s++; sb += bytes[f]; sj += jitter[f]; }
+                    if (!settled[f]) continue;
+                    s++;
+                    sb += bytes[f];
+                    sj += jitter[f];
+                    long mine = bytes[f] - jitter[f];
+                    largest = Math.Max(largest, mine);
+                    if (mine >= OneOffBytes) oneOffs++;
+                    else steady += mine;
                 }
                 string name = k < Stages ? $"{k} {GameScene.StageNames[k]}" : k == Loading ? "stage changes, scene loads" : "no stage (menu)";
-                rows.Add((k, name, n, times.Mean, times.Percentile(99), s, s > 0 ? sb / (double)s : double.NaN, s > 0 ? sj / (double)s : double.NaN));
+                rows.Add((k, name, n, times.Mean, times.Percentile(99), s, s > 0 ? sb / (double)s : double.NaN, s > 0 ? sj / (double)s : double.NaN,
+                    s > 0 ? steady / (double)s : double.NaN, oneOffs, largest));
             }
             int busiest = -1;
             for (int i = 0; i < rows.Count; i++)
                 if (rows[i].Bucket < Stages && (busiest < 0 || rows[i].Mean > rows[busiest].Mean)) busiest = i;
 
-            Console.WriteLine($"  {"",-28} {"frames",7} {"ms mean",8} {"ms p99",8}   {"bytes/frame settled",19} {"in Jitter2",10}  (settled: after a stretch's first second)");
+            Console.WriteLine($"  {"",-28} {"frames",7} {"ms mean",8} {"ms p99",8}   {"bytes/frame settled",19} {"in Jitter2",10}   {"ours steady",11} {"one-offs",8} {"largest",8}");
             for (int i = 0; i < rows.Count; i++)
             {
                 var r = rows[i];
                 string bytesText = double.IsNaN(r.Bytes) ? "-" : r.Bytes.ToString("0.0", CultureInfo.InvariantCulture);
                 string jitterText = double.IsNaN(r.Jitter) ? "-" : r.Jitter.ToString("0.0", CultureInfo.InvariantCulture);
-                Console.WriteLine($"  {(i == busiest ? "* " : "  ")}{r.Name,-26} {r.Frames,7} {r.Mean,8:0.000} {r.P99,8:0.000}   {bytesText,19} {jitterText,10}");
+                string steadyText = double.IsNaN(r.Steady) ? "-" : r.Steady.ToString("0.0", CultureInfo.InvariantCulture);
+                Console.WriteLine($"  {(i == busiest ? "* " : "  ")}{r.Name,-26} {r.Frames,7} {r.Mean,8:0.000} {r.P99,8:0.000}   {bytesText,19} {jitterText,10}   {steadyText,11} {r.OneOffs,8} {r.Largest,8}");
             }
+            Console.WriteLine($"  (settled: after a stretch's first second; ours: outside Jitter2's step; one-offs: settled frames where ours allocated " +
+                $"{OneOffBytes} B or more, first uses and pool growth; ours steady: bytes per settled frame in all other frames; largest: ours in one frame)");
             if (busiest >= 0) Console.WriteLine($"  * busiest stage: {rows[busiest].Name}, ms per frame mean {rows[busiest].Mean:0.000}, p99 {rows[busiest].P99:0.000}");
 
-            int all = 0;
-            long stageBytes = 0, stageJitter = 0;
+            int all = 0, oneOffFrames = 0;
+            long stageBytes = 0, stageJitter = 0, oneOffBytes = 0;
             for (int f = 0; f < frames; f++)
-                if (settled[f] && bucket[f] < Stages) { all++; stageBytes += bytes[f]; stageJitter += jitter[f]; }
+            {
+                if (!settled[f] || bucket[f] >= Stages) continue;
+                all++;
+                stageBytes += bytes[f];
+                stageJitter += jitter[f];
+                if (bytes[f] - jitter[f] >= OneOffBytes) { oneOffFrames++; oneOffBytes += bytes[f] - jitter[f]; }
+            }
             if (all > 0)
+            {
                 Console.WriteLine($"  bytes per frame over the settled frames of all stages: {stageBytes / (double)all:0.0}, " +
                     $"ours {(stageBytes - stageJitter) / (double)all:0.0}, inside Jitter2's step {stageJitter / (double)all:0.0} (target 0 in ours)");
+                Console.WriteLine($"  ours, split: steady {(stageBytes - stageJitter - oneOffBytes) / (double)all:0.0} per frame; " +
+                    $"one-offs {oneOffBytes / (double)all:0.0} per frame ({oneOffFrames} frames, {oneOffBytes / 1024.0:0} KB in all)");
+            }
             PrintLog();
             if (allocations != null)
             {

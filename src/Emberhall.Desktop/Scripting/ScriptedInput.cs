@@ -17,7 +17,8 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     readonly HashSet<GamepadButton> pad = new();
     readonly float[] axes = new float[6];
     readonly Dictionary<int, Vector2> touches = new();
-    readonly List<(int Frame, Action Release)> releases = new();
+    // A press or click held for one frame: the event whose key, button or pad button lets go at the sample of Frame.
+    readonly List<(int Frame, ScriptEvent Event)> releases = new();
     readonly TouchPoint[] touchBuffer = new TouchPoint[16];
     Vector2? mousePosition;
     bool? padConnected;
@@ -27,6 +28,8 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     {
         public ScriptEvent? Wait;
         public readonly List<ScriptEvent> Events = new();
+        // Each event's run, made when the script loads: a section scheduled in play makes no closures.
+        public readonly List<Action<World>> Runs = new();
         public int PendingPlain;
         public bool RepeatsEnded;
     }
@@ -56,6 +59,14 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             else s.Events.Add(e);
         }
         if (sections.Count == 0) sections.Add(new Section());
+        int total = 0;
+        for (int index = 0; index < sections.Count; index++)
+        {
+            int at = index;
+            foreach (var e in sections[index].Events) sections[index].Runs.Add(w => Run(w, at, e));
+            total += sections[index].Events.Count;
+        }
+        script.Reserve(total);
         Schedule(0, 0, 0); // section 0 keeps the script's own frame numbers, from 1
     }
 
@@ -63,11 +74,12 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
     void Schedule(int index, double time, int frame)
     {
         var s = sections[index];
-        foreach (var e in s.Events)
+        for (int i = 0; i < s.Events.Count; i++)
         {
+            var e = s.Events[i];
             if (!e.Repeat) s.PendingPlain++;
-            if (e.AtTime) script.AtTime(time + e.Time, w => Run(w, index, e));
-            else script.AtFrame(frame + e.Frame, w => Run(w, index, e));
+            if (e.AtTime) script.AtTime(time + e.Time, s.Runs[i]);
+            else script.AtFrame(frame + e.Frame, s.Runs[i]);
         }
         if (s.PendingPlain == 0) Listen(index + 1);
     }
@@ -141,7 +153,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         for (int i = releases.Count - 1; i >= 0; i--)
             if (releases[i].Frame <= frame)
             {
-                releases[i].Release();
+                Release(d, releases[i].Event);
                 releases.RemoveAt(i);
             }
         Overlay(d);
@@ -175,7 +187,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             case ScriptEventKind.KeyUp: keys.Remove(e.Key); d.SetKey(e.Key, false); break;
             case ScriptEventKind.KeyPress:
                 keys.Add(e.Key);
-                releases.Add((seenFrame, () => { keys.Remove(e.Key); d.SetKey(e.Key, false); }));
+                releases.Add((seenFrame, e));
                 break;
             case ScriptEventKind.MouseMove: MoveMouse(d, e.Position); break;
             case ScriptEventKind.MouseDown: mouse[(int)e.Button] = true; break;
@@ -183,7 +195,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             case ScriptEventKind.MouseClick:
                 if (e.Value == 1) MoveMouse(d, e.Position);
                 mouse[(int)e.Button] = true;
-                releases.Add((seenFrame, () => { mouse[(int)e.Button] = false; d.SetMouseButton(e.Button, false); }));
+                releases.Add((seenFrame, e));
                 break;
             case ScriptEventKind.Wheel: d.MouseWheel += e.Value; break;
             case ScriptEventKind.Text: d.AddText(e.Text); break;
@@ -199,7 +211,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             case ScriptEventKind.PadUp: pad.Remove(e.PadButton); d.SetGamepadButton(e.PadButton, false); break;
             case ScriptEventKind.PadPress:
                 pad.Add(e.PadButton);
-                releases.Add((seenFrame, () => { pad.Remove(e.PadButton); d.SetGamepadButton(e.PadButton, false); }));
+                releases.Add((seenFrame, e));
                 break;
             case ScriptEventKind.PadAxis: axes[(int)e.Axis] = e.Value; d.SetGamepadAxis(e.Axis, e.Value); break;
             case ScriptEventKind.TouchDown or ScriptEventKind.TouchMove: touches[e.TouchId] = e.Position; break;
@@ -215,6 +227,17 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
                 break;
         }
         Overlay(d);
+    }
+
+    /// <summary>The end of a press or a click, a frame after it.</summary>
+    void Release(InputDevices d, ScriptEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ScriptEventKind.KeyPress: keys.Remove(e.Key); d.SetKey(e.Key, false); break;
+            case ScriptEventKind.MouseClick: mouse[(int)e.Button] = false; d.SetMouseButton(e.Button, false); break;
+            case ScriptEventKind.PadPress: pad.Remove(e.PadButton); d.SetGamepadButton(e.PadButton, false); break;
+        }
     }
 
     void MoveMouse(InputDevices d, Vector2 to)

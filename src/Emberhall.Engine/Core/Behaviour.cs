@@ -145,14 +145,34 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Makes room for <paramref name="count"/> routines and delayed calls pending at once. A behaviour that keeps many
-    /// waits going (one started every frame for a while) reserves it when it wakes, so that its list does not grow in
-    /// play; the calls themselves come from a pool that is warm once any behaviour has used as many.
+    /// waits going (one started every frame for a while), or that waits on every hit, reserves it when it wakes, so that
+    /// neither its list, nor the world's, nor the pool the calls come from grows in play.
     /// </summary>
     protected void ReserveScheduled(int count)
     {
         if (count <= 0) return;
         if (Scheduled is null) Scheduled = new List<ScheduledItem>(count);
         else if (Scheduled.Capacity < count) Scheduled.Capacity = count;
+        World.Scheduler.Reserve(count);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> once a frame, from the next frame on, until <see cref="CancelInvoke(Action)"/>
+    /// (or the behaviour is switched off): the steps of a routine that yields null each frame, resumed at the same place
+    /// in the frame and among the other waits, without an iterator or a handle made at each start.
+    /// </summary>
+    public void InvokeEveryFrame(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Schedule(DelayedCall.RentEveryFrame(this, action));
+    }
+
+    /// <summary>Cancels the pending calls of <paramref name="action"/> (a delay's or an every-frame one).</summary>
+    public void CancelInvoke(Action action)
+    {
+        if (Scheduled is null) return;
+        for (int i = Scheduled.Count - 1; i >= 0; i--)
+            if (i < Scheduled.Count && Scheduled[i] is DelayedCall c && c.Action == action) c.Cancel();
     }
 
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>

@@ -8,14 +8,17 @@ internal sealed class MessageTarget
 {
     readonly Action<object>? call0;
     readonly Action<object, object?>? call1;
+    // The same call with its argument unboxed (an Action<object, TArg>), for the value types sent every frame.
+    readonly Delegate? typed;
 
     public MessageTarget(Action<object> call0) { this.call0 = call0; ParameterCount = 0; }
 
-    public MessageTarget(Action<object, object?> call1, Type parameterType)
+    public MessageTarget(Action<object, object?> call1, Type parameterType, Delegate? typed = null)
     {
         this.call1 = call1;
         ParameterCount = 1;
         ParameterType = parameterType;
+        this.typed = typed;
     }
 
     public int ParameterCount { get; }
@@ -26,6 +29,14 @@ internal sealed class MessageTarget
     {
         if (call0 != null) call0(target);
         else call1!(target, argument);
+    }
+
+    /// <summary>As <see cref="Call"/>, without boxing <paramref name="argument"/> when the method takes a
+    /// <typeparamref name="TArg"/> (input values: a stick's vector, a button's state).</summary>
+    public void CallWith<TArg>(object target, TArg argument)
+    {
+        if (typed is Action<object, TArg> t) t(target, argument);
+        else Call(target, argument);
     }
 }
 
@@ -102,7 +113,17 @@ internal static class MessageCache
             return new MessageTarget((target, arg) => StartAsRoutine(target, m.Invoke(target, [Coerce(arg, p)])), p);
         var helper = typeof(MessageCache).GetMethod(nameof(Open1), BindingFlags.Static | BindingFlags.NonPublic)!
             .MakeGenericMethod(m.DeclaringType!, p);
-        return new MessageTarget((Action<object, object?>)helper.Invoke(null, [m])!, p);
+        Delegate? typed = null;
+        if (p.IsValueType)
+            typed = (Delegate)typeof(MessageCache).GetMethod(nameof(Open1Typed), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(m.DeclaringType!, p).Invoke(null, [m])!;
+        return new MessageTarget((Action<object, object?>)helper.Invoke(null, [m])!, p, typed);
+    }
+
+    static Action<object, TArg> Open1Typed<T, TArg>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T, TArg>>();
+        return (target, arg) => d((T)target, arg);
     }
 
     static Action<object> Open0<T>(MethodInfo m) where T : class

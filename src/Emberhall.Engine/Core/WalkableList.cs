@@ -22,6 +22,9 @@ internal sealed class WalkableList<T> where T : class
     /// <summary>Slots in the list, holes included.</summary>
     public int Count => items.Count;
 
+    /// <summary>Makes room for <paramref name="capacity"/> slots, so that adding up to as many does not grow the list.</summary>
+    public void Reserve(int capacity) => items.EnsureCapacity(capacity);
+
     public T? this[int i] => items[i];
 
     public bool Contains(T item) => getIndex(item) >= 0;

@@ -38,6 +38,7 @@ public sealed partial class World : IDisposable
         Options = options;
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
         Random = new RandomSource(options.Seed);
+        NumberText.Warm();
         Log = new Logger(() => Clock.FrameCount);
         Log.AddSink(Memory);
         if (options.LogToStderr) Log.AddSink(new TextWriterLogSink(Console.Error));

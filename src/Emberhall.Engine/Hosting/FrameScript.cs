@@ -15,6 +15,9 @@ public sealed class FrameScript
     public int Count => events.Count;
     public bool Finished => next >= events.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> more events, so that events added in play do not grow the list.</summary>
+    public void Reserve(int count) => events.EnsureCapacity(events.Count + Math.Max(0, count));
+
     /// <summary>Runs <paramref name="action"/> before frame <paramref name="frame"/> (frames count from 1).</summary>
     public FrameScript AtFrame(int frame, Action<World> action)
     {

@@ -58,12 +58,14 @@ public sealed class PlayerInput : Behaviour
                     value.Vector = a.Value;
                     value.IsPressed = a.IsPressed;
                 }
-                // PERF: a Vector2 or bool handler gets a boxed value; InputValue handlers allocate nothing.
-                object? arg = target.ParameterCount == 0 ? null
-                    : target.ParameterType == typeof(Vector2) ? a.Value
-                    : target.ParameterType == typeof(bool) ? a.IsPressed
-                    : value;
-                try { target.Call(r.Behaviour, arg); }
+                // PERF: a Vector2 or bool handler gets its value unboxed; no handler allocates.
+                try
+                {
+                    if (target.ParameterCount == 0) target.Call(r.Behaviour, null);
+                    else if (target.ParameterType == typeof(Vector2)) target.CallWith(r.Behaviour, a.Value);
+                    else if (target.ParameterType == typeof(bool)) target.CallWith(r.Behaviour, a.IsPressed);
+                    else target.Call(r.Behaviour, value);
+                }
                 catch (Exception ex) { GameObject.World.Log.Error($"{r.Behaviour.GetType().Name}.{a.MessageName}: {ex.Message}"); }
             }
         }

@@ -21,6 +21,7 @@ public sealed class Light : Behaviour
     /// <summary>Flicker of a torch: the renderer varies the intensity by up to this fraction.</summary>
     public float Flicker { get; set; }
 
+    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
     protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
 }

@@ -19,6 +19,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh's box in world space (default when there is no mesh).</summary>
     public Bounds WorldBounds => Mesh is null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
+    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
     protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
 }

@@ -35,17 +35,22 @@ public sealed class ParticleSystem : Behaviour
     int nextBurst;
     bool playing;
     bool awakePlayed;
-    RandomSource? random;
+    // Made with the system and seeded at its first particle (from the object's name then), so that the first burst
+    // in play allocates nothing.
+    readonly RandomSource random = new(0);
+    bool seeded;
 
     /// <summary>Particles draw from their own generator, so effects never shift the game's random sequence.</summary>
     RandomSource Random
     {
         get
         {
-            if (random != null) return random;
+            if (seeded) return random;
             int h = GameObject.World.Random.Seed;
             foreach (char c in Name) h = h * 31 + c;
-            return random = new RandomSource(h);
+            random.Reseed(h);
+            seeded = true;
+            return random;
         }
     }
 
@@ -96,6 +101,7 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         if (playing) return;
+        MakeRoom();
         playing = true;
         cycleTime = 0f;
         emitDebt = 0f;
@@ -118,9 +124,12 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < n; i++) Spawn(rng);
     }
 
+    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
+
     protected internal override void OnEnable()
     {
         GameObject.World.GetSystem<RenderSystem>().Add(this);
+        MakeRoom();
         if (PlayOnAwake && !awakePlayed)
         {
             awakePlayed = true;
@@ -182,6 +191,31 @@ public sealed class ParticleSystem : Behaviour
             }
             else playing = false;
         }
+    }
+
+    /// <summary>
+    /// The most particles the settings can keep alive at once: a lifetime's worth of the rate, and the bursts of every
+    /// cycle a particle can outlive, within <see cref="MaxParticles"/>.
+    /// </summary>
+    public int PeakParticles
+    {
+        get
+        {
+            float life = MathF.Max(0f, MathF.Max(StartLifetimeMin, StartLifetimeMax));
+            int cycles = Looping && Duration > 0f ? (int)MathF.Ceiling(life / Duration) + 1 : 1;
+            long bursts = 0;
+            for (int i = 0; i < Bursts.Count; i++) bursts += Math.Max(0, Bursts[i].Count);
+            double peak = Math.Ceiling(Math.Max(0f, EmissionRate) * (double)life) + 1 + bursts * cycles;
+            return (int)Math.Min(MaxParticles, peak);
+        }
+    }
+
+    // PERF: the buffer is made as large as the settings can fill when the system wakes or starts playing, so that a
+    // burst in play does not grow it.
+    void MakeRoom()
+    {
+        int peak = PeakParticles;
+        if (particles.Length < peak) Array.Resize(ref particles, peak);
     }
 
     void Spawn(RandomSource rng)

@@ -55,6 +55,14 @@ public sealed class RenderSystem : WorldSystem
 
     #region Registration
 
+    // PERF: each renderer, light, particle system and text makes room for itself in its list when it wakes (as its
+    // stage loads), so that enabling them in play never grows a list.
+    int knownRenderers, knownLights, knownParticles, knownTexts;
+    internal void Expect(MeshRenderer _) => renderers.EnsureCapacity(++knownRenderers);
+    internal void Expect(Light _) => lights.EnsureCapacity(++knownLights);
+    internal void Expect(ParticleSystem _) => particleSystems.EnsureCapacity(++knownParticles);
+    internal void Expect(TextMesh _) => texts.EnsureCapacity(++knownTexts);
+
     internal void Add(MeshRenderer r)
     {
         if (r.RenderIndex >= 0) return;

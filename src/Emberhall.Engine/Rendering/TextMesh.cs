@@ -16,6 +16,7 @@ public sealed class TextMesh : Behaviour
     /// <summary>A dark edge around the glyphs that keeps them readable on bright scenery.</summary>
     public bool Outline { get; set; } = true;
 
+    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
     protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
 }

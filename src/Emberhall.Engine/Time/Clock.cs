@@ -37,7 +37,9 @@ public sealed class GameClock
         set => timeScale = float.IsFinite(value) && value >= 0f ? value : timeScale;
     }
 
-    internal bool HasReached(double t) => time + ReachEpsilon >= t;
+    /// <summary>Whether the frame's clock has reached <paramref name="t"/>, as a wait of seconds is over (within a small
+    /// tolerance, so that 25 frames of 0.02 s reach 0.5 s).</summary>
+    public bool HasReached(double t) => time + ReachEpsilon >= t;
 }
 
 /// <summary>The current world's clock.</summary>
@@ -52,5 +54,6 @@ public static class Clock
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime => C.FixedDeltaTime;
     public static int FrameCount => C.FrameCount;
+    public static bool HasReached(double t) => C.HasReached(t);
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
 }

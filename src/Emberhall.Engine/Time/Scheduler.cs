@@ -80,6 +80,18 @@ public sealed class Scheduler
     /// <summary>Routines and delayed calls still pending.</summary>
     public int Count { get; private set; }
 
+    // The waits the behaviours woken so far said they keep pending at once.
+    int reserved;
+
+    /// <summary>Makes room, in the world's list and in the pool of calls, for <paramref name="count"/> more pending
+    /// waits: a behaviour that keeps many reserves them when it wakes (as its stage loads), not at its first fight.</summary>
+    internal void Reserve(int count)
+    {
+        reserved += count;
+        items.Reserve(reserved);
+        DelayedCall.Warm(reserved);
+    }
+
     internal void Add(ScheduledItem item)
     {
         item.Register(this);
@@ -242,10 +254,15 @@ public sealed class Routine : ScheduledItem
 internal sealed class DelayedCall : ScheduledItem
 {
     [ThreadStatic] static Stack<DelayedCall>? free;
+    // Calls made on this thread so far, in the pool or out of it.
+    [ThreadStatic] static int made;
+    // A world reserving past this keeps the rest to be made as they are first needed.
+    const int MaxWarm = 8192;
 
     Action? action;
     MessageTarget? target;
     float repeatRate;
+    bool everyFrame;
     int startFrame;
     double fireAt;
 
@@ -253,20 +270,52 @@ internal sealed class DelayedCall : ScheduledItem
 
     public string? MethodName { get; private set; }
 
+    /// <summary>Makes calls until this thread has made <paramref name="count"/> (at most <see cref="MaxWarm"/>).</summary>
+    internal static void Warm(int count)
+    {
+        count = Math.Min(count, MaxWarm);
+        if (made >= count) return;
+        var pool = free ??= new Stack<DelayedCall>();
+        pool.EnsureCapacity(pool.Count + count - made);
+        while (made < count)
+        {
+            pool.Push(new DelayedCall(null!));
+            made++;
+        }
+    }
+
     public static DelayedCall Rent(Behaviour owner, Action? action, string? methodName, MessageTarget? target, float delay, float repeatRate)
     {
         var pool = free ??= new Stack<DelayedCall>();
-        var call = pool.Count > 0 ? pool.Pop() : new DelayedCall(owner);
+        DelayedCall call;
+        if (pool.Count > 0) call = pool.Pop();
+        else
+        {
+            call = new DelayedCall(owner);
+            made++;
+        }
         call.Reuse(owner);
         call.action = action;
         call.target = target;
         call.MethodName = methodName;
         call.repeatRate = repeatRate;
+        call.everyFrame = false;
         var clock = owner.World.Clock;
         call.startFrame = clock.FrameCount;
         call.fireAt = clock.time + (float.IsFinite(delay) ? Math.Max(0f, delay) : 0f);
         return call;
     }
+
+    /// <summary>A call made once a frame from the next frame on, in its place among the waits (as a routine that yields
+    /// null each frame would be resumed), until cancelled.</summary>
+    public static DelayedCall RentEveryFrame(Behaviour owner, Action action)
+    {
+        var call = Rent(owner, action, null, null, 0f, 0f);
+        call.everyFrame = true;
+        return call;
+    }
+
+    public Action? Action => action;
 
     internal override void MarkDone()
     {
@@ -279,7 +328,17 @@ internal sealed class DelayedCall : ScheduledItem
 
     internal override void Tick(int frame, GameClock clock)
     {
-        if (frame <= startFrame || !clock.HasReached(fireAt)) return;
+        if (frame <= startFrame) return;
+        if (everyFrame)
+        {
+            // Read first: the callback may cancel the call, which sends it back to the pool.
+            var step = action!;
+            var by = Owner;
+            try { step(); }
+            catch (Exception ex) { by.World.Log.Error($"{by.GetType().Name}.{step.Method.Name}: {ex}"); }
+            return;
+        }
+        if (!clock.HasReached(fireAt)) return;
         // Read everything first: a one-off call is back in the pool (and may be reused by the callback) once done.
         var owner = Owner;
         var a = action;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Emberhall.Engine;
 
@@ -23,6 +22,8 @@ public sealed class DamageNumberFloat : Behaviour
 
     protected override void Awake()
     {
+        // A shown number keeps its hiding pending.
+        ReserveScheduled(1);
         text = GetComponent<TextMesh>();
         initialScale = Transform.LocalScale;
         setAlpha = SetAlpha;
@@ -36,7 +37,7 @@ public sealed class DamageNumberFloat : Behaviour
     {
         if (text != null)
         {
-            text.Text = damage.ToString(CultureInfo.InvariantCulture);
+            text.Text = NumberText.Of(damage);
             text.Color = NumberColor;
         }
         var t = Transform;

@@ -39,6 +39,8 @@ public sealed class EnemyDeathSequence : Behaviour
 
     protected override void Awake()
     {
+        // The fall keeps one call pending (the body down).
+        ReserveScheduled(1);
         if (Anim is null) Anim = GetComponent<Animator>();
         if (Hitboxes is null) Hitboxes = GetComponent<EnemyHitboxSwitch>();
         ai = GetComponent<BossEnmeyAi>();

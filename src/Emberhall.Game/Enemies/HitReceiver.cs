@@ -84,6 +84,9 @@ public abstract class HitReceiver : Behaviour
         number.GetComponent<DamageNumberFloat>()?.Show(damage);
     }
 
+    // Every accepted hit keeps two calls pending (the cooldown and the effect's hiding): room for them is made on waking.
+    protected override void Awake() => ReserveScheduled(2);
+
     protected override void OnEnable()
     {
         isTakeDamage = true;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Enemies;
@@ -24,7 +23,7 @@ public sealed class health : Behaviour
     {
         int damage = Rng.Range(Hit1, Hit2);
         currentHealth -= damage;
-        Log.Info(damage.ToString(CultureInfo.InvariantCulture));
+        Log.Info(NumberText.Of(damage));
         ShowDamageNumber(damage);
     }
 

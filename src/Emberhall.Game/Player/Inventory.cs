@@ -49,7 +49,14 @@ public sealed class Inventory : Behaviour
             int index = i;
             _skillslots[i]?._equipbutton?.OnClick.AddListener(() => OnClick(index));
         }
+        cooldowns = new SlotCooldown?[_skillslots.Length];
+        for (int i = 0; i < cooldowns.Length; i++) cooldowns[i] = new SlotCooldown(this);
+        // Every slot's countdown, and the item popup's hiding.
+        ReserveScheduled(cooldowns.Length + 1);
     }
+
+    // The countdown of each skill slot, made once.
+    SlotCooldown?[] cooldowns = [];
 
     public void ItemGainActive(string _Name, Sprite? _icone, bool additem, bool addskill, bool addPickedItem)
     {
@@ -166,15 +173,16 @@ public sealed class Inventory : Behaviour
             default:
                 return;
         }
-        StartRoutine(SkillTimer(Index, cooldown));
+        SkillTimer(Index, cooldown);
     }
 
     /// <summary>The cooldown of skill slot <paramref name="index"/>: the countdown every slot shares.</summary>
-    public IEnumerator SkillTimer(int index, float cooldown)
+    public void SkillTimer(int index, float cooldown)
     {
         var s = At(_skillslots, index);
-        if (s == null) yield break;
-        yield return StartRoutine(SlotCooldown.Run(s, cooldown));
+        if (s == null) return;
+        if (index >= cooldowns.Length) Array.Resize(ref cooldowns, _skillslots.Length);
+        (cooldowns[index] ??= new SlotCooldown(this)).Start(s, cooldown);
     }
 
     public void SetTransparency(float alpha, int Index) => SlotCooldown.SetImageAlpha(At(_skillslots, Index), alpha);

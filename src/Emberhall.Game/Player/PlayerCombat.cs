@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Emberhall.Engine;
@@ -180,14 +179,63 @@ public sealed class PlayerCombat : Behaviour
         playerAnim?.Play(_animName);
         if (_Input != null) _Input.Enabled = false;
         _skillobject?.SetActive(true);
-        StartRoutine(Deactive(_skillobject, _todeactive));
+        Deactive(_skillobject, _todeactive);
     }
 
-    public IEnumerator Deactive(GameObject? _skillObject, float _todeactive)
+    /// <summary>After <paramref name="_todeactive"/> seconds the skill's object goes and the prince's input comes back.</summary>
+    public void Deactive(GameObject? _skillObject, float _todeactive)
     {
-        yield return Wait.Seconds(_todeactive);
-        if (_skillObject.Exists()) _skillObject!.SetActive(false);
-        if (_Input != null) _Input.Enabled = true;
+        SkillEnd? free = null;
+        foreach (var e in skillEnds)
+            if (!e.Pending) { free = e; break; }
+        if (free is null) skillEnds.Add(free = new SkillEnd(this));
+        free.After(_skillObject, _todeactive);
+    }
+
+    // PERF: the end of each skill under way is a pooled delayed call with its delegate made once, used again for the
+    // next skill, instead of a routine per use (two skills can run at once: the cutters outlast a slash).
+    readonly List<SkillEnd> skillEnds = new(2);
+
+    // Switched off, the pending ends went with the behaviour's calls.
+    protected override void OnDisable()
+    {
+        foreach (var e in skillEnds) e.Pending = false;
+    }
+
+    sealed class SkillEnd
+    {
+        readonly PlayerCombat combat;
+        readonly Action end;
+        GameObject? skill;
+
+        public SkillEnd(PlayerCombat combat)
+        {
+            this.combat = combat;
+            end = End;
+        }
+
+        public bool Pending;
+
+        public void After(GameObject? skillObject, float seconds)
+        {
+            if (!combat.IsActiveAndEnabled)
+            {
+                combat.GameObject.World.Log.Warning($"Routine not started: {combat} is inactive or disabled.");
+                return;
+            }
+            skill = skillObject;
+            Pending = true;
+            combat.Invoke(end, seconds);
+        }
+
+        void End()
+        {
+            Pending = false;
+            var s = skill;
+            skill = null;
+            if (s.Exists()) s!.SetActive(false);
+            if (combat._Input != null) combat._Input.Enabled = true;
+        }
     }
 
     public void MagicSkill() => playerAnim?.Play("Stump");

@@ -99,6 +99,6 @@ public sealed class PlayerStatsManager : Behaviour
 
     static void Show(Text? label, int value)
     {
-        if (label != null) label.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Value = NumberText.Of(value);
     }
 }

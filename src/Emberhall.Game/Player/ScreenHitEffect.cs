@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Settings;
 using Emberhall.Game.Flow.Audio;
@@ -26,8 +25,6 @@ public sealed class ScreenHitEffect : Behaviour
     AudioPool? audioPool;
     GameSettings? settings;
 
-    protected override void Awake() => settings = GameObject.World.GetSystem<GameSettings>();
-
     protected override void Start()
     {
         originalColor = flashColor with { A = 0f };
@@ -35,34 +32,49 @@ public sealed class ScreenHitEffect : Behaviour
         if (softImage != null) softImage.Color = softColor with { A = 0f };
     }
 
+    // The fade in progress: the image it fades and that image's full colour.
+    Image? fading;
+    Color fadeColor;
+    // PERF: the fade steps once a frame on a pooled every-frame call with its delegate made once (where a routine's
+    // `yield return null` would resume), so a hit allocates nothing.
+    Action? fadeStep;
+
+    protected override void Awake()
+    {
+        settings = GameObject.World.GetSystem<GameSettings>();
+        fadeStep = () => FadeStep();
+        ReserveScheduled(1);
+    }
+
     public void TriggerHit()
     {
         StopAllRoutines();
+        CancelInvoke(fadeStep!);
         if (!audioPool.Exists()) audioPool = SceneServices.FindAudioPool();
         audioPool?.PlayHitSound(_hitsound, 0.9f, 0.05f, true);
-        StartRoutine(Flash());
-    }
-
-    public IEnumerator Flash()
-    {
         // Read at each hit, so the choice made in the pause menu holds from the next hit on.
         bool soft = softImage != null && (settings?.ReduceFlashes ?? false);
-        var image = soft ? softImage : hitImage;
-        var color = soft ? softColor : flashColor;
+        fading = soft ? softImage : hitImage;
+        fadeColor = soft ? softColor : flashColor;
         if (soft && hitImage != null) hitImage.Color = originalColor;
-        if (image != null) image.Color = color;
+        if (fading != null) fading.Color = fadeColor;
         t = 0f;
-        while (true)
+        if (FadeStep()) InvokeEveryFrame(fadeStep!);
+    }
+
+    /// <summary>One frame of the fade: full strength at the hit, clear once <see cref="flashDuration"/> has passed.
+    /// True while it goes on.</summary>
+    bool FadeStep()
+    {
+        if (t >= flashDuration)
         {
-            if (t >= flashDuration)
-            {
-                if (image != null) image.Color = color with { A = 0f };
-                yield break;
-            }
-            t += Clock.DeltaTime;
-            float strength = 1f - MathX.Clamp01(flashDuration > 0f ? t / flashDuration : 1f);
-            if (image != null) image.Color = color with { A = color.A * strength };
-            yield return null;
+            if (fading != null) fading.Color = fadeColor with { A = 0f };
+            CancelInvoke(fadeStep!);
+            return false;
         }
+        t += Clock.DeltaTime;
+        float strength = 1f - MathX.Clamp01(flashDuration > 0f ? t / flashDuration : 1f);
+        if (fading != null) fading.Color = fadeColor with { A = fadeColor.A * strength };
+        return true;
     }
 }

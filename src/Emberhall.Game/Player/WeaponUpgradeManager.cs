@@ -71,8 +71,8 @@ public sealed class WeaponUpgradeManager : Behaviour, IWeaponUpgradeSlots
             row._CurrentLevel++;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} upgraded to level {1}.", row._Name, row._CurrentLevel));
         }
-        if (row._LevelText != null) row._LevelText.Value = row._CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        if (row._LevelText != null) row._LevelText.Value = NumberText.Of(row._CurrentLevel);
         if (row._EnergyneededText != null)
-            row._EnergyneededText.Value = (_basecost + _costIncrease * row._CurrentLevel).ToString(CultureInfo.InvariantCulture);
+            row._EnergyneededText.Value = NumberText.Of(_basecost + _costIncrease * row._CurrentLevel);
     }
 }

@@ -43,6 +43,9 @@ public sealed class playerHealth : Behaviour
     {
         var button = _Healthslot?._equipbutton;
         if (button != null) button.OnClick.AddListener(onHealClick ??= Onclick);
+        healCooldown ??= new SlotCooldown(this);
+        // The hit lock and the heal's countdown.
+        ReserveScheduled(2);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -128,13 +131,16 @@ public sealed class playerHealth : Behaviour
         _currentHealth = _maxHealth;
         UpdateUi();
         Log.Info("Heal");
-        StartRoutine(SkillTimer(HealCooldown));
+        SkillTimer(HealCooldown);
     }
 
-    public IEnumerator SkillTimer(float cooldown)
+    // The heal slot's countdown, made once.
+    SlotCooldown? healCooldown;
+
+    public void SkillTimer(float cooldown)
     {
-        if (_Healthslot == null) yield break;
-        yield return StartRoutine(SlotCooldown.Run(_Healthslot, cooldown));
+        if (_Healthslot == null) return;
+        (healCooldown ??= new SlotCooldown(this)).Start(_Healthslot, cooldown);
     }
 
     public void SetTransparency(float alpha) => SlotCooldown.SetImageAlpha(_Healthslot, alpha);

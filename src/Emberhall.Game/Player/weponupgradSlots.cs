@@ -21,8 +21,8 @@ public sealed class weponupgradSlots : Behaviour
     /// <summary>Redraws the row after a restore.</summary>
     public void UpdateSlotUI()
     {
-        if (_LevelText != null) _LevelText.Value = _CurrentLevel.ToString(CultureInfo.InvariantCulture);
-        if (_EnergyneededText != null) _EnergyneededText.Value = _energyneed.ToString(CultureInfo.InvariantCulture);
+        if (_LevelText != null) _LevelText.Value = NumberText.Of(_CurrentLevel);
+        if (_EnergyneededText != null) _EnergyneededText.Value = NumberText.Of(_energyneed);
         if (_NameText != null) _NameText.Value = _Name ?? "";
         if (_Icon != null) _Icon.Enabled = _Icon.Sprite != null;
         if (_UpgradButton != null) _UpgradButton.Interactable = !string.IsNullOrEmpty(_Name);

@@ -172,6 +172,75 @@ public class RoutineTests
         Assert.Equal(0, world.Scheduler.Count);
     }
 
+    /// <summary>Steps once a frame, each step written to a shared log, and stops itself after a number of steps.</summary>
+    sealed class Stepper : Behaviour
+    {
+        public List<string>? Log;
+        public string Mark = "";
+        public int Steps, StopAfter = int.MaxValue;
+        Action? step;
+
+        protected internal override void Awake() => step = Step;
+
+        public void Begin() => InvokeEveryFrame(step!);
+
+        public void End() => CancelInvoke(step!);
+
+        void Step()
+        {
+            Steps++;
+            Log?.Add($"{Mark}{Steps}@{Clock.FrameCount}");
+            if (Steps >= StopAfter) End();
+        }
+    }
+
+    [Fact]
+    public void An_every_frame_call_steps_as_a_routine_yielding_null_would_and_ends_when_cancelled_or_switched_off()
+    {
+        using var world = new World();
+        var log = new List<string>();
+        var go = new GameObject("a");
+        var first = go.AddComponent<Stepper>();
+        first.Log = log;
+        first.Mark = "call";
+        first.StopAfter = 3;
+        var second = new GameObject("b").AddComponent<Stepper>();
+        second.Log = log;
+        second.Mark = "late";
+        var routine = new List<string>();
+        var recorder = new GameObject("c").AddComponent<Recorder>();
+
+        // Started in order: the call, a routine, then a second call; each keeps its place among the waits, and steps
+        // in the frames the routine resumes in.
+        first.Begin();
+        recorder.StartRoutine(recorder.Steps(routine, null, null));
+        second.Begin();
+        world.StepFrames(2, 0.02f);
+        Assert.Equal(["call1@1", "late1@1", "call2@2", "late2@2"], log);
+        Assert.Equal(["step0", "step1@1", "step2@2"], routine);
+        recorder.GameObject.SetActive(false); // its journal would count in the bytes below
+
+        world.Step(0.02f); // the first stops itself after its third step
+        go.SetActive(false);
+        second.GameObject.SetActive(false); // switched off: its call ends for good
+        second.GameObject.SetActive(true);
+        world.StepFrames(3, 0.02f);
+        Assert.Equal(["call1@1", "late1@1", "call2@2", "late2@2", "call3@3", "late3@3"], log);
+        Assert.Equal(0, world.Scheduler.Count);
+
+        // Once warm, a start, its steps and its cancelling allocate nothing.
+        second.Log = null;
+        second.Begin();
+        world.StepFrames(3, 0.02f);
+        second.End();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Begin();
+        world.StepFrames(3, 0.02f);
+        second.End();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
     /// <summary>Starts a burst of delayed calls of one delegate made when it wakes.</summary>
     sealed class Burst : Behaviour
     {
@@ -215,6 +284,32 @@ public class RoutineTests
         world.StepFrames(10, 0.02f);
         Assert.Equal(40, burst.Fired);
         Assert.False(burst.IsInvoking());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Room_reserved_on_waking_makes_the_calls_too_so_a_first_burst_on_a_fresh_thread_allocates_nothing()
+    {
+        // A thread of its own: its pool of calls starts empty, as a game's does.
+        long bytes = -1;
+        int fired = 0;
+        var run = new Thread(() =>
+        {
+            using var world = new World();
+            var go = new GameObject("a");
+            go.SetActive(false);
+            var burst = go.AddComponent<Burst>();
+            burst.Reserve = 40;
+            go.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            burst.Schedule(40);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            world.StepFrames(10, 0.02f);
+            fired = burst.Fired;
+        });
+        run.Start();
+        run.Join();
+        Assert.Equal(40, fired);
         Assert.Equal(0, bytes);
     }
 

@@ -22,6 +22,42 @@ public class InputTests
         return (world, input, r, player);
     }
 
+    sealed class Counter : Behaviour
+    {
+        public int Moves, Jumps;
+        public Vector2 Last;
+        void OnMove(Vector2 v) { Moves++; Last = v; }
+        void OnJump(bool pressed) { if (pressed) Jumps++; }
+    }
+
+    [Fact]
+    public void A_stick_and_a_button_reach_their_handlers_every_frame_without_allocating()
+    {
+        using var world = new World();
+        var input = TestActions.Register(world);
+        var go = new GameObject("Player");
+        go.AddComponent<PlayerInput>();
+        var counter = go.AddComponent<Counter>();
+        input.Devices.GamepadConnected = true;
+        void Frame(int i)
+        {
+            // A new stick value each frame, and the jump button pressed every other frame.
+            input.Devices.SetGamepadAxis(GamepadAxis.LeftX, 0.3f + 0.005f * i);
+            input.Devices.SetGamepadButton(GamepadButton.South, i % 2 == 0);
+            world.Step(1f / 60f);
+        }
+        for (int i = 0; i < 10; i++) Frame(i);
+        int moves = counter.Moves;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 70; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(60, counter.Moves - moves);
+        Assert.True(counter.Jumps >= 30);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Actions_reach_handlers_by_name_on_press_release_and_change()
     {

@@ -36,6 +36,37 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(40f, 2f, 0, true)]   // a steady stream: 80 alive at once, past the first buffer
+    [InlineData(0f, 1.5f, 120, true)] // bursts of a cycle outlived by their particles
+    [InlineData(10f, 3f, 200, false)] // one shot: a rate and a big burst
+    public void A_system_woken_with_its_settings_fills_its_whole_life_without_allocating(float rate, float life, int burst, bool loop)
+    {
+        using var world = new World();
+        var ps = Make(p =>
+        {
+            p.PlayOnAwake = false;
+            p.EmissionRate = rate;
+            p.StartLifetimeMin = p.StartLifetimeMax = life;
+            p.Duration = 1f;
+            p.Looping = loop;
+            if (burst > 0) p.Bursts.Add(new ParticleBurst(0.1f, burst));
+        });
+        world.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        int most = 0;
+        for (int i = 0; i < 250; i++)
+        {
+            world.Step(0.02f);
+            most = System.Math.Max(most, ps.ParticleCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(most > 64, $"only {most} particles at most: the case does not pass the first buffer");
+        Assert.True(most <= ps.PeakParticles);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Particles_fall_with_gravity_shrink_over_life_and_never_pass_the_cap()
     {

@@ -90,6 +90,47 @@ public sealed class EnemyPool : Behaviour
             // A later record with the same ID replaces the queue; the earlier copies stay, inactive and unused.
             pools[type.enemyID] = PooledCopies.Make(type.prefab, enemyParent, type.initialPoolSize, type.enemyID + "_Pooled");
         }
+        MakeWhatSpawnersNeed();
+    }
+
+    // Copies made while the stage loads for a dry queue to take, in place of one built in the fight.
+    readonly Dictionary<string, Queue<GameObject>> reserve = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes, beside every queue, the copies that the spawners of the pool's stage (the scene's, for a pool at the top)
+    /// can have out at once beyond it, from their designer data: they are built while the stage loads, not in the
+    /// fight. A dry queue takes one as it would have built one (named as the template names it), so which copy comes
+    /// when is as without them; past them it still builds (an ambush the prince keeps standing in calls more than any
+    /// count foresees).
+    /// </summary>
+    void MakeWhatSpawnersNeed()
+    {
+        var peak = new Dictionary<string, int>(StringComparer.Ordinal);
+        var spawners = new List<IEnemyDemand>();
+        if (Transform.Parent is { } stage) stage.GameObject.GetComponentsInChildren(true, spawners);
+        else
+            foreach (var root in GameObject.Scene.RootObjects) root.GetComponentsInChildren(true, spawners);
+        foreach (var spawner in spawners) spawner.AddPeakDemand(peak);
+        foreach (var (id, need) in peak)
+        {
+            if (!pools.TryGetValue(id, out var queue) || !prefabLookup.TryGetValue(id, out var prefab)) continue;
+            int missing = need - queue.Count;
+            if (missing > 0) reserve[id] = PooledCopies.Make(prefab, enemyParent, missing);
+        }
+    }
+
+    /// <summary>A copy for a dry queue: one made at load while they last, else a new one.</summary>
+    GameObject MakeCopy(string enemyID)
+    {
+        if (reserve.TryGetValue(enemyID, out var spare))
+        {
+            while (spare.Count > 0)
+            {
+                var copy = spare.Dequeue();
+                if (copy.Exists()) return copy;
+            }
+        }
+        return Templates.Instantiate(prefabLookup[enemyID], enemyParent);
     }
 
     /// <summary>An enemy placed at <paramref name="position"/> and activated, or null when the ID is not pooled.</summary>
@@ -102,7 +143,7 @@ public sealed class EnemyPool : Behaviour
         }
         // A copy destroyed by something else is dropped rather than handed out.
         while (queue.Count > 0 && !queue.Peek().Exists()) queue.Dequeue();
-        var enemy = queue.Count == 0 ? Templates.Instantiate(prefabLookup[enemyID], enemyParent) : queue.Dequeue();
+        var enemy = queue.Count == 0 ? MakeCopy(enemyID) : queue.Dequeue();
         enemy.Transform.SetParent(enemyParent, worldPositionStays: true);
         enemy.Transform.Position = position;
         enemy.Transform.Rotation = rotation;

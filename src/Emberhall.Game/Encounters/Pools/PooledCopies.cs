@@ -14,6 +14,9 @@ public static class PooledCopies
         {
             var copy = Templates.Instantiate(template, parent);
             if (name != null) copy.Name = name;
+            // PERF: woken once now, while the stage loads, so that its first call into play does not pay for its
+            // components' Awake, its bodies and its animator's buffers in the middle of a fight.
+            if (!copy.ActiveSelf) copy.SetActive(true);
             copy.SetActive(false);
             queue.Enqueue(copy);
         }

@@ -9,7 +9,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// time the stage is in play, a patrolling one given its loop, and each given back to the pool when it dies. They come
 /// once: a post whose creature has fallen stays empty. The last of them to fall is logged.
 /// </summary>
-public sealed class EnemyPosts : Behaviour
+public sealed class EnemyPosts : Behaviour, IEnemyDemand
 {
     public sealed class Post
     {
@@ -50,6 +50,12 @@ public sealed class EnemyPosts : Behaviour
                 patrol.currentPatrolIndex = 0;
             }
         }
+    }
+
+    /// <summary>Every post's creature stands at once, beside whatever the stage's spawners call.</summary>
+    public void AddPeakDemand(Dictionary<string, int> peak)
+    {
+        foreach (var post in Posts) EnemyDemand.Count(peak, post.EnemyID, 1);
     }
 
     void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)

@@ -11,7 +11,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// last wave the prince is rewarded (an NPC appears, a sound, the "Area Cleared" popup). An area starts once, unless
 /// the spawner is in repeat mode, where every start runs the first wave again and clearing it waits for the next start.
 /// </summary>
-public sealed class SimpleEnemySpawner : Behaviour, IValidatable
+public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
 {
     public sealed class EnemyGroup
     {
@@ -182,6 +182,27 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable
         var area = Find(areaName);
         if (area is null || area.spawnPoints.Contains(point)) return;
         area.spawnPoints.Add(point);
+    }
+
+    /// <summary>
+    /// An area's wave is out at once; areas may run together. In repeat mode a start adds a first wave to the runs still
+    /// alive, so an area counts its biggest wave twice there (the ambush's start and the one a check later).
+    /// </summary>
+    public void AddPeakDemand(Dictionary<string, int> peak)
+    {
+        var total = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var area in spawnAreas)
+        {
+            var most = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var wave in area.waves)
+            {
+                var one = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var group in wave.enemyGroups) EnemyDemand.Count(one, group.enemyID, group.count);
+                EnemyDemand.Raise(most, one, _canspawnagain ? 2 : 1);
+            }
+            EnemyDemand.Add(total, most);
+        }
+        EnemyDemand.Add(peak, total);
     }
 
     /// <summary>An area without spawn points places nothing, and one without waves is over before it starts: a volume

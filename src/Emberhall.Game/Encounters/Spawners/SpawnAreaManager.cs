@@ -10,7 +10,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// and the kill that clears a wave starts the next one. After the last wave the area reports completion.
 /// Also the directory of spawn points that the sequential spawner uses.
 /// </summary>
-public sealed class SpawnAreaManager : Behaviour
+public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
 {
     public delegate void WavesCompleteHandler(string areaName);
 
@@ -114,6 +114,13 @@ public sealed class SpawnAreaManager : Behaviour
                 yield return Wait.Seconds(wave.delayBetweenSpawns);
             }
         }
+    }
+
+    /// <summary>Each area runs its waves in turn (two in a row out together, as bodies fall); areas may run together.</summary>
+    public void AddPeakDemand(Dictionary<string, int> peak)
+    {
+        foreach (var area in spawnAreas)
+            WaveEnemySpawner.AddPeakDemand(peak, [area], a => a.waves.Take(Math.Max(0, a.maxWavesToRun)), w => w.enemyGroups, g => (g.enemyID, g.count));
     }
 
     public void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)

@@ -11,7 +11,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// placed with a health to die by, −1 per death, never below 0; a wave is cleared when a test every half second
 /// finds it at 0.
 /// </summary>
-public sealed class WaveEnemySpawner : Behaviour
+public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
 {
     public delegate void AllWavesCompletedHandler();
 
@@ -128,6 +128,33 @@ public sealed class WaveEnemySpawner : Behaviour
         var placement = spawned.Place(areaName, enemyID, point, out _);
         if (placement == SpawnedEnemies.Placement.Counted) activeEnemies += 1;
         else if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(enemyID));
+    }
+
+    /// <summary>One wave at a time, but the bodies of a cleared wave may still be falling (out of the pool) while the
+    /// next one comes: two waves in a row count together.</summary>
+    public void AddPeakDemand(Dictionary<string, int> peak) => AddPeakDemand(peak, areasWithWaves, a => a.waves, w => w.enemyGroups, g => (g.enemyID, g.count));
+
+    /// <summary>The peak of a run of areas, each a run of waves, two waves in a row out together.</summary>
+    internal static void AddPeakDemand<TArea, TWave, TGroup>(Dictionary<string, int> peak, IEnumerable<TArea> areas,
+        Func<TArea, IEnumerable<TWave>> waves, Func<TWave, IEnumerable<TGroup>> groups, Func<TGroup, (string Id, int Count)> count)
+    {
+        var most = new Dictionary<string, int>(StringComparer.Ordinal);
+        Dictionary<string, int>? previous = null;
+        foreach (var area in areas)
+            foreach (var wave in waves(area))
+            {
+                var one = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var group in groups(wave))
+                {
+                    var (id, n) = count(group);
+                    EnemyDemand.Count(one, id, n);
+                }
+                var pair = new Dictionary<string, int>(one, StringComparer.Ordinal);
+                if (previous != null) EnemyDemand.Add(pair, previous);
+                EnemyDemand.Raise(most, pair);
+                previous = one;
+            }
+        EnemyDemand.Add(peak, most);
     }
 
     void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)

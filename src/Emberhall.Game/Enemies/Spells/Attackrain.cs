@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Emberhall.Engine;
 
@@ -31,60 +30,214 @@ public sealed class Attackrain : Behaviour, IValidatable
     public Transform? monsterHead;
     public Transform? targetCenter;
 
-    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside.</summary>
-    public void StartFireRain() => StartRoutine(SpawnFireballs());
-
-    IEnumerator SpawnFireballs()
+    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first fireball
+    /// goes at once.</summary>
+    public void StartFireRain()
     {
-        for (int i = 0; i < numberOfFireballs; i++)
+        if (!IsActiveAndEnabled)
         {
-            if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(this, monsterHead, nameof(monsterHead)))
-                yield break;
-            var ground = SpellAim.PointInDisc(targetCenter!.Position, TargetRadius);
-            var mark = SpellAim.Take(this, indicatorTag, ground, out int markClaim);
-            if (mark is null) yield break;
-            var fireball = SpellAim.Take(this, fireballTag, monsterHead!.Position, out _);
+            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
+            return;
+        }
+        Cast? free = null;
+        foreach (var c in casts)
+            if (!c.Busy) { free = c; break; }
+        if (free is null)
+        {
+            // A cast beside the running ones: its wait too is reserved.
+            casts.Add(free = new Cast(this));
+            ReserveScheduled(1);
+        }
+        free.Begin();
+    }
+
+    // The casts under way; a finished one waits for the next.
+    readonly List<Cast> casts = new();
+
+    /// <summary>
+    /// One cast: a fireball every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>, each out of
+    /// the head onto a mark in the disc. It stops when an aim or a pool is missing, or the ring has no fireball for a
+    /// mark (the mark goes). Stepped once a frame on an every-frame call of the spell, its waits timed as a routine's.
+    /// </summary>
+    sealed class Cast
+    {
+        readonly Attackrain spell;
+        readonly Action step;
+        int index;
+        bool waiting;
+        double resumeAt;
+
+        public Cast(Attackrain spell)
+        {
+            this.spell = spell;
+            step = () => Step();
+        }
+
+        public bool Busy { get; private set; }
+
+        public void Begin()
+        {
+            Busy = true;
+            index = 0;
+            waiting = false;
+            if (Step()) spell.InvokeEveryFrame(step);
+        }
+
+        public void Free() => Busy = false;
+
+        /// <summary>One frame of the cast; true while it goes on.</summary>
+        bool Step()
+        {
+            if (waiting)
+            {
+                if (!Clock.HasReached(resumeAt)) return true;
+                waiting = false;
+                index++;
+            }
+            if (index >= spell.numberOfFireballs) return End();
+            if (!SpellAim.HasTarget(spell, spell.targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(spell, spell.monsterHead, nameof(monsterHead)))
+                return End();
+            var ground = SpellAim.PointInDisc(spell.targetCenter!.Position, TargetRadius);
+            var mark = SpellAim.Take(spell, spell.indicatorTag, ground, out int markClaim);
+            if (mark is null) return End();
+            var fireball = SpellAim.Take(spell, spell.fireballTag, spell.monsterHead!.Position, out _);
             if (fireball is null)
             {
                 FireballImpact.RemoveMark(mark, markClaim);
-                yield break;
+                return End();
             }
             fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
-            StartRoutine(RiseAndFall(fireball, ground));
-
-            yield return Wait.Seconds(spawnDelay);
+            spell.RiseAndFall(fireball, ground);
+            resumeAt = Clock.TimeAsDouble + spell.spawnDelay;
+            waiting = true;
+            return true;
         }
+
+        bool End()
+        {
+            spell.CancelInvoke(step);
+            Free();
+            return false;
+        }
+    }
+
+    // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
+    readonly List<Flight> flights = new();
+
+    // PERF: room for a cast's worth of flights is made when the spell wakes, and a flight is used again once landed, so
+    // a fireball's rise and fall allocates nothing.
+    protected override void Awake()
+    {
+        for (int i = 0; i < Math.Max(0, numberOfFireballs); i++) flights.Add(new Flight(this));
+        casts.Add(new Cast(this));
+        // A cast's flights, and the cast itself, pending at once.
+        ReserveScheduled(flights.Count + 1);
+    }
+
+    // Switched off, the flights end where they are (their calls end with the spell), free for the next cast.
+    protected override void OnDisable()
+    {
+        foreach (var f in flights) f.Free();
+        foreach (var c in casts) c.Free();
     }
 
     /// <summary>
     /// Flies <paramref name="fireball"/> up to its peak and down onto <paramref name="targetGround"/>. The flight is
     /// the copy's only while the ring has not handed it out again: a copy taken by another spell mid-air is left to
     /// that spell. While the flight steers it, the fireball does not fall by itself, so it comes down on its mark.
+    /// The first frame of the flight is taken at once.
     /// </summary>
-    public IEnumerator RiseAndFall(GameObject fireball, Vector3 targetGround)
+    public void RiseAndFall(GameObject fireball, Vector3 targetGround)
     {
-        int claim = PoolClaim.Of(fireball);
-        var own = fireball.GetComponent<Fireball>();
-        own?.SteerBy(claim);
-        var start = fireball.Transform.Position;
-        var peak = start + new Vector3(0f, riseHeight, 0f);
-        float t = 0f;
-        while (t < riseTime)
+        Flight? free = null;
+        foreach (var f in flights)
+            if (!f.Busy) { free = f; break; }
+        if (free is null)
         {
-            if (!PoolClaim.IsHeld(fireball, claim)) yield break;
-            t += Clock.DeltaTime;
-            fireball.Transform.Position = start + (peak - start) * MathX.Clamp01(t / riseTime);
-            yield return null;
+            flights.Add(free = new Flight(this));
+            ReserveScheduled(1);
         }
-        while (PoolClaim.IsHeld(fireball, claim) && Vector3.Distance(fireball.Transform.Position, targetGround) > ArrivalDistance)
+        free.Launch(fireball, targetGround);
+    }
+
+    /// <summary>One fireball's rise and fall, stepped once a frame on an every-frame call of the spell.</summary>
+    sealed class Flight
+    {
+        readonly Attackrain spell;
+        readonly Action step;
+        GameObject? fireball;
+        Fireball? own;
+        Vector3 start, peak, target;
+        int claim;
+        float t;
+        bool falling;
+
+        public Flight(Attackrain spell)
         {
-            fireball.Transform.Position = MathX.MoveTowards(fireball.Transform.Position, targetGround, fallSpeed * Clock.DeltaTime);
-            yield return null;
+            this.spell = spell;
+            step = () => Step();
         }
-        if (!PoolClaim.IsHeld(fireball, claim)) yield break;
-        fireball.Transform.Position = targetGround;
-        // On its mark it touches the ground; from here its own fall carries it in.
-        own?.ReleaseSteering(claim);
+
+        public bool Busy { get; private set; }
+
+        public void Launch(GameObject ball, Vector3 targetGround)
+        {
+            Busy = true;
+            fireball = ball;
+            target = targetGround;
+            claim = PoolClaim.Of(ball);
+            own = ball.GetComponent<Fireball>();
+            own?.SteerBy(claim);
+            start = ball.Transform.Position;
+            peak = start + new Vector3(0f, spell.riseHeight, 0f);
+            t = 0f;
+            falling = false;
+            if (Step()) spell.InvokeEveryFrame(step);
+        }
+
+        public void Free()
+        {
+            Busy = false;
+            fireball = null;
+            own = null;
+        }
+
+        /// <summary>One frame of the flight; true while it goes on.</summary>
+        bool Step()
+        {
+            var ball = fireball;
+            if (ball is null) return false;
+            if (!falling)
+            {
+                if (t < spell.riseTime)
+                {
+                    if (!PoolClaim.IsHeld(ball, claim)) return End();
+                    t += Clock.DeltaTime;
+                    ball.Transform.Position = start + (peak - start) * MathX.Clamp01(t / spell.riseTime);
+                    return true;
+                }
+                falling = true;
+            }
+            if (PoolClaim.IsHeld(ball, claim) && Vector3.Distance(ball.Transform.Position, target) > ArrivalDistance)
+            {
+                ball.Transform.Position = MathX.MoveTowards(ball.Transform.Position, target, spell.fallSpeed * Clock.DeltaTime);
+                return true;
+            }
+            if (PoolClaim.IsHeld(ball, claim))
+            {
+                ball.Transform.Position = target;
+                // On its mark it touches the ground; from here its own fall carries it in.
+                own?.ReleaseSteering(claim);
+            }
+            return End();
+        }
+
+        bool End()
+        {
+            spell.CancelInvoke(step);
+            Free();
+            return false;
+        }
     }
 
     public void Validate(ValidationReport report)

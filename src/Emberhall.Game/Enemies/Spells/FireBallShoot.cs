@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Enemies.Spells;
@@ -22,44 +21,126 @@ public sealed class FireBallShoot : Behaviour, IValidatable
     public Transform? targetCenter;
     public Transform?[] fireballSpawnPoints = [];
 
-    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside.</summary>
-    public void StartFireRain() => StartRoutine(SpawnFireballs());
-
-    IEnumerator SpawnFireballs()
+    /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first fireball
+    /// goes at once.</summary>
+    public void StartFireRain()
     {
-        for (int i = 0; i < numberOfFireballs; i++)
+        if (!IsActiveAndEnabled)
         {
-            if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter))) yield break;
-            var points = fireballSpawnPoints;
-            if (points is null || points.Length == 0)
-            {
-                Log.Warning($"{nameof(FireBallShoot)} on {Name}: it has no {nameof(fireballSpawnPoints)}; the cast stops.");
-                yield break;
-            }
-            var target = SpellAim.PointInDisc(targetCenter!.Position, spreadRadius);
-            var launch = points[Rng.Range(0, points.Length)];
-            if (!launch.Exists())
-            {
-                Log.Warning($"{nameof(FireBallShoot)} on {Name}: a launch point of {nameof(fireballSpawnPoints)} is missing; the cast stops.");
-                yield break;
-            }
-            var mark = SpellAim.Take(this, indicatorTag, target, out int markClaim);
-            if (mark is null) yield break;
-            var from = launch!.Position;
-            var fireball = SpellAim.Take(this, fireballTag, from, out _);
-            if (fireball is null)
-            {
-                FireballImpact.RemoveMark(mark, markClaim);
-                yield break;
-            }
-            if (fireball.GetComponent<BlueFireball>() is { } shot)
-            {
-                shot.HoldIndicator(mark, markClaim);
-                shot.Init(target - from, shootForce);
-            }
-
-            yield return Wait.Seconds(spawnDelay);
+            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
+            return;
         }
+        Cast? free = null;
+        foreach (var c in casts)
+            if (!c.Busy) { free = c; break; }
+        if (free is null)
+        {
+            // A cast beside the running ones: its wait too is reserved.
+            casts.Add(free = new Cast(this));
+            ReserveScheduled(1);
+        }
+        free.Begin();
+    }
+
+    // The casts under way, made when the spell wakes and used again; a finished one waits for the next.
+    readonly List<Cast> casts = new();
+
+    // PERF: a cast is made once and stepped on an every-frame call, its waits timed as a routine's, so casting
+    // allocates nothing.
+    protected override void Awake()
+    {
+        casts.Add(new Cast(this));
+        ReserveScheduled(1);
+    }
+
+    // Switched off, the casts end where they are (their calls end with the spell).
+    protected override void OnDisable()
+    {
+        foreach (var c in casts) c.Free();
+    }
+
+    /// <summary>One cast: a shot every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>.</summary>
+    sealed class Cast
+    {
+        readonly FireBallShoot spell;
+        readonly Action step;
+        int index;
+        bool waiting;
+        double resumeAt;
+
+        public Cast(FireBallShoot spell)
+        {
+            this.spell = spell;
+            step = () => Step();
+        }
+
+        public bool Busy { get; private set; }
+
+        public void Begin()
+        {
+            Busy = true;
+            index = 0;
+            waiting = false;
+            if (Step()) spell.InvokeEveryFrame(step);
+        }
+
+        public void Free() => Busy = false;
+
+        /// <summary>One frame of the cast; true while it goes on.</summary>
+        bool Step()
+        {
+            if (waiting)
+            {
+                if (!Clock.HasReached(resumeAt)) return true;
+                waiting = false;
+                index++;
+            }
+            if (index >= spell.numberOfFireballs || !spell.Shoot()) return End();
+            resumeAt = Clock.TimeAsDouble + spell.spawnDelay;
+            waiting = true;
+            return true;
+        }
+
+        bool End()
+        {
+            spell.CancelInvoke(step);
+            Free();
+            return false;
+        }
+    }
+
+    /// <summary>One shot: a mark in the disc and a fireball fired at it from a launch point. False when the cast stops.</summary>
+    bool Shoot()
+    {
+        if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter))) return false;
+        var points = fireballSpawnPoints;
+        if (points is null || points.Length == 0)
+        {
+            Log.Warning($"{nameof(FireBallShoot)} on {Name}: it has no {nameof(fireballSpawnPoints)}; the cast stops.");
+            return false;
+        }
+        var target = SpellAim.PointInDisc(targetCenter!.Position, spreadRadius);
+        var launch = points[Rng.Range(0, points.Length)];
+        if (!launch.Exists())
+        {
+            Log.Warning($"{nameof(FireBallShoot)} on {Name}: a launch point of {nameof(fireballSpawnPoints)} is missing; the cast stops.");
+            return false;
+        }
+        var mark = SpellAim.Take(this, indicatorTag, target, out int markClaim);
+        if (mark is null) return false;
+        var from = launch!.Position;
+        var fireball = SpellAim.Take(this, fireballTag, from, out _);
+        if (fireball is null)
+        {
+            FireballImpact.RemoveMark(mark, markClaim);
+            return false;
+        }
+        if (fireball.GetComponent<BlueFireball>() is { } shot)
+        {
+            shot.HoldIndicator(mark, markClaim);
+            shot.Init(target - from, shootForce);
+        }
+        return true;
     }
 
     public void Validate(ValidationReport report)

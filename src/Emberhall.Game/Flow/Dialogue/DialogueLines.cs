@@ -18,6 +18,12 @@ internal sealed class DialogueLines
         "I hope you\u2019ll help us rid the land of them.",
     ];
 
+    /// <summary>Makes the typed steps of a speaker's lines while its stage loads (see <see cref="TypingEffect.Prepare"/>).</summary>
+    internal static void Prepare(string[]? lines)
+    {
+        foreach (var line in lines ?? []) TypingEffect.Prepare(line);
+    }
+
     double lineEnds;
     DialoguePanel? reader;
 

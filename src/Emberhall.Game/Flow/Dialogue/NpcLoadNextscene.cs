@@ -27,6 +27,8 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
     PlayerControls controls;
     Action? complete;
 
+    protected override void Awake() => DialogueLines.Prepare(dialogueLines);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (dialogueStarted || !other.CompareTag(HitTags.Player)) return;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using Emberhall.Engine;
 using Emberhall.Game.Registry;
@@ -48,16 +49,40 @@ public sealed class TypingEffect : Behaviour
     {
         if (textComponent != null) textComponent.Value = "";
         string text = fullText ?? "";
-        int shown = 0;
-        while (shown < text.Length)
+        var steps = Steps(text);
+        for (int k = 0; k < steps.Length; k++)
         {
-            int start = shown;
-            shown += StringInfo.GetNextTextElementLength(text, start);
-            // PERF: one string per typed letter, a few a second and only while a line types.
-            if (textComponent != null) textComponent.Value = shown == text.Length ? text : text[..shown];
+            int start = k == 0 ? 0 : steps[k - 1].Length;
+            if (textComponent != null) textComponent.Value = steps[k];
             if (!char.IsWhiteSpace(text, start)) Click();
             yield return Wait.Seconds(typingSpeed);
         }
+    }
+
+    // PERF: what the label shows at each letter of a line, made once per line text (when the speaker wakes, for the
+    // lines it knows), so that typing allocates no string per letter. The last step is the text itself.
+    static readonly ConcurrentDictionary<string, string[]> StepsOfText = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the typed steps of <paramref name="text"/> now, so that typing it later makes none.</summary>
+    public static void Prepare(string? text)
+    {
+        if (!string.IsNullOrEmpty(text)) Steps(text);
+    }
+
+    static string[] Steps(string text)
+    {
+        if (text.Length == 0) return [];
+        return StepsOfText.GetOrAdd(text, static t =>
+        {
+            var steps = new List<string>(t.Length);
+            int shown = 0;
+            while (shown < t.Length)
+            {
+                shown += StringInfo.GetNextTextElementLength(t, shown);
+                steps.Add(shown == t.Length ? t : t[..shown]);
+            }
+            return steps.ToArray();
+        });
     }
 
     void Click()

@@ -43,6 +43,8 @@ public sealed class talkNpc : Behaviour, IValidatable
     Action? complete;
     bool skillOwed;
 
+    protected override void Awake() => DialogueLines.Prepare(dialogueLines);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (dialogueStarted || !other.CompareTag(HitTags.Player)) return;

@@ -29,7 +29,7 @@ public sealed class ChapterEndPanel : Behaviour
         int level = stats.Exists() ? stats!._currentLevel : 0;
         string time = FormatTime(seconds);
         if (timeText != null) timeText.Value = time;
-        if (levelText != null) levelText.Value = level.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Value = NumberText.Of(level);
         Log.Info($"🎉 The final panel shows: time {time}, level {level}.");
 
         ui = GameObject.World.GetSystem<UiSystem>();

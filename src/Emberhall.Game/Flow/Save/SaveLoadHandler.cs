@@ -108,7 +108,7 @@ public sealed class SaveLoadHandler : Behaviour
             row._CurrentLevel = saved.currentLevel;
             row._MaxLevel = saved.maxLevel;
             RestoreIcon(row._Icon, saved.iconName, emptyPicture: null);
-            if (row._LevelText != null) row._LevelText.Value = saved.currentLevel.ToString(CultureInfo.InvariantCulture);
+            if (row._LevelText != null) row._LevelText.Value = NumberText.Of(saved.currentLevel);
             if (row._NameText != null) row._NameText.Value = saved.name;
             row.UpdateSlotUI();
         }
@@ -119,7 +119,7 @@ public sealed class SaveLoadHandler : Behaviour
             {
                 if (row is null || row._Name != weapon.name) continue;
                 row._CurrentLevel = weapon.level;
-                if (row._LevelText != null) row._LevelText.Value = weapon.level.ToString(CultureInfo.InvariantCulture);
+                if (row._LevelText != null) row._LevelText.Value = NumberText.Of(weapon.level);
             }
             if (GetSwordByName(weapon.name) is { } hitbox)
             {

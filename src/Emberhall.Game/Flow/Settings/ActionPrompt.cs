@@ -48,19 +48,37 @@ public sealed class ActionPrompt : Behaviour
 
     public static string GlyphPath(GamepadButton b) => glyphPaths[(int)b];
 
-    protected override void Awake() => input = GameObject.World.GetSystem<InputSystem>();
+    // The label made last, and what it was made from: a prompt shown again with the same key keeps its text.
+    string? formatted, formattedFrom;
+    InputBinding formattedBinding;
 
-    protected override void OnEnable()
+    // PERF: the prompt hears device and binding changes for its whole life (a switched-off one ignores them):
+    // adding and removing a handler at every showing would make a new delegate list each time.
+    protected override void Awake()
     {
-        input!.LastDeviceChanged += onDevice ??= _ => Refresh();
-        input.BindingsChanged += onBindings ??= _ => Refresh();
-        Refresh();
+        input = GameObject.World.GetSystem<InputSystem>();
+        input.LastDeviceChanged += onDevice ??= _ => { if (IsActiveAndEnabled) Refresh(); };
+        input.BindingsChanged += onBindings ??= _ => { if (IsActiveAndEnabled) Refresh(); };
     }
 
-    protected override void OnDisable()
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDestroy()
     {
-        if (onDevice != null) input!.LastDeviceChanged -= onDevice;
-        if (onBindings != null) input!.BindingsChanged -= onBindings;
+        if (input is null) return;
+        if (onDevice != null) input.LastDeviceChanged -= onDevice;
+        if (onBindings != null) input.BindingsChanged -= onBindings;
+    }
+
+    string Format(InputBinding binding)
+    {
+        if (formatted is null || !ReferenceEquals(formattedFrom, format) || formattedBinding != binding)
+        {
+            formatted = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, BindingNames.Of(binding));
+            formattedFrom = format;
+            formattedBinding = binding;
+        }
+        return formatted;
     }
 
     public void Refresh()
@@ -101,9 +119,9 @@ public sealed class ActionPrompt : Behaviour
         if (label == null) return;
         label.GameObject.SetActive(padOnly ? device == InputDeviceKind.Gamepad : !(device == InputDeviceKind.Touch && hideLabelForTouch));
         label.Value = device == InputDeviceKind.KeyboardMouse && binding is InputBinding key
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, BindingNames.Of(key))
+            ? Format(key)
             : sprite == null && binding is InputBinding named && device == InputDeviceKind.Gamepad
-                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, format, BindingNames.Of(named))
+                ? Format(named)
                 : device == InputDeviceKind.Gamepad ? padWords ?? words
                 : device == InputDeviceKind.Touch ? touchWords ?? words
                 : unboundWords ?? words;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Emberhall.Engine;
 using Emberhall.Game.Flow.Settings;
@@ -18,12 +17,18 @@ public sealed class CameraShake : Behaviour
 
     public Vector3 originalPosition;
 
-    Routine? shakeRoutine;
+    // The shake in progress: its length, strength and time so far, stepped once a frame on a pooled every-frame call
+    // whose delegate is made once (PERF: a blow or a skill's slam allocates nothing).
+    bool shaking;
+    float duration, magnitude, elapsed;
+    Action? shakeStep;
 
     protected override void Awake()
     {
         Instance = this;
         originalPosition = Transform.LocalPosition;
+        shakeStep = () => ShakeStep();
+        ReserveScheduled(1);
     }
 
     protected override void OnDestroy()
@@ -33,8 +38,8 @@ public sealed class CameraShake : Behaviour
 
     protected override void OnDisable()
     {
-        // Deactivation ends the routine; the camera must not stay where the last shake frame left it.
-        shakeRoutine = null;
+        // Deactivation ends the shake; the camera must not stay where the last shake frame left it.
+        shaking = false;
         Transform.LocalPosition = originalPosition;
     }
 
@@ -42,19 +47,31 @@ public sealed class CameraShake : Behaviour
     {
         // The player may turn shaking off for comfort; the camera then stays at rest.
         if (!GameObject.World.GetSystem<GameSettings>().CameraShake) return;
-        if (shakeRoutine != null) StopRoutine(shakeRoutine);
-        shakeRoutine = StartRoutine(ShakeRoutine(duration, magnitude));
+        if (shaking) CancelInvoke(shakeStep!);
+        if (!IsActiveAndEnabled)
+        {
+            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
+            return;
+        }
+        this.duration = duration;
+        this.magnitude = magnitude;
+        elapsed = 0f;
+        shaking = ShakeStep();
+        if (shaking) InvokeEveryFrame(shakeStep!);
     }
 
-    IEnumerator ShakeRoutine(float duration, float magnitude)
+    /// <summary>One frame of the shake, the camera back at rest once it is over; true while it goes on.</summary>
+    bool ShakeStep()
     {
-        float elapsed = 0f;
-        while (elapsed < duration)
+        if (elapsed < duration)
         {
             Transform.LocalPosition = originalPosition + Rng.InsideUnitSphere * magnitude;
             elapsed += Clock.DeltaTime;
-            yield return null;
+            return true;
         }
         Transform.LocalPosition = originalPosition;
+        if (shaking) CancelInvoke(shakeStep!);
+        shaking = false;
+        return false;
     }
 }

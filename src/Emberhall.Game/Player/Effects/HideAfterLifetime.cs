@@ -10,6 +10,9 @@ public sealed class HideAfterLifetime : Behaviour
 {
     public float Lifetime = 1f;
 
+    // Each showing keeps its hiding pending.
+    protected override void Awake() => ReserveScheduled(1);
+
     protected override void OnEnable() => Invoke(nameof(Hide), Lifetime);
 
     public void Hide() => GameObject.SetActive(false);

@@ -1,0 +1,100 @@
+using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
+using Emberhall.Game.Enemies;
+
+namespace Emberhall.Game.Tests.Encounters;
+
+/// <summary>
+/// A stage's pool makes, while the stage wakes, the copies its spawners can have out at once beyond its own count, so
+/// that the fight builds none; a dry queue takes them as it would have built them.
+/// </summary>
+public class EnemyPoolDemandTests
+{
+    static readonly ObjectTemplate Grunt = new("Grunt", root =>
+    {
+        root.AddComponent<BossEnmeyAi>().detectionRadius = 0f;
+        root.AddComponent<EnemyHealth>();
+    });
+
+    static WaveEnemySpawner.Wave Wave(int grunts) =>
+        new() { enemyGroups = [new WaveEnemySpawner.EnemyGroup { enemyID = "Grunt", count = grunts }] };
+
+    static SimpleEnemySpawner.Wave SimpleWave(int grunts) =>
+        new() { enemyGroups = { new SimpleEnemySpawner.EnemyGroup { enemyID = "Grunt", count = grunts } } };
+
+    public static TheoryData<string, int> Cases => new()
+    {
+        // Waves in a row: the bodies of one may still lie while the next comes.
+        { "waves 2, 3, 1", 5 },
+        // Areas of a simple spawner may run together; one in repeat mode can have its wave out twice.
+        { "areas of 2 and 3", 5 },
+        { "repeat area of 2", 4 },
+        // Posts stand all at once, beside a wave.
+        { "3 posts and a wave of 2", 5 },
+        // No spawner asks for more than the pool has.
+        { "a wave of 1", 2 },
+    };
+
+    static void Add(GameObject stage, string spawners)
+    {
+        var go = new GameObject("Spawners");
+        go.Transform.SetParent(stage.Transform, false);
+        switch (spawners)
+        {
+            case "waves 2, 3, 1":
+                go.AddComponent<WaveEnemySpawner>().areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Yard", waves = { Wave(2), Wave(3), Wave(1) } });
+                break;
+            case "areas of 2 and 3":
+            case "repeat area of 2":
+                var simple = go.AddComponent<SimpleEnemySpawner>();
+                simple.spawnAreas.Add(new SimpleEnemySpawner.SpawnArea { areaName = "A", waves = { SimpleWave(2) } });
+                if (spawners == "areas of 2 and 3") simple.spawnAreas.Add(new SimpleEnemySpawner.SpawnArea { areaName = "B", waves = { SimpleWave(1), SimpleWave(3) } });
+                else simple._canspawnagain = true;
+                break;
+            case "3 posts and a wave of 2":
+                var posts = go.AddComponent<EnemyPosts>();
+                for (int i = 0; i < 3; i++) posts.Posts.Add(new EnemyPosts.Post { EnemyID = "Grunt" });
+                go.AddComponent<WaveEnemySpawner>().areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Yard", waves = { Wave(2) } });
+                break;
+            case "a wave of 1":
+                go.AddComponent<WaveEnemySpawner>().areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Yard", waves = { Wave(1) } });
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_pool_makes_what_the_stage_s_spawners_can_have_out_at_once_and_the_fight_builds_none(string spawners, int copies)
+    {
+        using var world = new World();
+        var stage = new GameObject("Stage");
+        stage.SetActive(false);
+        var poolGo = new GameObject("EnemyPool");
+        poolGo.Transform.SetParent(stage.Transform, false);
+        var pool = poolGo.AddComponent<EnemyPool>();
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Grunt", prefab = Grunt, initialPoolSize = 2 });
+        Add(stage, spawners);
+        // A spawner of another stage asks nothing of this pool.
+        var elsewhere = new GameObject("OtherStage").AddComponent<WaveEnemySpawner>();
+        elsewhere.areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Far", waves = { Wave(9) } });
+
+        stage.SetActive(true);
+        var parent = pool.enemyParent!;
+        Assert.Equal(copies, parent.ChildCount);
+
+        // The pool's own copies come first, as before; then those made for the spawners, named as the template names
+        // a copy built in the fight. None is built.
+        var out_ = new List<GameObject>();
+        for (int i = 0; i < copies; i++) out_.Add(pool.GetEnemy("Grunt", default, System.Numerics.Quaternion.Identity)!);
+        Assert.Equal(copies, parent.ChildCount);
+        Assert.Equal(copies, out_.Distinct().Count());
+        Assert.All(out_.Take(2), e => Assert.Equal("Grunt_Pooled", e.Name));
+        Assert.All(out_.Skip(2), e => Assert.Equal("Grunt", e.Name));
+        Assert.All(out_, e => Assert.True(e.ActiveSelf));
+
+        // Past them, a dry pool still builds one.
+        pool.GetEnemy("Grunt", default, System.Numerics.Quaternion.Identity);
+        Assert.Equal(copies + 1, parent.ChildCount);
+    }
+}
