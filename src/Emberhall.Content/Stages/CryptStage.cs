@@ -354,8 +354,7 @@ public static class CryptStage
         lights.Transform.SetParent(wing.Transform, false);
         Brazier(lights, m, new Vector3(east - 1.6f, 0f, midZ - 3f), 2.2f, 10f);
         Torch(lights, m, new Vector3(18.5f, 2.3f, z0 + half - 0.05f), 180f);
-        foreach (var t2 in lights.GetComponentsInChildren<ParticleSystem>(true))
-            if (t2.GameObject.Name == "Smoke") t2.GameObject.SetActive(false);
+        WithoutSmoke(lights);
         foreach (var at in (ReadOnlySpan<Vector3>)[new(west + 0.6f, 0f, south + 0.6f), new(west + 0.6f, 0f, north - 0.6f), new(east - 0.6f, 0f, north - 0.6f)])
             Candles(lights, at);
         return (spawner, chest, saws);
@@ -475,9 +474,7 @@ public static class CryptStage
         Brazier(lights, m, new Vector3(-9.5f, 0f, 170f), 2f, 9f);
         Brazier(lights, m, new Vector3(9.5f, 0f, 170f), 2f, 9f);
         Torch(lights, m, new Vector3(0f, 2.3f, North - 0.05f), 180f);
-        // Under a low ceiling the braziers' smoke would fill the vault and the camera with it.
-        foreach (var t in lights.GetComponentsInChildren<ParticleSystem>(true))
-            if (t.GameObject.Name == "Smoke") t.GameObject.SetActive(false);
+        WithoutSmoke(lights);
         foreach (var at in (ReadOnlySpan<Vector3>)
                  [new(-8.4f, 0f, 131f), new(8.4f, 0f, 131f), new(-8.4f, 0f, 145f), new(8.4f, 0f, 145f), new(-11.4f, 0f, 163f),
                   new(11.4f, 0f, 163f), new(-11.4f, 0f, 186f), new(11.4f, 0f, 186f), new(-2f, 0f, 186.4f), new(2f, 0f, 186.4f)])

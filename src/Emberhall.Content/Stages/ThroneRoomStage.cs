@@ -367,6 +367,7 @@ public static class ThroneRoomStage
         lights.Transform.SetParent(room.Transform, false);
         Brazier(lights, m, new Vector3(-19f, 0f, midZ + 1.5f), 2.2f, 10f);
         Torch(lights, m, new Vector3(west + 0.05f, 2.6f, south + 2f), 90f);
+        WithoutSmoke(lights);
         return (spawner, chest);
     }
 
