@@ -314,6 +314,24 @@ public class CryptAndThroneRoomTests
         foreach (var at in (ReadOnlySpan<Vector3>)[new(0f, 1f, 201f), new(-12f, 1f, 214f), new(12f, 1f, 235f), new(0f, 1f, 229f),
                      new(-20f, 1f, 205f), new(0f, 1f, ThroneRoomStage.North + 2.5f)])
             Assert.True(Physics.Raycast(new Ray(at, Vector3.UnitY), out _, 30f, Physics.DefaultRaycastLayers), $"the sky shows above {at}");
+
+        // The rain drops from under the tie beams, not out of the roof, and every drop of a cast lands on the floor.
+        // At the door he is out of the boss's sight: only this cast falls.
+        var pool = room.Root.Transform.Find("SpellPool")!;
+        var rain = room.Spells.FireRain;
+        Assert.True(rain.spawnHeight < ThroneRoomStage.CameraCeiling, $"the rain falls out of the roof, from {rain.spawnHeight}");
+        rain.StartFireRain();
+        var impacts = new HashSet<GameObject>();
+        for (int i = 0; i < (int)(60 * (rain.numberOfFireballs * (rain.warningTime + rain.spawnDelay) + 2f)); i++)
+        {
+            g.World.Step(Dt);
+            foreach (var c in pool.Children)
+                if (c.GameObject.ActiveSelf && c.GameObject.Name.StartsWith("FireImpact", StringComparison.Ordinal)) impacts.Add(c.GameObject);
+        }
+        Assert.Equal(ThroneRoomStage.RainFireballs, impacts.Count);
+        Assert.All(impacts, o => Assert.InRange(o.Transform.Position.Y, -0.2f, 0.6f));
+        Assert.DoesNotContain(pool.Children, c => c.GameObject.ActiveSelf && c.GameObject.Name.StartsWith("Fireball", StringComparison.Ordinal));
+
         // The view pulled right down onto him from above, by a candle wheel and under the ridge: the camera stops
         // under the lid below the tie beams.
         var rig = Camera.Main!.GetComponentInParent<ThirdPersonCameraRig>()!;
@@ -324,8 +342,6 @@ public class CryptAndThroneRoomTests
             g.Seconds(2f);
             Assert.InRange(rig.Transform.Position.Y, 2f, ThroneRoomStage.CameraCeiling - 0.2f);
         }
-        // The rain drops from under the tie beams, not out of the roof.
-        Assert.True(ThroneRoomStage.RainHeight < ThroneRoomStage.CameraCeiling, "the rain would fall out of the roof");
     }
 
     /// <summary>Each side room: where the prince stands outside it and inside it, its spawner, pool, waves, chest and
