@@ -349,11 +349,13 @@ public static class CryptStage
         wake._AreaName = CatacombArea;
         wake._Area1spawnareamanager = spawner;
 
-        // A brazier by the reliquary and a torch in the passage; candles at the biers' feet.
+        // A brazier by the reliquary, north of it and out of the way of a camera behind the prince at the chest; two
+        // torches along the passage, one by the saws and one at the chamber's mouth; candles at the biers' feet.
         var lights = new GameObject("CatacombLights");
         lights.Transform.SetParent(wing.Transform, false);
-        Brazier(lights, m, new Vector3(east - 1.6f, 0f, midZ - 3f), 2.2f, 10f);
-        Torch(lights, m, new Vector3(18.5f, 2.3f, z0 + half - 0.05f), 180f);
+        Brazier(lights, m, new Vector3(east - 1.2f, 0f, CatacombChestAt.Z + 3.6f), 2.4f, 11f);
+        Torch(lights, m, new Vector3(15f, 2.3f, z0 + half - 0.05f), 180f);
+        Torch(lights, m, new Vector3(west - 1.5f, 2.3f, z0 + half - 0.05f), 180f);
         WithoutSmoke(lights);
         foreach (var at in (ReadOnlySpan<Vector3>)[new(west + 0.6f, 0f, south + 0.6f), new(west + 0.6f, 0f, north - 0.6f), new(east - 0.6f, 0f, north - 0.6f)])
             Candles(lights, at);
