@@ -362,18 +362,9 @@ public static class CryptStage
         return (spawner, chest, saws);
     }
 
-    /// <summary>A reward chest on a dais, hidden until its guard falls.</summary>
-    static RewardChest GuardedChest(GameObject root, CastlePalette m, string name, Vector3 at, float yaw, AudioClip? sound)
-    {
-        Add(root, name + "Dais", Box, CryptStone, at + new Vector3(0f, 0.05f, 0f), MathX.FromEuler(0f, yaw, 0f), new Vector3(2.2f, 0.1f, 2.2f));
-        var go = GatehouseChests.Shell(root, name, m, at + new Vector3(0f, 0.1f, 0f), yaw, m.BannerRed, out var lid);
-        var chest = go.AddComponent<RewardChest>();
-        chest._ChestDoor = lid;
-        chest._checkopendirection = GatehouseChests.LidOpen;
-        chest._rewardsound = sound;
-        go.SetActive(false);
-        return chest;
-    }
+    /// <summary>A reward chest on a crypt-stone dais, hidden until its guard falls.</summary>
+    static RewardChest GuardedChest(GameObject root, CastlePalette m, string name, Vector3 at, float yaw, AudioClip? sound) =>
+        GatehouseChests.HiddenRewardChest(root, m, name, at, yaw, CryptStone, sound);
 
     /// <summary>A lair: walking into its volume brings its guard from the pool; the guard's fall shows the chest.</summary>
     static SimpleEnemySpawner Lair(GameObject root, string areaName, string guardID, Vector3 at, float yaw, Vector3 volumeCenter,

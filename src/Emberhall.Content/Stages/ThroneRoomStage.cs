@@ -349,14 +349,8 @@ public static class ThroneRoomStage
         }
         spawner.spawnAreas.Add(area);
 
-        Add(room, "ArmouryDais", Box, m.DarkStone, ArmouryChestAt + new Vector3(0f, 0.05f, 0f), null, new Vector3(2.2f, 0.1f, 2.2f));
-        var chestGo = GatehouseChests.Shell(room, "ArmouryChest", m, ArmouryChestAt + new Vector3(0f, 0.1f, 0f), 180f, m.BannerRed, out var lid);
-        var chest = chestGo.AddComponent<RewardChest>();
-        chest._ChestDoor = lid;
-        chest._checkopendirection = GatehouseChests.LidOpen;
-        chest._rewardsound = chestSound;
-        chestGo.SetActive(false);
-        spawner.Npc = chestGo;
+        var chest = GatehouseChests.HiddenRewardChest(room, m, "ArmouryChest", ArmouryChestAt, 180f, m.DarkStone, chestSound);
+        spawner.Npc = chest.GameObject;
         spawner.Messagepop = GuardsBeaten;
 
         var wake = TriggerBox(room, "GuardRoomVolume", GuardRoomVolumeCenter, GuardRoomVolumeSize).AddComponent<EnemyspaenNearPlayer>();
