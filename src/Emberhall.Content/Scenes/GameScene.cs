@@ -94,7 +94,7 @@ public static class GameScene
         var greatHall = GreatHallStage.Build(palette);
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
         var (sun, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
-        // Under the hall's roof and the crypt's vaults the sun sleeps: braziers and torches light them.
+        // Under the halls' roofs and the crypt's vaults the sun sleeps: braziers and torches light them.
         var shade = sun.GameObject.AddComponent<SunUnderRoof>();
         shade.sun = sun;
         shade.roofedStages.AddRange([greatHall.Root, crypt.Root]);
@@ -108,7 +108,9 @@ public static class GameScene
         music.PlayOnAwake = true;
 
         var prince = PrinceBuilder.Build(stage.Spawn);
-        var throneRoom = ThroneRoomStage.Build(palette, prince.Root.Transform);
+        var throneRoom = ThroneRoomStage.Build(palette, prince.Root.Transform, Sound(GameSounds.ChestOpen));
+        // The throne room's roof keeps the sun out too.
+        shade.roofedStages.Add(throneRoom.Root);
         var status = PrinceStatusHud.Build();
 
         var flash = status.HitFlash.GameObject.AddComponent<ScreenHitEffect>();

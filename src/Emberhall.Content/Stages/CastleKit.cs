@@ -177,6 +177,14 @@ public static class CastleKit
         return brazier;
     }
 
+    /// <summary>Puts out the smoke of every fire under <paramref name="lights"/>: under a low ceiling it would fill the room
+    /// and the camera with it.</summary>
+    public static void WithoutSmoke(GameObject lights)
+    {
+        foreach (var t in lights.GetComponentsInChildren<ParticleSystem>(true))
+            if (t.GameObject.Name == "Smoke") t.GameObject.SetActive(false);
+    }
+
     /// <summary>A hanging cloth banner on a gold rod with the house sigil.</summary>
     public static GameObject Banner(GameObject parent, Material cloth, Material trim, Vector3 at, float yaw = 0f)
     {

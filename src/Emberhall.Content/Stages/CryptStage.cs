@@ -34,6 +34,10 @@ public sealed class Crypt
     public required SimpleEnemySpawner WarlordLair { get; init; }
     public required RewardChest DrakeChest { get; init; }
     public required RewardChest WarlordChest { get; init; }
+    /// <summary>The catacomb off the great vault's east wall: its saws, its dead in three waves, and their reliquary.</summary>
+    public required SimpleEnemySpawner Catacomb { get; init; }
+    public required RewardChest CatacombChest { get; init; }
+    public required IReadOnlyList<Traps_saw> CatacombSaws { get; init; }
     public required Opengate StageGate { get; init; }
     /// <summary>The great vault's pillars, south to north, west one first: they turn see-through in the camera's way.</summary>
     public required IReadOnlyList<GameObject> Pillars { get; init; }
@@ -45,18 +49,21 @@ public sealed class Crypt
 /// the third to fall winds up the grate in the north wall. Past it a narrow ossuary passage: two saws shuttle
 /// across it in their floor slots, and for as long as the prince stays in it the dead keep climbing out of its
 /// niches. Beyond lies the great vault, with the drake's lair to the west and the warlord's to the east: walking
-/// into either wakes its guard, and the guard's fall uncovers its reward chest. The way on leaves the great vault
-/// to the north. Stage 4 of the game scene, under its own root (built asleep).
+/// into either wakes its guard, and the guard's fall uncovers its reward chest. A low door in the great vault's east
+/// wall opens on the catacomb: a burial passage with two saws in its floor, and past it the burial chamber, where the
+/// dead rise from their biers in three waves; when the last falls, the reliquary at the chamber's end lies open. The way
+/// on leaves the great vault to the north. Stage 4 of the game scene, under its own root (built asleep).
 /// </summary>
 public static class CryptStage
 {
     public const string RootName = "Crypt";
-    public const string AmbushArea = "Ossuary", DrakeArea = "DrakeLair", WarlordArea = "WarlordLair";
+    public const string AmbushArea = "Ossuary", DrakeArea = "DrakeLair", WarlordArea = "WarlordLair", CatacombArea = "Catacomb";
     public const int WardensToBreak = 3;
     public const string NoteText = "“Break three wardens — no more.”";
     public const string SolvedText = "The wardens sleep: the grate rises";
     public const string DrakeFallen = "The Drake is slain: its hoard lies open";
     public const string WarlordFallen = "The Warlord is slain: his hoard lies open";
+    public const string CatacombSilent = "The catacomb falls silent: its reliquary lies open";
     /// <summary>Each stay in the ossuary calls the dead again after this many seconds.</summary>
     public const float AmbushCheckSeconds = 3f;
 
@@ -81,6 +88,26 @@ public static class CryptStage
     public static readonly Vector3 DrakeLairCenter = new(-7.75f, 1.5f, 175f), WarlordLairCenter = new(7.75f, 1.5f, 175f);
     public static readonly Vector3 StageGateAt = new(0f, 1.5f, North + 2f);
 
+    // The catacomb, east of the great vault: its door in the east wall, the burial passage (z ±CatacombPassageHalf of
+    // the door's line) out to the burial chamber.
+    public const float CatacombDoorZ = 165.5f, CatacombPassageHalf = DoorWidth / 2f, CatacombChamberWest = 24f, CatacombChamberEast = 34f;
+    public const float CatacombChamberSouth = 158f, CatacombChamberNorth = 173f;
+    /// <summary>The passage's saws: where each shuttles across it (x) and how fast.</summary>
+    public static readonly IReadOnlyList<(float X, float Speed)> CatacombSawPlan = [(16.5f, 2.4f), (20.5f, 3f)];
+    /// <summary>The chamber's volume: walking into it wakes the dead.</summary>
+    public static readonly Vector3 CatacombVolumeCenter = new(29.5f, 1.5f, 165.5f), CatacombVolumeSize = new(8f, 3f, 13f);
+    /// <summary>The biers the dead rise from, along the chamber's long walls.</summary>
+    public static readonly IReadOnlyList<Vector3> CatacombBiers = [new(28f, 0f, 159.8f), new(31.5f, 0f, 159.8f), new(28f, 0f, 171.2f), new(31.5f, 0f, 171.2f)];
+    /// <summary>The waves in order: the chamber's dead, then their hounds with more of them, and last the shield-bearer laid
+    /// to rest here with two more.</summary>
+    public static readonly IReadOnlyList<(string EnemyID, int Count)[]> CatacombWaves =
+    [
+        [(CreatureBuilder.GruntID, 3)],
+        [(HallCreatures.HoundID, 2), (CreatureBuilder.GruntID, 2)],
+        [(HallCreatures.ShieldBearerID, 1), (CreatureBuilder.GruntID, 2)],
+    ];
+    public static readonly Vector3 CatacombChestAt = new(32.6f, 0f, 165.5f);
+
     public const int WardenHealth = 30;
 
     static readonly Mesh Box = PrimitiveMeshes.Box();
@@ -104,9 +131,10 @@ public static class CryptStage
         BuildLights(root, m);
 
         var spawn = Marker(root, "SpawnPoint", SpawnPoint);
-        var nav = StageNav(root, RootName, new Vector3(-GreatHalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(GreatHalfWidth + 0.5f, 3.5f, North + 3f));
+        var nav = StageNav(root, RootName, new Vector3(-GreatHalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(CatacombChamberEast + 0.5f, 3.5f, North + 3f));
 
-        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (HallCreatures.Drake, 1), (HallCreatures.Warlord, 1));
+        var pool = CreatureBuilder.AddPool(root.Transform, (CreatureBuilder.Grunt, 4), (HallCreatures.Drake, 1), (HallCreatures.Warlord, 1),
+            (HallCreatures.Hound, 2), (HallCreatures.ShieldBearer, 1));
 
         var (note, puzzle, wardens, grate) = BuildWardensVault(root, m);
         var (ambush, ambushSpawner, saws) = BuildOssuary(root, m);
@@ -115,13 +143,15 @@ public static class CryptStage
         var drakeLair = Lair(root, DrakeArea, HallCreatures.DrakeID, DrakeAt, 90f, DrakeLairCenter, drakeChest.GameObject, DrakeFallen);
         var warlordLair = Lair(root, WarlordArea, HallCreatures.WarlordID, WarlordAt, -90f, WarlordLairCenter, warlordChest.GameObject, WarlordFallen);
 
+        var (catacomb, catacombChest, catacombSaws) = BuildCatacomb(root, m, chestSound);
         var stageGate = CastleGates.StageGate(root, StageGateAt, new Vector3(DoorWidth, 3f, 1f));
 
         return new Crypt
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, Pool = pool, Note = note, Puzzle = puzzle, Wardens = wardens,
             Grate = grate, Ambush = ambush, AmbushSpawner = ambushSpawner, Saws = saws, DrakeLair = drakeLair, WarlordLair = warlordLair,
-            DrakeChest = drakeChest, WarlordChest = warlordChest, StageGate = stageGate, Pillars = pillars,
+            DrakeChest = drakeChest, WarlordChest = warlordChest, Catacomb = catacomb, CatacombChest = catacombChest, CatacombSaws = catacombSaws,
+            StageGate = stageGate, Pillars = pillars,
         };
     }
 
@@ -236,18 +266,105 @@ public static class CryptStage
         return (ambush, spawner, saws);
     }
 
-    /// <summary>A reward chest on a dais, hidden until its guard falls.</summary>
-    static RewardChest GuardedChest(GameObject root, CastlePalette m, string name, Vector3 at, float yaw, AudioClip? sound)
+    /// <summary>
+    /// The catacomb: the burial passage east from the great vault's door, its two saws shuttling across it, and the
+    /// burial chamber, its biers along the long walls and the reliquary at its east end. Walking into the chamber wakes
+    /// the dead, wave after wave; the last one's fall uncovers the reliquary.
+    /// </summary>
+    static (SimpleEnemySpawner, RewardChest, List<Traps_saw>) BuildCatacomb(GameObject root, CastlePalette m, AudioClip? chestSound)
     {
-        Add(root, name + "Dais", Box, CryptStone, at + new Vector3(0f, 0.05f, 0f), MathX.FromEuler(0f, yaw, 0f), new Vector3(2.2f, 0.1f, 2.2f));
-        var go = GatehouseChests.Shell(root, name, m, at + new Vector3(0f, 0.1f, 0f), yaw, m.BannerRed, out var lid);
-        var chest = go.AddComponent<RewardChest>();
-        chest._ChestDoor = lid;
-        chest._checkopendirection = GatehouseChests.LidOpen;
-        chest._rewardsound = sound;
-        go.SetActive(false);
-        return chest;
+        var wing = new GameObject(CatacombArea);
+        wing.Transform.SetParent(root.Transform, false);
+        float h = CeilingHeight, t = WallThickness, z0 = CatacombDoorZ, half = CatacombPassageHalf;
+        float from = GreatHalfWidth + t, west = CatacombChamberWest, east = CatacombChamberEast;
+        float south = CatacombChamberSouth, north = CatacombChamberNorth, midX = (west + east) / 2f, midZ = (south + north) / 2f;
+
+        // Floor (the vault's tiles stop at its walls) and a low ceiling over all of it.
+        var floor = Block(wing, "Floor", Box, m.Floor, new Vector3((GreatHalfWidth + east + t) / 2f, -0.08f, midZ),
+            new Vector3(east + t - GreatHalfWidth, 0.2f, north - south + 2f * t));
+        floor.Tag = HitTags.Ground;
+        Add(wing, "Ceiling", Box, CryptStone, new Vector3((GreatHalfWidth + east + t) / 2f, h + 0.25f, midZ), null,
+            new Vector3(east + t - GreatHalfWidth + 1f, 0.5f, north - south + 2f * t + 1f));
+
+        // The passage's walls, and the chamber's with the passage's mouth in the west one.
+        float passLength = west - from;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Block(wing, "PassageWall", Box, CryptStone, new Vector3(from + passLength / 2f, h / 2f, z0 + side * (half + t / 2f)), new Vector3(passLength, h, t));
+        float mouthSouth = z0 - half, mouthNorth = z0 + half;
+        Block(wing, "ChamberWestSouth", Box, CryptStone, new Vector3(west - t / 2f, h / 2f, (south + mouthSouth) / 2f - t / 2f), new Vector3(t, h, mouthSouth - south + t));
+        Block(wing, "ChamberWestNorth", Box, CryptStone, new Vector3(west - t / 2f, h / 2f, (mouthNorth + north) / 2f + t / 2f), new Vector3(t, h, north - mouthNorth + t));
+        Block(wing, "ChamberEast", Box, CryptStone, new Vector3(east + t / 2f, h / 2f, midZ), new Vector3(t, h, north - south + 2f * t));
+        Block(wing, "ChamberSouth", Box, CryptStone, new Vector3(midX, h / 2f, south - t / 2f), new Vector3(east - west + 2f * t, h, t));
+        Block(wing, "ChamberNorth", Box, CryptStone, new Vector3(midX, h / 2f, north + t / 2f), new Vector3(east - west + 2f * t, h, t));
+        for (float x = west + 2.5f; x < east - 1f; x += 3.5f)
+            Add(wing, "Rib", Box, CryptStone, new Vector3(x, h - 0.15f, midZ), null, new Vector3(0.5f, 0.3f, north - south));
+
+        float w = half - 0.4f;
+        var saws = new List<Traps_saw>();
+        for (int i = 0; i < CatacombSawPlan.Count; i++)
+        {
+            var (x, speed) = CatacombSawPlan[i];
+            var (a, b) = i % 2 == 0 ? (z0 - w, z0 + w) : (z0 + w, z0 - w);
+            saws.Add(TrapKit.Saw(wing, m, "CatacombSaw " + (i + 1), speed, true, new Vector3(x, 0f, a), new Vector3(x, 0f, b)));
+        }
+
+        // The biers, stone slabs with their dead's bones, and skulls heaped in the passage's niches.
+        foreach (var at in CatacombBiers)
+        {
+            Block(wing, "Bier", Box, CryptStone, at + new Vector3(0f, 0.35f, at.Z < midZ ? -0.5f : 0.5f), new Vector3(2.4f, 0.7f, 1f));
+            Add(wing, "Skull", Skull, Bone, at + new Vector3(-0.8f, 0.82f, at.Z < midZ ? -0.5f : 0.5f));
+        }
+        for (float x = from + 1.5f; x < west - 0.5f; x += 2.5f)
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                Add(wing, "Skull", Skull, Bone, new Vector3(x, 1.1f, z0 + side * (half - 0.1f)));
+
+        var spawnerGo = new GameObject("CatacombSpawner");
+        spawnerGo.Transform.SetParent(wing.Transform, false);
+        var spawner = spawnerGo.AddComponent<SimpleEnemySpawner>();
+        spawner.roundSpawnDelay = 0.8f;
+        var area = new SimpleEnemySpawner.SpawnArea { areaName = CatacombArea };
+        foreach (var at in CatacombBiers)
+        {
+            var p = new GameObject("BierPoint");
+            p.Transform.SetParent(wing.Transform, false);
+            // Each rises on the chamber's side of its bier, turned to the middle.
+            p.Transform.LocalPosition = at + new Vector3(0f, 0f, at.Z < midZ ? 1f : -1f);
+            p.Transform.LocalRotation = MathX.FromEuler(0f, at.Z < midZ ? 0f : 180f, 0f);
+            area.spawnPoints.Add(p.Transform);
+        }
+        foreach (var groups in CatacombWaves)
+        {
+            var wave = new SimpleEnemySpawner.Wave();
+            foreach (var (id, count) in groups) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
+            area.waves.Add(wave);
+        }
+        spawner.spawnAreas.Add(area);
+
+        var chest = GuardedChest(wing, m, "CatacombChest", CatacombChestAt, -90f, chestSound);
+        spawner.Npc = chest.GameObject;
+        spawner.Messagepop = CatacombSilent;
+        spawner._iconwhenwavecompleter = Icon("Shield");
+
+        var wake = TriggerBox(wing, "ChamberVolume", CatacombVolumeCenter, CatacombVolumeSize).AddComponent<EnemyspaenNearPlayer>();
+        wake._AreaName = CatacombArea;
+        wake._Area1spawnareamanager = spawner;
+
+        // A brazier by the reliquary, north of it and out of the way of a camera behind the prince at the chest; two
+        // torches along the passage, one by the saws and one at the chamber's mouth; candles at the biers' feet.
+        var lights = new GameObject("CatacombLights");
+        lights.Transform.SetParent(wing.Transform, false);
+        Brazier(lights, m, new Vector3(east - 1.2f, 0f, CatacombChestAt.Z + 3.6f), 2.4f, 11f);
+        Torch(lights, m, new Vector3(15f, 2.3f, z0 + half - 0.05f), 180f);
+        Torch(lights, m, new Vector3(west - 1.5f, 2.3f, z0 + half - 0.05f), 180f);
+        WithoutSmoke(lights);
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(west + 0.6f, 0f, south + 0.6f), new(west + 0.6f, 0f, north - 0.6f), new(east - 0.6f, 0f, north - 0.6f)])
+            Candles(lights, at);
+        return (spawner, chest, saws);
     }
+
+    /// <summary>A reward chest on a crypt-stone dais, hidden until its guard falls.</summary>
+    static RewardChest GuardedChest(GameObject root, CastlePalette m, string name, Vector3 at, float yaw, AudioClip? sound) =>
+        GatehouseChests.HiddenRewardChest(root, m, name, at, yaw, CryptStone, sound);
 
     /// <summary>A lair: walking into its volume brings its guard from the pool; the guard's fall shows the chest.</summary>
     static SimpleEnemySpawner Lair(GameObject root, string areaName, string guardID, Vector3 at, float yaw, Vector3 volumeCenter,
@@ -293,7 +410,12 @@ public static class CryptStage
         CrossWall(walls, "GreatSouth", PassageNorth + t / 2f, GreatHalfWidth + t, PassageHalfWidth * 2f);
         float gz = (PassageNorth + t + North) / 2f, gd = North - PassageNorth - t;
         Block(walls, "GreatWest", Box, CryptStone, new Vector3(-GreatHalfWidth - t / 2f, h / 2f, gz), new Vector3(t, h, gd));
-        Block(walls, "GreatEast", Box, CryptStone, new Vector3(GreatHalfWidth + t / 2f, h / 2f, gz), new Vector3(t, h, gd));
+        // The east wall has the catacomb's door in it.
+        float doorSouth = CatacombDoorZ - DoorWidth / 2f, doorNorth = CatacombDoorZ + DoorWidth / 2f, gs = PassageNorth + t;
+        Block(walls, "GreatEastSouth", Box, CryptStone, new Vector3(GreatHalfWidth + t / 2f, h / 2f, (gs + doorSouth) / 2f), new Vector3(t, h, doorSouth - gs));
+        Block(walls, "GreatEastNorth", Box, CryptStone, new Vector3(GreatHalfWidth + t / 2f, h / 2f, (doorNorth + North) / 2f), new Vector3(t, h, North - doorNorth));
+        Block(walls, "GreatEastLintel", Box, CryptStone, new Vector3(GreatHalfWidth + t / 2f, DoorHeight + (h - DoorHeight) / 2f, CatacombDoorZ),
+            new Vector3(t, h - DoorHeight, DoorWidth));
         CrossWall(walls, "GreatNorth", North + t / 2f, GreatHalfWidth + t, DoorWidth);
         // The stair passage out to the north, ending in the way on.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -345,9 +467,7 @@ public static class CryptStage
         Brazier(lights, m, new Vector3(-9.5f, 0f, 170f), 2f, 9f);
         Brazier(lights, m, new Vector3(9.5f, 0f, 170f), 2f, 9f);
         Torch(lights, m, new Vector3(0f, 2.3f, North - 0.05f), 180f);
-        // Under a low ceiling the braziers' smoke would fill the vault and the camera with it.
-        foreach (var t in lights.GetComponentsInChildren<ParticleSystem>(true))
-            if (t.GameObject.Name == "Smoke") t.GameObject.SetActive(false);
+        WithoutSmoke(lights);
         foreach (var at in (ReadOnlySpan<Vector3>)
                  [new(-8.4f, 0f, 131f), new(8.4f, 0f, 131f), new(-8.4f, 0f, 145f), new(8.4f, 0f, 145f), new(-11.4f, 0f, 163f),
                   new(11.4f, 0f, 163f), new(-11.4f, 0f, 186f), new(11.4f, 0f, 186f), new(-2f, 0f, 186.4f), new(2f, 0f, 186.4f)])

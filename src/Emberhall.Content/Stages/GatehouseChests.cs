@@ -93,6 +93,22 @@ public static class GatehouseChests
         return target;
     }
 
+    /// <summary>
+    /// A reward chest on a low dais of <paramref name="dais"/>, facing <paramref name="yaw"/>, asleep until whatever guards
+    /// it wakes it (a spawner's last wave, as its <c>Npc</c>).
+    /// </summary>
+    public static RewardChest HiddenRewardChest(GameObject root, CastlePalette m, string name, Vector3 at, float yaw, Material dais, AudioClip? sound)
+    {
+        Add(root, name + "Dais", Box, dais, at + new Vector3(0f, 0.05f, 0f), MathX.FromEuler(0f, yaw, 0f), new Vector3(2.2f, 0.1f, 2.2f));
+        var go = Shell(root, name, m, at + new Vector3(0f, 0.1f, 0f), yaw, m.BannerRed, out var lid);
+        var chest = go.AddComponent<RewardChest>();
+        chest._ChestDoor = lid;
+        chest._checkopendirection = LidOpen;
+        chest._rewardsound = sound;
+        go.SetActive(false);
+        return chest;
+    }
+
     /// <summary>A chest's body, bands and hinged lid with the trigger the prince walks into; it faces local +Z.</summary>
     public static GameObject Shell(GameObject root, string name, CastlePalette m, Vector3 at, float yaw, Material body, out GameObject lid)
     {

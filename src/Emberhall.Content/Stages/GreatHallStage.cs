@@ -232,7 +232,6 @@ public static class GreatHallStage
     public const float ChandelierHeight = 5.8f;
     /// <summary>The camera's ceiling: just under the tie beams, so that it never looks down through the timbers.</summary>
     public const float CameraCeiling = WallHeight - 0.2f;
-    static readonly Material CandleGlow = new("Chandelier candle") { Albedo = Color.Hex("#ffcf7a"), Emission = Color.Hex("#ff9a2a").Scaled(2f), Unlit = true };
 
     /// <summary>
     /// Iron wheels of candles hung on chains from the tie beams down the nave, each with its light: with the sun kept
@@ -240,119 +239,21 @@ public static class GreatHallStage
     /// </summary>
     static void Chandeliers(GameObject lights, CastlePalette m)
     {
-        var iron = new MeshBuilder();
-        var flames = new MeshBuilder();
-        const int candles = 8;
-        const float wheel = 1.1f, chain = WallHeight - ChandelierHeight;
-        iron.AddCylinder(Vector3.Zero, wheel, 0.08f, 16);
-        iron.AddCylinder(new Vector3(0f, -0.12f, 0f), 0.18f, 0.3f, 8);
-        iron.AddBox(new Vector3(0f, chain / 2f, 0f), new Vector3(0.05f, chain, 0.05f));
-        for (int i = 0; i < candles; i++)
-        {
-            float a = MathF.Tau * i / candles;
-            var c = new Vector3(MathF.Cos(a) * (wheel - 0.1f), 0.08f, MathF.Sin(a) * (wheel - 0.1f));
-            iron.AddBox(c + new Vector3(0f, 0.1f, 0f), new Vector3(0.07f, 0.2f, 0.07f));
-        }
-        var wheelMesh = iron.ToMesh("Hall chandelier");
-        foreach (float z in ChandelierZ)
-        {
-            var at = new Vector3(0f, ChandelierHeight, z);
-            // On the see-through layer: from a camera looking down steeply, a wheel over the prince turns glassy.
-            var go = TrapKit.SeeThrough(Add(lights, "Chandelier", wheelMesh, m.Iron, at));
-            Solid(go, new Vector3(wheel * 2f, 0.5f, wheel * 2f), 0.1f);
-            for (int i = 0; i < candles; i++)
-            {
-                float a = MathF.Tau * i / candles;
-                flames.AddSphere(at + new Vector3(MathF.Cos(a) * (wheel - 0.1f), 0.35f, MathF.Sin(a) * (wheel - 0.1f)), 0.05f, 4, 6, 0.8f);
-            }
-            PointLight(lights, at + new Vector3(0f, -0.3f, 0f), Color.Hex("#ffa452"), 2.2f, 12f).Flicker = 0.06f;
-        }
-        Add(lights, "ChandelierFlames", flames.ToMesh("Hall chandelier flames"), CandleGlow, Vector3.Zero);
+        var at = new Vector2[ChandelierZ.Count];
+        for (int i = 0; i < at.Length; i++) at[i] = new Vector2(0f, ChandelierZ[i]);
+        CastleRoof.CandleWheels(lights, m, "Hall", WallHeight, ChandelierHeight, at);
     }
 
-    static readonly Material RoofBoards = new("Roof boards") { Albedo = Color.Hex("#2e2119"), Roughness = 0.95f };
-    static readonly Material RoofTimber = new("Roof timber") { Albedo = Color.Hex("#4a3020"), Roughness = 0.85f };
-
     /// <summary>
-    /// The roof, pitched from the side walls' tops to a ridge high over the nave: two slopes of dark boards and the
-    /// gables that close its ends, each solid, so the camera stays under them; under the boards, over each tie beam, a
-    /// truss of a king post and two rafters, with the ridge beam and purlins along the hall, all one mesh; and an
-    /// unseen lid just under the tie beams that keeps the camera below them. No sunlight comes in: the sun sleeps
-    /// while the hall is awake (see the game scene), and braziers, torches and candle wheels light it.
+    /// The roof pitched over the nave, a truss over each pair of pillars. No sunlight comes in: the sun sleeps while the
+    /// hall is awake (see the game scene), and braziers, torches and candle wheels light it.
     /// </summary>
     static void BuildRoof(GameObject root, CastlePalette m)
     {
-        var roof = new GameObject("Roof");
-        roof.Transform.SetParent(root.Transform, false);
-        float half = HalfWidth + WallThickness, rise = RidgeHeight - EaveHeight;
-        float from = South - WallThickness, to = North + WallThickness, midZ = (from + to) / 2f, length = to - from;
-        float pitch = MathF.Atan2(rise, half), slope = MathF.Sqrt(half * half + rise * rise);
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            // The board's top face runs from the eave to the ridge; its underside is what the hall sees.
-            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * pitch);
-            var inward = Vector3.Transform(new Vector3(0f, -RoofThickness / 2f, 0f), tilt);
-            Block(roof, side < 0 ? "RoofWest" : "RoofEast", Box, RoofBoards,
-                new Vector3(side * half / 2f, (EaveHeight + RidgeHeight) / 2f, midZ) + inward,
-                new Vector3(slope + 0.4f, RoofThickness, length + 0.4f)).Transform.LocalRotation = tilt;
-        }
-
-        // The gables stand on the end walls, up into the roof's point.
-        var gables = new MeshBuilder();
-        foreach (float z in (ReadOnlySpan<float>)[from + 0.01f, to - 0.01f])
-        {
-            var a = new Vector3(-half, WallHeight, z);
-            var b = new Vector3(half, WallHeight, z);
-            var c = new Vector3(0f, RidgeHeight, z);
-            var midHall = new Vector3(0f, WallHeight + 1f, midZ);
-            // One face into the hall, one out of it.
-            gables.AddTriangleOutward(a, b, c, new Vector3(0f, WallHeight + 1f, z < midZ ? z - 10f : z + 10f));
-            gables.AddTriangleOutward(a, b, c, midHall);
-        }
-        var gableGo = Add(roof, "Gables", gables.ToMesh("Hall gables"), m.DarkStone, Vector3.Zero);
-        foreach (float z in (ReadOnlySpan<float>)[South - WallThickness / 2f, North + WallThickness / 2f])
-        {
-            var wall = new GameObject("Gable");
-            wall.Transform.SetParent(gableGo.Transform, false);
-            wall.Transform.LocalPosition = new Vector3(0f, (WallHeight + RidgeHeight) / 2f, z);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(half * 2f, RidgeHeight - WallHeight, WallThickness);
-        }
-
-        // One truss over each tie beam; the ridge beam and two purlins a side along the whole roof.
-        var timbers = new MeshBuilder { FaceJitter = 0.03f };
-        const float beam = 0.35f;
-        float under = RoofThickness + beam / 2f + 0.02f;
-        for (int i = 0; i < PillarsPerRow; i++)
-        {
-            float z = FirstPillarZ + i * PillarStep;
-            float postFrom = WallHeight + 0.42f, postTo = RidgeHeight - under;
-            timbers.AddBox(new Vector3(0f, (postFrom + postTo) / 2f, z), new Vector3(beam, postTo - postFrom, beam));
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * pitch);
-                var down = Vector3.Transform(new Vector3(0f, -under, 0f), tilt);
-                timbers.AddBox(new Vector3(side * (HalfWidth + 0.4f) / 2f, EaveHeight + rise * (1f - (HalfWidth + 0.4f) / 2f / half), z) + down,
-                    new Vector3((HalfWidth + 0.4f) / MathF.Cos(pitch), beam, beam), tilt);
-                // A brace from the king post's foot up under each rafter.
-                var braceTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.8f);
-                timbers.AddBox(new Vector3(side * 1.1f, postFrom + 1.3f, z), new Vector3(beam * 0.7f, 3f, beam * 0.7f), braceTilt);
-            }
-        }
-        timbers.AddBox(new Vector3(0f, RidgeHeight - under, midZ), new Vector3(beam, beam, length));
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            foreach (float t in (ReadOnlySpan<float>)[0.35f, 0.7f])
-            {
-                var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * pitch);
-                var down = Vector3.Transform(new Vector3(0f, -under, 0f), tilt);
-                timbers.AddBox(new Vector3(side * half * (1f - t), EaveHeight + rise * t, midZ) + down, new Vector3(beam, beam, length), tilt);
-            }
-        Add(roof, "Trusses", timbers.ToMesh("Hall roof timbers"), RoofTimber, Vector3.Zero);
-
-        // An unseen lid under the tie beams: the camera rig's rays stop at it, so the camera stays below the timbers.
-        var lid = new GameObject("CameraCeiling");
-        lid.Transform.SetParent(roof.Transform, false);
-        lid.Transform.LocalPosition = new Vector3(0f, CameraCeiling + 0.1f, (South + North) / 2f);
-        lid.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2f, 0.2f, North - South);
+        var trusses = new float[PillarsPerRow];
+        for (int i = 0; i < trusses.Length; i++) trusses[i] = FirstPillarZ + i * PillarStep;
+        CastleRoof.Pitched(root, m, new RoofSpan("Hall", HalfWidth, South, North, WallHeight, WallThickness, EaveHeight, RidgeHeight, trusses,
+            CameraCeiling, RoofThickness));
     }
 
     /// <summary>Two long tables with their benches in the south half of the nave, and high tables by the far door.</summary>

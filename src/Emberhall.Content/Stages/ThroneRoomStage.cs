@@ -4,9 +4,12 @@ using Emberhall.Content.Audio;
 using Emberhall.Content.Builders;
 using Emberhall.Content.Enemies;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Pools;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Encounters.World;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Stages;
+using Emberhall.Game.Player.Interactables;
 using static Emberhall.Content.Stages.CastleKit;
 
 namespace Emberhall.Content.Stages;
@@ -31,6 +34,10 @@ public sealed class ThroneRoom
     public required Transform ArenaCenter { get; init; }
     /// <summary>Every floor and step the spells land on (tag "Ground").</summary>
     public required IReadOnlyList<Collider> Ground { get; init; }
+    /// <summary>The guard room off the hall's west wall: the Tyrant's guards in three waves, and their armoury chest.</summary>
+    public required SimpleEnemySpawner GuardRoom { get; init; }
+    public required RewardChest ArmouryChest { get; init; }
+    public required EnemyPool Pool { get; init; }
     /// <summary>The boss's fire rain, fire out of its head and blue fireballs from its hands, aimed at the prince.</summary>
     public required SpellTemplates.Spells Spells { get; init; }
     public required SpellRotation SpellTurns { get; init; }
@@ -44,8 +51,10 @@ public sealed class ThroneRoom
 /// around him, shoots blue fireballs from its hands and rains fire down on him. Its bar shows once its fight begins.
 /// When it falls the great doors behind the throne swing open; in the passage past them the chapter ends: the prince
 /// leaves the stage, the view turns to the castle at dawn and, five seconds later, the final panel shows.
-/// Floors and steps are "Ground", where the spells land. Stage 5 of the game scene, under its own root (built
-/// asleep): a checkpoint.
+/// Floors and steps are "Ground", where the spells land. A vaulted timber roof covers the hall, lit inside by braziers,
+/// torches and candle wheels. By the entrance a door in the west wall leads into the guard room, where the Tyrant's
+/// guards wait to come at the prince in three waves, and where their armoury chest lies open once they are beaten.
+/// Stage 5 of the game scene, under its own root (built asleep): a checkpoint.
 /// </summary>
 public static class ThroneRoomStage
 {
@@ -63,6 +72,34 @@ public static class ThroneRoomStage
     public static readonly Vector3 SpawnPoint = new(0f, 0f, South + 5f);
     public static readonly Vector3 BossAt = new(0f, 0f, 218f);
     public static readonly Vector3 ArenaCenterAt = new(0f, 0f, 214f);
+
+    /// <summary>The roof: eaves on the side walls' tops, its ridge high over the middle of the hall.</summary>
+    public const float EaveHeight = WallHeight + 0.3f, RidgeHeight = 15.5f;
+    /// <summary>The camera's ceiling: just under the tie beams.</summary>
+    public const float CameraCeiling = WallHeight - 0.2f;
+    /// <summary>The tie beams across the hall, each with its truss above it.</summary>
+    public static readonly IReadOnlyList<float> TrussZ = [South + 5f, South + 11f, South + 17f, South + 23f, South + 29f, North - 1.5f];
+    /// <summary>The candle wheels (x, z) and their height: clear of the boss's head, off the aisle it walks.</summary>
+    public static readonly IReadOnlyList<Vector2> CandleWheelsAt = [new(-5.5f, 208f), new(5.5f, 208f), new(-5.5f, 222f), new(5.5f, 222f)];
+    public const float CandleWheelHeight = 6.4f;
+    /// <summary>Under the roof the rain drops from just below the tie beams, and fire out of the head tops out there too.</summary>
+    public const float RainHeight = 7.4f, HeadFireRise = 3f;
+
+    // The guard room, west of the hall by its entrance: its door in the west wall and the room beyond.
+    public const float GuardDoorZ = 204f, GuardRoomWest = -25f, GuardRoomSouth = 200f, GuardRoomNorth = 211f, GuardRoomHeight = 5f;
+    public const string GuardRoomArea = "GuardRoom";
+    public const string GuardsBeaten = "The Tyrant's guards are beaten: their armoury lies open";
+    /// <summary>Walking into the room wakes the guards.</summary>
+    public static readonly Vector3 GuardRoomVolumeCenter = new(-19.5f, 1.5f, 205.5f), GuardRoomVolumeSize = new(9f, 3f, 11f);
+    /// <summary>Where the guards stand to at the room's west end, and their waves in order.</summary>
+    public static readonly IReadOnlyList<Vector3> GuardPosts = [new(-23f, 0f, 201.5f), new(-23f, 0f, 207.5f), new(-23.5f, 0f, 204.5f)];
+    public static readonly IReadOnlyList<(string EnemyID, int Count)[]> GuardWaves =
+    [
+        [(HallCreatures.ShieldBearerID, 1), (HallCreatures.KnightID, 1)],
+        [(HallCreatures.KnightID, 2), (HallCreatures.ShieldBearerID, 1)],
+        [(HallCreatures.KnightID, 1), (HallCreatures.ShieldBearerID, 2)],
+    ];
+    public static readonly Vector3 ArmouryChestAt = new(-19.5f, 0f, 209.9f);
 
     /// <summary>
     /// The boss: a brute's build grown huge, in black scales glowing red at the seams. Its numbers are set for a prince
@@ -110,7 +147,7 @@ public static class ThroneRoomStage
     public const int HeadFireballs = 6, BlueFireballs = 6, RainFireballs = 8;
 
     /// <summary>Builds the hall, its boss and the boss's fire aimed at <paramref name="prince"/>.</summary>
-    public static ThroneRoom Build(CastlePalette m, Transform prince)
+    public static ThroneRoom Build(CastlePalette m, Transform prince, AudioClip? chestSound = null)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -126,11 +163,14 @@ public static class ThroneRoomStage
         BuildDais(root, m, ground);
         BuildWalls(root, m);
         BuildLights(root, m);
+        BuildRoof(root, m);
+        var pool = CreatureBuilder.AddPool(root.Transform, (HallCreatures.Knight, 2), (HallCreatures.ShieldBearer, 2));
+        var (guardRoom, armoury) = BuildGuardRoom(root, m, ground, chestSound);
 
         var spawn = Marker(root, "SpawnPoint", SpawnPoint);
         var center = Marker(root, "ArenaCenter", ArenaCenterAt);
         // The floor before the dais, wide enough for the boss: it does not climb to its throne again.
-        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 3f, DaisFrontZ + 0.2f),
+        var nav = StageNav(root, RootName, new Vector3(GuardRoomWest - 0.5f, -0.5f, South - 2.5f), new Vector3(HalfWidth + 0.5f, 3f, DaisFrontZ + 0.2f),
             agentRadius: 0.9f);
 
         var closing = CastleAtDawn.Build(root, m);
@@ -154,13 +194,15 @@ public static class ThroneRoomStage
         spells.Attackrain.numberOfFireballs = HeadFireballs;
         spells.Shoot.numberOfFireballs = BlueFireballs;
         spells.FireRain.numberOfFireballs = RainFireballs;
+        spells.FireRain.spawnHeight = RainHeight;
+        spells.Attackrain.riseHeight = HeadFireRise;
         var turns = bossGo.AddComponent<SpellRotation>();
         (turns.spells, turns.target, turns.reach, turns.turnSeconds, turns.firstDelay) = (spells.Events, prince, Tyrant.DetectionRadius, SpellTurnSeconds, 1.5f);
 
         return new ThroneRoom
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, Boss = boss, BossAi = ai, Doors = doors, ChapterEnd = chapterEnd, Closing = closing, BossBar = bossBar, ArenaCenter = center,
-            Ground = ground, Spells = spells, SpellTurns = turns,
+            Ground = ground, Spells = spells, SpellTurns = turns, GuardRoom = guardRoom, ArmouryChest = armoury, Pool = pool,
         };
     }
 
@@ -206,7 +248,12 @@ public static class ThroneRoomStage
         walls.Transform.SetParent(root.Transform, false);
         float h = WallHeight, t = WallThickness, midZ = (South + North) / 2f, depth = North - South + 2f * t;
         Block(walls, "SouthWall", Box, HallStone, new Vector3(0f, h / 2f, South - t / 2f), new Vector3(HalfWidth * 2f + 2f * t, h, t));
-        Block(walls, "WestWall", Box, HallStone, new Vector3(-HalfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        // The west wall has the guard room's door in it, by the entrance.
+        float doorSouth = GuardDoorZ - DoorWidth / 2f, doorNorth = GuardDoorZ + DoorWidth / 2f, from = South - t, to = North + t;
+        Block(walls, "WestWallSouth", Box, HallStone, new Vector3(-HalfWidth - t / 2f, h / 2f, (from + doorSouth) / 2f), new Vector3(t, h, doorSouth - from));
+        Block(walls, "WestWallNorth", Box, HallStone, new Vector3(-HalfWidth - t / 2f, h / 2f, (doorNorth + to) / 2f), new Vector3(t, h, to - doorNorth));
+        Block(walls, "WestLintel", Box, m.DarkStone, new Vector3(-HalfWidth - t / 2f, DoorHeight + (h - DoorHeight) / 2f, GuardDoorZ),
+            new Vector3(t, h - DoorHeight, DoorWidth));
         Block(walls, "EastWall", Box, HallStone, new Vector3(HalfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
         float run = HalfWidth + t - DoorWidth / 2f;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -218,6 +265,7 @@ public static class ThroneRoomStage
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             Block(walls, "PassageWall", Box, HallStone, new Vector3(side * (DoorWidth / 2f + 0.5f), h / 2f, North + t + 1.5f), new Vector3(1f, h, 3f));
         Block(walls, "PassageEnd", Box, HallStone, new Vector3(0f, h / 2f, North + t + 3.5f), new Vector3(DoorWidth + 2f, h, t));
+        Block(walls, "PassageVault", Box, HallStone, new Vector3(0f, DoorHeight + 1.5f, North + t + 1.5f), new Vector3(DoorWidth + 2f, 0.6f, 3f));
 
         // Pillars down both sides with red banners between them.
         for (float z = South + 5f; z < DaisFrontZ; z += 6f)
@@ -240,6 +288,81 @@ public static class ThroneRoomStage
                 Brazier(lights, m, new Vector3(side * 7f, 0f, z), 2.6f, 12f);
         Torch(lights, m, new Vector3(-6f, 3f, North - 0.05f), 180f);
         Torch(lights, m, new Vector3(6f, 3f, North - 0.05f), 180f);
+        CastleRoof.CandleWheels(lights, m, "Throne", WallHeight, CandleWheelHeight, CandleWheelsAt);
+    }
+
+    /// <summary>
+    /// The hall's roof, a truss over each tie beam, and the tie beams themselves from wall to wall. No sunlight comes in:
+    /// the sun sleeps while the hall is awake (see the game scene).
+    /// </summary>
+    static void BuildRoof(GameObject root, CastlePalette m)
+    {
+        var roof = CastleRoof.Pitched(root, m, new RoofSpan("Throne", HalfWidth, South, North, WallHeight, WallThickness, EaveHeight, RidgeHeight,
+            TrussZ, CameraCeiling));
+        foreach (float z in TrussZ)
+            Add(roof, "TieBeam", Box, m.Wood, new Vector3(0f, WallHeight + 0.2f, z), null, new Vector3(HalfWidth * 2f + 1f, 0.45f, 0.45f));
+    }
+
+    /// <summary>
+    /// The guard room: a low stone room west of the hall, its door by the entrance. Walking in wakes the Tyrant's guards
+    /// at its west end, wave after wave; when the last falls, their armoury chest by the north wall shows.
+    /// Its floor is "Ground" with the hall's.
+    /// </summary>
+    static (SimpleEnemySpawner, RewardChest) BuildGuardRoom(GameObject root, CastlePalette m, List<Collider> ground, AudioClip? chestSound)
+    {
+        var room = new GameObject(GuardRoomArea);
+        room.Transform.SetParent(root.Transform, false);
+        float h = GuardRoomHeight, t = WallThickness, east = -HalfWidth - t, west = GuardRoomWest, south = GuardRoomSouth, north = GuardRoomNorth;
+        float midX = (east + west) / 2f, midZ = (south + north) / 2f, width = east - west;
+        var floor = Block(room, "Floor", Box, StepStone, new Vector3(midX, -0.1f, midZ), new Vector3(width, 0.2f, north - south));
+        floor.Tag = HitTags.Ground;
+        ground.Add(floor.GetComponent<BoxCollider>()!);
+        Block(room, "Ceiling", Box, HallStone, new Vector3(midX, h + 0.3f, midZ), new Vector3(width + 2f * t, 0.6f, north - south + 2f * t));
+        Block(room, "West", Box, HallStone, new Vector3(west - t / 2f, h / 2f, midZ), new Vector3(t, h, north - south + 2f * t));
+        Block(room, "South", Box, HallStone, new Vector3(midX, h / 2f, south - t / 2f), new Vector3(width, h, t));
+        Block(room, "North", Box, HallStone, new Vector3(midX, h / 2f, north + t / 2f), new Vector3(width, h, t));
+        // Weapon racks along the south wall.
+        foreach (float x in (ReadOnlySpan<float>)[-16.5f, -20f])
+        {
+            Block(room, "Rack", Box, m.Wood, new Vector3(x, 1f, south + 0.3f), new Vector3(2f, 2f, 0.3f));
+            for (float dx = -0.7f; dx <= 0.71f; dx += 0.35f)
+                Add(room, "Spear", PrimitiveMeshes.Cylinder(0.03f, 2.1f, 5), m.Iron, new Vector3(x + dx, 0.1f, south + 0.5f));
+        }
+        Banner(room, m.BannerRed, m.Gold, new Vector3(west + 0.06f, 3f, midZ), 90f);
+
+        var spawner = room.AddComponent<SimpleEnemySpawner>();
+        spawner.roundSpawnDelay = 0.8f;
+        var area = new SimpleEnemySpawner.SpawnArea { areaName = GuardRoomArea };
+        foreach (var at in GuardPosts)
+        {
+            var p = new GameObject("GuardPost");
+            p.Transform.SetParent(room.Transform, false);
+            p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = MathX.FromEuler(0f, 90f, 0f);
+            area.spawnPoints.Add(p.Transform);
+        }
+        foreach (var groups in GuardWaves)
+        {
+            var wave = new SimpleEnemySpawner.Wave();
+            foreach (var (id, count) in groups) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
+            area.waves.Add(wave);
+        }
+        spawner.spawnAreas.Add(area);
+
+        var chest = GatehouseChests.HiddenRewardChest(room, m, "ArmouryChest", ArmouryChestAt, 180f, m.DarkStone, chestSound);
+        spawner.Npc = chest.GameObject;
+        spawner.Messagepop = GuardsBeaten;
+
+        var wake = TriggerBox(room, "GuardRoomVolume", GuardRoomVolumeCenter, GuardRoomVolumeSize).AddComponent<EnemyspaenNearPlayer>();
+        wake._AreaName = GuardRoomArea;
+        wake._Area1spawnareamanager = spawner;
+
+        var lights = new GameObject("GuardRoomLights");
+        lights.Transform.SetParent(room.Transform, false);
+        Brazier(lights, m, new Vector3(-19f, 0f, midZ + 1.5f), 2.2f, 10f);
+        Torch(lights, m, new Vector3(west + 0.05f, 2.6f, south + 2f), 90f);
+        WithoutSmoke(lights);
+        return (spawner, chest);
     }
 
     /// <summary>How far the great doors' leaves swing open into the passage, in degrees.</summary>

@@ -19,6 +19,9 @@ public sealed class StatsPanelSwitch : Behaviour
     /// <summary>While the game is paused the Stats action opens nothing over the pause menu.</summary>
     public Game.Flow.Frontend.PauseMenu? PauseMenu;
 
+    /// <summary>Logged each time the panel opens: a script waits on it before spending at the panel.</summary>
+    public const string OpensLine = "📊 The stats panel opens.";
+
     InputAction? action, pause;
 
     public bool IsOpen => Panel.Exists() && Panel!.ActiveSelf;
@@ -44,6 +47,7 @@ public sealed class StatsPanelSwitch : Behaviour
     {
         if (!Panel.Exists() || open == IsOpen) return;
         Panel!.SetActive(open);
+        if (open) Log.Info(OpensLine);
         if (open && Inputs != null)
         {
             Inputs.MoveInput(default);

@@ -134,11 +134,13 @@ public static class ChapterRun
         "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved", "🎉 Finished all waves in 'Courtyard'", "💬 Herald: the talk is over.",
         // The Great Hall: a shield broken, the chest the spikes guard, the waves won.
         "Teleported to: (0.00, 0.00, 82.50)", "Chest opened: Chest ", "🛡️ Shield broken", "✅ All areas and waves completed!",
-        // The Crypt: the wardens' puzzle, the ambush, both lairs.
+        // The Crypt: the wardens' puzzle, the ambush, both lairs, the catacomb and its reliquary.
         "Teleported to: (0.00, 0.00, 134.50)", "✅ Statue puzzle solved", "🎉 Finished all waves in 'DrakeLair'",
-        "🎉 Finished all waves in 'WarlordLair'",
-        // The Throne Room, a checkpoint, and the boss; the doors, the closing scene, the final panel, the menu.
-        "Teleported to: (0.00, 0.00, 205.00)", "✅ Game saved", "▶️ The fight with The Ember Tyrant begins",
+        "🎉 Finished all waves in 'WarlordLair'", "🎉 Finished all waves in 'Catacomb'", "Chest opened: CatacombChest",
+        // The Throne Room, a checkpoint, its guard room and armoury, all he won spent, and the boss; the doors, the
+        // closing scene, the final panel, the menu.
+        "Teleported to: (0.00, 0.00, 205.00)", "✅ Game saved", "🎉 Finished all waves in 'GuardRoom'", "Chest opened: ArmouryChest",
+        "📊 The stats panel opens.", "Not enough energy to level up.", "▶️ The fight with The Ember Tyrant begins",
         "🏁 The boss has fallen", "✅ The doors at the chapter's end stand open.", "🏁 The chapter's end",
         "🎉 The final panel shows", "▶️ From the final panel back to the main menu.", "Scene loaded: MainMenu",
     ];
@@ -148,7 +150,7 @@ public static class ChapterRun
     [
         "Scene loaded: MainMenu", "Scene loaded: GameScene", "Teleported to: (0.00, 0.00, 205.00)",
         "✅ Loaded player, weapons, and skills after full scene load.", "🟡 Skipping save — stage 5 already saved.",
-        "▶️ The fight with The Ember Tyrant begins", "🏁 The boss has fallen", "🏁 The chapter's end",
+        "📊 The stats panel opens.", "Not enough energy to level up.", "▶️ The fight with The Ember Tyrant begins", "🏁 The boss has fallen", "🏁 The chapter's end",
         "🎉 The final panel shows", "▶️ From the final panel back to the main menu.", "Scene loaded: MainMenu",
     ];
 }

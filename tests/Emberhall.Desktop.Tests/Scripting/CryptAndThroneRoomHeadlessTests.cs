@@ -12,9 +12,9 @@ namespace Emberhall.Desktop.Tests.Scripting;
 public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTests.FirstRun first)
     : IClassFixture<CryptAndThroneRoomHeadlessTests.FirstRun>, IDisposable
 {
-    // Frames for each run: the first run's last line comes at about frame 8600, and a longer fight has a minute more;
+    // Frames for each run: the first run's last line comes at about frame 12900, and a longer fight has a minute more;
     // the second quits by itself at about frame 4100, and the limit only ends a run that hangs.
-    const int FirstRunFrames = 10300, SecondRunFrames = 6000;
+    const int FirstRunFrames = 14700, SecondRunFrames = 6000;
 
     readonly TempFolder temp = new("throne-continue");
 
@@ -137,22 +137,31 @@ public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTe
             "[info] ▶️ Starting Wave 1 in 'WarlordLair' with 1 total enemies.",
             "[info] 🎉 Finished all waves in 'WarlordLair'. Area is now clear.",
             "[info] Chest opened: WarlordChest",
+            // The catacomb off the great vault: its three waves, then the reliquary they guarded.
+            "[info] ▶️ Starting Wave 1 in 'Catacomb' with 3 total enemies.",
+            "[info] ▶️ Starting Wave 3 in 'Catacomb' with 3 total enemies.",
+            "[info] 🎉 Finished all waves in 'Catacomb'. Area is now clear.",
+            "[info] Chest opened: CatacombChest",
             "[info] ThroneRoom",
             "[info] Teleported to: (0.00, 0.00, 205.00)",
             "[info] ✅ Game saved: {",
-            // The crypt's energy spent before the fight, as far as it goes.
-            "[info] Level 4 reached.",
-            "[info] Level 5 reached.",
+            // The guard room's three waves and their armoury.
+            "[info] ▶️ Starting Wave 1 in 'GuardRoom' with 2 total enemies.",
+            "[info] ▶️ Starting Wave 3 in 'GuardRoom' with 3 total enemies.",
+            "[info] 🎉 Finished all waves in 'GuardRoom'. Area is now clear.",
+            "[info] Chest opened: ArmouryChest",
+            // Then all he won spent before the fight: levels as far as they go, the rest on the sword.
+            "[info] 📊 The stats panel opens.",
+            "[info] Level 8 reached.",
             "[info] Not enough energy to level up.",
             "[info] Sword upgraded to level 3.",
-            "[info] Sword upgraded to level 4.",
             .. FightToMenu,
         ]);
         // Exactly the asked number: two wardens stand when the grate rises.
         Assert.Equal(3, lines.Count(l => l.StartsWith("[info] Statue broken: ", StringComparison.Ordinal)));
         // The slot's record goes back on the prince once, on the scene's first stage; the Throne Room keeps what he won.
         Assert.Single(lines, l => l == "[info] ✅ Loaded player, weapons, and skills after full scene load.");
-        FinalPanelBetweenEndAndMenu(lines, level: 5);
+        FinalPanelBetweenEndAndMenu(lines, level: 8);
         // The checkpoint wrote the Throne Room into the slot.
         Assert.Contains("\"currentStageIndex\": 5,", File.ReadAllText(Path.Combine(first.Data, "Saves", "save_slot_0.json")));
     }
@@ -180,11 +189,14 @@ public sealed class CryptAndThroneRoomHeadlessTests(CryptAndThroneRoomHeadlessTe
             "[info] Teleported to: (0.00, 0.00, 205.00)",
             "[info] ✅ Loaded player, weapons, and skills after full scene load.",
             "[info] 🟡 Skipping save — stage 5 already saved.",
-            "[info] Level 4 reached.",
-            "[info] Level 5 reached.",
+            // What the checkpoint saved, from before the guard room, spent as in the first run.
+            "[info] 📊 The stats panel opens.",
+            "[info] Level 6 reached.",
+            "[info] Not enough energy to level up.",
+            "[info] Sword upgraded to level 5.",
             .. FightToMenu,
         ]);
         Assert.DoesNotContain(lines, l => l.StartsWith("[info] ✅ Game saved", StringComparison.Ordinal));
-        FinalPanelBetweenEndAndMenu(lines, level: 5);
+        FinalPanelBetweenEndAndMenu(lines, level: 6);
     }
 }

@@ -68,6 +68,9 @@ public class CryptAndThroneRoomTests
             pool.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g.Name.StartsWith(id, StringComparison.Ordinal)).ToList();
 
         public void Dispose() => World.Dispose();
+
+        public sealed record Room(Emberhall.Game.Encounters.Spawners.SimpleEnemySpawner Spawner, EnemyPool Pool, Emberhall.Game.Player.Interactables.RewardChest Chest,
+            IReadOnlyList<(string EnemyID, int Count)[]> Waves, string Message, Vector3 Outside, Vector3 Inside);
     }
 
     [Fact]
@@ -286,14 +289,141 @@ public class CryptAndThroneRoomTests
         var room = g.Parts.ThroneRoom;
         Assert.True(room.Ground.Count >= 1 + ThroneRoomStage.Steps);
         Assert.All(room.Ground, c => Assert.Equal("Ground", c.GameObject.Tag));
-        // A ray down anywhere on the floor or the dais meets ground first.
+        // A ray down from where the rain drops, under the roof, anywhere on the floor or the dais (or from under the
+        // guard room's lower ceiling, onto its floor) meets ground first.
         room.Root.SetActive(true);
         g.World.StepFrames(2, Dt);
-        foreach (var at in (ReadOnlySpan<Vector3>)[new(0f, 10f, 205f), new(8f, 10f, 222f), new(0f, 10f, 228f), new(0f, 10f, 234f)])
+        float y = ThroneRoomStage.RainHeight;
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(0f, y, 205f), new(8f, y, 222f), new(0f, y, 228f), new(0f, y, 234f),
+                     new(-19.5f, ThroneRoomStage.GuardRoomHeight - 0.5f, 205f)])
         {
             var hits = Physics.RaycastAll(new Ray(at, -Vector3.UnitY), 20f, Physics.DefaultRaycastLayers);
             Assert.NotEmpty(hits);
             Assert.Equal("Ground", hits[0].Collider.GameObject.Tag);
+        }
+    }
+
+    [Fact]
+    public void The_throne_rooms_roof_keeps_the_sun_out_closes_the_sky_over_the_hall_and_keeps_the_camera_under_its_tie_beams()
+    {
+        using var g = new Game();
+        var render = g.World.GetSystem<RenderSystem>();
+        var room = g.EnterThroneRoom();
+        Assert.Null(render.FindDirectionalLight());
+        // Looking up from anywhere in the hall, the guard room or the passage past the doors: a roof, never the sky.
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(0f, 1f, 201f), new(-12f, 1f, 214f), new(12f, 1f, 235f), new(0f, 1f, 229f),
+                     new(-20f, 1f, 205f), new(0f, 1f, ThroneRoomStage.North + 2.5f)])
+            Assert.True(Physics.Raycast(new Ray(at, Vector3.UnitY), out _, 30f, Physics.DefaultRaycastLayers), $"the sky shows above {at}");
+
+        // The rain drops from under the tie beams, not out of the roof, and every drop of a cast lands on the floor.
+        // At the door he is out of the boss's sight: only this cast falls.
+        var pool = room.Root.Transform.Find("SpellPool")!;
+        var rain = room.Spells.FireRain;
+        Assert.True(rain.spawnHeight < ThroneRoomStage.CameraCeiling, $"the rain falls out of the roof, from {rain.spawnHeight}");
+        rain.StartFireRain();
+        var impacts = new HashSet<GameObject>();
+        for (int i = 0; i < (int)(60 * (rain.numberOfFireballs * (rain.warningTime + rain.spawnDelay) + 2f)); i++)
+        {
+            g.World.Step(Dt);
+            foreach (var c in pool.Children)
+                if (c.GameObject.ActiveSelf && c.GameObject.Name.StartsWith("FireImpact", StringComparison.Ordinal)) impacts.Add(c.GameObject);
+        }
+        Assert.Equal(ThroneRoomStage.RainFireballs, impacts.Count);
+        Assert.All(impacts, o => Assert.InRange(o.Transform.Position.Y, -0.2f, 0.6f));
+        Assert.DoesNotContain(pool.Children, c => c.GameObject.ActiveSelf && c.GameObject.Name.StartsWith("Fireball", StringComparison.Ordinal));
+
+        // The view pulled right down onto him from above, by a candle wheel and under the ridge: the camera stops
+        // under the lid below the tie beams.
+        var rig = Camera.Main!.GetComponentInParent<ThirdPersonCameraRig>()!;
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(-5.5f, 0f, 210f), new(0f, 0f, 203f)])
+        {
+            g.Place(at);
+            rig.Pitch = rig.MaxPitch;
+            g.Seconds(2f);
+            Assert.InRange(rig.Transform.Position.Y, 2f, ThroneRoomStage.CameraCeiling - 0.2f);
+        }
+    }
+
+    /// <summary>Each side room: where the prince stands outside it and inside it, its spawner, pool, waves, chest and
+    /// the line its clearing shows.</summary>
+    public static TheoryData<string> SideRooms => new() { CryptStage.CatacombArea, ThroneRoomStage.GuardRoomArea };
+
+    [Theory]
+    [MemberData(nameof(SideRooms))]
+    public void A_side_room_wakes_only_when_walked_into_brings_its_waves_in_order_and_the_last_ones_fall_uncovers_its_chest(string name)
+    {
+        using var g = new Game();
+        bool catacomb = name == CryptStage.CatacombArea;
+        Game.Room room;
+        if (catacomb)
+        {
+            var crypt = g.EnterCrypt();
+            room = new(crypt.Catacomb, crypt.Pool, crypt.CatacombChest, CryptStage.CatacombWaves, CryptStage.CatacombSilent,
+                new Vector3(9f, 0f, CryptStage.CatacombDoorZ - 4f), CryptStage.CatacombVolumeCenter with { Y = 0f });
+        }
+        else
+        {
+            var throne = g.EnterThroneRoom();
+            room = new(throne.GuardRoom, throne.Pool, throne.ArmouryChest, ThroneRoomStage.GuardWaves, ThroneRoomStage.GuardsBeaten,
+                ThroneRoomStage.SpawnPoint, ThroneRoomStage.GuardRoomVolumeCenter with { Y = 0f });
+        }
+        var ids = room.Waves.SelectMany(w => w.Select(group => group.EnemyID)).Distinct().ToList();
+        List<GameObject> Living() => ids.SelectMany(id => g.Alive(room.Pool, id)).Where(c => c.GetComponent<EnemyHealth>()!._CurrentHealth > 0).ToList();
+
+        // Outside, by its door: nothing stirs.
+        g.Place(room.Outside);
+        g.Seconds(2f);
+        Assert.Empty(Living());
+        Assert.False(room.Chest.GameObject.ActiveSelf);
+
+        g.Place(room.Inside);
+        for (int w = 0; w < room.Waves.Count; w++)
+        {
+            g.Seconds(4f);
+            var living = Living();
+            foreach (var (id, count) in room.Waves[w])
+                Assert.True(count == living.Count(c => c.Name.StartsWith(id, StringComparison.Ordinal)), $"wave {w + 1}: not {count} '{id}'");
+            Assert.Equal(room.Waves[w].Sum(group => group.Count), living.Count);
+            Assert.False(room.Chest.GameObject.ActiveSelf, $"the chest shows during wave {w + 1}");
+            foreach (var c in living)
+            {
+                var health = c.GetComponent<EnemyHealth>()!;
+                health._CurrentHealth = 0;
+                health.Die();
+            }
+        }
+        Assert.True(room.Chest.GameObject.ActiveSelf);
+        Assert.Equal(room.Message, g.Popup);
+        g.Seconds(4f);
+        Assert.Empty(Living()); // no more come
+        room.Chest.OpenTheChest();
+        Assert.True(room.Chest._isOpen);
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_catacombs_saws_run_across_its_passage_from_wall_to_wall()
+    {
+        using var g = new Game();
+        var crypt = g.EnterCrypt();
+        Assert.Equal(CryptStage.CatacombSawPlan.Count, crypt.CatacombSaws.Count);
+        var lowest = crypt.CatacombSaws.Select(_ => float.MaxValue).ToArray();
+        var highest = crypt.CatacombSaws.Select(_ => float.MinValue).ToArray();
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            g.World.Step(Dt);
+            for (int k = 0; k < lowest.Length; k++)
+            {
+                var p = crypt.CatacombSaws[k].Transform.Position;
+                Assert.Equal(CryptStage.CatacombSawPlan[k].X, p.X, 0.01f);
+                (lowest[k], highest[k]) = (MathF.Min(lowest[k], p.Z), MathF.Max(highest[k], p.Z));
+            }
+        }
+        // Each sweeps the passage nearly to its walls: no safe lane along a side.
+        for (int k = 0; k < lowest.Length; k++)
+        {
+            Assert.True(lowest[k] < CryptStage.CatacombDoorZ - CryptStage.CatacombPassageHalf + 0.5f, $"saw {k + 1} stops short of the south wall");
+            Assert.True(highest[k] > CryptStage.CatacombDoorZ + CryptStage.CatacombPassageHalf - 0.5f, $"saw {k + 1} stops short of the north wall");
         }
     }
 }
