@@ -54,6 +54,7 @@ public sealed class EnemyPosts : Behaviour
 
     void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
     {
+        if (standing == 1) Log.Info($"⚔️ {Name}: the last of its guards has fallen");
         standing = Math.Max(0, standing - 1);
         EnemyPool.Instance?.ReturnEnemy(enemyID, enemy);
     }
