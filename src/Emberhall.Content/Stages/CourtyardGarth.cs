@@ -22,7 +22,7 @@ public sealed class CourtyardGarth
 
 /// <summary>
 /// The cloister garth west of the court, through an open doorway in its west wall: a walled lawn crossed by paved
-/// walks, a fountain in the middle, clipped hedges in the four beds, and a roofed cloister walk along the north wall
+/// walks, a fountain in the middle, clipped hedges in the beds, and a roofed cloister walk along the north wall
 /// with a reward chest at its far end. Two sentries walk their round about the fountain and a hound lies under the
 /// south-west bed; walking up to the chest springs an ambush from the garth's corners, two waves. Nothing here is on the
 /// way to the far gate: it is a detour, and its chest and its creatures' energy are what it pays.
@@ -63,11 +63,10 @@ public static class CourtyardGarthBuilder
         [(CreatureBuilder.GruntID, 2), (CreatureBuilder.BruteID, 1)],
     ];
 
-    /// <summary>The hedges in the lawn's four beds: centre and size.</summary>
+    /// <summary>The hedges in the lawn's beds: centre and size. None stands before the chest, so the way to it is open from the lawn.</summary>
     static readonly (Vector3 At, Vector3 Size)[] Hedges =
     [
-        (new(-28.5f, 0f, 49f), new(3f, 1.1f, 1f)), (new(-19.5f, 0f, 49f), new(3f, 1.1f, 1f)),
-        (new(-30.2f, 0f, 55f), new(1f, 1.1f, 3f)), (new(-28.5f, 0f, 61f), new(3f, 1.1f, 1f)),
+        (new(-28.5f, 0f, 49f), new(3f, 1.1f, 1f)), (new(-19.5f, 0f, 49f), new(3f, 1.1f, 1f)), (new(-30.2f, 0f, 55f), new(1f, 1.1f, 3f)),
     ];
 
     static readonly Mesh Box = PrimitiveMeshes.Box();
