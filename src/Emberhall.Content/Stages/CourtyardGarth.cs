@@ -23,7 +23,7 @@ public sealed class CourtyardGarth
 /// <summary>
 /// The cloister garth west of the court, through an open doorway in its west wall: a walled lawn crossed by paved
 /// walks, a fountain in the middle, clipped hedges in the beds, and a roofed cloister walk along the north wall
-/// with a reward chest at its far end. Two sentries walk their round about the fountain and a hound lies under the
+/// with a reward chest under it. Two sentries walk their round about the fountain and a hound lies under the
 /// south-west bed; walking up to the chest springs an ambush from the garth's corners, two waves. Nothing here is on the
 /// way to the far gate: it is a detour, and its chest and its creatures' energy are what it pays.
 /// </summary>
@@ -51,11 +51,12 @@ public static class CourtyardGarthBuilder
         (HallCreatures.HoundID, [new(-29f, 0f, 50.5f)]),
     ];
 
-    /// <summary>The chest at the cloister's west end, facing the lawn, and the volume before it that springs the ambush.</summary>
-    public static readonly Vector3 ChestAt = new(-29.7f, 0f, 64.4f);
+    /// <summary>The chest under the cloister's roof against the north wall, between its first two pillars, facing the
+    /// lawn; the volume about it that springs the ambush.</summary>
+    public static readonly Vector3 ChestAt = new(-26.2f, 0f, 65.2f);
     public const float ChestYaw = 180f;
-    public static readonly Vector3 SpawnVolumeCenter = new(-29f, 1.5f, 63f);
-    public static readonly Vector3 SpawnVolumeSize = new(4f, 3f, 6f);
+    public static readonly Vector3 SpawnVolumeCenter = new(-26.2f, 1.5f, 63.8f);
+    public static readonly Vector3 SpawnVolumeSize = new(5f, 3f, 4.4f);
     public static readonly IReadOnlyList<Vector3> SpawnPlaces = [new(-29.5f, 0f, 47.5f), new(-18.5f, 0f, 47.5f), new(-18.5f, 0f, 64.5f)];
     public static readonly IReadOnlyList<(string EnemyID, int Count)[]> WavePlan =
     [
