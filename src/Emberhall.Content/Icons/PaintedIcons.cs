@@ -90,6 +90,13 @@ public static class PaintedIcons
                 .Polygon(steel, new(86, 10), new(74, 38), new(58, 38), new(58, 22))
                 .Polygon(steelDark, new(86, 10), new(74, 38), new(66, 30))
                 .Line(new(54, 34), new(62, 42), 7, gold)),
+            // The herald's gift: a short oak haft corner to corner, a broad bearded steel head at its top, a gold collar.
+            Icon("Axe", p => p
+                .Line(new(16, 84), new(66, 26), 8, wood)
+                .Polygon(steel, new(54, 20), new(70, 6), new(88, 26), new(92, 50), new(74, 44), new(64, 34))
+                .Polygon(steelDark, new(88, 26), new(92, 50), new(74, 44), new(80, 36))
+                .Line(new(52, 32), new(62, 42), 8, gold)
+                .Circle(16, 84, 5, gold)),
         ];
     }
 }

@@ -91,7 +91,7 @@ public static class GameScene
         var fightArea = GatehouseFightArea.Build(palette, Sound(GameSounds.ChestOpen));
         var steward = GatehouseStewardBuilder.Build(stage.Root, palette);
         var courtyard = CourtyardStage.Build(palette, Sound(GameSounds.ChestOpen));
-        var greatHall = GreatHallStage.Build(palette);
+        var greatHall = GreatHallStage.Build(palette, Sound(GameSounds.ChestOpen));
         var crypt = CryptStage.Build(palette, Sound(GameSounds.ChestOpen));
         var (sun, postVolume) = CastleKit.Sky(new Vector3(42f, 215f, 0f), 1.05f, 0.018f);
         // Under the halls' roofs and the crypt's vaults the sun sleeps: braziers and torches light them.

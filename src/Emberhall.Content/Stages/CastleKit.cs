@@ -26,6 +26,9 @@ public class CastlePalette
 /// </summary>
 public static class CastleKit
 {
+    /// <summary>An open doorway in a wall that runs along Z: its middle, width and height.</summary>
+    public readonly record struct Doorway(float Z, float Width, float Height);
+
     static readonly Mesh TorchHandle = PrimitiveMeshes.Cylinder(0.05f, 0.7f, 6);
     static readonly Mesh YardTile = new MeshBuilder { FaceJitter = 0.08f }.AddBox(Vector3.Zero, new Vector3(1.94f, 0.2f, 1.94f)).ToMesh("Yard tile");
     static readonly Mesh BrazierPillar = new MeshBuilder { FaceJitter = 0.06f }
@@ -94,13 +97,22 @@ public static class CastleKit
     /// A walled rectangle from <paramref name="south"/> to <paramref name="north"/> across ±<paramref name="halfWidth"/>:
     /// side walls, and the south and north walls each split by a gateway of <paramref name="gateWidth"/> under a lintel
     /// (the north one <paramref name="northLintelRise"/> taller). The south gateway, the way in, is shut behind the
-    /// prince with <paramref name="shut"/>; a short passage leads on past the north one.
+    /// prince with <paramref name="shut"/>; a short passage leads on past the north one. A <paramref name="westDoorway"/>
+    /// opens the west wall into a side wing.
     /// </summary>
     public static void GatedWalls(GameObject walls, CastlePalette m, Mesh box, float halfWidth, float south, float north, float height,
-        float thickness, float gateWidth, float gateHeight, Material shut, float northLintelRise = 0f)
+        float thickness, float gateWidth, float gateHeight, Material shut, float northLintelRise = 0f, Doorway? westDoorway = null)
     {
         float h = height, t = thickness, depth = north - south + 2f * t, midZ = (south + north) / 2f;
-        Block(walls, "WestWall", box, m.Stone, new Vector3(-halfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
+        if (westDoorway is { } door)
+        {
+            // The west wall in two runs either side of a doorway into a side wing, a lintel over it.
+            float from = south - t, to = north + t, doorFrom = door.Z - door.Width / 2f, doorTo = door.Z + door.Width / 2f, x = -halfWidth - t / 2f;
+            Block(walls, "WestWallSouth", box, m.Stone, new Vector3(x, h / 2f, (from + doorFrom) / 2f), new Vector3(t, h, doorFrom - from));
+            Block(walls, "WestWallNorth", box, m.Stone, new Vector3(x, h / 2f, (doorTo + to) / 2f), new Vector3(t, h, to - doorTo));
+            Block(walls, "WestLintel", box, m.DarkStone, new Vector3(x, door.Height + (h - door.Height) / 2f, door.Z), new Vector3(t, h - door.Height, door.Width));
+        }
+        else Block(walls, "WestWall", box, m.Stone, new Vector3(-halfWidth - t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
         Block(walls, "EastWall", box, m.Stone, new Vector3(halfWidth + t / 2f, h / 2f, midZ), new Vector3(t, h, depth));
         float run = halfWidth - gateWidth / 2f;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -23,7 +23,7 @@ public sealed class CourtyardHerald
 /// </summary>
 public static class CourtyardHeraldBuilder
 {
-    public const string ItemName = "Axe", ItemIcon = "Sword";
+    public const string ItemName = "Axe", ItemIcon = "Axe";
     /// <summary>Each line's time on the panel, and how near he must be walked up to: as the steward's.</summary>
     public const float LineSeconds = GatehouseStewardBuilder.LineSeconds;
     public const float TalkRadius = GatehouseStewardBuilder.TalkRadius;

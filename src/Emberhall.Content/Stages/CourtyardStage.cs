@@ -33,6 +33,8 @@ public sealed class Courtyard
     public required EnemyPool Pool { get; init; }
     /// <summary>Out in the court's far corner once its fight is won: he rewards the prince and sends him on.</summary>
     public required CourtyardHerald Herald { get; init; }
+    /// <summary>The walled garden through the west wall: its guard, its ambush and its chest.</summary>
+    public required CourtyardGarth Garth { get; init; }
 }
 
 /// <summary>
@@ -42,7 +44,9 @@ public sealed class Courtyard
 /// gate in the north wall is barred and wants the Bronze Key, which lies in a chest at the colonnade's far end; two
 /// reward chests stand in the corners. Grunts walk their rounds (about the well, along the colonnade, past the
 /// carts) and chase the prince when he comes near; two hounds lie by the far gate and only chase. Crossing the court
-/// past the well starts the fight at the far end: two waves from the corners. Past the far gate its doors stand
+/// past the well starts the fight at the far end: two waves from the corners. A doorway between the carts in the
+/// west wall leads into the cloister garth (see <see cref="CourtyardGarthBuilder"/>), a detour with its own guard,
+/// ambush and chest. Past the far gate its doors stand
 /// open and the way leads on to the great hall. Stage 2 of the game scene, under its own root (built asleep): a
 /// checkpoint.
 /// </summary>
@@ -132,17 +136,21 @@ public static class CourtyardStage
 
         // The pool copies its creatures when made, so it is built before anything starts.
         var pool = CreatureBuilder.AddPool(root.Transform,
-            (HallCreatures.Sentry, 3), (HallCreatures.Hound, 2), (CreatureBuilder.Grunt, 3), (CreatureBuilder.Brute, 1));
+            (HallCreatures.Sentry, 5), (HallCreatures.Hound, 4), (CreatureBuilder.Grunt, 3), (CreatureBuilder.Brute, 1));
         var posts = BuildPosts(root);
         var spawner = BuildSpawner(root, out var volume);
         var herald = CourtyardHeraldBuilder.Build(root, spawner);
+        var garth = CourtyardGarthBuilder.Build(root, m, chestSound);
 
-        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, 5.5f, North + 0.5f));
+        // Baked up to the garth's cloister roof, which is solid (its see-through pass needs that): no floor of the
+        // court stands higher, and the roof is never taken for one.
+        var nav = StageNav(root, RootName, new Vector3(CourtyardGarthBuilder.West - 0.5f, -0.5f, South - 0.5f),
+            new Vector3(HalfWidth + 0.5f, CourtyardGarthBuilder.CloisterHeight, North + 0.5f));
         return new Courtyard
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, KeyChest = keyChest, RewardChests = rewards,
             FarGate = farGate, GateLock = gateLock, StageGate = stageGate, Posts = posts, Spawner = spawner, SpawnVolume = volume,
-            Pool = pool, Herald = herald,
+            Pool = pool, Herald = herald, Garth = garth,
         };
     }
 
@@ -199,7 +207,7 @@ public static class CourtyardStage
         walls.Transform.SetParent(root.Transform, false);
         float h = WallHeight, t = WallThickness;
         // Behind the prince the way in from the bailey is shut.
-        GatedWalls(walls, m, Box, HalfWidth, South, North, h, t, GateWidth, GateHeight, m.Iron, northLintelRise: 1f);
+        GatedWalls(walls, m, Box, HalfWidth, South, North, h, t, GateWidth, GateHeight, m.Iron, northLintelRise: 1f, CourtyardGarthBuilder.Doorway);
         // The far gate's towers.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             Block(walls, side < 0 ? "TowerWest" : "TowerEast", Box, m.DarkStone,
@@ -262,7 +270,7 @@ public static class CourtyardStage
         var hayCart = Cart(props, m, new Vector3(-11.5f, 0f, 62f), 105f);
         Add(hayCart, "Hay", PrimitiveMeshes.Sphere(0.5f, 5, 8), hay, new Vector3(0f, 1.15f, 0f), null, new Vector3(1.9f, 0.7f, 1.1f));
 
-        foreach (var (x, z) in new[] { (-14.9f, 54.5f), (-14.2f, 55.2f), (-14.9f, 41.2f), (6f, 70.8f), (6.8f, 71f) })
+        foreach (var (x, z) in new[] { (-14.9f, 52.2f), (-14.2f, 51.6f), (-14.9f, 41.2f), (6f, 70.8f), (6.8f, 71f) })
             Solid(Add(props, "Barrel", Barrel, m.Wood, new Vector3(x, 0f, z)), new Vector3(0.76f, 0.95f, 0.76f), 0.475f);
         foreach (var (x, y, z, yaw) in new[] { (-14.8f, 0f, 42.4f, 10f), (-14.7f, 0.7f, 42.3f, -20f), (-7f, 0f, 70.9f, 30f), (-7.8f, 0f, 71f, 5f) })
             Solid(Add(props, "Crate", Crate, m.Wood, new Vector3(x, y, z), MathX.FromEuler(0f, yaw, 0f)), new Vector3(0.7f, 0.7f, 0.7f), 0.35f);
@@ -304,7 +312,7 @@ public static class CourtyardStage
 
         Banner(lights, m.BannerBlue, m.Gold, new Vector3(-GateWidth / 2f - 1.1f, 6f, towerFront - 0.02f));
         Banner(lights, m.BannerRed, m.Gold, new Vector3(GateWidth / 2f + 1.1f, 6f, towerFront - 0.02f));
-        Banner(lights, m.BannerRed, m.Gold, new Vector3(-HalfWidth + 0.03f, 3.6f, 56f), -90f);
+        Banner(lights, m.BannerRed, m.Gold, new Vector3(-HalfWidth + 0.03f, 3.6f, 60f), -90f);
         Banner(lights, m.BannerBlue, m.Gold, new Vector3(-7f, 3.6f, South + 0.03f), 180f);
         Banner(lights, m.BannerBlue, m.Gold, new Vector3(7f, 3.6f, South + 0.03f), 180f);
     }

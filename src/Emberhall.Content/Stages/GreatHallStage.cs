@@ -31,6 +31,8 @@ public sealed class GreatHall
     public required IReadOnlyList<Traps_saw> Saws { get; init; }
     public required spikeTrap Spikes { get; init; }
     public required Chest GuardedChest { get; init; }
+    /// <summary>The room behind the barred door in the west wall, which the guarded chest's key opens.</summary>
+    public required GreatHallArmoury Armoury { get; init; }
     /// <summary>The hall's own enemy pool: its creatures stand under it and sleep with the stage.</summary>
     public required EnemyPool Pool { get; init; }
 }
@@ -42,7 +44,8 @@ public sealed class GreatHall
 /// between them, and four braziers stand in the nave. The prince comes in at the south door. Two knights stand in the
 /// nave and duel him; past the tables the hall's fight begins, waves with shield bearers over the nave and then the
 /// dais. Saws run in slots across the nave and down the east aisle; in the west aisle a spike plate guards the chest
-/// with the axe (it can be reached along the wall). The pillars turn see-through between the camera and the prince.
+/// with the armoury's key (it can be reached along the wall), and just north of it the armoury's barred door opens on
+/// a guarded room with two reward chests (see <see cref="GreatHallArmouryBuilder"/>). The pillars turn see-through between the camera and the prince.
 /// The way on is the barred door in the north wall, which rises when the fight is won, with its doors standing open
 /// behind it. Stage 3 of the game scene, under its own root (built asleep).
 /// </summary>
@@ -80,8 +83,10 @@ public static class GreatHallStage
         (DaisArea, "The high table", [(HallCreatures.ShieldBearerID, 1), (CreatureBuilder.GruntID, 2), (HallCreatures.KnightID, 1)]),
     ];
 
-    /// <summary>The guarded chest in the west aisle, facing the nave, and the plate in front of it.</summary>
-    public static readonly ChestReward GuardedChestReward = new("Axe", "Sword", true, false, false, new Vector3(-8.7f, 0f, 113f), 90f);
+    /// <summary>The guarded chest in the west aisle, facing the nave, and the plate in front of it. It holds the key to the
+    /// armoury next door: by the hall the prince has every weapon and skill the chapter gives, so a room of rewards is
+    /// what is worth the spikes.</summary>
+    public static readonly ChestReward GuardedChestReward = new(GreatHallArmouryBuilder.KeyName, "Key", false, false, true, new Vector3(-8.7f, 0f, 113f), 90f);
     public static readonly Vector3 SpikePlateAt = new(-7.3f, 0f, 113f);
     public const float SpikePlateSize = 2f;
     /// <summary>The long tables of the nave: centre x, and the south and north ends.</summary>
@@ -94,7 +99,7 @@ public static class GreatHallStage
         .AddBox(new Vector3(0f, WallHeight - 0.35f, 0f), new Vector3(1.3f, 0.5f, 1.3f)).ToMesh("Hall pillar");
     static readonly Mesh Leg = PrimitiveMeshes.Cylinder(0.07f, 0.75f, 6);
 
-    public static GreatHall Build(CastlePalette m)
+    public static GreatHall Build(CastlePalette m, AudioClip? chestSound = null)
     {
         var root = new GameObject(RootName);
         root.SetActive(false);
@@ -113,7 +118,7 @@ public static class GreatHallStage
 
         // The pool copies its creatures when made, so it is built before anything starts.
         var pool = CreatureBuilder.AddPool(root.Transform,
-            (HallCreatures.Knight, 2), (HallCreatures.ShieldBearer, 2), (CreatureBuilder.Grunt, 2));
+            (HallCreatures.Knight, 3), (HallCreatures.ShieldBearer, 3), (CreatureBuilder.Grunt, 2));
         var posts = BuildKnights(root);
         var waves = BuildWaves(root, out var areas, out var trigger);
         var opens = waves.GameObject.AddComponent<AreaClearedOpens>();
@@ -126,13 +131,14 @@ public static class GreatHallStage
         };
         var chest = GatehouseChests.PlaceChest(root, m, GuardedChestReward);
         var spikes = TrapKit.SpikePlate(root, m, SpikePlateAt, chest, SpikePlateSize);
+        var armoury = GreatHallArmouryBuilder.Build(root, m, chestSound);
 
-        var nav = StageNav(root, RootName, new Vector3(-HalfWidth - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, NavTop, North + 0.5f));
+        var nav = StageNav(root, RootName, new Vector3(GreatHallArmouryBuilder.West - 0.5f, -0.5f, South - 0.5f), new Vector3(HalfWidth + 0.5f, NavTop, North + 0.5f));
         return new GreatHall
         {
             Root = root, SpawnPoint = spawn, NavMesh = nav, Pillars = pillars, NorthDoor = door, StageGate = stageGate,
             Posts = posts, Waves = waves, Areas = areas, WaveTrigger = trigger, Saws = saws, Spikes = spikes, GuardedChest = chest,
-            Pool = pool,
+            Pool = pool, Armoury = armoury,
         };
     }
 
@@ -191,12 +197,16 @@ public static class GreatHallStage
         walls.Transform.SetParent(root.Transform, false);
         float h = WallHeight, t = WallThickness, depth = North - South + 2f * t, midZ = (South + North) / 2f;
         // Behind the prince the doors he came in by are shut.
-        GatedWalls(walls, m, Box, HalfWidth, South, North, h, t, DoorWidth, DoorHeight, m.Wood);
+        GatedWalls(walls, m, Box, HalfWidth, South, North, h, t, DoorWidth, DoorHeight, m.Wood, westDoorway: GreatHallArmouryBuilder.Doorway);
         var arch = new MeshBuilder { FaceJitter = 0.07f }.AddArch(Vector3.Zero, DoorWidth - 0.2f, DoorHeight - 0.05f, 0.5f, 0.45f).ToMesh("Door arch");
         Add(walls, "NorthArch", arch, m.DarkStone, new Vector3(0f, 0f, North - 0.25f));
 
         // A plinth along the foot of every wall and a cornice along its top: the long runs of stone read as built.
-        Add(walls, "PlinthWest", Box, m.DarkStone, new Vector3(-HalfWidth + 0.1f, 0.25f, midZ), null, new Vector3(0.2f, 0.5f, North - South));
+        // The west plinth stops either side of the armoury's doorway.
+        var armoury = GreatHallArmouryBuilder.Doorway;
+        float doorFrom = armoury.Z - armoury.Width / 2f, doorTo = armoury.Z + armoury.Width / 2f;
+        Add(walls, "PlinthWestSouth", Box, m.DarkStone, new Vector3(-HalfWidth + 0.1f, 0.25f, (South + doorFrom) / 2f), null, new Vector3(0.2f, 0.5f, doorFrom - South));
+        Add(walls, "PlinthWestNorth", Box, m.DarkStone, new Vector3(-HalfWidth + 0.1f, 0.25f, (doorTo + North) / 2f), null, new Vector3(0.2f, 0.5f, North - doorTo));
         Add(walls, "PlinthEast", Box, m.DarkStone, new Vector3(HalfWidth - 0.1f, 0.25f, midZ), null, new Vector3(0.2f, 0.5f, North - South));
         Add(walls, "CorniceWest", Box, m.DarkStone, new Vector3(-HalfWidth - 0.1f, h + 0.15f, midZ), null, new Vector3(t + 0.6f, 0.3f, depth));
         Add(walls, "CorniceEast", Box, m.DarkStone, new Vector3(HalfWidth + 0.1f, h + 0.15f, midZ), null, new Vector3(t + 0.6f, 0.3f, depth));

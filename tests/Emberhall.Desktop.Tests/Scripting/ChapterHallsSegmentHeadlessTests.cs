@@ -7,15 +7,16 @@ namespace Emberhall.Desktop.Tests.Scripting;
 /// The chapter run's second segment, scripts/chapter-2-halls.txt, played headless from a save at the courtyard's
 /// checkpoint with the kit the first segment brings (the sword upgraded twice and the spear, the yard's three skills,
 /// level 3): Continue from the main menu, slot 1, then the segment as it is. Its log must show, in order, the
-/// courtyard's arrival, its chests and the key, its fight won, the far gate unlocked, the herald's talk and reward,
-/// the great hall entered, the guarded chest's axe, a shield broken, the hall's waves over the nave and the dais won,
-/// the north door raised and the crypt entered; no error, and no fall.
+/// courtyard's arrival, its chests and the key, its fight won, the far gate unlocked, the cloister garth's guard and
+/// ambush beaten and its chest, the herald's talk and reward, the great hall entered, the guarded chest's key, a
+/// shield broken, the hall's waves over the nave and the dais won, the north door raised, the armoury opened with the
+/// key, its keepers beaten and its two chests, and the crypt entered; no error, and no fall.
 /// </summary>
 public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
 {
     const double FrameSeconds = 1.0 / 30.0;
-    // The segment takes about 275 s of game time from the menu; the rest is margin for longer fights.
-    const int Frames = 10500;
+    // The segment takes about 410 s of game time from the menu; the rest is margin for longer fights.
+    const int Frames = 15000;
 
     readonly TempFolder temp = new("chapter-halls");
 
@@ -75,15 +76,19 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
             $"[info] 🎉 Finished all waves in '{CourtyardStage.AreaName}'. Area is now clear.",
             "[info] The portcullis rises",
             "[info] Chest opened: RewardChest1",
+            // The garth: its guard met at the doorway, then its chest, which springs the ambush.
+            $"[info] ⚔️ {CourtyardGarthBuilder.GuardName}: every post has fallen.",
+            "[info] Chest opened: GarthChest",
+            $"[info] ▶️ Starting Wave 2 in '{CourtyardGarthBuilder.AreaName}'",
+            $"[info] 🎉 Finished all waves in '{CourtyardGarthBuilder.AreaName}'. Area is now clear.",
             "[info] 💬 Herald: the talk is over.",
             "[info] 🎁 Gained weapon: " + CourtyardHeraldBuilder.ItemName,
             "[info] " + GreatHallStage.RootName,
             "[info] Teleported to: (0.00, 0.00, 82.50)",
             $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[0].Name} in Area: {GreatHallStage.NaveArea}",
-            // Along the wall, off the spike plate: the chest gives its reward rather than snapping open empty.
+            // Along the wall, off the spike plate: the chest gives its key rather than snapping open empty.
             "[info] Chest opened: Chest " + GreatHallStage.GuardedChestReward.Name,
-            // The herald's axe is in hand already, so the chest's finds its row full; it was given, not lost to the spikes.
-            $"[info] 🎁 No free weapon slot: {GreatHallStage.GuardedChestReward.Name} is not kept",
+            "[info] 🎁 Gained item: " + GreatHallArmouryBuilder.KeyName,
             "[info] 🛡️ Shield broken: ",
             $"[info] 🔁 Starting Wave: {GreatHallStage.WavePlan[1].Name} in Area: {GreatHallStage.NaveArea}",
             $"[info] ✅ Completed all waves in area: {GreatHallStage.NaveArea}",
@@ -92,6 +97,12 @@ public sealed class ChapterHallsSegmentHeadlessTests : IDisposable
             "[info] ✅ All areas and waves completed!",
             "[info] The portcullis rises",
             "[info] The portcullis is open",
+            // The armoury's bars, raised with the key; its keepers, then its chests.
+            "[info] The portcullis rises",
+            $"[info] ▶️ Starting Wave 1 in '{GreatHallArmouryBuilder.AreaName}'",
+            $"[info] 🎉 Finished all waves in '{GreatHallArmouryBuilder.AreaName}'. Area is now clear.",
+            "[info] Chest opened: ArmouryChest1",
+            "[info] Chest opened: ArmouryChest2",
             "[info] " + CryptStage.RootName,
             string.Create(CultureInfo.InvariantCulture,
                 $"[info] Teleported to: ({CryptStage.SpawnPoint.X:0.00}, {CryptStage.SpawnPoint.Y:0.00}, {CryptStage.SpawnPoint.Z:0.00})"),

@@ -130,10 +130,13 @@ public static class ChapterRun
         "Teleported to: (0.00, 0.00, -6.50)", "💬 Steward: the talk is over.",
         "Teleported to: (0.00, 0.00, 13.50)", "✅ Game saved", "✅ Max allowed waves completed for area: Outer Bailey",
         "⚔️ GuardPost: every post has fallen.", "✅ Max allowed waves completed for area: Guard Yard", "💬 Quartermaster: the talk is over.",
-        // The Courtyard, a checkpoint, its fight and its herald.
-        "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved", "🎉 Finished all waves in 'Courtyard'", "💬 Herald: the talk is over.",
-        // The Great Hall: a shield broken, the chest the spikes guard, the waves won.
-        "Teleported to: (0.00, 0.00, 82.50)", "Chest opened: Chest ", "🛡️ Shield broken", "✅ All areas and waves completed!",
+        // The Courtyard, a checkpoint, its fight, the cloister garth's guard, ambush and chest, and its herald.
+        "Teleported to: (0.00, 0.00, 42.50)", "✅ Game saved", "🎉 Finished all waves in 'Courtyard'",
+        "⚔️ GarthGuard: every post has fallen.", "Chest opened: GarthChest", "🎉 Finished all waves in 'Cloister Garth'",
+        "💬 Herald: the talk is over.",
+        // The Great Hall: a shield broken, the chest the spikes guard and its key, the waves won, the armoury it opens.
+        "Teleported to: (0.00, 0.00, 82.50)", "Chest opened: Chest ", "🎁 Gained item: Armoury Key", "🛡️ Shield broken",
+        "✅ All areas and waves completed!", "🎉 Finished all waves in 'Armoury'", "Chest opened: ArmouryChest1", "Chest opened: ArmouryChest2",
         // The Crypt: the wardens' puzzle, the ambush, both lairs, the catacomb and its reliquary.
         "Teleported to: (0.00, 0.00, 134.50)", "✅ Statue puzzle solved", "🎉 Finished all waves in 'DrakeLair'",
         "🎉 Finished all waves in 'WarlordLair'", "🎉 Finished all waves in 'Catacomb'", "Chest opened: CatacombChest",

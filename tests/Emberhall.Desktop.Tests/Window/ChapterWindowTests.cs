@@ -42,20 +42,25 @@ public sealed class ChapterWindowTests(DisplayFixture display) : IDisposable
         var lines = PlayInWindow(ChapterRun.ContinuedScript(dir, "chapter-2-halls.txt", "Teleported to: (0.00, 0.00, 134.50)"), data, dir);
         ChapterRun.CheckStory(lines,
             "Teleported to: (0.00, 0.00, 42.50)", "✅ Loaded player, weapons, and skills after full scene load.",
-            "🎉 Finished all waves in 'Courtyard'", "💬 Herald: the talk is over.", "🎁 Gained weapon: Axe",
-            "Teleported to: (0.00, 0.00, 82.50)", "Chest opened: Chest ", "🛡️ Shield broken", "✅ All areas and waves completed!",
-            "Teleported to: (0.00, 0.00, 134.50)");
+            "🎉 Finished all waves in 'Courtyard'", "🎉 Finished all waves in 'Cloister Garth'", "💬 Herald: the talk is over.",
+            "🎁 Gained weapon: Axe", "Teleported to: (0.00, 0.00, 82.50)", "Chest opened: Chest ", "🛡️ Shield broken",
+            "✅ All areas and waves completed!", "🎉 Finished all waves in 'Armoury'", "Teleported to: (0.00, 0.00, 134.50)");
 
         var court = Shot(dir, "courtyard");
         var herald = Shot(dir, "herald");
         var hall = Shot(dir, "hall");
-        Assert.All(new[] { court, herald, hall, Shot(dir, "saw"), Shot(dir, "chest"), Shot(dir, "hall-fight") },
+        var garth = Shot(dir, "garth");
+        var armoury = Shot(dir, "armoury");
+        Assert.All(new[] { court, garth, herald, hall, Shot(dir, "saw"), Shot(dir, "chest"), Shot(dir, "hall-fight"), armoury },
             p => Assert.True(p.LumaDeviation() > 10, "a blank picture"));
         // The herald's lines are on the dialogue panel across the bottom of the screen.
         int w = herald.Width, h = herald.Height;
         Assert.True(Picture.Difference(court, herald, w / 4, h * 3 / 4, w * 3 / 4, h) > 12, "no dialogue panel while the herald speaks");
         // The hall is another place: torch-lit under its roof, not the dusk court.
         Assert.True(Picture.Difference(court, hall, 0, 0, w, h / 2) > 15, "the hall looks like the courtyard");
+        // The garth is green where the court is paved; the armoury is a room of its own, not the nave.
+        Assert.True(Picture.Difference(court, garth, 0, 0, w, h) > 10, "the garth looks like the court");
+        Assert.True(Picture.Difference(hall, armoury, 0, 0, w, h) > 10, "the armoury looks like the hall's door");
     }
 
     [Fact]

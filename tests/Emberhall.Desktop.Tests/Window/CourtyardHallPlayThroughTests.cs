@@ -6,7 +6,8 @@ namespace Emberhall.Desktop.Tests.Window;
 /// The courtyard and the way on into the great hall, played in a real window under Xvfb from the committed script
 /// scripts/courtyard-hall.txt, started at the courtyard: the reward chest under the colonnade, the Bronze Key at its
 /// far end, the fight past the well set off on the way, the barred far gate opened with the key, the hall, its
-/// waves set off in the west aisle and the axe taken from the guarded chest along the wall, off its spike plate.
+/// waves set off in the west aisle and the armoury's key taken from the guarded chest along the wall, off its spike
+/// plate.
 /// Judged by the game's log and by screenshots taken along the way.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -21,12 +22,12 @@ public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDis
 
     /// <summary>The pictures, by name, at game times of the script (its section comments say what happens).</summary>
     static readonly (string Name, double Seconds)[] Shots =
-        [("start", 1.5), ("key", 8.0), ("lock", 11.2), ("hall", 18.0), ("axe", 26.4), ("fight", 32.5)];
+        [("start", 1.5), ("key", 8.0), ("lock", 11.2), ("hall", 18.0), ("armoury-key", 26.4), ("fight", 32.5)];
 
     static readonly (int X0, int Y0, int X1, int Y1) Weapon1 = HudInsets.Weapon1, Bar1 = HudInsets.Bar1;
 
     [Fact]
-    public void The_prince_takes_the_key_opens_the_far_gate_and_in_the_hall_wins_the_axe_past_the_spikes()
+    public void The_prince_takes_the_key_opens_the_far_gate_and_in_the_hall_wins_the_armoury_key_past_the_spikes()
     {
         var lines = ScriptedRun.Play(display, dir, "courtyard-hall.txt", Frames, Shots, "--stage", "2");
         string all = string.Join('\n', lines);
@@ -55,9 +56,10 @@ public sealed class CourtyardHallPlayThroughTests(DisplayFixture display) : IDis
         // The Bronze Key: in the collection bar from the colonnade's chest to the lock, used up there.
         Assert.True(Changed("start", "key", Bar1) > 15 && Changed("start", "lock", Bar1) > 15, "the Bronze Key is not in the collection bar");
         Assert.True(Changed("start", "hall", Bar1) < 3, "the Bronze Key was not used up");
-        // The guarded chest gives the axe: the first weapon slot, empty until then, fills.
-        Assert.True(Changed("start", "hall", Weapon1) < 3, "a weapon came before the hall's chest");
-        Assert.True(Changed("start", "axe", Weapon1) > 15, $"no axe in the first weapon slot ({Changed("start", "axe", Weapon1):0})");
+        // The guarded chest gives the armoury's key: the collection bar's first slot, emptied at the far gate, fills again;
+        // no weapon comes with it.
+        Assert.True(Changed("start", "armoury-key", Bar1) > 15, $"no armoury key in the collection bar ({Changed("start", "armoury-key", Bar1):0})");
+        Assert.True(Changed("start", "armoury-key", Weapon1) < 3, "a weapon came from the hall's chest");
         // Every picture is of a lit place, not a black or washed-out screen.
         foreach (var (name, _) in Shots)
             Assert.True(shot[name].LumaDeviation() > 20, $"\"{name}\" is nearly flat ({shot[name].LumaDeviation():0})");

@@ -161,7 +161,8 @@ public class CourtyardAndHallTests
         var yard = g.Parts.Courtyard;
         g.Parts.Health._maxHealth = g.Parts.Health._currentHealth = 100_000; // the prince only watches
         g.World.StepFrames(2, Dt);
-        var posted = Game.Alive(yard.Pool.Transform);
+        // The court's own posts; the garth's guard stands beyond its west wall.
+        var posted = Game.Alive(yard.Pool.Transform).Where(h => h.Transform.Position.X > -CourtyardStage.HalfWidth).ToList();
         Assert.Equal(CourtyardStage.PostPlan.Count, posted.Count);
         Assert.Equal(CourtyardStage.PostPlan.Count, yard.Posts.Standing);
 
@@ -182,7 +183,8 @@ public class CourtyardAndHallTests
         g.Place(CourtyardStage.SpawnVolumeCenter with { Y = 0f });
         Assert.Single(g.World.Memory.Entries, e => e.Message.StartsWith($"▶️ Starting Wave 1 in '{CourtyardStage.AreaName}'", StringComparison.Ordinal));
         g.World.StepSeconds(1.2f, Dt);
-        Assert.Equal(CourtyardStage.PostPlan.Count + CourtyardStage.SpawnPlaces.Count, Game.Alive(yard.Pool.Transform).Count);
+        Assert.Equal(CourtyardStage.PostPlan.Count + CourtyardGarthBuilder.GuardPlan.Count + CourtyardStage.SpawnPlaces.Count,
+            Game.Alive(yard.Pool.Transform).Count);
 
         g.FightUntil(yard.Pool.Transform, () => g.World.Memory.Contains($"🎉 Finished all waves in '{CourtyardStage.AreaName}'. Area is now clear."), 20f);
         Assert.True(g.World.Memory.Contains($"▶️ Starting Wave 2 in '{CourtyardStage.AreaName}' with 3 total enemies."));
@@ -250,14 +252,14 @@ public class CourtyardAndHallTests
 
     [Theory]
     [MemberData(nameof(ChestApproaches))]
-    public void The_spike_plate_guards_the_halls_chest_and_only_the_way_along_the_wall_wins_the_axe(string approach, bool getsTheAxe)
+    public void The_spike_plate_guards_the_halls_chest_and_only_the_way_along_the_wall_wins_the_armoury_key(string approach, bool getsTheKey)
     {
         using var g = new Game();
         g.Enter(3);
         var hall = g.Parts.GreatHall;
         g.Parts.Health._maxHealth = g.Parts.Health._currentHealth = 100_000;
         var chest = hall.GuardedChest;
-        if (getsTheAxe)
+        if (getsTheKey)
         {
             // Up the west aisle close by the wall, to the chest's south end.
             g.Place(new Vector3(-9.2f, 0f, GreatHallStage.GuardedChestReward.At.Z - 1.4f));
@@ -265,14 +267,90 @@ public class CourtyardAndHallTests
         }
         else g.Place(GreatHallStage.SpikePlateAt);
         Assert.True(chest._isOpen, approach);
-        Assert.Equal(getsTheAxe, g.Parts.Prince.Inventory._slots.Any(s => s?._Name == "Axe"));
-        Assert.Equal(!getsTheAxe, hall.Spikes._spike!.ActiveSelf);
-        if (!getsTheAxe)
+        Assert.Equal(getsTheKey, g.Parts.Prince.Inventory._CollectionItemBar.Any(s => s?._Name == GreatHallArmouryBuilder.KeyName));
+        Assert.Equal(!getsTheKey, hall.Spikes._spike!.ActiveSelf);
+        if (!getsTheKey)
         {
             // The spikes bite for a moment, then their hitbox goes quiet.
             g.World.StepSeconds(TrapKit.SpikeBiteSeconds + 0.1f, Dt);
             Assert.False(hall.Spikes._spike!.GetComponent<BoxCollider>()!.Enabled);
         }
+    }
+
+    [Fact]
+    public void The_garths_guard_says_when_it_is_beaten_and_its_chest_springs_an_ambush_of_its_own_that_leaves_the_herald_waiting()
+    {
+        using var g = new Game();
+        g.Enter(2);
+        var yard = g.Parts.Courtyard;
+        var garth = yard.Garth;
+        g.Parts.Health._maxHealth = g.Parts.Health._currentHealth = 100_000;
+        g.World.StepFrames(2, Dt);
+        Assert.Equal(CourtyardGarthBuilder.GuardPlan.Count, garth.Guard.Standing);
+
+        // Through the doorway in the court's west wall, on foot, to the chest under the cloister.
+        var before = garth.Chest.Transform.Position + new Vector3(0f, 0f, -1.1f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(yard.SpawnPoint.Position, before, path), "no path from the court into the garth");
+        Assert.Equal(PathStatus.Complete, path.Status);
+
+        g.FightUntil(yard.Pool.Transform, () => garth.Guard.Standing == 0, 10f);
+        Assert.Single(g.World.Memory.Entries, e => e.Message == $"⚔️ {CourtyardGarthBuilder.GuardName}: every post has fallen.");
+
+        g.Place(before);
+        g.Interact();
+        Assert.True(garth.Chest._isOpen);
+        Assert.True(g.World.Memory.Contains($"▶️ Starting Wave 1 in '{CourtyardGarthBuilder.AreaName}' with 3 total enemies."));
+        g.FightUntil(yard.Pool.Transform, () => g.World.Memory.Contains($"🎉 Finished all waves in '{CourtyardGarthBuilder.AreaName}'. Area is now clear."), 25f);
+        Assert.True(g.World.Memory.Contains($"▶️ Starting Wave 2 in '{CourtyardGarthBuilder.AreaName}' with 3 total enemies."));
+        Assert.True(g.World.Memory.Contains($"🎉 Finished all waves in '{CourtyardGarthBuilder.AreaName}'. Area is now clear."));
+        Assert.Equal(CourtyardGarthBuilder.ClearedMessage, g.Parts.Prince.Inventory._itemgain!._ItemName!.Value);
+        // The garth is a detour: only the court's own fight brings the herald out.
+        Assert.False(yard.Herald.Figure.ActiveInHierarchy);
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void The_armoury_opens_only_to_the_guarded_chests_key_its_keepers_come_as_the_prince_steps_in_and_its_chests_pay()
+    {
+        using var g = new Game();
+        g.Enter(3);
+        var hall = g.Parts.GreatHall;
+        var armoury = hall.Armoury;
+        g.Parts.Health._maxHealth = g.Parts.Health._currentHealth = 100_000;
+        var lockAt = armoury.Lock.Transform.Position;
+        var inside = GreatHallArmouryBuilder.SpawnVolumeCenter with { Y = 0f };
+
+        g.Place(lockAt);
+        g.Interact();
+        Assert.False(armoury.Door.Enabled);
+        Assert.Equal(GreatHallArmouryBuilder.LockedMessage, g.Parts.Status.NoItemIndicator.Value);
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(lockAt, inside, path);
+        Assert.NotEqual(PathStatus.Complete, path.Status);
+
+        g.Place(new Vector3(-9.2f, 0f, GreatHallStage.GuardedChestReward.At.Z - 1.4f));
+        g.Interact();
+        g.Place(lockAt);
+        g.Interact();
+        Assert.True(armoury.Door.Enabled);
+        Assert.DoesNotContain(g.Parts.Prince.Inventory._CollectionItemBar, s => s?._Name == GreatHallArmouryBuilder.KeyName);
+        g.World.StepSeconds(armoury.Door.RaiseSeconds + 0.1f, Dt);
+        Assert.True(NavMesh.CalculatePath(lockAt, inside, path) && path.Status == PathStatus.Complete, "no way in past the raised bars");
+
+        Assert.False(g.World.Memory.Contains($"▶️ Starting Wave 1 in '{GreatHallArmouryBuilder.AreaName}' with 3 total enemies."));
+        g.Place(inside);
+        Assert.True(g.World.Memory.Contains($"▶️ Starting Wave 1 in '{GreatHallArmouryBuilder.AreaName}' with 3 total enemies."));
+        g.FightUntil(hall.Pool.Transform, () => g.World.Memory.Contains($"🎉 Finished all waves in '{GreatHallArmouryBuilder.AreaName}'. Area is now clear."), 15f);
+        Assert.Equal(GreatHallArmouryBuilder.ClearedMessage, g.Parts.Prince.Inventory._itemgain!._ItemName!.Value);
+
+        foreach (var chest in armoury.Chests)
+        {
+            g.Place(chest.Transform.Position + new Vector3(1.1f, 0f, 0f));
+            g.Interact();
+            Assert.True(g.World.Memory.Contains($"🎁 {chest.Name} opens and scatters its loot"), chest.Name);
+        }
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]

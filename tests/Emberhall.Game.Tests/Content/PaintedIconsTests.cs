@@ -15,6 +15,7 @@ public class PaintedIconsTests
     [InlineData("EnergyOrb")]
     [InlineData("HealthOrb")]
     [InlineData("Spear")]
+    [InlineData("Axe")]
     public void Icons_are_served_by_name_and_are_painted(string name)
     {
         using var world = new World();
@@ -29,6 +30,20 @@ public class PaintedIconsTests
             else if (sprite.Pixels[i] == 0) clear++;
         }
         Assert.True(opaque > 200 && clear > 200, $"{name}: {opaque} opaque, {clear} clear pixels");
+    }
+
+    [Fact]
+    public void Each_weapon_the_chapter_gives_shows_a_picture_of_its_own()
+    {
+        using var world = new World();
+        GameContent.Register(world);
+        // The yard's chest, the steward and the herald: a slot of one must never look like a slot of another.
+        string[] icons = [Emberhall.Content.Stages.GatehouseChests.Rewards[0].Icon, Emberhall.Content.Stages.GatehouseStewardBuilder.ItemIcon, Emberhall.Content.Stages.CourtyardHeraldBuilder.ItemIcon];
+        Assert.Equal(icons.Length, icons.Distinct().Count());
+        var pixels = icons.Select(n => Assets.Load<Sprite>(PaintedIcons.Folder + n)!.Pixels).ToArray();
+        for (int i = 0; i < pixels.Length; i++)
+            for (int k = i + 1; k < pixels.Length; k++)
+                Assert.False(pixels[i].AsSpan().SequenceEqual(pixels[k]), $"{icons[i]} and {icons[k]} are the same picture");
     }
 
     [Fact]

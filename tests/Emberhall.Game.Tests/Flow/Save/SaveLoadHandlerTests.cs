@@ -198,6 +198,32 @@ public class SaveLoadHandlerTests
     }
 
     [Fact]
+    public void The_axe_saved_with_the_swords_picture_before_it_had_its_own_still_loads_and_is_saved_again_with_its_own()
+    {
+        using var g = new Game();
+        g.UseSlot(1);
+        // A slot written when the herald's axe still showed the sword's picture.
+        g.Handler.LoadProgress(new SaveData
+        {
+            savedWeaponSlots = [new() { name = "Sword", iconName = "Sword" }, new() { name = "Axe", iconName = "Sword" }],
+            weaponUpgradeSlots = [new() { name = "Sword", currentLevel = 1, maxLevel = 10, iconName = "Sword" }, new() { name = "Axe", currentLevel = 2, maxLevel = 10, iconName = "Sword" }],
+        });
+        Assert.Equal("Axe", g.Inventory._slots[1]!._Name);
+        Assert.Same(Game.Icon("Sword"), g.Inventory._slots[1]!._ItemImage!.Sprite);
+        Assert.Equal(("Axe", 2), (g.Row(1)._Name, g.Row(1)._CurrentLevel));
+        Assert.DoesNotContain(g.World.Memory.Entries, e => e.Level != LogLevel.Info);
+
+        // The axe gained now comes with its own picture, and a save keeps that name.
+        using var fresh = new Game();
+        fresh.UseSlot(1);
+        fresh.Inventory.ItemGainActive(Emberhall.Content.Stages.CourtyardHeraldBuilder.ItemName,
+            Game.Icon(Emberhall.Content.Stages.CourtyardHeraldBuilder.ItemIcon), true, false, false);
+        fresh.Handler.SaveGame(Checkpoint);
+        var file = SaveSystem.LoadFromSlot(1)!;
+        Assert.Equal("Axe", Assert.Single(file.savedWeaponSlots, w => w.name == "Axe").iconName);
+    }
+
+    [Fact]
     public void A_saved_icon_that_no_longer_exists_keeps_the_current_picture_without_a_word()
     {
         using var g = new Game();
