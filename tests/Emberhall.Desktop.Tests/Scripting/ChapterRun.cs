@@ -11,8 +11,8 @@ namespace Emberhall.Desktop.Tests.Scripting;
 public static class ChapterRun
 {
     public const double FrameSeconds = 1.0 / 30.0;
-    // About twenty minutes of game time: the chapter takes well under it; a stalled run still ends.
-    public const int FrameLimit = 36_000;
+    // About half an hour of game time: the chapter takes well under it (some nineteen minutes); a stalled run still ends.
+    public const int FrameLimit = 54_000;
 
     public static string ScriptPath(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
