@@ -122,10 +122,13 @@ public abstract class PatrolEnemy : Behaviour, IAlertable
         if (_animator != null) _animator.ApplyRootMotion = false;
     }
 
-    /// <summary>Walks on to the point it last headed for (or where it last saw the player), then to the next.</summary>
+    /// <summary>Walks on to the point it last headed for (or where it last saw the player), then to the next. A point
+    /// counts as reached where the agent stops short of it, so an agent that stops a stride away still walks on.</summary>
     public void Patrol()
     {
-        if (!AgentOn || agent!.PathPending || agent.RemainingDistance >= PatrolPointReach) return;
+        if (!AgentOn || agent!.PathPending) return;
+        float reach = MathF.Max(PatrolPointReach, agent.StoppingDistance + 0.05f);
+        if (agent.RemainingDistance >= reach) return;
         GoToNextPatrolPoint();
     }
 

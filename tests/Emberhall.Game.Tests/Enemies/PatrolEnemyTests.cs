@@ -24,12 +24,17 @@ public class PatrolEnemyTests
 
     static readonly string[] BossLines = ["Enemy performs Attack 1: Slash!", "Enemy performs Attack 2: Stomp!", "Enemy performs Attack 3: Charge!"];
 
-    [Fact]
-    public void It_walks_its_patrol_points_in_order_and_wraps_round()
+    // A creature's agent stops three quarters of its reach short of where it heads (1.35 m for a grunt): that far
+    // from a patrol point still counts as there, or the rounds end at the first far point.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.35f)]
+    public void It_walks_its_patrol_points_in_order_and_wraps_round(float stoppingDistance)
     {
         using var a = new DuelArena();
         var ai = a.Enemy.AddComponent<BasicEnemy>();
         ai.agent = a.Agent;
+        a.Agent.StoppingDistance = stoppingDistance;
         var points = new[] { new Vector3(4, 0, 0), new Vector3(4, 0, 4), new Vector3(0, 0, 4) };
         ai.patrolPoints = points.Select(p => new GameObject("Point") { Transform = { Position = p } }.Transform).ToArray();
 
