@@ -194,6 +194,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 // A broken frame is reported once and skipped; the game goes on.
                 EndShaderMode();
                 EndTextureMode();
+                RL.Rlgl.EnableColorBlend();
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
@@ -283,7 +284,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
         if (bloom) DrawBloom(volume!, w, h);
         BeginTextureMode(frame);
-        ClearBackground(RL.Color.Black);
+        // The post pass covers every pixel with an opaque one: nothing to clear or blend with.
+        if (volume == null) ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
         var dst = new RL.Rectangle(0, 0, w, h);
         // PERF: at full scale the view is read texel for texel, where a bilinear tap gives what a nearest one does
@@ -293,6 +295,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (volume != null)
         {
             BeginShaderMode(post);
+            RL.Rlgl.DisableColorBlend();
             SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
             SetFloat(post, "inputScale", 2f);
             SetFloat(post, "bloomIntensity", bloom ? volume.BloomIntensity : 0f);
@@ -303,6 +306,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             SetFloat(post, "vignette", volume.VignetteIntensity);
             DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
             EndShaderMode();
+            RL.Rlgl.EnableColorBlend();
         }
         else DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
         if (fullScale)
@@ -337,9 +341,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var bw = bloomBright.Texture.Width;
         var bh = bloomBright.Texture.Height;
         var full = new RL.Rectangle(0, 0, bw, bh);
+        // Both passes cover their whole target with opaque pixels: no clear, no blending.
         BeginTextureMode(bloomBright);
-        ClearBackground(RL.Color.Black);
         BeginShaderMode(bright);
+        RL.Rlgl.DisableColorBlend();
         // Taps two window pixels apart, whatever size the view is drawn at.
         SetVec2(bright, "texel", new Vector2(2f / w, 2f / h));
         SetFloat(bright, "threshold", volume.BloomThreshold);
@@ -351,12 +356,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         EndShaderMode();
         EndTextureMode();
         BeginTextureMode(bloomBlur);
-        ClearBackground(RL.Color.Black);
         BeginShaderMode(blur);
+        RL.Rlgl.DisableColorBlend();
         SetVec2(blur, "texel", new Vector2(1f / bw, 1f / bh));
         DrawTexturePro(bloomBright.Texture, new RL.Rectangle(0, 0, bw, -bh), full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
+        RL.Rlgl.EnableColorBlend();
     }
 
     /// <summary>The window's view matrix (raylib layout) for a left-handed camera: x right, y up, looking along -z.</summary>
@@ -559,7 +565,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         Array.Resize(ref instanceOrder, n);
     }
 
-    /// <summary>Whether the mesh is a plain box (drawn in cells when large), asked once per mesh version.</summary>
+    /// <summary>Whether the mesh is a plain box (drawn in cells when large) and whether all its vertex colours are
+    /// opaque, asked once per mesh version.</summary>
     (bool Box, bool Opaque) Shape(Engine.Mesh mesh)
     {
         if (meshShapes.TryGetValue(mesh.Id, out var known) && known.Version == mesh.Version) return (known.Box, known.Opaque);
@@ -598,7 +605,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var env = list.Environment;
         ClearBackground(ToRl(env.FogColor));
         RL.Rlgl.ClearScreenBuffers();
+        bool opaqueSky = env.SkyTop.A >= 1f && env.SkyHorizon.A >= 1f;
+        if (opaqueSky) RL.Rlgl.DisableColorBlend();
         DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
 
         bool postOn = list.Post != null;
         SetShaderValue(lit, loc.OutputScale, postOn ? 0.5f : 1f, RL.ShaderUniformDataType.Float);
@@ -642,7 +653,18 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var view = ViewMatrix(list.CameraPosition, list.CameraRotation);
         Begin3D(proj, view);
         SortOpaqueBatches();
-        for (int i = 0; i < list.OpaqueCount; i++) DrawBatch(ref list.Opaque[batchOrder[i]]);
+        // PERF: opaque surfaces are drawn with blending off: with it on, the software rasteriser reads back every pixel it
+        // writes only to mix in nothing (alpha 1). A surface that is not quite opaque keeps its blending.
+        RL.Rlgl.DisableColorBlend();
+        for (int i = 0; i < list.OpaqueCount; i++)
+        {
+            ref var b = ref list.Opaque[batchOrder[i]];
+            bool blended = b.Material.Albedo.A < 1f || !Shape(b.Mesh).Opaque;
+            if (blended) RL.Rlgl.EnableColorBlend();
+            DrawBatch(ref b);
+            if (blended) RL.Rlgl.DisableColorBlend();
+        }
+        RL.Rlgl.EnableColorBlend();
         if (list.TransparentCount > 0)
         {
             RL.Rlgl.DisableDepthMask();
