@@ -467,8 +467,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         BeginTextureMode(target);
         if (clear)
         {
+            // Clears the depth with the colour (there is no colour buffer): once is enough for a map this size.
             ClearBackground(RL.Color.White);
-            RL.Rlgl.ClearScreenBuffers();
         }
         Begin3D(proj, view, backFaces: true);
         for (int i = 0; i < list.ShadowCasterCount; i++)
@@ -603,8 +603,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     void DrawScene(Matrix4x4 lightVP, bool shadows)
     {
         var env = list.Environment;
+        // Colour and depth in one clear (ClearBackground clears both).
         ClearBackground(ToRl(env.FogColor));
-        RL.Rlgl.ClearScreenBuffers();
         bool opaqueSky = env.SkyTop.A >= 1f && env.SkyHorizon.A >= 1f;
         if (opaqueSky) RL.Rlgl.DisableColorBlend();
         DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
