@@ -126,7 +126,9 @@ static class Shaders
             light += sunColor * ndl * sh;
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
-            vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
+            // A fully rough surface (the ground's mortar among them) has no highlight at all: its pixels skip the term.
+            bool shiny = specStrength > 0.0;
+            vec3 specular = shiny ? sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh : vec3(0.0);
             // Only the lights that reach this object, chosen on the CPU: no loop over every light for every pixel.
             for (int i = 0; i < lightList.x; i++)
             {
@@ -145,7 +147,7 @@ static class Shaders
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
                 float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
                 light += pointColor[k] * diff * att;
-                specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+                if (shiny) specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
             }
             vec3 c = base.rgb * light + specular + emission;
             float fd = eyeDistance * fogDensity;
