@@ -256,7 +256,8 @@ static class Shaders
         {
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb * inputScale;
-            c += texture(bloomTex, uv).rgb * bloomIntensity;
+            // No bloom (a preset without it): no tap of its target either.
+            if (bloomIntensity > 0.0) c += texture(bloomTex, uv).rgb * bloomIntensity;
             c = aces(c * exposure);
             c = (c - 0.5) * contrast + 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
