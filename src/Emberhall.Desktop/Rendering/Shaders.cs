@@ -185,8 +185,8 @@ static class Shaders
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        // Depth only: the map has no colour buffer, and a program with no output lets the rasteriser skip shading.
+        void main() { }
         """;
 
     /// <summary>Keeps what is brighter than the threshold, blurred a little, at the bloom's size.</summary>
