@@ -36,8 +36,9 @@ sealed class InstanceLights
         }
     }
 
-    /// <summary>The packed light list of an object whose bounds are the sphere (<paramref name="center"/>, <paramref name="radius"/>).</summary>
-    public Vector4 For(Vector3 center, float radius)
+    /// <summary>The packed light list of an object whose bounds are the sphere (<paramref name="center"/>, <paramref name="radius"/>);
+    /// <paramref name="counted"/> false leaves it out of <see cref="Assigned"/> (an object drawn in parts counts its parts).</summary>
+    public Vector4 For(Vector3 center, float radius, bool counted = true)
     {
         int n = 0;
         if (limit == 0) return Vector4.Zero;
@@ -62,10 +63,48 @@ sealed class InstanceLights
             scores[at] = score;
             chosen[at] = i;
         }
-        Assigned += n;
+        if (counted) Assigned += n;
+        return Pack(n);
+    }
+
+    Vector4 Pack(int n)
+    {
         Span<int> words = stackalloc int[3];
         words.Clear();
         for (int k = 0; k < n; k++) words[k / Shaders.LightsPerWord] |= chosen[k] << (k % Shaders.LightsPerWord * 4);
         return new Vector4(n, words[0], words[1], words[2]);
     }
+
+    /// <summary>
+    /// The lights of <paramref name="packed"/> (a list <see cref="For"/> gave), in the same order, that reach the box
+    /// <paramref name="bounds"/> placed by <paramref name="world"/> (turned and scaled, not sheared): a part of an
+    /// object keeps the object's lights that can light it and drops those that add exactly nothing there.
+    /// </summary>
+    public Vector4 Within(Vector4 packed, in Matrix4x4 world, Bounds bounds)
+    {
+        int total = (int)packed.X, n = 0;
+        var center = Vector3.Transform(bounds.Center, world);
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
+        var e = bounds.Extents;
+        for (int i = 0; i < total; i++)
+        {
+            int word = (int)(i < 6 ? packed.Y : i < 12 ? packed.Z : packed.W);
+            int k = (word >> (i % Shaders.LightsPerWord * 4)) & 15;
+            var d = positions[k] - center;
+            // Distance to the box along each of its axes beyond its half size; the shader's light is zero past its range.
+            float dx = Outside(Vector3.Dot(d, ax) / sx, e.X * sx);
+            float dy = Outside(Vector3.Dot(d, ay) / sy, e.Y * sy);
+            float dz = Outside(Vector3.Dot(d, az) / sz, e.Z * sz);
+            float range = ranges[k];
+            if (dx * dx + dy * dy + dz * dz >= range * range) continue;
+            chosen[n++] = k;
+        }
+        Assigned += n;
+        return Pack(n);
+    }
+
+    static float Outside(float along, float half) => MathF.Max(0f, MathF.Abs(along) - half);
 }

@@ -68,6 +68,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     readonly float[] pointRange = new float[Shaders.MaxPointLights];
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    Matrix4x4[] instanceWorld = new Matrix4x4[256];
+    Vector4[] instanceLightLists = new Vector4[256];
+    readonly Dictionary<int, (int Version, bool Box, bool Opaque)> meshShapes = new();
     float[] instanceDistances = new float[256];
     int[] instanceOrder = new int[256];
     float[] batchDistances = new float[64];
@@ -191,6 +194,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 // A broken frame is reported once and skipped; the game goes on.
                 EndShaderMode();
                 EndTextureMode();
+                RL.Rlgl.EnableColorBlend();
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
@@ -280,7 +284,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
         if (bloom) DrawBloom(volume!, w, h);
         BeginTextureMode(frame);
-        ClearBackground(RL.Color.Black);
+        // The post pass covers every pixel with an opaque one: nothing to clear or blend with.
+        if (volume == null) ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
         var dst = new RL.Rectangle(0, 0, w, h);
         // PERF: at full scale the view is read texel for texel, where a bilinear tap gives what a nearest one does
@@ -290,6 +295,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (volume != null)
         {
             BeginShaderMode(post);
+            RL.Rlgl.DisableColorBlend();
             SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
             SetFloat(post, "inputScale", 2f);
             SetFloat(post, "bloomIntensity", bloom ? volume.BloomIntensity : 0f);
@@ -300,6 +306,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             SetFloat(post, "vignette", volume.VignetteIntensity);
             DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
             EndShaderMode();
+            RL.Rlgl.EnableColorBlend();
         }
         else DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
         if (fullScale)
@@ -334,9 +341,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var bw = bloomBright.Texture.Width;
         var bh = bloomBright.Texture.Height;
         var full = new RL.Rectangle(0, 0, bw, bh);
+        // Both passes cover their whole target with opaque pixels: no clear, no blending.
         BeginTextureMode(bloomBright);
-        ClearBackground(RL.Color.Black);
         BeginShaderMode(bright);
+        RL.Rlgl.DisableColorBlend();
         // Taps two window pixels apart, whatever size the view is drawn at.
         SetVec2(bright, "texel", new Vector2(2f / w, 2f / h));
         SetFloat(bright, "threshold", volume.BloomThreshold);
@@ -348,12 +356,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         EndShaderMode();
         EndTextureMode();
         BeginTextureMode(bloomBlur);
-        ClearBackground(RL.Color.Black);
         BeginShaderMode(blur);
+        RL.Rlgl.DisableColorBlend();
         SetVec2(blur, "texel", new Vector2(1f / bw, 1f / bh));
         DrawTexturePro(bloomBright.Texture, new RL.Rectangle(0, 0, bw, -bh), full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
+        RL.Rlgl.EnableColorBlend();
     }
 
     /// <summary>The window's view matrix (raylib layout) for a left-handed camera: x right, y up, looking along -z.</summary>
@@ -458,8 +467,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         BeginTextureMode(target);
         if (clear)
         {
+            // Clears the depth with the colour (there is no colour buffer): once is enough for a map this size.
             ClearBackground(RL.Color.White);
-            RL.Rlgl.ClearScreenBuffers();
         }
         Begin3D(proj, view, backFaces: true);
         for (int i = 0; i < list.ShadowCasterCount; i++)
@@ -489,41 +498,82 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     /// <summary>
     /// Draws a batch's instances with the lit shader, nearest first (hidden pixels then fail the depth test before
-    /// they are shaded), each with the point lights that reach it.
+    /// they are shaded), each with the point lights that reach it. A large box is drawn as its cells
+    /// (<see cref="LightChunks"/>), each with the box's lights that reach that cell.
     /// </summary>
-    void DrawLitInstances(Engine.Mesh mesh, RL.Mesh gpu, int start, int count)
+    void DrawLitInstances(Engine.Mesh mesh, RL.Mesh gpu, int start, int count, bool chunked)
     {
-        if (instanceBuffer.Length < count)
-        {
-            int n = Math.Max(count, instanceBuffer.Length * 2);
-            instanceBuffer = new Matrix4x4[n];
-            instanceDistances = new float[n];
-            instanceOrder = new int[n];
-        }
         var t = list.Transforms;
         var bounds = mesh.Bounds;
         float extent = bounds.Extents.Length();
         var eye = list.CameraPosition;
-        for (int i = 0; i < count; i++)
+        // Past the near plane's farthest corner: nothing the camera looks through is cut away.
+        float nearMargin = list.NearClip * 4f + 0.05f;
+        int drawn = 0;
+        for (int i = start; i < start + count; i++)
         {
-            instanceDistances[i] = Vector3.DistanceSquared(eye, Vector3.Transform(bounds.Center, t[start + i]));
-            instanceOrder[i] = start + i;
-        }
-        if (count > 1) Array.Sort(instanceDistances, instanceOrder, 0, count);
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly var world = ref t[instanceOrder[i]];
+            ref readonly var world = ref t[i];
             var center = Vector3.Transform(bounds.Center, world);
             float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 new Vector3(world.M21, world.M22, world.M23).LengthSquared()), new Vector3(world.M31, world.M32, world.M33).LengthSquared());
-            var m = Matrix4x4.Transpose(world);
+            float radius = extent * MathF.Sqrt(scale);
+            var cells = chunked && radius > LightChunks.MinRadius && !LightChunks.Encloses(world, bounds, eye, nearMargin)
+                ? LightChunks.Cells(world, bounds) : (1, 1, 1);
+            int parts = cells.Item1 * cells.Item2 * cells.Item3;
+            EnsureInstanceRoom(drawn + parts);
+            if (parts == 1)
+            {
+                instanceWorld[drawn] = world;
+                instanceLightLists[drawn] = instanceLights.For(center, radius);
+                instanceDistances[drawn] = Vector3.DistanceSquared(eye, center);
+                instanceOrder[drawn] = drawn;
+                drawn++;
+                continue;
+            }
+            var whole = instanceLights.For(center, radius, counted: false);
+            LightChunks.Split(world, bounds, cells, instanceWorld.AsSpan(drawn, parts));
+            for (int k = drawn; k < drawn + parts; k++)
+            {
+                instanceLightLists[k] = instanceLights.Within(whole, instanceWorld[k], bounds);
+                instanceDistances[k] = Vector3.DistanceSquared(eye, Vector3.Transform(bounds.Center, instanceWorld[k]));
+                instanceOrder[k] = k;
+            }
+            drawn += parts;
+        }
+        if (drawn > 1) Array.Sort(instanceDistances, instanceOrder, 0, drawn);
+        for (int i = 0; i < drawn; i++)
+        {
+            int k = instanceOrder[i];
+            var m = Matrix4x4.Transpose(instanceWorld[k]);
             // The bottom row of an object's transform is (0, 0, 0, 1); it carries the object's light list instead.
-            var lights = instanceLights.For(center, extent * MathF.Sqrt(scale));
+            var lights = instanceLightLists[k];
             m.M41 = lights.X; m.M42 = lights.Y; m.M43 = lights.Z; m.M44 = lights.W;
             instanceBuffer[i] = m;
         }
-        fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, litMaterial, p, count);
-        Stats.Triangles += (long)mesh.TriangleCount * count;
+        fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, litMaterial, p, drawn);
+        Stats.Triangles += (long)mesh.TriangleCount * drawn;
+    }
+
+    void EnsureInstanceRoom(int n)
+    {
+        if (instanceBuffer.Length >= n) return;
+        n = Math.Max(n, instanceBuffer.Length * 2);
+        Array.Resize(ref instanceBuffer, n);
+        Array.Resize(ref instanceWorld, n);
+        Array.Resize(ref instanceLightLists, n);
+        Array.Resize(ref instanceDistances, n);
+        Array.Resize(ref instanceOrder, n);
+    }
+
+    /// <summary>Whether the mesh is a plain box (drawn in cells when large) and whether all its vertex colours are
+    /// opaque, asked once per mesh version.</summary>
+    (bool Box, bool Opaque) Shape(Engine.Mesh mesh)
+    {
+        if (meshShapes.TryGetValue(mesh.Id, out var known) && known.Version == mesh.Version) return (known.Box, known.Opaque);
+        bool box = LightChunks.IsBox(mesh), opaque = true;
+        foreach (var c in mesh.Colors) opaque &= c.A >= 1f;
+        meshShapes[mesh.Id] = (mesh.Version, box, opaque);
+        return (box, opaque);
     }
 
     /// <summary>Orders the opaque batches by their nearest object, nearest first.</summary>
@@ -553,9 +603,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     void DrawScene(Matrix4x4 lightVP, bool shadows)
     {
         var env = list.Environment;
+        // Colour and depth in one clear (ClearBackground clears both).
         ClearBackground(ToRl(env.FogColor));
-        RL.Rlgl.ClearScreenBuffers();
+        bool opaqueSky = env.SkyTop.A >= 1f && env.SkyHorizon.A >= 1f;
+        if (opaqueSky) RL.Rlgl.DisableColorBlend();
         DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
 
         bool postOn = list.Post != null;
         SetShaderValue(lit, loc.OutputScale, postOn ? 0.5f : 1f, RL.ShaderUniformDataType.Float);
@@ -599,7 +653,18 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var view = ViewMatrix(list.CameraPosition, list.CameraRotation);
         Begin3D(proj, view);
         SortOpaqueBatches();
-        for (int i = 0; i < list.OpaqueCount; i++) DrawBatch(ref list.Opaque[batchOrder[i]]);
+        // PERF: opaque surfaces are drawn with blending off: with it on, the software rasteriser reads back every pixel it
+        // writes only to mix in nothing (alpha 1). A surface that is not quite opaque keeps its blending.
+        RL.Rlgl.DisableColorBlend();
+        for (int i = 0; i < list.OpaqueCount; i++)
+        {
+            ref var b = ref list.Opaque[batchOrder[i]];
+            bool blended = b.Material.Albedo.A < 1f || !Shape(b.Mesh).Opaque;
+            if (blended) RL.Rlgl.EnableColorBlend();
+            DrawBatch(ref b);
+            if (blended) RL.Rlgl.DisableColorBlend();
+        }
+        RL.Rlgl.EnableColorBlend();
         if (list.TransparentCount > 0)
         {
             RL.Rlgl.DisableDepthMask();
@@ -625,7 +690,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         SetShaderValue(lit, loc.ReceiveShadows, b.ReceiveShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
         SetShaderValue(lit, loc.Roughness, m.Roughness, RL.ShaderUniformDataType.Float);
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-        DrawLitInstances(b.Mesh, gpu, b.Start, b.Count);
+        // Lights matter only to lit, opaque surfaces; a see-through box is drawn whole, its inner faces would show.
+        DrawLitInstances(b.Mesh, gpu, b.Start, b.Count, !m.Unlit && !m.Transparent && Shape(b.Mesh).Box);
         if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         Stats.MeshDrawCalls++;
     }

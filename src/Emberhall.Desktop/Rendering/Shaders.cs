@@ -126,7 +126,9 @@ static class Shaders
             light += sunColor * ndl * sh;
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
-            vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
+            // A fully rough surface (the ground's mortar among them) has no highlight at all: its pixels skip the term.
+            bool shiny = specStrength > 0.0;
+            vec3 specular = shiny ? sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh : vec3(0.0);
             // Only the lights that reach this object, chosen on the CPU: no loop over every light for every pixel.
             for (int i = 0; i < lightList.x; i++)
             {
@@ -145,7 +147,7 @@ static class Shaders
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
                 float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
                 light += pointColor[k] * diff * att;
-                specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+                if (shiny) specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
             }
             vec3 c = base.rgb * light + specular + emission;
             float fd = eyeDistance * fogDensity;
@@ -183,8 +185,8 @@ static class Shaders
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        // Depth only: the map has no colour buffer, and a program with no output lets the rasteriser skip shading.
+        void main() { }
         """;
 
     /// <summary>Keeps what is brighter than the threshold, blurred a little, at the bloom's size.</summary>
@@ -254,7 +256,8 @@ static class Shaders
         {
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb * inputScale;
-            c += texture(bloomTex, uv).rgb * bloomIntensity;
+            // No bloom (a preset without it): no tap of its target either.
+            if (bloomIntensity > 0.0) c += texture(bloomTex, uv).rgb * bloomIntensity;
             c = aces(c * exposure);
             c = (c - 0.5) * contrast + 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
