@@ -88,10 +88,10 @@ public sealed class ChapterBenchmark : IBenchmark
         float dt = options.FixedDeltaTime!.Value;
         if (options.Frames == 0)
         {
-            // The script's length and a tail: a run with no end would keep real time.
-            double last = 0;
-            foreach (var e in events) last = Math.Max(last, e.AtTime ? e.Time : e.Frame * (double)dt);
-            options = options with { Frames = (int)Math.Ceiling((last + TailSeconds) / dt) };
+            // The script's longest length and a tail: a run with no end would keep real time. Each wait opens a
+            // section whose times count from the moment its line is logged, which may come as late as its limit, so
+            // the sections' lengths add up; a script that quits ends the run there.
+            options = options with { Frames = (int)Math.Ceiling((LongestLength(events, dt) + TailSeconds) / dt) };
         }
 
         var meter = new ChapterMeter(options.Frames, dt, profile, started);
@@ -113,6 +113,22 @@ public sealed class ChapterBenchmark : IBenchmark
             $"{meter.Frames} frames of {dt.ToString("0.000000", CultureInfo.InvariantCulture)} s headless, seed {options.Seed}");
         meter.Print();
         return 0;
+    }
+
+    /// <summary>Game seconds the script can last at most: each section's last event, after its wait's whole limit.</summary>
+    static double LongestLength(List<ScriptEvent> events, float dt)
+    {
+        var limits = new Dictionary<int, double>();
+        var lasts = new Dictionary<int, double>();
+        foreach (var e in events)
+        {
+            if (e.Kind == ScriptEventKind.Wait) limits[e.Section] = e.Value;
+            double at = e.AtTime ? e.Time : e.Frame * (double)dt;
+            lasts[e.Section] = Math.Max(lasts.GetValueOrDefault(e.Section), at);
+        }
+        double length = 0;
+        foreach (var (section, last) in lasts) length += limits.GetValueOrDefault(section) + last;
+        return length;
     }
 
     static void DeleteFolder(string dir)
