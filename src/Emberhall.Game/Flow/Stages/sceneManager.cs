@@ -166,6 +166,22 @@ public sealed class sceneManager : Behaviour
         if (handler.Exists()) handler!.LoadProgress(data);
     }
 
+    readonly List<IPreparedWithStage> preparedParts = new();
+    readonly List<Animator> sleepingAnimators = new();
+
+    /// <summary>The parts of a stage still asleep when it wakes (speakers who appear later) ready what their own first
+    /// waking would make, behind the loading panel rather than in play.</summary>
+    void PrepareSleepingParts(GameObject stage)
+    {
+        stage.GetComponentsInChildren(true, preparedParts);
+        foreach (var part in preparedParts) part.PrepareWithStage();
+        preparedParts.Clear();
+        stage.GetComponentsInChildren(true, sleepingAnimators);
+        foreach (var animator in sleepingAnimators)
+            if (!animator.GameObject.ActiveInHierarchy) animator.Prepare();
+        sleepingAnimators.Clear();
+    }
+
     IEnumerator loadNewLevel(GameObject? stagePrefab, Level? level, GameObject? currentstage, int indexOnFailure)
     {
         if (stagePrefab.Exists()) Log.Info(stagePrefab!.Name);
@@ -184,6 +200,7 @@ public sealed class sceneManager : Behaviour
         // scripted run continued from a save) however the fights before it went.
         GameObject.World.Random.Reseed(StageSeed(runSeed, level._stageIndex));
         stagePrefab.SetActive(true);
+        PrepareSleepingParts(stagePrefab);
         Span(0.5f, 0.5f, 0f);
         yield return null;
 
