@@ -168,18 +168,29 @@ public sealed class sceneManager : Behaviour
 
     readonly List<IPreparedWithStage> preparedParts = new();
     readonly List<Animator> sleepingAnimators = new();
+    readonly List<Rigidbody> sleepingBodies = new();
+    readonly List<Collider> sleepingColliders = new();
 
-    /// <summary>The parts of a stage still asleep when it wakes (speakers who appear later) ready what their own first
-    /// waking would make, behind the loading panel rather than in play.</summary>
-    void PrepareSleepingParts(GameObject stage)
+    /// <summary>The parts of a stage (or of the prince) still asleep when it wakes (speakers who appear later) ready
+    /// what their own first waking would make (bound animators, physics bodies), behind the loading panel rather than in play.</summary>
+    void PrepareSleepingParts(GameObject root)
     {
-        stage.GetComponentsInChildren(true, preparedParts);
+        root.GetComponentsInChildren(true, preparedParts);
         foreach (var part in preparedParts) part.PrepareWithStage();
         preparedParts.Clear();
-        stage.GetComponentsInChildren(true, sleepingAnimators);
+        root.GetComponentsInChildren(true, sleepingAnimators);
         foreach (var animator in sleepingAnimators)
             if (!animator.GameObject.ActiveInHierarchy) animator.Prepare();
         sleepingAnimators.Clear();
+        // Bodies before the colliders they carry, so a collider on one makes no body of its own.
+        root.GetComponentsInChildren(true, sleepingBodies);
+        foreach (var body in sleepingBodies)
+            if (!body.GameObject.ActiveInHierarchy) body.Prepare();
+        sleepingBodies.Clear();
+        root.GetComponentsInChildren(true, sleepingColliders);
+        foreach (var collider in sleepingColliders)
+            if (!collider.GameObject.ActiveInHierarchy) collider.Prepare();
+        sleepingColliders.Clear();
     }
 
     IEnumerator loadNewLevel(GameObject? stagePrefab, Level? level, GameObject? currentstage, int indexOnFailure)
@@ -223,6 +234,8 @@ public sealed class sceneManager : Behaviour
 
         // The prince's parts stay as they are: the mover follows his transform, and a part switched off and on
         // again would lose its running routines (the skill and heal cooldowns) and miss its animation events.
+        // So do the prince's own parts still asleep (a blade a skill shows), which no stage holds.
+        PrepareSleepingParts(player);
         var at = level._PlayerPosition!.Position;
         player.Transform.Position = at;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Teleported to: ({at.X:0.00}, {at.Y:0.00}, {at.Z:0.00})"));
