@@ -166,31 +166,32 @@ public sealed class sceneManager : Behaviour
         if (handler.Exists()) handler!.LoadProgress(data);
     }
 
-    readonly List<IPreparedWithStage> preparedParts = new();
-    readonly List<Animator> sleepingAnimators = new();
-    readonly List<Rigidbody> sleepingBodies = new();
-    readonly List<Collider> sleepingColliders = new();
+    readonly List<Component> sleepingParts = new();
 
     /// <summary>The parts of a stage (or of the prince) still asleep when it wakes (speakers who appear later) ready
-    /// what their own first waking would make (bound animators, physics bodies), behind the loading panel rather than in play.</summary>
+    /// what their own first waking would make (their lines, bound animators, physics bodies, room in the render
+    /// lists), behind the loading panel rather than in play.</summary>
     void PrepareSleepingParts(GameObject root)
     {
-        root.GetComponentsInChildren(true, preparedParts);
-        foreach (var part in preparedParts) part.PrepareWithStage();
-        preparedParts.Clear();
-        root.GetComponentsInChildren(true, sleepingAnimators);
-        foreach (var animator in sleepingAnimators)
-            if (!animator.GameObject.ActiveInHierarchy) animator.Prepare();
-        sleepingAnimators.Clear();
+        root.GetComponentsInChildren(true, sleepingParts);
         // Bodies before the colliders they carry, so a collider on one makes no body of its own.
-        root.GetComponentsInChildren(true, sleepingBodies);
-        foreach (var body in sleepingBodies)
-            if (!body.GameObject.ActiveInHierarchy) body.Prepare();
-        sleepingBodies.Clear();
-        root.GetComponentsInChildren(true, sleepingColliders);
-        foreach (var collider in sleepingColliders)
-            if (!collider.GameObject.ActiveInHierarchy) collider.Prepare();
-        sleepingColliders.Clear();
+        foreach (var part in sleepingParts)
+            if (part is Rigidbody body && !body.GameObject.ActiveInHierarchy) body.Prepare();
+        foreach (var part in sleepingParts)
+        {
+            if (part is IPreparedWithStage own) own.PrepareWithStage();
+            if (part.GameObject.ActiveInHierarchy) continue;
+            switch (part)
+            {
+                case Animator animator: animator.Prepare(); break;
+                case Collider collider: collider.Prepare(); break;
+                case MeshRenderer renderer: renderer.Prepare(); break;
+                case ParticleSystem particles: particles.Prepare(); break;
+                case Light light: light.Prepare(); break;
+                case TextMesh text: text.Prepare(); break;
+            }
+        }
+        sleepingParts.Clear();
     }
 
     IEnumerator loadNewLevel(GameObject? stagePrefab, Level? level, GameObject? currentstage, int indexOnFailure)
