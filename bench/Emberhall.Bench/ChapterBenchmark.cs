@@ -181,6 +181,10 @@ public sealed class ChapterBenchmark : IBenchmark
         AllocationProfile? allocations;
         Scene? scene;
         long last, lastBytes, lastJitter, ready, end;
+        // The script harness is test tooling: the bytes of its own notes (made and logged in the frame that sees a
+        // waited-for line) are kept apart from every figure, counted only in all.
+        ScriptedInput? harness;
+        long lastHarness, harnessBytes;
         int frames, current = -1, stretch;
         int errors, warnings;
         readonly List<string> firstErrors = new();
@@ -206,13 +210,15 @@ public sealed class ChapterBenchmark : IBenchmark
         public void FrameDone(World w)
         {
             long now = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread(), j = physics!.JitterAllocatedBytes;
+            long h = harness?.AllocatedBytes ?? 0;
             int f = frames;
             if (f >= capacity) return;
             int where = Where(w);
             if (where != current) { current = where; stretch = 0; }
             stretch++;
             ms[f] = Samples.Ms(now - last);
-            bytes[f] = b - lastBytes;
+            bytes[f] = b - lastBytes - (h - lastHarness);
+            harnessBytes += h - lastHarness;
             jitter[f] = j - lastJitter;
             bucket[f] = (byte)where;
             settled[f] = stretch > settleFrames;
@@ -224,6 +230,13 @@ public sealed class ChapterBenchmark : IBenchmark
             last = Stopwatch.GetTimestamp();
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
             lastJitter = j;
+            lastHarness = h;
+        }
+
+        public void ScriptReady(ScriptedInput script)
+        {
+            harness = script;
+            lastHarness = script.AllocatedBytes;
         }
 
         int Where(World w)
@@ -305,6 +318,7 @@ public sealed class ChapterBenchmark : IBenchmark
                 Console.WriteLine($"  ours, split: steady {(stageBytes - stageJitter - oneOffBytes) / (double)all:0.0} per frame; " +
                     $"one-offs {oneOffBytes / (double)all:0.0} per frame ({oneOffFrames} frames, {oneOffBytes / 1024.0:0} KB in all)");
             }
+            if (harness != null) Console.WriteLine($"  the script harness's own notes: {harnessBytes / 1024.0:0.0} KB in all, kept apart from the figures above");
             PrintLog();
             if (allocations != null)
             {
