@@ -26,7 +26,10 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable, IPreparedWithSta
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
-    Action? complete;
+    // Made with the speaker, not at the end of his first talk.
+    readonly Action complete;
+
+    public NpcLoadNextscene() => complete = CompleteDiagloc;
 
     protected override void Awake() => DialogueLines.Prepare(dialogueLines);
 
@@ -50,7 +53,7 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable, IPreparedWithSta
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete);
     }
 
     public void CompleteDiagloc()

@@ -41,7 +41,10 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
-    Action? complete;
+    // Made with the speaker, not at the end of his first talk.
+    readonly Action complete;
+
+    public talkNpc() => complete = CompleteDiagloc;
     bool skillOwed;
 
     protected override void Awake() => DialogueLines.Prepare(dialogueLines);
@@ -61,7 +64,7 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete);
     }
 
     public void CompleteDiagloc()
