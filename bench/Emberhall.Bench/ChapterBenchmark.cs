@@ -88,10 +88,10 @@ public sealed class ChapterBenchmark : IBenchmark
         float dt = options.FixedDeltaTime!.Value;
         if (options.Frames == 0)
         {
-            // The script's length and a tail: a run with no end would keep real time.
-            double last = 0;
-            foreach (var e in events) last = Math.Max(last, e.AtTime ? e.Time : e.Frame * (double)dt);
-            options = options with { Frames = (int)Math.Ceiling((last + TailSeconds) / dt) };
+            // The script's longest length and a tail: a run with no end would keep real time. Each wait opens a
+            // section whose times count from the moment its line is logged, which may come as late as its limit, so
+            // the sections' lengths add up; a script that quits ends the run there.
+            options = options with { Frames = (int)Math.Ceiling((LongestLength(events, dt) + TailSeconds) / dt) };
         }
 
         var meter = new ChapterMeter(options.Frames, dt, profile, started);
@@ -113,6 +113,22 @@ public sealed class ChapterBenchmark : IBenchmark
             $"{meter.Frames} frames of {dt.ToString("0.000000", CultureInfo.InvariantCulture)} s headless, seed {options.Seed}");
         meter.Print();
         return 0;
+    }
+
+    /// <summary>Game seconds the script can last at most: each section's last event, after its wait's whole limit.</summary>
+    static double LongestLength(List<ScriptEvent> events, float dt)
+    {
+        var limits = new Dictionary<int, double>();
+        var lasts = new Dictionary<int, double>();
+        foreach (var e in events)
+        {
+            if (e.Kind == ScriptEventKind.Wait) limits[e.Section] = e.Value;
+            double at = e.AtTime ? e.Time : e.Frame * (double)dt;
+            lasts[e.Section] = Math.Max(lasts.GetValueOrDefault(e.Section), at);
+        }
+        double length = 0;
+        foreach (var (section, last) in lasts) length += limits.GetValueOrDefault(section) + last;
+        return length;
     }
 
     static void DeleteFolder(string dir)
@@ -165,6 +181,10 @@ public sealed class ChapterBenchmark : IBenchmark
         AllocationProfile? allocations;
         Scene? scene;
         long last, lastBytes, lastJitter, ready, end;
+        // The script harness is test tooling: the bytes of its own notes (made and logged in the frame that sees a
+        // waited-for line) are kept apart from every figure, counted only in all.
+        ScriptedInput? harness;
+        long lastHarness, harnessBytes;
         int frames, current = -1, stretch;
         int errors, warnings;
         readonly List<string> firstErrors = new();
@@ -190,13 +210,15 @@ public sealed class ChapterBenchmark : IBenchmark
         public void FrameDone(World w)
         {
             long now = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread(), j = physics!.JitterAllocatedBytes;
+            long h = harness?.AllocatedBytes ?? 0;
             int f = frames;
             if (f >= capacity) return;
             int where = Where(w);
             if (where != current) { current = where; stretch = 0; }
             stretch++;
             ms[f] = Samples.Ms(now - last);
-            bytes[f] = b - lastBytes;
+            bytes[f] = b - lastBytes - (h - lastHarness);
+            harnessBytes += h - lastHarness;
             jitter[f] = j - lastJitter;
             bucket[f] = (byte)where;
             settled[f] = stretch > settleFrames;
@@ -208,6 +230,13 @@ public sealed class ChapterBenchmark : IBenchmark
             last = Stopwatch.GetTimestamp();
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
             lastJitter = j;
+            lastHarness = h;
+        }
+
+        public void ScriptReady(ScriptedInput script)
+        {
+            harness = script;
+            lastHarness = script.AllocatedBytes;
         }
 
         int Where(World w)
@@ -289,6 +318,7 @@ public sealed class ChapterBenchmark : IBenchmark
                 Console.WriteLine($"  ours, split: steady {(stageBytes - stageJitter - oneOffBytes) / (double)all:0.0} per frame; " +
                     $"one-offs {oneOffBytes / (double)all:0.0} per frame ({oneOffFrames} frames, {oneOffBytes / 1024.0:0} KB in all)");
             }
+            if (harness != null) Console.WriteLine($"  the script harness's own notes: {harnessBytes / 1024.0:0.0} KB in all, kept apart from the figures above");
             PrintLog();
             if (allocations != null)
             {

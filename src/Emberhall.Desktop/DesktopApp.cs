@@ -46,6 +46,7 @@ public static class DesktopApp
         var scripted = scriptEvents != null ? new ScriptedInput(scriptEvents, script) : null;
         if (scripted != null) world.Log.Info($"Playing {scriptEvents!.Count} scripted input events from {options.ScriptFile}.");
         observer?.WorldReady(world);
+        if (scripted != null) observer?.ScriptReady(scripted);
         Action<World>? afterFrame = observer is null ? null : observer.FrameDone;
 
         return options.Headless

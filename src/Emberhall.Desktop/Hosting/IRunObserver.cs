@@ -1,3 +1,4 @@
+using Emberhall.Desktop.Scripting;
 using Emberhall.Engine;
 
 namespace Emberhall.Desktop.Hosting;
@@ -11,4 +12,7 @@ public interface IRunObserver
     void WorldReady(World world);
 
     void FrameDone(World world);
+
+    /// <summary>Told the run's script, when it plays one, before the first frame.</summary>
+    void ScriptReady(ScriptedInput script) { }
 }

@@ -39,6 +39,10 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
 
     /// <summary>Takes a picture of the frame about to be stepped, at the path given; null: the run takes none.</summary>
     public Action<string>? TakeScreenshot { get; set; }
+    /// <summary>Bytes the script's own notes have allocated on the game's thread (made and logged), so that a
+    /// measure of the game's allocations can keep the harness apart.</summary>
+    public long AllocatedBytes { get; private set; }
+
     /// <summary>The folder of the script's pictures.</summary>
     public string? ShotsDir { get; set; }
     readonly List<Section> sections = new();
@@ -110,8 +114,10 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         listening = -1;
         sections[index - 1].RepeatsEnded = true;
         // A line logged during a frame starts the section from that frame: "+0" and "+0s" run before the next one.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         pendingNote = $"Script {s.Wait.Where}: \"{s.Wait.Text}\" seen at {world.Clock.TimeAsDouble:0.00} s (frame {world.Clock.FrameCount}).";
         Schedule(index, world.Clock.TimeAsDouble, world.Clock.FrameCount + 1);
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Lays the held scripted state over the devices (after the real devices were read).</summary>
@@ -127,9 +133,11 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         {
             // Written here rather than while the game's own line is being written.
             writingNote = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             try { world.Log.Info(pendingNote); }
             finally { writingNote = false; }
             pendingNote = null;
+            AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         if (listening >= 0 && world.Clock.UnscaledTime - listeningSince > sections[listening].Wait!.Value)
         {

@@ -204,6 +204,12 @@ public sealed class Animator : Behaviour
         if (!bound) Bind();
     }
 
+    /// <summary>
+    /// Binds the controller's bones and state now, while the scene loads, for an animator whose object first wakes in
+    /// play (a speaker who appears mid-stage): its waking then makes nothing. Bound already, it does nothing.
+    /// </summary>
+    public void Prepare() => EnsureBound();
+
     #endregion
 
     #region Requests

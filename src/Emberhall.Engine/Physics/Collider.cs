@@ -93,6 +93,10 @@ public abstract class Collider : Behaviour
         if (Registered) System!.ShapeChanged(this);
     }
 
+    /// <summary>Makes the collider's shape and body now, while the scene loads, for an object that first wakes in play
+    /// (a chest that appears, a blade a skill shows): its waking then makes nothing in Jitter2.</summary>
+    public void Prepare() => World.GetSystem<PhysicsSystem>().Prepare(this);
+
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
     protected internal override void OnDisable() => System?.Unregister(this);
     protected internal override void OnDestroy() => System?.Release(this);

@@ -226,6 +226,52 @@ public sealed partial class PhysicsSystem : WorldSystem
         return body;
     }
 
+    // Parts given their shapes and idle bodies before they first woke: one that never wakes has no OnDestroy to give
+    // its body back, so its scene's unloading does.
+    readonly List<Behaviour> prepared = new();
+
+    /// <summary>
+    /// Makes a collider's shape, and its own idle body when no rigidbody on its object carries it, before its object
+    /// first wakes: its first enable in play then takes them up as a later one would.
+    /// </summary>
+    internal void Prepare(Collider c)
+    {
+        if (disposed || c.Registered || c.Shape != null) return;
+        c.System = this;
+        c.Shape = new ColliderShape(c.CreateInnerShape(c.Transform.LossyScale), c, JVector.Zero, JitterMath.ToJMatrix(c.AxisRotation));
+        if (c.IdleBody is null && c.GameObject.GetComponent<Rigidbody>() is null)
+        {
+            var body = CreateBody(c);
+            Idle(body);
+            c.IdleBody = body;
+        }
+        prepared.Add(c);
+    }
+
+    /// <summary>Makes a rigidbody's idle body before its object first wakes.</summary>
+    internal void Prepare(Rigidbody rb)
+    {
+        if (disposed || rb.Registered || rb.IdleBody != null) return;
+        var body = CreateBody(rb);
+        Idle(body);
+        rb.IdleBody = body;
+        prepared.Add(rb);
+    }
+
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        for (int i = prepared.Count - 1; i >= 0; i--)
+        {
+            var part = prepared[i];
+            if (!part.IsDestroyed && part.GameObject.Scene != scene) continue;
+            prepared.RemoveAt(i);
+            // One that woke gives its body back on its own destruction.
+            if (part.Awoken) continue;
+            if (part is Collider c) Release(c);
+            else if (part is Rigidbody rb) Release(rb);
+        }
+    }
+
     /// <summary>Takes the collider's shape off the body carrying it; its own body is kept idle for the next enable.</summary>
     void Detach(Collider c)
     {

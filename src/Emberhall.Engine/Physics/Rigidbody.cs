@@ -219,6 +219,9 @@ public sealed class Rigidbody : Behaviour
 
     #region Lifecycle
 
+    /// <summary>Makes the rigidbody's body now, while the scene loads, for an object that first wakes in play.</summary>
+    public void Prepare() => World.GetSystem<PhysicsSystem>().Prepare(this);
+
     protected internal override void Awake() => World.GetSystem<PhysicsSystem>().OwnersChanged();
     protected internal override void OnEnable() => World.GetSystem<PhysicsSystem>().Register(this);
 

@@ -21,7 +21,18 @@ public sealed class Light : Behaviour
     /// <summary>Flicker of a torch: the renderer varies the intensity by up to this fraction.</summary>
     public float Flicker { get; set; }
 
-    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
+    bool expected;
+
+    /// <summary>Makes room for it in the render system's lists now, while the scene loads, for an object that first
+    /// wakes in play: its waking then grows no list. Its own waking does the same when nothing did before.</summary>
+    public void Prepare()
+    {
+        if (expected) return;
+        expected = true;
+        GameObject.World.GetSystem<RenderSystem>().Expect(this);
+    }
+
+    protected internal override void Awake() => Prepare();
     protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
 }

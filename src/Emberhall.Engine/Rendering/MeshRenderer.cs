@@ -19,7 +19,18 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh's box in world space (default when there is no mesh).</summary>
     public Bounds WorldBounds => Mesh is null ? default : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
-    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
+    bool expected;
+
+    /// <summary>Makes room for it in the render system's lists now, while the scene loads, for an object that first
+    /// wakes in play: its waking then grows no list. Its own waking does the same when nothing did before.</summary>
+    public void Prepare()
+    {
+        if (expected) return;
+        expected = true;
+        GameObject.World.GetSystem<RenderSystem>().Expect(this);
+    }
+
+    protected internal override void Awake() => Prepare();
     protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
 }

@@ -16,7 +16,18 @@ public sealed class TextMesh : Behaviour
     /// <summary>A dark edge around the glyphs that keeps them readable on bright scenery.</summary>
     public bool Outline { get; set; } = true;
 
-    protected internal override void Awake() => GameObject.World.GetSystem<RenderSystem>().Expect(this);
+    bool expected;
+
+    /// <summary>Makes room for it in the render system's lists now, while the scene loads, for an object that first
+    /// wakes in play: its waking then grows no list. Its own waking does the same when nothing did before.</summary>
+    public void Prepare()
+    {
+        if (expected) return;
+        expected = true;
+        GameObject.World.GetSystem<RenderSystem>().Expect(this);
+    }
+
+    protected internal override void Awake() => Prepare();
     protected internal override void OnEnable() => GameObject.World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => GameObject.World.GetSystem<RenderSystem>().Remove(this);
 }

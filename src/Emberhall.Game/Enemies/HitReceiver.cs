@@ -27,7 +27,10 @@ public abstract class HitReceiver : Behaviour
     public Flow.Audio.AudioPool? _audiopool;
 
     WarnOnce missingRange;
-    Action? takeDamageAgain;
+    // Made with the receiver (a pooled copy is made at load), not at its first hit in a fight.
+    readonly Action takeDamageAgain;
+
+    protected HitReceiver() => takeDamageAgain = TakeDamageAgain;
 
     /// <summary>Contact: a "Hit" hitbox that meets the open gate and no shield places the effect and applies the hit.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -51,7 +54,7 @@ public abstract class HitReceiver : Behaviour
         // PERF: the cooldown of every accepted hit, as AgainTakeDamage runs it, on a pooled delayed call whose
         // delegate is made once: a routine would cost each hit its iterator and its handle.
         isTakeDamage = false;
-        Invoke(takeDamageAgain ??= TakeDamageAgain, _CanTakeDamageAgain);
+        Invoke(takeDamageAgain, _CanTakeDamageAgain);
         TakeDamage(range);
         // A killing blow that took this receiver out of play (a boss, a statue) cannot put the hiding off: it is done now.
         if (IsActiveAndEnabled) Invoke(nameof(DeactivateHitEffect), HitEffectLife);

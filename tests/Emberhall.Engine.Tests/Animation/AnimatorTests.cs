@@ -366,6 +366,43 @@ public class AnimatorTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// An animator whose object first wakes in play (a speaker who appears mid-stage) is prepared while its scene
+    /// loads: waking it then binds nothing, and it plays from the pose it was prepared in.
+    /// </summary>
+    [Fact]
+    public void A_prepared_animator_wakes_in_play_without_allocating_and_plays_as_an_unprepared_one()
+    {
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Idle", Turn("idle", 40f, loop: true));
+        var rig = Build(c);
+        // A second one, so the animation system has had its first animator before the one measured wakes.
+        var sleeper = new GameObject("Sleeper");
+        sleeper.SetActive(false);
+        var bone = new GameObject("Bone");
+        bone.Transform.SetParent(sleeper.Transform, false);
+        var animator = sleeper.AddComponent<Animator>();
+        animator.Controller = c;
+        var twin = new GameObject("Twin");
+        twin.SetActive(false);
+        new GameObject("Bone").Transform.SetParent(twin.Transform, false);
+        twin.AddComponent<Animator>().Controller = c;
+        rig.World.StepFrames(2, Dt);
+        // The unprepared twin wakes first, so that what is measured is the binding alone.
+        twin.SetActive(true);
+        rig.World.StepFrames(2, Dt);
+
+        animator.Prepare();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sleeper.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.World.StepFrames(2, Dt);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(Yaw(twin.Transform.Find("Bone")!), Yaw(bone.Transform), 3);
+        Assert.Equal(40f, Yaw(bone.Transform), 1);
+    }
+
     [Fact]
     public void Unknown_names_warn_once_each_and_change_nothing()
     {

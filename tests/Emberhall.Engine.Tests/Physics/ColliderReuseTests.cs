@@ -72,6 +72,47 @@ public class ColliderReuseTests
         Assert.Equal(5f, hit.Distance, 2);
     }
 
+    /// <summary>
+    /// A ledge asleep at load (a chest that appears later, a blade a skill shows) has its shape and body made while
+    /// the scene loads: its first waking then allocates nothing, and it holds what falls on it and meets the sensor as
+    /// one made on waking does.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_prepared_asleep_wakes_without_allocating_and_collides_and_triggers_as_one_made_on_waking(bool onKinematicBody)
+    {
+        using var world = new World();
+        Collider Ledge(string name, float x)
+        {
+            var ledge = Scene.Box(name, new Vector3(x, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            ledge.GameObject.SetActive(false);
+            if (onKinematicBody) ledge.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+            return ledge;
+        }
+        var made = Ledge("Made", 10f);
+        var prepared = Ledge("Prepared", 0f);
+        var sensor = Sensor(new Vector3(0f, -0.5f, 0f));
+        var orb = Orb("Orb", new Vector3(0f, 1f, 0f));
+        world.StepFrames(2, Dt);
+        // One woken the usual way first, so what is measured is the waking of a prepared one alone.
+        made.GameObject.SetActive(true);
+        world.StepFrames(2, Dt);
+
+        prepared.GameObject.GetComponent<Rigidbody>()?.Prepare();
+        prepared.Prepare();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prepared.GameObject.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.StepFrames(60, Dt);
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Contains("Enter:Prepared", sensor.Events);
+        Assert.True(HitsFromAbove(0f, out var hit));
+        Assert.Same(prepared, hit.Collider);
+    }
+
     [Fact]
     public void Switching_to_trigger_and_back_turns_contacts_into_trigger_events_and_back()
     {

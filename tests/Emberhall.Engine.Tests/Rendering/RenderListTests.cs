@@ -47,6 +47,48 @@ public class RenderListTests
         Assert.Equal(new[] { 5, 100 }, counts);
     }
 
+    static Component Drawn(string kind, GameObject go) => kind switch
+    {
+        "renderer" => go.AddComponent<MeshRenderer>(),
+        "light" => go.AddComponent<Light>(),
+        "particles" => go.AddComponent<ParticleSystem>(),
+        _ => go.AddComponent<TextMesh>(),
+    };
+
+    /// <summary>
+    /// A drawn thing asleep at load (a brazier of a room shown later, a chest's glow) makes room for itself in the
+    /// render system's list while the scene loads: the list it joins on waking in play is already big enough.
+    /// </summary>
+    [Theory]
+    [InlineData("renderer")]
+    [InlineData("light")]
+    [InlineData("particles")]
+    [InlineData("text")]
+    public void A_drawn_thing_prepared_asleep_joins_its_render_list_without_growing_it(string kind)
+    {
+        using var world = new World();
+        // Four awake fill the list's first room exactly; the fifth would have to grow it.
+        for (int i = 0; i < 4; i++) Drawn(kind, new GameObject("Awake" + i));
+        var sleeper = new GameObject("Sleeper");
+        sleeper.SetActive(false);
+        var drawn = Drawn(kind, sleeper);
+        world.StepFrames(2, 1f / 30f);
+
+        switch (drawn)
+        {
+            case MeshRenderer r: r.Prepare(); break;
+            case Light l: l.Prepare(); break;
+            case ParticleSystem p: p.Prepare(); break;
+            case TextMesh t: t.Prepare(); break;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sleeper.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(((Behaviour)drawn).IsActiveAndEnabled);
+    }
+
     [Fact]
     public void A_batch_never_grows_past_its_limit()
     {

@@ -27,8 +27,11 @@ public class EnemyPoolDemandTests
     {
         // Waves in a row: the bodies of one may still lie while the next comes.
         { "waves 2, 3, 1", 5 },
-        // Areas of a simple spawner may run together; one in repeat mode can have its wave out twice.
-        { "areas of 2 and 3", 5 },
+        // A simple spawner's waves in a row too: a wave of 2 a pause after one of 1 needs a third copy.
+        { "simple waves 1, 2", 3 },
+        // Areas of a simple spawner may run together (the second's 1 and 3 in a row); one in repeat mode can have its
+        // wave out twice.
+        { "areas of 2 and 3", 6 },
         { "repeat area of 2", 4 },
         // Posts stand all at once, beside a wave.
         { "3 posts and a wave of 2", 5 },
@@ -44,6 +47,9 @@ public class EnemyPoolDemandTests
         {
             case "waves 2, 3, 1":
                 go.AddComponent<WaveEnemySpawner>().areasWithWaves.Add(new WaveEnemySpawner.AreaWaves { areaName = "Yard", waves = { Wave(2), Wave(3), Wave(1) } });
+                break;
+            case "simple waves 1, 2":
+                go.AddComponent<SimpleEnemySpawner>().spawnAreas.Add(new SimpleEnemySpawner.SpawnArea { areaName = "A", waves = { SimpleWave(1), SimpleWave(2) } });
                 break;
             case "areas of 2 and 3":
             case "repeat area of 2":

@@ -185,8 +185,10 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
     }
 
     /// <summary>
-    /// An area's wave is out at once; areas may run together. In repeat mode a start adds a first wave to the runs still
-    /// alive, so an area counts its biggest wave twice there (the ambush's start and the one a check later).
+    /// An area's wave is out at once, and the bodies of the wave before it may still be falling (out of the pool, the
+    /// kill already counted) when it comes a pause later: two waves in a row count together. Areas may run together.
+    /// In repeat mode a start adds a first wave to the runs still alive, so an area counts that twice there (the
+    /// ambush's start and the one a check later).
     /// </summary>
     public void AddPeakDemand(Dictionary<string, int> peak)
     {
@@ -194,11 +196,15 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
         foreach (var area in spawnAreas)
         {
             var most = new Dictionary<string, int>(StringComparer.Ordinal);
+            Dictionary<string, int>? previous = null;
             foreach (var wave in area.waves)
             {
                 var one = new Dictionary<string, int>(StringComparer.Ordinal);
                 foreach (var group in wave.enemyGroups) EnemyDemand.Count(one, group.enemyID, group.count);
-                EnemyDemand.Raise(most, one, _canspawnagain ? 2 : 1);
+                var pair = new Dictionary<string, int>(one, StringComparer.Ordinal);
+                if (previous != null) EnemyDemand.Add(pair, previous);
+                EnemyDemand.Raise(most, pair, _canspawnagain ? 2 : 1);
+                previous = one;
             }
             EnemyDemand.Add(total, most);
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Registry;
 
 namespace Emberhall.Game.Flow.Dialogue;
@@ -11,7 +12,7 @@ namespace Emberhall.Game.Flow.Dialogue;
 /// line. Invariant: the prince's input comes back whatever ends the talk; a talk cut short by the NPC's object
 /// switching off is held again at the next visit.
 /// </summary>
-public sealed class NpcLoadNextscene : Behaviour, IValidatable
+public sealed class NpcLoadNextscene : Behaviour, IValidatable, IPreparedWithStage
 {
     // Dialogue Settings
     public GameObject? DiaglogPanel;
@@ -25,9 +26,15 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
-    Action? complete;
+    // Made with the speaker, not at the end of his first talk.
+    readonly Action complete;
+
+    public NpcLoadNextscene() => complete = CompleteDiagloc;
 
     protected override void Awake() => DialogueLines.Prepare(dialogueLines);
+
+    /// <summary>A speaker who appears mid-stage has his lines typed out while the stage loads.</summary>
+    public void PrepareWithStage() => DialogueLines.Prepare(dialogueLines);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -46,7 +53,7 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete);
     }
 
     public void CompleteDiagloc()

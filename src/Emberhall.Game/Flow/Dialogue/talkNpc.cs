@@ -3,6 +3,7 @@ using System.Numerics;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Player;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Registry;
 
 namespace Emberhall.Game.Flow.Dialogue;
@@ -15,7 +16,7 @@ namespace Emberhall.Game.Flow.Dialogue;
 /// come back, and no reward is lost: a talk cut short is held again at the next visit, and a skill still owed is
 /// given at once.
 /// </summary>
-public sealed class talkNpc : Behaviour, IValidatable
+public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
 {
     /// <summary>Seconds between the item and the skill.</summary>
     public const float SkillDelay = 2f;
@@ -40,10 +41,16 @@ public sealed class talkNpc : Behaviour, IValidatable
 
     readonly DialogueLines lines = new();
     PlayerControls controls;
-    Action? complete;
+    // Made with the speaker, not at the end of his first talk.
+    readonly Action complete;
+
+    public talkNpc() => complete = CompleteDiagloc;
     bool skillOwed;
 
     protected override void Awake() => DialogueLines.Prepare(dialogueLines);
+
+    /// <summary>A speaker who appears mid-stage has his lines typed out while the stage loads.</summary>
+    public void PrepareWithStage() => DialogueLines.Prepare(dialogueLines);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -57,7 +64,7 @@ public sealed class talkNpc : Behaviour, IValidatable
     public IEnumerator StartDialogue()
     {
         dialogueStarted = true;
-        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete ??= CompleteDiagloc);
+        return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete);
     }
 
     public void CompleteDiagloc()

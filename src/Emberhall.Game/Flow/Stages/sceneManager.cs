@@ -166,6 +166,34 @@ public sealed class sceneManager : Behaviour
         if (handler.Exists()) handler!.LoadProgress(data);
     }
 
+    readonly List<Component> sleepingParts = new();
+
+    /// <summary>The parts of a stage (or of the prince) still asleep when it wakes (speakers who appear later) ready
+    /// what their own first waking would make (their lines, bound animators, physics bodies, room in the render
+    /// lists), behind the loading panel rather than in play.</summary>
+    void PrepareSleepingParts(GameObject root)
+    {
+        root.GetComponentsInChildren(true, sleepingParts);
+        // Bodies before the colliders they carry, so a collider on one makes no body of its own.
+        foreach (var part in sleepingParts)
+            if (part is Rigidbody body && !body.GameObject.ActiveInHierarchy) body.Prepare();
+        foreach (var part in sleepingParts)
+        {
+            if (part is IPreparedWithStage own) own.PrepareWithStage();
+            if (part.GameObject.ActiveInHierarchy) continue;
+            switch (part)
+            {
+                case Animator animator: animator.Prepare(); break;
+                case Collider collider: collider.Prepare(); break;
+                case MeshRenderer renderer: renderer.Prepare(); break;
+                case ParticleSystem particles: particles.Prepare(); break;
+                case Light light: light.Prepare(); break;
+                case TextMesh text: text.Prepare(); break;
+            }
+        }
+        sleepingParts.Clear();
+    }
+
     IEnumerator loadNewLevel(GameObject? stagePrefab, Level? level, GameObject? currentstage, int indexOnFailure)
     {
         if (stagePrefab.Exists()) Log.Info(stagePrefab!.Name);
@@ -184,6 +212,7 @@ public sealed class sceneManager : Behaviour
         // scripted run continued from a save) however the fights before it went.
         GameObject.World.Random.Reseed(StageSeed(runSeed, level._stageIndex));
         stagePrefab.SetActive(true);
+        PrepareSleepingParts(stagePrefab);
         Span(0.5f, 0.5f, 0f);
         yield return null;
 
@@ -206,6 +235,8 @@ public sealed class sceneManager : Behaviour
 
         // The prince's parts stay as they are: the mover follows his transform, and a part switched off and on
         // again would lose its running routines (the skill and heal cooldowns) and miss its animation events.
+        // So do the prince's own parts still asleep (a blade a skill shows), which no stage holds.
+        PrepareSleepingParts(player);
         var at = level._PlayerPosition!.Position;
         player.Transform.Position = at;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Teleported to: ({at.X:0.00}, {at.Y:0.00}, {at.Z:0.00})"));

@@ -15,12 +15,15 @@ public sealed class KeyChecker : Behaviour
     public string _ItemRequired = "";
     public bool _isopen;
 
-    Action? use;
+    // Made with the lock, not when the prince first steps up to it.
+    readonly Action use;
+
+    public KeyChecker() => use = ONClick;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (_isopen || !other.CompareTag("Player")) return;
-        InteractionPanel.Offer(use ??= ONClick);
+        InteractionPanel.Offer(use);
     }
 
     protected override void OnTriggerExit(Collider other)

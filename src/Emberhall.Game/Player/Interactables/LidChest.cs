@@ -13,12 +13,15 @@ public abstract class LidChest : Behaviour
     public bool _isRewardable = true;
     public bool _isOpen;
 
-    Action? use;
+    // Made with the chest, not when the prince first steps up to it.
+    readonly Action use;
+
+    protected LidChest() => use = OpenTheChest;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (_isOpen || !other.CompareTag("Player")) return;
-        InteractionPanel.Offer(use ??= OpenTheChest);
+        InteractionPanel.Offer(use);
     }
 
     protected override void OnTriggerExit(Collider other)
