@@ -32,65 +32,44 @@ public sealed class Attackrain : Behaviour, IValidatable
 
     /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first fireball
     /// goes at once.</summary>
-    public void StartFireRain()
-    {
-        if (!IsActiveAndEnabled)
-        {
-            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
-            return;
-        }
-        Cast? free = null;
-        foreach (var c in casts)
-            if (!c.Busy) { free = c; break; }
-        if (free is null)
-        {
-            // A cast beside the running ones: its wait too is reserved.
-            casts.Add(free = new Cast(this));
-            ReserveScheduled(1);
-        }
-        free.Begin();
-    }
+    public void StartFireRain() => casts.TakeToStart()?.Begin();
 
     // The casts under way; a finished one waits for the next.
-    readonly List<Cast> casts = new();
+    readonly CastSet<Cast> casts;
+    // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
+    readonly CastSet<Flight> flights;
+
+    public Attackrain()
+    {
+        casts = new(this, () => new Cast(this), ReserveScheduled);
+        flights = new(this, () => new Flight(this), ReserveScheduled);
+    }
 
     /// <summary>
     /// One cast: a fireball every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>, each out of
     /// the head onto a mark in the disc. It stops when an aim or a pool is missing, or the ring has no fireball for a
     /// mark (the mark goes). Stepped once a frame on an every-frame call of the spell, its waits timed as a routine's.
     /// </summary>
-    sealed class Cast
+    sealed class Cast : ReusableCast
     {
         readonly Attackrain spell;
-        readonly Action step;
         int index;
         bool waiting;
-        double resumeAt;
 
-        public Cast(Attackrain spell)
-        {
-            this.spell = spell;
-            step = () => Step();
-        }
-
-        public bool Busy { get; private set; }
+        public Cast(Attackrain spell) : base(spell) => this.spell = spell;
 
         public void Begin()
         {
-            Busy = true;
             index = 0;
             waiting = false;
-            if (Step()) spell.InvokeEveryFrame(step);
+            Run();
         }
 
-        public void Free() => Busy = false;
-
-        /// <summary>One frame of the cast; true while it goes on.</summary>
-        bool Step()
+        protected override bool Step()
         {
             if (waiting)
             {
-                if (!Clock.HasReached(resumeAt)) return true;
+                if (!WaitOver) return true;
                 waiting = false;
                 index++;
             }
@@ -108,37 +87,26 @@ public sealed class Attackrain : Behaviour, IValidatable
             }
             fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
             spell.RiseAndFall(fireball, ground);
-            resumeAt = Clock.TimeAsDouble + spell.spawnDelay;
             waiting = true;
-            return true;
-        }
-
-        bool End()
-        {
-            spell.CancelInvoke(step);
-            Free();
-            return false;
+            return WaitFor(spell.spawnDelay);
         }
     }
-
-    // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
-    readonly List<Flight> flights = new();
 
     // PERF: room for a cast's worth of flights is made when the spell wakes, and a flight is used again once landed, so
     // a fireball's rise and fall allocates nothing.
     protected override void Awake()
     {
-        for (int i = 0; i < Math.Max(0, numberOfFireballs); i++) flights.Add(new Flight(this));
-        casts.Add(new Cast(this));
+        flights.Make(Math.Max(0, numberOfFireballs));
+        casts.Make(1);
         // A cast's flights, and the cast itself, pending at once.
-        ReserveScheduled(flights.Count + 1);
+        ReserveScheduled(flights.Count + casts.Count);
     }
 
     // Switched off, the flights end where they are (their calls end with the spell), free for the next cast.
     protected override void OnDisable()
     {
-        foreach (var f in flights) f.Free();
-        foreach (var c in casts) c.Free();
+        flights.FreeAll();
+        casts.FreeAll();
     }
 
     /// <summary>
@@ -147,24 +115,12 @@ public sealed class Attackrain : Behaviour, IValidatable
     /// that spell. While the flight steers it, the fireball does not fall by itself, so it comes down on its mark.
     /// The first frame of the flight is taken at once.
     /// </summary>
-    public void RiseAndFall(GameObject fireball, Vector3 targetGround)
-    {
-        Flight? free = null;
-        foreach (var f in flights)
-            if (!f.Busy) { free = f; break; }
-        if (free is null)
-        {
-            flights.Add(free = new Flight(this));
-            ReserveScheduled(1);
-        }
-        free.Launch(fireball, targetGround);
-    }
+    public void RiseAndFall(GameObject fireball, Vector3 targetGround) => flights.Take().Launch(fireball, targetGround);
 
     /// <summary>One fireball's rise and fall, stepped once a frame on an every-frame call of the spell.</summary>
-    sealed class Flight
+    sealed class Flight : ReusableCast
     {
         readonly Attackrain spell;
-        readonly Action step;
         GameObject? fireball;
         Fireball? own;
         Vector3 start, peak, target;
@@ -172,17 +128,10 @@ public sealed class Attackrain : Behaviour, IValidatable
         float t;
         bool falling;
 
-        public Flight(Attackrain spell)
-        {
-            this.spell = spell;
-            step = () => Step();
-        }
-
-        public bool Busy { get; private set; }
+        public Flight(Attackrain spell) : base(spell) => this.spell = spell;
 
         public void Launch(GameObject ball, Vector3 targetGround)
         {
-            Busy = true;
             fireball = ball;
             target = targetGround;
             claim = PoolClaim.Of(ball);
@@ -192,18 +141,16 @@ public sealed class Attackrain : Behaviour, IValidatable
             peak = start + new Vector3(0f, spell.riseHeight, 0f);
             t = 0f;
             falling = false;
-            if (Step()) spell.InvokeEveryFrame(step);
+            Run();
         }
 
-        public void Free()
+        protected override void OnFree()
         {
-            Busy = false;
             fireball = null;
             own = null;
         }
 
-        /// <summary>One frame of the flight; true while it goes on.</summary>
-        bool Step()
+        protected override bool Step()
         {
             var ball = fireball;
             if (ball is null) return false;
@@ -230,13 +177,6 @@ public sealed class Attackrain : Behaviour, IValidatable
                 own?.ReleaseSteering(claim);
             }
             return End();
-        }
-
-        bool End()
-        {
-            spell.CancelInvoke(step);
-            Free();
-            return false;
         }
     }
 
