@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// then comes down at <see cref="fallSpeed"/> onto its mark in a disc of radius 3 around <see cref="targetCenter"/>.
 /// Mark and fireball appear together; the flight is the warning, and several fireballs are in the air at once.
 /// </summary>
-public sealed class Attackrain : Behaviour, IValidatable
+public sealed class Attackrain : Behaviour, IFireballVolley, IValidatable
 {
     /// <summary>Radius of the target disc.</summary>
     public const float TargetRadius = 3f;
@@ -34,62 +34,40 @@ public sealed class Attackrain : Behaviour, IValidatable
     /// goes at once.</summary>
     public void StartFireRain() => casts.TakeToStart()?.Begin();
 
-    // The casts under way; a finished one waits for the next.
-    readonly CastSet<Cast> casts;
+    // The casts under way (a fireball every spawnDelay seconds, up to numberOfFireballs); a finished one waits for the next.
+    readonly CastSet<VolleyCast<Attackrain>> casts;
     // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
     readonly CastSet<Flight> flights;
 
     public Attackrain()
     {
-        casts = new(this, () => new Cast(this), ReserveScheduled);
+        casts = new(this, () => new VolleyCast<Attackrain>(this), ReserveScheduled);
         flights = new(this, () => new Flight(this), ReserveScheduled);
     }
 
+    int IFireballVolley.Fireballs => numberOfFireballs;
+    float IFireballVolley.ThrowDelay => spawnDelay;
+
     /// <summary>
-    /// One cast: a fireball every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>, each out of
-    /// the head onto a mark in the disc. It stops when an aim or a pool is missing, or the ring has no fireball for a
-    /// mark (the mark goes). Stepped once a frame on an every-frame call of the spell, its waits timed as a routine's.
+    /// One throw of a cast: a fireball out of the head onto a mark in the disc. False, and the cast stops, when an aim
+    /// or a pool is missing, or the ring has no fireball for the mark (the mark goes).
     /// </summary>
-    sealed class Cast : ReusableCast
+    bool IFireballVolley.Throw()
     {
-        readonly Attackrain spell;
-        int index;
-        bool waiting;
-
-        public Cast(Attackrain spell) : base(spell) => this.spell = spell;
-
-        public void Begin()
+        if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(this, monsterHead, nameof(monsterHead)))
+            return false;
+        var ground = SpellAim.PointInDisc(targetCenter!.Position, TargetRadius);
+        var mark = SpellAim.Take(this, indicatorTag, ground, out int markClaim);
+        if (mark is null) return false;
+        var fireball = SpellAim.Take(this, fireballTag, monsterHead!.Position, out _);
+        if (fireball is null)
         {
-            index = 0;
-            waiting = false;
-            Run();
+            FireballImpact.RemoveMark(mark, markClaim);
+            return false;
         }
-
-        protected override bool Step()
-        {
-            if (waiting)
-            {
-                if (!WaitOver) return true;
-                waiting = false;
-                index++;
-            }
-            if (index >= spell.numberOfFireballs) return End();
-            if (!SpellAim.HasTarget(spell, spell.targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(spell, spell.monsterHead, nameof(monsterHead)))
-                return End();
-            var ground = SpellAim.PointInDisc(spell.targetCenter!.Position, TargetRadius);
-            var mark = SpellAim.Take(spell, spell.indicatorTag, ground, out int markClaim);
-            if (mark is null) return End();
-            var fireball = SpellAim.Take(spell, spell.fireballTag, spell.monsterHead!.Position, out _);
-            if (fireball is null)
-            {
-                FireballImpact.RemoveMark(mark, markClaim);
-                return End();
-            }
-            fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
-            spell.RiseAndFall(fireball, ground);
-            waiting = true;
-            return WaitFor(spell.spawnDelay);
-        }
+        fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
+        RiseAndFall(fireball, ground);
+        return true;
     }
 
     // PERF: room for a cast's worth of flights is made when the spell wakes, and a flight is used again once landed, so

@@ -6,7 +6,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// Shot fireballs: each marks a spot in a disc of <see cref="spreadRadius"/> around <see cref="targetCenter"/> and
 /// fires a fireball at it in a straight line from one of the <see cref="fireballSpawnPoints"/>, chosen at random.
 /// </summary>
-public sealed class FireBallShoot : Behaviour, IValidatable
+public sealed class FireBallShoot : Behaviour, IFireballVolley, IValidatable
 {
     // Settings
     public string fireballTag = "Fireball";
@@ -25,10 +25,10 @@ public sealed class FireBallShoot : Behaviour, IValidatable
     /// goes at once.</summary>
     public void StartFireRain() => casts.TakeToStart()?.Begin();
 
-    // The casts under way, made when the spell wakes and used again; a finished one waits for the next.
-    readonly CastSet<Cast> casts;
+    // The casts under way (a shot every spawnDelay seconds, up to numberOfFireballs), made when the spell wakes and used again; a finished one waits for the next.
+    readonly CastSet<VolleyCast<FireBallShoot>> casts;
 
-    public FireBallShoot() => casts = new(this, () => new Cast(this), ReserveScheduled);
+    public FireBallShoot() => casts = new(this, () => new VolleyCast<FireBallShoot>(this), ReserveScheduled);
 
     // PERF: a cast is made once and stepped on an every-frame call, its waits timed as a routine's, so casting
     // allocates nothing.
@@ -41,35 +41,9 @@ public sealed class FireBallShoot : Behaviour, IValidatable
     // Switched off, the casts end where they are (their calls end with the spell).
     protected override void OnDisable() => casts.FreeAll();
 
-    /// <summary>One cast: a shot every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>.</summary>
-    sealed class Cast : ReusableCast
-    {
-        readonly FireBallShoot spell;
-        int index;
-        bool waiting;
-
-        public Cast(FireBallShoot spell) : base(spell) => this.spell = spell;
-
-        public void Begin()
-        {
-            index = 0;
-            waiting = false;
-            Run();
-        }
-
-        protected override bool Step()
-        {
-            if (waiting)
-            {
-                if (!WaitOver) return true;
-                waiting = false;
-                index++;
-            }
-            if (index >= spell.numberOfFireballs || !spell.Shoot()) return End();
-            waiting = true;
-            return WaitFor(spell.spawnDelay);
-        }
-    }
+    int IFireballVolley.Fireballs => numberOfFireballs;
+    float IFireballVolley.ThrowDelay => spawnDelay;
+    bool IFireballVolley.Throw() => Shoot();
 
     /// <summary>One shot: a mark in the disc and a fireball fired at it from a launch point. False when the cast stops.</summary>
     bool Shoot()
