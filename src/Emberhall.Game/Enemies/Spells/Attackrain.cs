@@ -34,7 +34,8 @@ public sealed class Attackrain : Behaviour, IFireballVolley, IValidatable
     /// goes at once.</summary>
     public void StartFireRain() => casts.TakeToStart()?.Begin();
 
-    // The casts under way (a fireball every spawnDelay seconds, up to numberOfFireballs); a finished one waits for the next.
+    // The casts under way (a fireball every spawnDelay seconds, up to numberOfFireballs); a finished one waits for
+    // the next.
     readonly CastSet<VolleyCast<Attackrain>> casts;
     // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
     readonly CastSet<Flight> flights;

@@ -25,7 +25,8 @@ public sealed class FireBallShoot : Behaviour, IFireballVolley, IValidatable
     /// goes at once.</summary>
     public void StartFireRain() => casts.TakeToStart()?.Begin();
 
-    // The casts under way (a shot every spawnDelay seconds, up to numberOfFireballs), made when the spell wakes and used again; a finished one waits for the next.
+    // The casts under way (a shot every spawnDelay seconds, up to numberOfFireballs), made when the spell wakes and
+    // used again; a finished one waits for the next.
     readonly CastSet<VolleyCast<FireBallShoot>> casts;
 
     public FireBallShoot() => casts = new(this, () => new VolleyCast<FireBallShoot>(this), ReserveScheduled);
