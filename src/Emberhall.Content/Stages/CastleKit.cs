@@ -1,5 +1,7 @@
 using System.Numerics;
+using Emberhall.Content.Icons;
 using Emberhall.Engine;
+using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Encounters.World;
 
 namespace Emberhall.Content.Stages;
@@ -75,6 +77,61 @@ public static class CastleKit
         (box.Size, box.IsTrigger) = (size, true);
         if (standsOnFloor) box.Center = new Vector3(0f, size.Y / 2f, 0f);
         return go;
+    }
+
+    /// <summary>
+    /// The posts of a room's guard, on a new <paramref name="name"/> under <paramref name="root"/>: each of
+    /// <paramref name="plan"/> a kind and its loop (its first point is where it stands; a single point, it waits there),
+    /// every point turned to <paramref name="yaw"/>.
+    /// </summary>
+    public static EnemyPosts PatrolPosts(GameObject root, string name, IReadOnlyList<(string EnemyID, Vector3[] Loop)> plan, float yaw)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        var posts = go.AddComponent<EnemyPosts>();
+        for (int i = 0; i < plan.Count; i++)
+        {
+            var (id, loop) = plan[i];
+            var points = new Transform?[loop.Length];
+            for (int k = 0; k < loop.Length; k++) points[k] = Marker(go, $"{id} {i + 1} point {k + 1}", loop[k], yaw);
+            posts.Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = points[0], PatrolPoints = loop.Length > 1 ? points : [] });
+        }
+        return posts;
+    }
+
+    /// <summary>Where <paramref name="area"/>'s creatures appear: a marker named <paramref name="name"/> under
+    /// <paramref name="parent"/> at each of <paramref name="places"/>, turned to <paramref name="yaw"/>.</summary>
+    public static void SpawnPoints(SimpleEnemySpawner.SpawnArea area, GameObject parent, string name, IReadOnlyList<Vector3> places, float yaw)
+    {
+        foreach (var at in places) area.spawnPoints.Add(Marker(parent, name, at, yaw));
+    }
+
+    /// <summary><paramref name="area"/>'s waves, one of <paramref name="plan"/> each: its kinds and how many of each.</summary>
+    public static void Waves(SimpleEnemySpawner.SpawnArea area, IReadOnlyList<(string EnemyID, int Count)[]> plan)
+    {
+        foreach (var groups in plan)
+        {
+            var wave = new SimpleEnemySpawner.Wave();
+            foreach (var (id, count) in groups) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
+            area.waves.Add(wave);
+        }
+    }
+
+    /// <summary>The trigger volume that wakes <paramref name="spawner"/>'s <paramref name="areaName"/> when the prince
+    /// walks in: a box of <paramref name="size"/> centred at <paramref name="center"/>.</summary>
+    public static EnemyspaenNearPlayer WakeVolume(GameObject parent, string name, Vector3 center, Vector3 size, string areaName, SimpleEnemySpawner spawner)
+    {
+        var wake = TriggerBox(parent, name, center, size).AddComponent<EnemyspaenNearPlayer>();
+        wake._AreaName = areaName;
+        wake._Area1spawnareamanager = spawner;
+        return wake;
+    }
+
+    /// <summary>The painted icon <paramref name="name"/>, or none where the assets lack it (a bare test world).</summary>
+    public static Sprite? PaintedIcon(string name)
+    {
+        var assets = World.Current.Assets;
+        return assets.Contains(PaintedIcons.Folder + name) ? assets.Load<Sprite>(PaintedIcons.Folder + name) : null;
     }
 
     /// <summary>A stage's nav-mesh over the floor between <paramref name="min"/> and <paramref name="max"/>, for creatures of

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberhall.Content.Enemies;
-using Emberhall.Content.Icons;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Player.Interactables;
@@ -92,7 +91,7 @@ public static class CourtyardGarthBuilder
         BuildLights(root, m);
 
         var chest = GatehouseChests.PlaceRewardChest(root, m, chestSound, ChestAt, ChestYaw, "GarthChest");
-        var guard = BuildGuard(root);
+        var guard = PatrolPosts(root, GuardName, GuardPlan, 90f); // facing the doorway
         var spawner = BuildSpawner(root, out var volume);
         return new CourtyardGarth { Root = root, Guard = guard, Spawner = spawner, SpawnVolume = volume, Chest = chest };
     }
@@ -184,43 +183,18 @@ public static class CourtyardGarthBuilder
         Banner(lights, m.BannerRed, m.Gold, new Vector3(-21f, 3f, South + 0.03f), 180f);
     }
 
-    static EnemyPosts BuildGuard(GameObject root)
-    {
-        var go = new GameObject(GuardName);
-        go.Transform.SetParent(root.Transform, false);
-        var posts = go.AddComponent<EnemyPosts>();
-        for (int i = 0; i < GuardPlan.Count; i++)
-        {
-            var (id, loop) = GuardPlan[i];
-            var points = new Transform?[loop.Length];
-            for (int k = 0; k < loop.Length; k++) points[k] = Marker(go, $"{id} {i + 1} point {k + 1}", loop[k], 90f); // facing the doorway
-            posts.Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = points[0], PatrolPoints = loop.Length > 1 ? points : [] });
-        }
-        return posts;
-    }
-
     static SimpleEnemySpawner BuildSpawner(GameObject root, out EnemyspaenNearPlayer volume)
     {
         var go = new GameObject("GarthSpawner");
         go.Transform.SetParent(root.Transform, false);
         var spawner = go.AddComponent<SimpleEnemySpawner>();
         var area = new SimpleEnemySpawner.SpawnArea { areaName = AreaName };
-        foreach (var at in SpawnPlaces) area.spawnPoints.Add(Marker(go, "SpawnPoint", at, 90f));
-        foreach (var plan in WavePlan)
-        {
-            var wave = new SimpleEnemySpawner.Wave();
-            foreach (var (id, count) in plan) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
-            area.waves.Add(wave);
-        }
+        SpawnPoints(area, go, "SpawnPoint", SpawnPlaces, 90f);
+        Waves(area, WavePlan);
         spawner.spawnAreas.Add(area);
         spawner.Messagepop = ClearedMessage;
-        var assets = World.Current.Assets;
-        spawner._iconwhenwavecompleter = assets.Contains(PaintedIcons.Folder + "Shield") ? assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
-
-        var volumeGo = TriggerBox(root, "GarthSpawnVolume", SpawnVolumeCenter, SpawnVolumeSize);
-        volume = volumeGo.AddComponent<EnemyspaenNearPlayer>();
-        volume._AreaName = AreaName;
-        volume._Area1spawnareamanager = spawner;
+        spawner._iconwhenwavecompleter = PaintedIcon("Shield");
+        volume = WakeVolume(root, "GarthSpawnVolume", SpawnVolumeCenter, SpawnVolumeSize, AreaName, spawner);
         return spawner;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberhall.Content.Enemies;
-using Emberhall.Content.Icons;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
@@ -137,7 +136,7 @@ public static class CourtyardStage
         // The pool copies its creatures when made, so it is built before anything starts.
         var pool = CreatureBuilder.AddPool(root.Transform,
             (HallCreatures.Sentry, 5), (HallCreatures.Hound, 4), (CreatureBuilder.Grunt, 3), (CreatureBuilder.Brute, 1));
-        var posts = BuildPosts(root);
+        var posts = PatrolPosts(root, "Posts", PostPlan, 180f); // facing the way in
         var spawner = BuildSpawner(root, out var volume);
         var herald = CourtyardHeraldBuilder.Build(root, spawner);
         var garth = CourtyardGarthBuilder.Build(root, m, chestSound);
@@ -154,50 +153,18 @@ public static class CourtyardStage
         };
     }
 
-    static EnemyPosts BuildPosts(GameObject root)
-    {
-        var go = new GameObject("Posts");
-        go.Transform.SetParent(root.Transform, false);
-        var posts = go.AddComponent<EnemyPosts>();
-        for (int i = 0; i < PostPlan.Count; i++)
-        {
-            var (id, loop) = PostPlan[i];
-            var points = new Transform?[loop.Length];
-            for (int k = 0; k < loop.Length; k++)
-            {
-                points[k] = Marker(go, $"{id} {i + 1} point {k + 1}", loop[k], 180f); // facing the way in
-            }
-            posts.Posts.Add(new EnemyPosts.Post { EnemyID = id, Point = points[0], PatrolPoints = loop.Length > 1 ? points : [] });
-        }
-        return posts;
-    }
-
     static SimpleEnemySpawner BuildSpawner(GameObject root, out EnemyspaenNearPlayer volume)
     {
         var go = new GameObject("CourtSpawner");
         go.Transform.SetParent(root.Transform, false);
         var spawner = go.AddComponent<SimpleEnemySpawner>();
         var area = new SimpleEnemySpawner.SpawnArea { areaName = AreaName };
-        foreach (var at in SpawnPlaces) area.spawnPoints.Add(Marker(go, "SpawnPoint", at, 180f));
-        foreach (var plan in WavePlan)
-        {
-            var wave = new SimpleEnemySpawner.Wave();
-            foreach (var (id, count) in plan) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
-            area.waves.Add(wave);
-        }
+        SpawnPoints(area, go, "SpawnPoint", SpawnPlaces, 180f);
+        Waves(area, WavePlan);
         spawner.spawnAreas.Add(area);
         spawner.Messagepop = ClearedMessage;
-        var assets = World.Current.Assets;
-        spawner._iconwhenwavecompleter = assets.Contains(PaintedIcons.Folder + "Shield") ? assets.Load<Sprite>(PaintedIcons.Folder + "Shield") : null;
-
-        var volumeGo = new GameObject("CourtSpawnVolume");
-        volumeGo.Transform.SetParent(root.Transform, false);
-        volumeGo.Transform.LocalPosition = SpawnVolumeCenter;
-        var box = volumeGo.AddComponent<BoxCollider>();
-        (box.Size, box.IsTrigger) = (SpawnVolumeSize, true);
-        volume = volumeGo.AddComponent<EnemyspaenNearPlayer>();
-        volume._AreaName = AreaName;
-        volume._Area1spawnareamanager = spawner;
+        spawner._iconwhenwavecompleter = PaintedIcon("Shield");
+        volume = WakeVolume(root, "CourtSpawnVolume", SpawnVolumeCenter, SpawnVolumeSize, AreaName, spawner);
         return spawner;
     }
 

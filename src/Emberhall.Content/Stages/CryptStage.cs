@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberhall.Content.Enemies;
-using Emberhall.Content.Icons;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
@@ -166,7 +165,7 @@ public static class CryptStage
         note._ChestDoor = cover;
         note._checkopendirection = GatehouseChests.LidOpen;
         note._rewardName = NoteText;
-        note._rewardIcone = Icon("Gear");
+        note._rewardIcone = PaintedIcon("Gear");
 
         // The grate: bars and what holds the prince back stay with the doorway; the winch that raises them is the
         // puzzle's door, asleep until the count is reached.
@@ -194,7 +193,7 @@ public static class CryptStage
         puzzle._numberofstatueToDestroy = WardensToBreak;
         puzzle._Door = winch;
         puzzle._note = SolvedText;
-        puzzle._clearicon = Icon("Shield");
+        puzzle._clearicon = PaintedIcon("Shield");
 
         var wardens = new List<statueTrap>();
         for (int i = 0; i < WardenPlaces.Count; i++)
@@ -231,14 +230,7 @@ public static class CryptStage
         spawner._canspawnagain = true;
         spawner.roundSpawnDelay = 0.6f;
         var area = new SimpleEnemySpawner.SpawnArea { areaName = AmbushArea };
-        foreach (var at in AmbushPoints)
-        {
-            var p = new GameObject("Niche");
-            p.Transform.SetParent(passage.Transform, false);
-            p.Transform.LocalPosition = at;
-            p.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
-            area.spawnPoints.Add(p.Transform);
-        }
+        SpawnPoints(area, passage, "Niche", AmbushPoints, 180f);
         area.waves.Add(new SimpleEnemySpawner.Wave { enemyGroups = { new SimpleEnemySpawner.EnemyGroup { enemyID = CreatureBuilder.GruntID, count = 2 } } });
         spawner.spawnAreas.Add(area);
 
@@ -332,22 +324,15 @@ public static class CryptStage
             p.Transform.LocalRotation = MathX.FromEuler(0f, at.Z < midZ ? 0f : 180f, 0f);
             area.spawnPoints.Add(p.Transform);
         }
-        foreach (var groups in CatacombWaves)
-        {
-            var wave = new SimpleEnemySpawner.Wave();
-            foreach (var (id, count) in groups) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
-            area.waves.Add(wave);
-        }
+        Waves(area, CatacombWaves);
         spawner.spawnAreas.Add(area);
 
         var chest = GuardedChest(wing, m, "CatacombChest", CatacombChestAt, -90f, chestSound);
         spawner.Npc = chest.GameObject;
         spawner.Messagepop = CatacombSilent;
-        spawner._iconwhenwavecompleter = Icon("Shield");
+        spawner._iconwhenwavecompleter = PaintedIcon("Shield");
 
-        var wake = TriggerBox(wing, "ChamberVolume", CatacombVolumeCenter, CatacombVolumeSize).AddComponent<EnemyspaenNearPlayer>();
-        wake._AreaName = CatacombArea;
-        wake._Area1spawnareamanager = spawner;
+        WakeVolume(wing, "ChamberVolume", CatacombVolumeCenter, CatacombVolumeSize, CatacombArea, spawner);
 
         // A brazier by the reliquary, north of it and out of the way of a camera behind the prince at the chest; two
         // torches along the passage, one by the saws and one at the chamber's mouth; candles at the biers' feet.
@@ -382,11 +367,9 @@ public static class CryptStage
         spawner.spawnAreas.Add(area);
         spawner.Npc = chest;
         spawner.Messagepop = fallen;
-        spawner._iconwhenwavecompleter = Icon("Sword");
+        spawner._iconwhenwavecompleter = PaintedIcon("Sword");
 
-        var wake = TriggerBox(lair, "LairVolume", volumeCenter, LairSize).AddComponent<EnemyspaenNearPlayer>();
-        wake._AreaName = areaName;
-        wake._Area1spawnareamanager = spawner;
+        WakeVolume(lair, "LairVolume", volumeCenter, LairSize, areaName, spawner);
         return spawner;
     }
 
@@ -485,11 +468,5 @@ public static class CryptStage
             Add(cluster, "Candle", CandleStick, Wax, new Vector3(x, 0f, z), null, new Vector3(1f, tall, 1f));
             Add(cluster, "Flame", Skull, CandleFlame, new Vector3(x, 0.3f * tall + 0.06f, z), null, new Vector3(0.25f, 0.45f, 0.25f));
         }
-    }
-
-    static Sprite? Icon(string name)
-    {
-        var assets = World.Current.Assets;
-        return assets.Contains(PaintedIcons.Folder + name) ? assets.Load<Sprite>(PaintedIcons.Folder + name) : null;
     }
 }

@@ -96,20 +96,12 @@ public static class GreatHallArmouryBuilder
         spawnerGo.Transform.SetParent(root.Transform, false);
         var spawner = spawnerGo.AddComponent<SimpleEnemySpawner>();
         var area = new SimpleEnemySpawner.SpawnArea { areaName = AreaName };
-        foreach (var at in SpawnPlaces) area.spawnPoints.Add(Marker(spawnerGo, "SpawnPoint", at, 90f)); // facing the door
-        foreach (var plan in WavePlan)
-        {
-            var wave = new SimpleEnemySpawner.Wave();
-            foreach (var (id, count) in plan) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
-            area.waves.Add(wave);
-        }
+        SpawnPoints(area, spawnerGo, "SpawnPoint", SpawnPlaces, 90f); // facing the door
+        Waves(area, WavePlan);
         spawner.spawnAreas.Add(area);
         spawner.Messagepop = ClearedMessage;
-        var assets = World.Current.Assets;
-        spawner._iconwhenwavecompleter = assets.Contains(Icons.PaintedIcons.Folder + "Shield") ? assets.Load<Sprite>(Icons.PaintedIcons.Folder + "Shield") : null;
-        var volume = TriggerBox(root, "ArmourySpawnVolume", SpawnVolumeCenter, SpawnVolumeSize).AddComponent<EnemyspaenNearPlayer>();
-        volume._AreaName = AreaName;
-        volume._Area1spawnareamanager = spawner;
+        spawner._iconwhenwavecompleter = PaintedIcon("Shield");
+        var volume = WakeVolume(root, "ArmourySpawnVolume", SpawnVolumeCenter, SpawnVolumeSize, AreaName, spawner);
         return new GreatHallArmoury { Root = root, Door = door, Lock = keyLock, Spawner = spawner, SpawnVolume = volume, Chests = chests };
     }
 

@@ -333,29 +333,15 @@ public static class ThroneRoomStage
         var spawner = room.AddComponent<SimpleEnemySpawner>();
         spawner.roundSpawnDelay = 0.8f;
         var area = new SimpleEnemySpawner.SpawnArea { areaName = GuardRoomArea };
-        foreach (var at in GuardPosts)
-        {
-            var p = new GameObject("GuardPost");
-            p.Transform.SetParent(room.Transform, false);
-            p.Transform.LocalPosition = at;
-            p.Transform.LocalRotation = MathX.FromEuler(0f, 90f, 0f);
-            area.spawnPoints.Add(p.Transform);
-        }
-        foreach (var groups in GuardWaves)
-        {
-            var wave = new SimpleEnemySpawner.Wave();
-            foreach (var (id, count) in groups) wave.enemyGroups.Add(new SimpleEnemySpawner.EnemyGroup { enemyID = id, count = count });
-            area.waves.Add(wave);
-        }
+        SpawnPoints(area, room, "GuardPost", GuardPosts, 90f);
+        Waves(area, GuardWaves);
         spawner.spawnAreas.Add(area);
 
         var chest = GatehouseChests.HiddenRewardChest(room, m, "ArmouryChest", ArmouryChestAt, 180f, m.DarkStone, chestSound);
         spawner.Npc = chest.GameObject;
         spawner.Messagepop = GuardsBeaten;
 
-        var wake = TriggerBox(room, "GuardRoomVolume", GuardRoomVolumeCenter, GuardRoomVolumeSize).AddComponent<EnemyspaenNearPlayer>();
-        wake._AreaName = GuardRoomArea;
-        wake._Area1spawnareamanager = spawner;
+        WakeVolume(room, "GuardRoomVolume", GuardRoomVolumeCenter, GuardRoomVolumeSize, GuardRoomArea, spawner);
 
         var lights = new GameObject("GuardRoomLights");
         lights.Transform.SetParent(room.Transform, false);

@@ -306,6 +306,57 @@ public class BossSpellTests
     }
 
     [Theory]
+    [InlineData("rain")]
+    [InlineData("head")]
+    [InlineData("shoot")]
+    public void A_start_during_a_cast_runs_another_alongside_and_a_switched_off_spell_ends_its_cast_and_starts_none(string spell)
+    {
+        using var f = new Fixture();
+        Behaviour caster = spell switch { "rain" => f.Spells.FireRain, "head" => f.Spells.Attackrain, _ => f.Spells.Shoot };
+        Action start = caster switch
+        {
+            FireRainAttack r => r.StartFireRain,
+            Attackrain a => a.StartFireRain,
+            FireBallShoot s => s.StartFireRain,
+            _ => throw new ArgumentException(spell),
+        };
+        switch (caster)
+        {
+            case FireRainAttack r: r.numberOfFireballs = 3; break;
+            case Attackrain a: a.numberOfFireballs = 3; break;
+            case FireBallShoot s: s.numberOfFireballs = 3; break;
+        }
+        int Marks() => f.Of(SpellTemplates.IndicatorTag).Count;
+
+        // Two starts at once: two casts side by side, each with its own three.
+        start();
+        start();
+        f.Scan();
+        f.Seconds(6f);
+        Assert.Equal(6, Marks());
+        Assert.Equal(6, f.Of(SpellTemplates.FireEffectTag).Count);
+
+        // Switched off a frame into a cast, the cast goes no further, and a start while off is refused.
+        start();
+        f.Step();
+        caster.Enabled = false;
+        int marked = Marks();
+        Assert.InRange(marked, 7, 8);
+        start();
+        f.Seconds(6f);
+        Assert.Equal(marked, Marks());
+        Assert.Equal(1, f.World.Memory.Count($"Routine not started: {caster} is inactive or disabled."));
+
+        // On again, the casts it ended serve the next start whole.
+        caster.Enabled = true;
+        start();
+        f.Scan();
+        f.Seconds(6f);
+        Assert.Equal(marked + 3, Marks());
+        Assert.DoesNotContain(f.World.Memory.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
     [InlineData("none")]
     [InlineData("missing")]
     public void Shooting_without_a_launch_point_stops_the_cast_with_a_warning(string points)

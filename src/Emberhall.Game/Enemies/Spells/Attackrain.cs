@@ -8,7 +8,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// then comes down at <see cref="fallSpeed"/> onto its mark in a disc of radius 3 around <see cref="targetCenter"/>.
 /// Mark and fireball appear together; the flight is the warning, and several fireballs are in the air at once.
 /// </summary>
-public sealed class Attackrain : Behaviour, IValidatable
+public sealed class Attackrain : Behaviour, IFireballVolley, IValidatable
 {
     /// <summary>Radius of the target disc.</summary>
     public const float TargetRadius = 3f;
@@ -32,113 +32,60 @@ public sealed class Attackrain : Behaviour, IValidatable
 
     /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first fireball
     /// goes at once.</summary>
-    public void StartFireRain()
+    public void StartFireRain() => casts.TakeToStart()?.Begin();
+
+    // The casts under way (a fireball every spawnDelay seconds, up to numberOfFireballs); a finished one waits for
+    // the next.
+    readonly CastSet<VolleyCast<Attackrain>> casts;
+    // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
+    readonly CastSet<Flight> flights;
+
+    public Attackrain()
     {
-        if (!IsActiveAndEnabled)
-        {
-            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
-            return;
-        }
-        Cast? free = null;
-        foreach (var c in casts)
-            if (!c.Busy) { free = c; break; }
-        if (free is null)
-        {
-            // A cast beside the running ones: its wait too is reserved.
-            casts.Add(free = new Cast(this));
-            ReserveScheduled(1);
-        }
-        free.Begin();
+        casts = new(this, () => new VolleyCast<Attackrain>(this), ReserveScheduled);
+        flights = new(this, () => new Flight(this), ReserveScheduled);
     }
 
-    // The casts under way; a finished one waits for the next.
-    readonly List<Cast> casts = new();
+    int IFireballVolley.Fireballs => numberOfFireballs;
+    float IFireballVolley.ThrowDelay => spawnDelay;
 
     /// <summary>
-    /// One cast: a fireball every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>, each out of
-    /// the head onto a mark in the disc. It stops when an aim or a pool is missing, or the ring has no fireball for a
-    /// mark (the mark goes). Stepped once a frame on an every-frame call of the spell, its waits timed as a routine's.
+    /// One throw of a cast: a fireball out of the head onto a mark in the disc. False, and the cast stops, when an aim
+    /// or a pool is missing, or the ring has no fireball for the mark (the mark goes).
     /// </summary>
-    sealed class Cast
+    bool IFireballVolley.Throw()
     {
-        readonly Attackrain spell;
-        readonly Action step;
-        int index;
-        bool waiting;
-        double resumeAt;
-
-        public Cast(Attackrain spell)
+        if (!SpellAim.HasTarget(this, targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(this, monsterHead, nameof(monsterHead)))
+            return false;
+        var ground = SpellAim.PointInDisc(targetCenter!.Position, TargetRadius);
+        var mark = SpellAim.Take(this, indicatorTag, ground, out int markClaim);
+        if (mark is null) return false;
+        var fireball = SpellAim.Take(this, fireballTag, monsterHead!.Position, out _);
+        if (fireball is null)
         {
-            this.spell = spell;
-            step = () => Step();
-        }
-
-        public bool Busy { get; private set; }
-
-        public void Begin()
-        {
-            Busy = true;
-            index = 0;
-            waiting = false;
-            if (Step()) spell.InvokeEveryFrame(step);
-        }
-
-        public void Free() => Busy = false;
-
-        /// <summary>One frame of the cast; true while it goes on.</summary>
-        bool Step()
-        {
-            if (waiting)
-            {
-                if (!Clock.HasReached(resumeAt)) return true;
-                waiting = false;
-                index++;
-            }
-            if (index >= spell.numberOfFireballs) return End();
-            if (!SpellAim.HasTarget(spell, spell.targetCenter, nameof(targetCenter)) || !SpellAim.HasTarget(spell, spell.monsterHead, nameof(monsterHead)))
-                return End();
-            var ground = SpellAim.PointInDisc(spell.targetCenter!.Position, TargetRadius);
-            var mark = SpellAim.Take(spell, spell.indicatorTag, ground, out int markClaim);
-            if (mark is null) return End();
-            var fireball = SpellAim.Take(spell, spell.fireballTag, spell.monsterHead!.Position, out _);
-            if (fireball is null)
-            {
-                FireballImpact.RemoveMark(mark, markClaim);
-                return End();
-            }
-            fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
-            spell.RiseAndFall(fireball, ground);
-            resumeAt = Clock.TimeAsDouble + spell.spawnDelay;
-            waiting = true;
-            return true;
-        }
-
-        bool End()
-        {
-            spell.CancelInvoke(step);
-            Free();
+            FireballImpact.RemoveMark(mark, markClaim);
             return false;
         }
+        fireball.GetComponent<Fireball>()?.HoldIndicator(mark, markClaim);
+        RiseAndFall(fireball, ground);
+        return true;
     }
-
-    // The flights in the air, each stepped once a frame; a landed one waits for the next fireball.
-    readonly List<Flight> flights = new();
 
     // PERF: room for a cast's worth of flights is made when the spell wakes, and a flight is used again once landed, so
     // a fireball's rise and fall allocates nothing.
     protected override void Awake()
     {
-        for (int i = 0; i < Math.Max(0, numberOfFireballs); i++) flights.Add(new Flight(this));
-        casts.Add(new Cast(this));
+        flights.Make(Math.Max(0, numberOfFireballs));
+        casts.Make(1);
         // A cast's flights, and the cast itself, pending at once.
-        ReserveScheduled(flights.Count + 1);
+        ReserveScheduled(flights.Count + casts.Count);
     }
 
     // Switched off, the flights end where they are (their calls end with the spell), free for the next cast.
     protected override void OnDisable()
     {
-        foreach (var f in flights) f.Free();
-        foreach (var c in casts) c.Free();
+        flights.FreeAll();
+        casts.FreeAll();
     }
 
     /// <summary>
@@ -147,24 +94,12 @@ public sealed class Attackrain : Behaviour, IValidatable
     /// that spell. While the flight steers it, the fireball does not fall by itself, so it comes down on its mark.
     /// The first frame of the flight is taken at once.
     /// </summary>
-    public void RiseAndFall(GameObject fireball, Vector3 targetGround)
-    {
-        Flight? free = null;
-        foreach (var f in flights)
-            if (!f.Busy) { free = f; break; }
-        if (free is null)
-        {
-            flights.Add(free = new Flight(this));
-            ReserveScheduled(1);
-        }
-        free.Launch(fireball, targetGround);
-    }
+    public void RiseAndFall(GameObject fireball, Vector3 targetGround) => flights.Take().Launch(fireball, targetGround);
 
     /// <summary>One fireball's rise and fall, stepped once a frame on an every-frame call of the spell.</summary>
-    sealed class Flight
+    sealed class Flight : ReusableCast
     {
         readonly Attackrain spell;
-        readonly Action step;
         GameObject? fireball;
         Fireball? own;
         Vector3 start, peak, target;
@@ -172,17 +107,10 @@ public sealed class Attackrain : Behaviour, IValidatable
         float t;
         bool falling;
 
-        public Flight(Attackrain spell)
-        {
-            this.spell = spell;
-            step = () => Step();
-        }
-
-        public bool Busy { get; private set; }
+        public Flight(Attackrain spell) : base(spell) => this.spell = spell;
 
         public void Launch(GameObject ball, Vector3 targetGround)
         {
-            Busy = true;
             fireball = ball;
             target = targetGround;
             claim = PoolClaim.Of(ball);
@@ -192,18 +120,16 @@ public sealed class Attackrain : Behaviour, IValidatable
             peak = start + new Vector3(0f, spell.riseHeight, 0f);
             t = 0f;
             falling = false;
-            if (Step()) spell.InvokeEveryFrame(step);
+            Run();
         }
 
-        public void Free()
+        protected override void OnFree()
         {
-            Busy = false;
             fireball = null;
             own = null;
         }
 
-        /// <summary>One frame of the flight; true while it goes on.</summary>
-        bool Step()
+        protected override bool Step()
         {
             var ball = fireball;
             if (ball is null) return false;
@@ -230,13 +156,6 @@ public sealed class Attackrain : Behaviour, IValidatable
                 own?.ReleaseSteering(claim);
             }
             return End();
-        }
-
-        bool End()
-        {
-            spell.CancelInvoke(step);
-            Free();
-            return false;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Emberhall.Game.Enemies.Spells;
 /// Shot fireballs: each marks a spot in a disc of <see cref="spreadRadius"/> around <see cref="targetCenter"/> and
 /// fires a fireball at it in a straight line from one of the <see cref="fireballSpawnPoints"/>, chosen at random.
 /// </summary>
-public sealed class FireBallShoot : Behaviour, IValidatable
+public sealed class FireBallShoot : Behaviour, IFireballVolley, IValidatable
 {
     // Settings
     public string fireballTag = "Fireball";
@@ -23,91 +23,28 @@ public sealed class FireBallShoot : Behaviour, IValidatable
 
     /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first fireball
     /// goes at once.</summary>
-    public void StartFireRain()
-    {
-        if (!IsActiveAndEnabled)
-        {
-            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
-            return;
-        }
-        Cast? free = null;
-        foreach (var c in casts)
-            if (!c.Busy) { free = c; break; }
-        if (free is null)
-        {
-            // A cast beside the running ones: its wait too is reserved.
-            casts.Add(free = new Cast(this));
-            ReserveScheduled(1);
-        }
-        free.Begin();
-    }
+    public void StartFireRain() => casts.TakeToStart()?.Begin();
 
-    // The casts under way, made when the spell wakes and used again; a finished one waits for the next.
-    readonly List<Cast> casts = new();
+    // The casts under way (a shot every spawnDelay seconds, up to numberOfFireballs), made when the spell wakes and
+    // used again; a finished one waits for the next.
+    readonly CastSet<VolleyCast<FireBallShoot>> casts;
+
+    public FireBallShoot() => casts = new(this, () => new VolleyCast<FireBallShoot>(this), ReserveScheduled);
 
     // PERF: a cast is made once and stepped on an every-frame call, its waits timed as a routine's, so casting
     // allocates nothing.
     protected override void Awake()
     {
-        casts.Add(new Cast(this));
-        ReserveScheduled(1);
+        casts.Make(1);
+        ReserveScheduled(casts.Count);
     }
 
     // Switched off, the casts end where they are (their calls end with the spell).
-    protected override void OnDisable()
-    {
-        foreach (var c in casts) c.Free();
-    }
+    protected override void OnDisable() => casts.FreeAll();
 
-    /// <summary>One cast: a shot every <see cref="spawnDelay"/> seconds, up to <see cref="numberOfFireballs"/>.</summary>
-    sealed class Cast
-    {
-        readonly FireBallShoot spell;
-        readonly Action step;
-        int index;
-        bool waiting;
-        double resumeAt;
-
-        public Cast(FireBallShoot spell)
-        {
-            this.spell = spell;
-            step = () => Step();
-        }
-
-        public bool Busy { get; private set; }
-
-        public void Begin()
-        {
-            Busy = true;
-            index = 0;
-            waiting = false;
-            if (Step()) spell.InvokeEveryFrame(step);
-        }
-
-        public void Free() => Busy = false;
-
-        /// <summary>One frame of the cast; true while it goes on.</summary>
-        bool Step()
-        {
-            if (waiting)
-            {
-                if (!Clock.HasReached(resumeAt)) return true;
-                waiting = false;
-                index++;
-            }
-            if (index >= spell.numberOfFireballs || !spell.Shoot()) return End();
-            resumeAt = Clock.TimeAsDouble + spell.spawnDelay;
-            waiting = true;
-            return true;
-        }
-
-        bool End()
-        {
-            spell.CancelInvoke(step);
-            Free();
-            return false;
-        }
-    }
+    int IFireballVolley.Fireballs => numberOfFireballs;
+    float IFireballVolley.ThrowDelay => spawnDelay;
+    bool IFireballVolley.Throw() => Shoot();
 
     /// <summary>One shot: a mark in the disc and a fireball fired at it from a launch point. False when the cast stops.</summary>
     bool Shoot()

@@ -25,83 +25,51 @@ public sealed class FireRainAttack : Behaviour, IValidatable
 
     /// <summary>Starts one cast and returns; a second call during a cast runs another alongside. Its first mark goes
     /// down at once.</summary>
-    public void StartFireRain()
-    {
-        if (!IsActiveAndEnabled)
-        {
-            GameObject.World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
-            return;
-        }
-        Cast? free = null;
-        foreach (var c in casts)
-            if (!c.Busy) { free = c; break; }
-        if (free is null)
-        {
-            // A cast beside the running ones: its wait too is reserved.
-            casts.Add(free = new Cast(this));
-            ReserveScheduled(1);
-        }
-        free.Begin();
-    }
+    public void StartFireRain() => casts.TakeToStart()?.Begin();
 
     // The casts under way, made when the spell wakes and used again; a finished one waits for the next.
-    readonly List<Cast> casts = new();
+    readonly CastSet<Cast> casts;
+
+    public FireRainAttack() => casts = new(this, () => new Cast(this), ReserveScheduled);
 
     // PERF: a cast is made once and stepped on an every-frame call, its waits timed as a routine's, so casting
     // allocates nothing.
     protected override void Awake()
     {
-        casts.Add(new Cast(this));
-        ReserveScheduled(1);
+        casts.Make(1);
+        ReserveScheduled(casts.Count);
     }
 
     // Switched off, the casts end where they are (their calls end with the spell).
-    protected override void OnDisable()
-    {
-        foreach (var c in casts) c.Free();
-    }
+    protected override void OnDisable() => casts.FreeAll();
 
     /// <summary>One cast: for each fireball a mark, <see cref="warningTime"/> later the fireball over it, then
     /// <see cref="spawnDelay"/> before the next mark.</summary>
-    sealed class Cast
+    sealed class Cast : ReusableCast
     {
         enum Wait { None, Warning, Delay }
 
         readonly FireRainAttack spell;
-        readonly Action step;
         int index;
         Wait waiting;
-        double resumeAt;
         Vector3 ground;
         GameObject? mark;
         int markClaim;
 
-        public Cast(FireRainAttack spell)
-        {
-            this.spell = spell;
-            step = () => Step();
-        }
-
-        public bool Busy { get; private set; }
+        public Cast(FireRainAttack spell) : base(spell) => this.spell = spell;
 
         public void Begin()
         {
-            Busy = true;
             index = 0;
             waiting = Wait.None;
-            if (Step()) spell.InvokeEveryFrame(step);
+            Run();
         }
 
-        public void Free()
-        {
-            Busy = false;
-            mark = null;
-        }
+        protected override void OnFree() => mark = null;
 
-        /// <summary>One frame of the cast; true while it goes on.</summary>
-        bool Step()
+        protected override bool Step()
         {
-            if (waiting != Wait.None && !Clock.HasReached(resumeAt)) return true;
+            if (waiting != Wait.None && !WaitOver) return true;
             if (waiting == Wait.Warning)
             {
                 waiting = Wait.None;
@@ -131,16 +99,8 @@ public sealed class FireRainAttack : Behaviour, IValidatable
 
         bool WaitFor(Wait what, float seconds)
         {
-            resumeAt = Clock.TimeAsDouble + seconds;
             waiting = what;
-            return true;
-        }
-
-        bool End()
-        {
-            spell.CancelInvoke(step);
-            Free();
-            return false;
+            return WaitFor(seconds);
         }
     }
 
