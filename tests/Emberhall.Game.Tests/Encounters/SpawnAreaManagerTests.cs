@@ -113,6 +113,35 @@ public class SpawnAreaManagerTests
     }
 
     [Fact]
+    public void The_first_placement_of_each_pooled_copy_allocates_nothing_once_handlers_are_reserved()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Keep", MakeWave("W1", ("Brute", 1))));
+        // Both copies out of the pool and back once (their own first activation), in the pool's order.
+        var copies = new[] { f.Pool.GetEnemy("Brute", Vector3.Zero, Quaternion.Identity)!, f.Pool.GetEnemy("Brute", Vector3.Zero, Quaternion.Identity)! };
+        world.Step(Dt);
+        foreach (var copy in copies) f.Pool.ReturnEnemy("Brute", copy);
+        world.Step(Dt);
+        var killed = new List<GameObject>(4);
+        var spawned = new SpawnedEnemies((_, _, enemy) => killed.Add(enemy));
+        spawned.Reserve(f.Manager);
+        var point = f.Manager.GetSpawnPoints("Keep")![0];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = spawned.Place("Keep", "Brute", point, out var a, alert: false);
+        var second = spawned.Place("Keep", "Brute", point, out var b, alert: false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((SpawnedEnemies.Placement.Counted, SpawnedEnemies.Placement.Counted), (first, second));
+        Assert.NotSame(a, b);
+        Assert.Equal(0, allocated);
+        // Each reserved handler reports its own copy.
+        f.Kill(b!);
+        f.Kill(a!);
+        Assert.Equal([b!, a!], killed);
+    }
+
+    [Fact]
     public void A_wave_renamed_after_load_logs_its_new_name()
     {
         using var world = new World();

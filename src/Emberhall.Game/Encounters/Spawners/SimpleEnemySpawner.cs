@@ -51,9 +51,10 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
 
     public SimpleEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
 
-    // PERF: every area's and wave's lines are made here, so waves started and cleared in play make no string.
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so waves started and cleared in play make no string.
     protected override void Start()
     {
+        spawned.Reserve(this);
         foreach (var area in spawnAreas)
         {
             for (int i = 0; i < area.waves.Count; i++) StartingLine(area, i, Total(area.waves[i]));

@@ -57,9 +57,10 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
 
     protected override void Awake() => Instance = this;
 
-    // PERF: every area's and wave's lines are made here, so starting and clearing waves in play makes no string.
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so starting and clearing waves in play makes no string.
     protected override void Start()
     {
+        spawned.Reserve(this);
         foreach (var area in spawnAreas)
         {
             int limit = Math.Min(area.maxWavesToRun, area.waves.Count);

@@ -72,9 +72,10 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
         StartRoutine(StartNextArea());
     }
 
-    // PERF: every area's and wave's lines are made here, so a run in play makes no string.
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so a run in play makes no string.
     protected override void Start()
     {
+        spawned.Reserve(this);
         foreach (var area in areasWithWaves)
         {
             AreaStartingLine(area);
