@@ -23,6 +23,19 @@ public sealed class TweenSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// Makes room, at load, for <paramref name="count"/> more tweens in flight at once: their states in the pool and
+    /// their places in the lists, so starting them in play allocates nothing even when more run together than before.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0) return;
+        for (int i = 0; i < count; i++) free.Push(new TweenState());
+        int all = running.Count + added.Count + free.Count;
+        running.EnsureCapacity(all);
+        added.EnsureCapacity(all);
+    }
+
     internal Tween Start(TweenState.Kind kind, GameObject? target, Transform? transform, float from, float to, Vector3 toVector,
         float duration, Action<float>? onUpdate)
     {

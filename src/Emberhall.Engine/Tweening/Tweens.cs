@@ -32,6 +32,9 @@ public static class Tweens
         return System.Start(TweenState.Kind.Value, boundTo, null, from, to, default, duration, onUpdate);
     }
 
+    /// <summary>Makes room, at load, for <paramref name="count"/> more tweens in flight at once (see <see cref="TweenSystem.Reserve"/>).</summary>
+    public static void Reserve(int count) => System.Reserve(count);
+
     /// <summary>Kills every tween bound to <paramref name="target"/>; returns how many.</summary>
     public static int Kill(GameObject? target) => target is null ? 0 : System.Kill(target);
 

@@ -17,13 +17,16 @@ public sealed class DamageNumberFloat : Behaviour
 
     static readonly Color NumberColor = new(1f, 0.2f, 0.2f, 1f);
     const float SettleTime = 0.3f;
+    // The rise, the settle and the fade.
+    const int TweensPerShow = 3;
 
     Action<float>? setAlpha;
 
     protected override void Awake()
     {
-        // A shown number keeps its hiding pending.
+        // A shown number keeps its hiding pending and its three tweens running: room for them is made with the copy.
         ReserveScheduled(1);
+        Tweens.Reserve(TweensPerShow);
         text = GetComponent<TextMesh>();
         initialScale = Transform.LocalScale;
         setAlpha = SetAlpha;

@@ -50,6 +50,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void Tweens_reserved_at_load_start_and_run_together_without_allocating()
+    {
+        using var world = new World();
+        var movers = Enumerable.Range(0, 6).Select(i => new GameObject("Mover " + i).Transform).ToArray();
+        Action<float> onUpdate = _ => { };
+        // Every mover moved once and a value run first, seven tweens to their ends: the frames' own first uses are
+        // not what is measured.
+        foreach (var t in movers) Tweens.MoveY(t, 1f, 0.1f);
+        Tweens.Value(0f, 1f, 0.1f, onUpdate, movers[0].GameObject);
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+        Tweens.Reserve(movers.Length * 2);
+
+        // Twelve at once, more than the world has ever run.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in movers)
+        {
+            Tweens.MoveY(t, 2f, 0.1f).SetEase(Ease.OutExpo);
+            Tweens.Value(0f, 1f, 0.1f, onUpdate, t.GameObject);
+        }
+        int running = world.GetSystem<TweenSystem>().ActiveCount;
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(12, running);
+        Assert.All(movers, t => Assert.Equal(2f, t.Position.Y, 4));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Killed_tweens_call_nothing_further()
     {
         using var world = new World();

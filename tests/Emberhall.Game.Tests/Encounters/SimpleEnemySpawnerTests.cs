@@ -135,6 +135,28 @@ public class SimpleEnemySpawnerTests
         Assert.False(spawner.Npc!.ActiveSelf);
     }
 
+    [Fact]
+    public void In_repeat_mode_the_kill_that_clears_a_run_logs_a_line_made_at_load_and_allocates_nothing()
+    {
+        using var f = new SpawnerFixture();
+        var spawner = Spawner(f, Area("Crypt", 1, MakeWave(("DefaultEnemy", 1))));
+        spawner._canspawnagain = true;
+        // A first run out and cleared: every copy and its death handler have been out once.
+        spawner.StartSpawningInArea("Crypt");
+        f.Seconds(1.1f);
+        SpawnerFixture.Kill(f.Alive("DefaultEnemy").Single());
+        spawner.StartSpawningInArea("Crypt");
+        f.Seconds(1.1f);
+        var last = f.Alive("DefaultEnemy").Single();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SpawnerFixture.Kill(last);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, f.Count("🔁 Repeat mode: wave completed in 'Crypt'. Awaiting external trigger."));
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<string, bool, string> BrokenStarts => new()
     {
         // area started, repeat mode, the line said

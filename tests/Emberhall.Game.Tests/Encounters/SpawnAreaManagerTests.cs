@@ -90,6 +90,69 @@ public class SpawnAreaManagerTests
     }
 
     [Fact]
+    public void The_kill_that_clears_an_area_s_last_wave_logs_lines_made_at_load_and_allocates_nothing()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Keep", MakeWave("W1", ("DefaultEnemy", 1)), MakeWave("W2", ("DefaultEnemy", 1))));
+        f.Completed.Capacity = 4; // the test's own list must not grow while it measures
+        f.Manager.StartSpawningWaves("Keep");
+        world.StepSeconds(2.1f, Dt);
+        f.Kill(f.Alive("DefaultEnemy").Single());
+        world.StepSeconds(2.1f, Dt);
+        var last = f.Alive("DefaultEnemy").Single();
+        int lines = world.Memory.Entries.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Kill(last);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["Enemy died", "🧹 Wave cleared in area 'Keep', starting next wave...", "✅ Max allowed waves completed for area: Keep (2 total)"],
+            world.Memory.Entries.Skip(lines).Select(e => e.Message));
+        Assert.Equal(["Keep"], f.Completed);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_first_placement_of_each_pooled_copy_allocates_nothing_once_handlers_are_reserved()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Keep", MakeWave("W1", ("Brute", 1))));
+        // Both copies out of the pool and back once (their own first activation), in the pool's order.
+        var copies = new[] { f.Pool.GetEnemy("Brute", Vector3.Zero, Quaternion.Identity)!, f.Pool.GetEnemy("Brute", Vector3.Zero, Quaternion.Identity)! };
+        world.Step(Dt);
+        foreach (var copy in copies) f.Pool.ReturnEnemy("Brute", copy);
+        world.Step(Dt);
+        var killed = new List<GameObject>(4);
+        var spawned = new SpawnedEnemies((_, _, enemy) => killed.Add(enemy));
+        spawned.Reserve(f.Manager);
+        var point = f.Manager.GetSpawnPoints("Keep")![0];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = spawned.Place("Keep", "Brute", point, out var a, alert: false);
+        var second = spawned.Place("Keep", "Brute", point, out var b, alert: false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((SpawnedEnemies.Placement.Counted, SpawnedEnemies.Placement.Counted), (first, second));
+        Assert.NotSame(a, b);
+        Assert.Equal(0, allocated);
+        // Each reserved handler reports its own copy.
+        f.Kill(b!);
+        f.Kill(a!);
+        Assert.Equal([b!, a!], killed);
+    }
+
+    [Fact]
+    public void A_wave_renamed_after_load_logs_its_new_name()
+    {
+        using var world = new World();
+        var area = Area("Keep", MakeWave("W1", ("DefaultEnemy", 1)));
+        var f = Build(world, area);
+        area.waves[0].waveName = "Last stand";
+        f.Manager.StartSpawningWaves("Keep");
+        Assert.True(f.Logged("▶️ Starting wave 'Last stand' in area 'Keep' (Wave 1/1)"));
+    }
+
+    [Fact]
     public void A_falling_enemy_is_counted_off_at_the_kill_and_its_body_goes_back_to_the_pool_once_down()
     {
         using var world = new World();

@@ -30,6 +30,26 @@ public class WaveEnemySpawnerTests
     }
 
     [Fact]
+    public void An_area_s_end_and_the_next_area_s_first_wave_log_lines_made_at_load_and_allocate_nothing()
+    {
+        using var f = new SpawnerFixture();
+        var (spawner, _) = Build(f, Area("Gallery", MakeWave("Knights", ("DefaultEnemy", 1))), Area("Dais", MakeWave("Guard", ("Brute", 1))));
+        spawner.StartAllWaves();
+        f.Seconds(2.1f);
+        f.KillAll();
+        int lines = f.World.Memory.Entries.Count;
+
+        // The clear test, the pause between areas and the next wave's start, up to just before its first enemy.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Seconds(2.6f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["✅ Completed all waves in area: Gallery", "📍 Starting Waves in Area: Dais", "🔁 Starting Wave: Guard in Area: Dais"],
+            f.World.Memory.Entries.Skip(lines).Select(e => e.Message));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Two_areas_run_in_order_each_wave_after_the_clear_and_the_run_ends_with_the_event()
     {
         using var f = new SpawnerFixture();

@@ -111,6 +111,23 @@ public class StatuePuzzleTests
     }
 
     [Fact]
+    public void A_statue_that_falls_short_of_the_solution_allocates_nothing_once_one_has_fallen()
+    {
+        using var player = new PlayerFixture();
+        var p = Build(player, required: 3, statues: 4);
+        p.Statues[0].Die(); // the first fall: the puzzle's own first uses
+        player.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Statues[1].Die();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, p.Manager._currentstatueDestroy);
+        Assert.True(player.World.Memory.Contains("Statue broken: Statue1"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_statue_shows_its_health_on_its_bar_and_comes_back_whole_but_stays_counted()
     {
         using var player = new PlayerFixture();

@@ -22,6 +22,7 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
     public sealed class Wave
     {
         public List<EnemyGroup> enemyGroups = new();
+        internal LogLine starting;
     }
 
     public sealed class SpawnArea
@@ -29,6 +30,7 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
         public string areaName = "";
         public List<Transform> spawnPoints = new();
         public List<Wave> waves = new();
+        internal LogLine allDone, repeatDone, cleared;
     }
 
     const float PauseBeforeWave = 1f;
@@ -48,6 +50,45 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
     readonly SpawnedEnemies spawned;
 
     public SimpleEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
+
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so waves started and cleared in play make no string.
+    protected override void Start()
+    {
+        spawned.Reserve(this);
+        foreach (var area in spawnAreas)
+        {
+            for (int i = 0; i < area.waves.Count; i++) StartingLine(area, i, Total(area.waves[i]));
+            AllDoneLine(area);
+            RepeatDoneLine(area);
+            ClearedLine(area);
+        }
+    }
+
+    static int Total(Wave wave)
+    {
+        int total = 0;
+        foreach (var group in wave.enemyGroups) total += Math.Max(0, group.count);
+        return total;
+    }
+
+    static string StartingLine(SpawnArea area, int index, int total)
+    {
+        var wave = area.waves[index];
+        return wave.starting.Holds(area.areaName, "", index, total, out var line) ? line
+            : wave.starting.Keep($"▶️ Starting Wave {index + 1} in '{area.areaName}' with {total} total enemies.", area.areaName, "", index, total);
+    }
+
+    static string AllDoneLine(SpawnArea area) =>
+        area.allDone.Holds(area.areaName, "", 0, 0, out var line) ? line
+            : area.allDone.Keep("🏁 All waves completed in area: '" + area.areaName + "'!", area.areaName, "", 0, 0);
+
+    static string RepeatDoneLine(SpawnArea area) =>
+        area.repeatDone.Holds(area.areaName, "", 0, 0, out var line) ? line
+            : area.repeatDone.Keep("🔁 Repeat mode: wave completed in '" + area.areaName + "'. Awaiting external trigger.", area.areaName, "", 0, 0);
+
+    static string ClearedLine(SpawnArea area) =>
+        area.cleared.Holds(area.areaName, "", 0, 0, out var line) ? line
+            : area.cleared.Keep("🎉 Finished all waves in '" + area.areaName + "'. Area is now clear.", area.areaName, "", 0, 0);
 
     SpawnArea? Find(string areaName)
     {
@@ -90,12 +131,11 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
         {
             // In repeat mode the index stays at 0, so this is an area without any wave to repeat.
             if (_canspawnagain) Log.Warning("⚠️ Area '" + areaName + "' has no wave to repeat.");
-            else Log.Info("🏁 All waves completed in area: '" + areaName + "'!");
+            else Log.Info(AllDoneLine(area));
             return;
         }
         var wave = area.waves[index];
-        int total = 0;
-        foreach (var group in wave.enemyGroups) total += Math.Max(0, group.count);
+        int total = Total(wave);
         // A repeated start adds its wave to the enemies of the runs still alive, so the count is always what is left
         // to kill and cannot fall below zero; otherwise it is the new wave's total.
         if (_canspawnagain) aliveEnemiesCount[areaName] = aliveEnemiesCount.GetValueOrDefault(areaName) + total;
@@ -104,7 +144,7 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
             aliveEnemiesCount[areaName] = total;
             currentWaveIndex[areaName] = index + 1;
         }
-        Log.Info($"▶️ Starting Wave {index + 1} in '{areaName}' with {total} total enemies.");
+        Log.Info(StartingLine(area, index, total));
         StartRoutine(SpawnWave(area, wave));
     }
 
@@ -152,12 +192,12 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
         left = Math.Max(0, left - enemies);
         aliveEnemiesCount[areaName] = left;
         if (left > 0) return;
+        var area = Find(areaName);
         if (_canspawnagain)
         {
-            Log.Info("🔁 Repeat mode: wave completed in '" + areaName + "'. Awaiting external trigger.");
+            Log.Info(area != null ? RepeatDoneLine(area) : "🔁 Repeat mode: wave completed in '" + areaName + "'. Awaiting external trigger.");
             return;
         }
-        var area = Find(areaName);
         if (area != null && currentWaveIndex.GetValueOrDefault(areaName) >= area.waves.Count) OnAllWavesCompleted(areaName);
         else StartNextWave(areaName);
     }
@@ -165,7 +205,8 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
     public void OnAllWavesCompleted(string areaName)
     {
         if (!_Runlastwavefunction) return;
-        Log.Info("🎉 Finished all waves in '" + areaName + "'. Area is now clear.");
+        var area = Find(areaName);
+        Log.Info(area != null ? ClearedLine(area) : "🎉 Finished all waves in '" + areaName + "'. Area is now clear.");
         if (Npc.Exists()) Npc!.SetActive(true);
         var audio = SceneServices.FindAudioPool();
         if (audio.Exists()) audio!.PlayHitSound(clip, 1.0f, 0.05f, true);

@@ -28,6 +28,7 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
         public List<EnemyGroup> enemyGroups = new();
         public float delayBeforeWave = 2f;
         public float delayBetweenSpawns = 0.5f;
+        internal LogLine starting;
     }
 
     /// <summary>A named area: where its enemies appear and the waves it runs.</summary>
@@ -37,6 +38,7 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
         public List<Transform> spawnPoints = new();
         public List<Wave> waves = new();
         public int maxWavesToRun = 999;
+        internal LogLine cleared, allDone;
     }
 
     [ThreadStatic] static SpawnAreaManager? instance;
@@ -54,6 +56,31 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
     public SpawnAreaManager() => spawned = new SpawnedEnemies(OnEnemyKilled);
 
     protected override void Awake() => Instance = this;
+
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so starting and clearing waves in play makes no string.
+    protected override void Start()
+    {
+        spawned.Reserve(this);
+        foreach (var area in spawnAreas)
+        {
+            int limit = Math.Min(area.maxWavesToRun, area.waves.Count);
+            for (int i = 0; i < limit; i++) StartingLine(area.waves[i], area.areaName, i, limit);
+            ClearedLine(area);
+            AllDoneLine(area, limit);
+        }
+    }
+
+    static string StartingLine(Wave wave, string areaName, int index, int limit) =>
+        wave.starting.Holds(wave.waveName, areaName, index, limit, out var line) ? line
+            : wave.starting.Keep($"▶️ Starting wave '{wave.waveName}' in area '{areaName}' (Wave {index + 1}/{limit})", wave.waveName, areaName, index, limit);
+
+    static string ClearedLine(SpawnArea area) =>
+        area.cleared.Holds(area.areaName, "", 0, 0, out var line) ? line
+            : area.cleared.Keep("🧹 Wave cleared in area '" + area.areaName + "', starting next wave...", area.areaName, "", 0, 0);
+
+    static string AllDoneLine(SpawnArea area, int limit) =>
+        area.allDone.Holds(area.areaName, "", limit, 0, out var line) ? line
+            : area.allDone.Keep($"✅ Max allowed waves completed for area: {area.areaName} ({limit} total)", area.areaName, "", limit, 0);
 
     protected override void OnDestroy()
     {
@@ -88,11 +115,11 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
         if (index < limit)
         {
             var wave = area.waves[index];
-            Log.Info($"▶️ Starting wave '{wave.waveName}' in area '{areaName}' (Wave {index + 1}/{limit})");
+            Log.Info(StartingLine(wave, areaName, index, limit));
             StartRoutine(SpawnWaveCoroutine(areaName, wave));
             return;
         }
-        Log.Info($"✅ Max allowed waves completed for area: {areaName} ({limit} total)");
+        Log.Info(AllDoneLine(area, limit));
         OnAllWavesCompleted?.Invoke(areaName);
     }
 
@@ -130,7 +157,8 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
         left--;
         activeEnemiesCount[areaName] = left;
         if (left > 0) return;
-        Log.Info("🧹 Wave cleared in area '" + areaName + "', starting next wave...");
+        var area = Find(areaName);
+        Log.Info(area != null ? ClearedLine(area) : "🧹 Wave cleared in area '" + areaName + "', starting next wave...");
         StartNextWave(areaName);
     }
 

@@ -7,8 +7,9 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// <summary>
 /// What every spawner does with one enemy: takes it from the scene's enemy pool at a spawn point and sets its single
 /// death handler (replacing the one an earlier placement of the same pooled object left) to call the spawner back
-/// with the area, the enemy ID and the enemy, once per placement. The handler of each pooled object is made the first
-/// time this spawner places it and reused after, so placing enemies allocates nothing once every copy has been out once.
+/// with the area, the enemy ID and the enemy, once per placement. Each pooled object keeps the handler this spawner first
+/// gave it; the handlers are made at load (<see cref="Reserve"/>) for every copy the pool holds of the spawner's enemies,
+/// so placing enemies in play allocates nothing.
 /// What an enemy that cannot be counted off means for its wave is the spawner's to say (<see cref="NotCounted"/>).
 /// </summary>
 public sealed class SpawnedEnemies
@@ -29,6 +30,8 @@ public sealed class SpawnedEnemies
 
     sealed class Link
     {
+        public KilledHandler Killed = null!;
+        public GameObject Enemy = null!;
         public string AreaName = "";
         public string EnemyID = "";
         /// <summary>Placed and not yet reported dead: a second report of one death (two blows in one frame) is ignored,
@@ -36,12 +39,14 @@ public sealed class SpawnedEnemies
         public bool InPlay;
         public readonly Action OnDeath;
 
-        public Link(KilledHandler killed, GameObject enemy) => OnDeath = () =>
+        public Link() => OnDeath = Report;
+
+        void Report()
         {
             if (!InPlay) return;
             InPlay = false;
-            killed(AreaName, EnemyID, enemy);
-        };
+            Killed(AreaName, EnemyID, Enemy);
+        }
     }
 
     // PERF: one list reused for every placement's look-up of the creature's AIs.
@@ -56,6 +61,8 @@ public sealed class SpawnedEnemies
 
     readonly KilledHandler killed;
     readonly Dictionary<GameObject, Link> links = new();
+    // Handlers made at load and not yet given to a copy.
+    readonly Stack<Link> spare = new();
     WarnOnce noPool;
 
     public SpawnedEnemies(KilledHandler killed) => this.killed = killed;
@@ -63,6 +70,22 @@ public sealed class SpawnedEnemies
     /// <summary>The warning of a spawner that counts only the enemies it can count off, for one it cannot.</summary>
     public static string NotCounted(string enemyID) =>
         $"⚠️ '{enemyID}' has no enemy health: its death can never be counted, so it does not count toward the wave.";
+
+    /// <summary>Makes, at load, a handler for every copy the scene's pool holds of the enemies <paramref name="spawner"/>
+    /// places, and room for them all: the first placement of each copy in play then takes one made here.</summary>
+    public void Reserve(IEnemyDemand spawner)
+    {
+        var pool = EnemyPool.Instance;
+        if (!pool.Exists()) return;
+        var peak = new Dictionary<string, int>(StringComparer.Ordinal);
+        spawner.AddPeakDemand(peak);
+        int copies = 0;
+        foreach (var id in peak.Keys)
+            if (pool!.pools.TryGetValue(id, out var queue)) copies += queue.Count;
+        copies -= spare.Count;
+        for (int i = 0; i < copies; i++) spare.Push(new Link());
+        links.EnsureCapacity(links.Count + spare.Count);
+    }
 
     /// <summary>Takes an <paramref name="enemyID"/> from the pool at <paramref name="point"/> and links its death back.
     /// A creature called into a fight (<paramref name="alert"/>) is alerted to the player: it comes for him from
@@ -83,7 +106,9 @@ public sealed class SpawnedEnemies
         if (health is null) return Placement.WithoutHealth;
         if (!links.TryGetValue(enemy, out var link))
         {
-            link = new Link(killed, enemy);
+            link = spare.Count > 0 ? spare.Pop() : new Link();
+            link.Killed = killed;
+            link.Enemy = enemy;
             links.Add(enemy, link);
         }
         link.AreaName = areaName;

@@ -27,12 +27,14 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
         public float delayBeforeWave = 2f;
         public float timeBetweenSpawns = 0.5f;
         public EnemyGroup[] enemyGroups = [];
+        internal LogLine starting;
     }
 
     public sealed class AreaWaves
     {
         public string areaName = "";
         public List<Wave> waves = new();
+        internal LogLine starting, completed;
     }
 
     const float ClearTestInterval = 0.5f;
@@ -70,6 +72,30 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
         StartRoutine(StartNextArea());
     }
 
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so a run in play makes no string.
+    protected override void Start()
+    {
+        spawned.Reserve(this);
+        foreach (var area in areasWithWaves)
+        {
+            AreaStartingLine(area);
+            foreach (var wave in area.waves) WaveStartingLine(wave, area);
+            CompletedLine(area);
+        }
+    }
+
+    static string AreaStartingLine(AreaWaves area) =>
+        area.starting.Holds(area.areaName, "", 0, 0, out var line) ? line
+            : area.starting.Keep("📍 Starting Waves in Area: " + area.areaName, area.areaName, "", 0, 0);
+
+    static string WaveStartingLine(Wave wave, AreaWaves area) =>
+        wave.starting.Holds(wave.waveName, area.areaName, 0, 0, out var line) ? line
+            : wave.starting.Keep("🔁 Starting Wave: " + wave.waveName + " in Area: " + area.areaName, wave.waveName, area.areaName, 0, 0);
+
+    static string CompletedLine(AreaWaves area) =>
+        area.completed.Holds(area.areaName, "", 0, 0, out var line) ? line
+            : area.completed.Keep("✅ Completed all waves in area: " + area.areaName, area.areaName, "", 0, 0);
+
     // The chain ends with the object; a later start begins a new run.
     protected override void OnDisable() => running = false;
 
@@ -84,11 +110,11 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
         {
             var area = areasWithWaves[currentAreaIndex];
             currentWaveIndex = -1;
-            Log.Info("📍 Starting Waves in Area: " + area.areaName);
+            Log.Info(AreaStartingLine(area));
             while (++currentWaveIndex < area.waves.Count)
             {
                 var wave = area.waves[currentWaveIndex];
-                Log.Info("🔁 Starting Wave: " + wave.waveName + " in Area: " + area.areaName);
+                Log.Info(WaveStartingLine(wave, area));
                 yield return Wait.Seconds(wave.delayBeforeWave);
                 foreach (var group in wave.enemyGroups)
                     for (int i = 0; i < group.count; i++)
@@ -99,7 +125,7 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
                 // The first test sees the counter at once; the next wave follows the test that finds it at 0.
                 while (activeEnemies > 0) yield return Wait.Seconds(ClearTestInterval);
             }
-            Log.Info("✅ Completed all waves in area: " + area.areaName);
+            Log.Info(CompletedLine(area));
             yield return Wait.Seconds(PauseBetweenAreas);
         }
         currentWaveIndex = -1;

@@ -12,8 +12,24 @@ public sealed class statueTrap : HitReceiver
     public statutetrapmanager? _trap;
 
     WarnOnce noPuzzle;
+    string? brokenLine, brokenName;
 
-    protected override void Start() => UpdateBar(_Fill);
+    // PERF: the line the statue's fall logs is made with it, so the blow that breaks it makes no string.
+    protected override void Start()
+    {
+        UpdateBar(_Fill);
+        BrokenLine();
+    }
+
+    string BrokenLine()
+    {
+        if (brokenLine is null || !ReferenceEquals(brokenName, Name))
+        {
+            brokenName = Name;
+            brokenLine = "Statue broken: " + Name;
+        }
+        return brokenLine;
+    }
 
     public override void TakeDamage(sword _sword)
     {
@@ -27,7 +43,7 @@ public sealed class statueTrap : HitReceiver
 
     public void Die()
     {
-        Log.Info("Statue broken: " + Name);
+        Log.Info(BrokenLine());
         if (_trap != null)
         {
             _trap._currentstatueDestroy += 1;

@@ -14,10 +14,25 @@ public sealed class statutetrapmanager : Behaviour
     public string _note = "";
     public Sprite? _clearicon;
 
+    string? solvedLine, solvedNote;
+
+    // PERF: the solution's line is made with the puzzle, so the fall that solves it makes no string for it.
+    protected override void Start() => SolvedLine();
+
+    string SolvedLine()
+    {
+        if (solvedLine is null || !ReferenceEquals(solvedNote, _note))
+        {
+            solvedNote = _note;
+            solvedLine = "✅ Statue puzzle solved: " + _note;
+        }
+        return solvedLine;
+    }
+
     public void ALLDestroy()
     {
         if (_currentstatueDestroy != _numberofstatueToDestroy) return;
-        Log.Info("✅ Statue puzzle solved: " + _note);
+        Log.Info(SolvedLine());
         _Door?.SetActive(true);
         var inventory = Registry.SceneServices.FindInventory();
         if (inventory is null)
