@@ -292,11 +292,11 @@ public sealed class ChapterBenchmark : IBenchmark
             for (int i = 0; i < rows.Count; i++)
             {
                 var r = rows[i];
-                string bytesText = double.IsNaN(r.Bytes) ? "-" : r.Bytes.ToString("0.0", CultureInfo.InvariantCulture);
-                string jitterText = double.IsNaN(r.Jitter) ? "-" : r.Jitter.ToString("0.0", CultureInfo.InvariantCulture);
-                string steadyText = double.IsNaN(r.Steady) ? "-" : r.Steady.ToString("0.0", CultureInfo.InvariantCulture);
+                string bytesText = Figure(r.Bytes), jitterText = Figure(r.Jitter), steadyText = Figure(r.Steady);
                 Console.WriteLine($"  {(i == busiest ? "* " : "  ")}{r.Name,-26} {r.Frames,7} {r.Mean,8:0.000} {r.P99,8:0.000}   {bytesText,19} {jitterText,10}   {steadyText,11} {r.OneOffs,8} {r.Largest,8}");
             }
+            // A stage with no settled frame has no figure.
+            static string Figure(double value) => double.IsNaN(value) ? "-" : value.ToString("0.0", CultureInfo.InvariantCulture);
             Console.WriteLine($"  (settled: after a stretch's first second; ours: outside Jitter2's step; one-offs: settled frames where ours allocated " +
                 $"{OneOffBytes} B or more, first uses and pool growth; ours steady: bytes per settled frame in all other frames; largest: ours in one frame)");
             if (busiest >= 0) Console.WriteLine($"  * busiest stage: {rows[busiest].Name}, ms per frame mean {rows[busiest].Mean:0.000}, p99 {rows[busiest].P99:0.000}");

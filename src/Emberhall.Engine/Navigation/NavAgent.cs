@@ -200,12 +200,18 @@ public sealed class NavAgent : Behaviour
             Transform.Position += offset;
             return;
         }
-        var moved = Slide(position, position + offset);
-        position = moved;
-        next = moved;
-        Transform.Position = moved;
-        lastWritten = Transform.Position;
+        SlideBy(offset);
         ReplanIfCornerHidden();
+    }
+
+    /// <summary>Moves the agent by <paramref name="offset"/> over the mesh, sliding along walls and obstacles, and
+    /// puts the object where it ends.</summary>
+    void SlideBy(Vector3 offset)
+    {
+        position = Slide(position, position + offset);
+        next = position;
+        Transform.Position = position;
+        lastWritten = Transform.Position;
     }
 
     #endregion
@@ -312,12 +318,7 @@ public sealed class NavAgent : Behaviour
         {
             var moved = actual - lastWritten;
             if (region != null && moved.LengthSquared() <= NudgeReach * NudgeReach)
-            {
-                position = Slide(position, position + moved);
-                next = position;
-                Transform.Position = position;
-                lastWritten = Transform.Position;
-            }
+                SlideBy(moved);
             else PlaceOnMesh(nav, actual);
             ReplanIfCornerHidden();
         }

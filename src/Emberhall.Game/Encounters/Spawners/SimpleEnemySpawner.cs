@@ -233,23 +233,8 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
     /// </summary>
     public void AddPeakDemand(Dictionary<string, int> peak)
     {
-        var total = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var area in spawnAreas)
-        {
-            var most = new Dictionary<string, int>(StringComparer.Ordinal);
-            Dictionary<string, int>? previous = null;
-            foreach (var wave in area.waves)
-            {
-                var one = new Dictionary<string, int>(StringComparer.Ordinal);
-                foreach (var group in wave.enemyGroups) EnemyDemand.Count(one, group.enemyID, group.count);
-                var pair = new Dictionary<string, int>(one, StringComparer.Ordinal);
-                if (previous != null) EnemyDemand.Add(pair, previous);
-                EnemyDemand.Raise(most, pair, _canspawnagain ? 2 : 1);
-                previous = one;
-            }
-            EnemyDemand.Add(total, most);
-        }
-        EnemyDemand.Add(peak, total);
+            WaveEnemySpawner.AddPeakDemand(peak, [area], a => a.waves, w => w.enemyGroups, g => (g.enemyID, g.count), _canspawnagain ? 2 : 1);
     }
 
     /// <summary>An area without spawn points places nothing, and one without waves is over before it starts: a volume

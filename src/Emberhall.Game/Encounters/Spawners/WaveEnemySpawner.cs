@@ -160,9 +160,11 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
     /// next one comes: two waves in a row count together.</summary>
     public void AddPeakDemand(Dictionary<string, int> peak) => AddPeakDemand(peak, areasWithWaves, a => a.waves, w => w.enemyGroups, g => (g.enemyID, g.count));
 
-    /// <summary>The peak of a run of areas, each a run of waves, two waves in a row out together.</summary>
+    /// <summary>The peak of a run of areas, each a run of waves, two waves in a row out together; <paramref name="times"/>
+    /// such runs out at once.</summary>
     internal static void AddPeakDemand<TArea, TWave, TGroup>(Dictionary<string, int> peak, IEnumerable<TArea> areas,
-        Func<TArea, IEnumerable<TWave>> waves, Func<TWave, IEnumerable<TGroup>> groups, Func<TGroup, (string Id, int Count)> count)
+        Func<TArea, IEnumerable<TWave>> waves, Func<TWave, IEnumerable<TGroup>> groups, Func<TGroup, (string Id, int Count)> count,
+        int times = 1)
     {
         var most = new Dictionary<string, int>(StringComparer.Ordinal);
         Dictionary<string, int>? previous = null;
@@ -177,7 +179,7 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
                 }
                 var pair = new Dictionary<string, int>(one, StringComparer.Ordinal);
                 if (previous != null) EnemyDemand.Add(pair, previous);
-                EnemyDemand.Raise(most, pair);
+                EnemyDemand.Raise(most, pair, times);
                 previous = one;
             }
         EnemyDemand.Add(peak, most);
