@@ -21,9 +21,22 @@ public sealed class EnemyHealth : HitReceiver, IValidatable
     public EnemyDeathSequence? _deathSequence;
 
     WarnOnce noAi;
+    bool resolved;
 
     protected override void Start()
     {
+        Resolve();
+        ClampHealth();
+    }
+
+    /// <summary>
+    /// Finds the creature's parts. A creature can be hit on the frame it is placed, before its first frame starts it,
+    /// so a hit or a death finds them too rather than take the creature for one without an AI.
+    /// </summary>
+    void Resolve()
+    {
+        if (resolved) return;
+        resolved = true;
         _anima = GetComponent<Animator>();
         _enmeyai = GetComponent<BossEnmeyAi>();
         _bossenemyAI = _enmeyai;
@@ -31,11 +44,11 @@ public sealed class EnemyHealth : HitReceiver, IValidatable
         if (_deathSequence is null) _deathSequence = GetComponent<EnemyDeathSequence>();
         if (_enmeyai is null && noAi.First())
             Log.Error($"{Name} has an enemy health but no AI; it takes hits and dies without staggering.");
-        ClampHealth();
     }
 
     public override void TakeDamage(sword _sword)
     {
+        Resolve();
         int damage = _sword.RollDamage();
         _CurrentHealth -= damage;
         RollStagger(_bossenemyAI, _anima);
@@ -46,6 +59,7 @@ public sealed class EnemyHealth : HitReceiver, IValidatable
 
     public void Die()
     {
+        Resolve();
         Log.Info("Enemy died");
         _lootspawner?.SpawnLoot(Transform);
         if (_enmeyai != null) _enmeyai.attackcomplete();

@@ -238,6 +238,21 @@ public class EnemyHealthTests
     }
 
     [Fact]
+    public void A_creature_killed_on_the_frame_it_is_placed_finds_its_ai()
+    {
+        using var world = new World();
+        var enemy = new GameObject("Grunt");
+        var ai = enemy.AddComponent<BossEnmeyAi>();
+        var shield = enemy.AddComponent<Shield>();
+        var health = enemy.AddComponent<EnemyHealth>();
+        ai._isAttack = true;
+        health.Die(); // before its first frame has started it
+        Assert.False(ai._isAttack);
+        Assert.Equal(1, shield.Rearmed);
+        Assert.DoesNotContain(world.Memory.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_training_dummy_logs_every_contact_and_never_dies()
     {
         using var world = new World();
