@@ -94,6 +94,27 @@ public abstract class Behaviour : Component
         return r;
     }
 
+    /// <summary>
+    /// Starts the kept routine of <paramref name="steps"/> from its first step, which runs at once, as an iterator's
+    /// does; one still running is stopped first and begins again. The steps are made once (a behaviour's own), so
+    /// starting them again allocates nothing; the handle returned is the same at every start.
+    /// </summary>
+    public Routine StartRoutine(RoutineSteps steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var r = steps.Routine ??= new Routine(this, steps);
+        if (!r.IsDone) r.Cancel();
+        if (!IsActiveAndEnabled)
+        {
+            World.Log.Warning($"Routine not started: {this} is inactive or disabled.");
+            return r;
+        }
+        r.Restart(this);
+        World.Scheduler.Add(r);
+        r.Advance();
+        return r;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is null || routine.Owner != this) return;

@@ -128,19 +128,42 @@ public sealed class Scheduler
     }
 }
 
-/// <summary>A running timed routine. Yield it from another routine to wait until it ends.</summary>
+/// <summary>
+/// A running timed routine. Yield it from another routine to wait until it ends. One made from an iterator runs once;
+/// one made for <see cref="RoutineSteps"/> is kept by them and starts again at each <see cref="Behaviour.StartRoutine(RoutineSteps)"/>.
+/// </summary>
 public sealed class Routine : ScheduledItem
 {
     enum WaitKind { None, NextFrame, Seconds, Realtime, Until, While, Routine }
 
-    readonly IEnumerator iterator;
+    readonly IEnumerator? iterator;
+    readonly RoutineSteps? steps;
     WaitKind wait;
     int yieldFrame;
     double resumeAt;
     Func<bool>? condition;
+    // The routine this one waits on (a kept routine may be waited on again by a later run of its waiter).
+    Routine? waitingOn;
     List<Routine>? waiters;
+    // A kept routine's list of waiters, empty, for its next run.
+    List<Routine>? spareWaiters;
+    // Counts the starts of a kept routine: a step that starts its own routine again has begun a new run.
+    int run;
 
     internal Routine(Behaviour owner, IEnumerator iterator) : base(owner) => this.iterator = iterator;
+
+    internal Routine(Behaviour owner, RoutineSteps steps) : base(owner) => this.steps = steps;
+
+    /// <summary>Makes a kept routine that has ended ready to run again for <paramref name="owner"/>.</summary>
+    internal void Restart(Behaviour owner)
+    {
+        Reuse(owner);
+        wait = WaitKind.None;
+        condition = null;
+        waitingOn = null;
+        run++;
+        steps!.Begin();
+    }
 
     internal override void Tick(int frame, GameClock clock)
     {
@@ -174,26 +197,37 @@ public sealed class Routine : ScheduledItem
         Advance();
     }
 
-    /// <summary>Runs the iterator up to its next yield.</summary>
+    /// <summary>Runs the iterator, or the steps, up to the next wait.</summary>
     internal void Advance()
     {
         var world = Owner.World;
         wait = WaitKind.None;
         condition = null;
+        waitingOn = null;
+        int started = run;
         bool more;
-        try { more = iterator.MoveNext(); }
+        object? current;
+        try
+        {
+            if (steps != null) more = steps.Step(out current);
+            else
+            {
+                more = iterator!.MoveNext();
+                current = more ? iterator.Current : null;
+            }
+        }
         catch (Exception ex)
         {
             world.Log.Error($"{Owner.GetType().Name} routine: {ex}");
-            MarkDone();
+            if (run == started) MarkDone();
             return;
         }
-        if (IsDone) return; // stopped from inside its own step
+        if (IsDone || run != started) return; // stopped, or started again, from inside its own step
         if (!more) { MarkDone(); return; }
 
         var clock = world.Clock;
         yieldFrame = clock.FrameCount;
-        switch (iterator.Current)
+        switch (current)
         {
             case null:
                 wait = WaitKind.NextFrame;
@@ -220,6 +254,9 @@ public sealed class Routine : ScheduledItem
             case IEnumerator nested:
                 WaitOn(Owner.StartRoutine(nested));
                 break;
+            case RoutineSteps nested:
+                WaitOn(Owner.StartRoutine(nested));
+                break;
             default:
                 wait = WaitKind.NextFrame;
                 break;
@@ -230,7 +267,13 @@ public sealed class Routine : ScheduledItem
     {
         if (other.IsDone || other == this) { wait = WaitKind.NextFrame; return; }
         wait = WaitKind.Routine;
-        (other.waiters ??= new List<Routine>(1)).Add(this);
+        waitingOn = other;
+        if (other.waiters is null)
+        {
+            other.waiters = other.spareWaiters ?? new List<Routine>(1);
+            other.spareWaiters = null;
+        }
+        other.waiters.Add(this);
     }
 
     internal override void MarkDone()
@@ -242,8 +285,14 @@ public sealed class Routine : ScheduledItem
         waiters = null;
         // The routines waiting on this one resume at once, as if the wait had returned; not those whose owner is
         // being switched off (its routines are ended one by one, and a waiter must not run a step in between).
-        foreach (var w in list)
-            if (!w.IsDone && w.wait == WaitKind.Routine && w.Owner.IsActiveAndEnabled) w.Advance();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.IsDone && w.wait == WaitKind.Routine && w.waitingOn == this && w.Owner.IsActiveAndEnabled) w.Advance();
+        }
+        if (steps is null) return;
+        list.Clear();
+        spareWaiters ??= list;
     }
 }
 
