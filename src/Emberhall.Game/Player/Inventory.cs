@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Player;
@@ -82,7 +81,7 @@ public sealed class Inventory : Behaviour
             Log.Info(room ? $"🎁 Gained {kind}: {_Name}" : $"🎁 No free {kind} slot: {_Name} is not kept");
         }
 
-        if (_itemgain != null) StartRoutine(deactive(_itemgain.GameObject));
+        if (_itemgain != null) deactive(_itemgain.GameObject);
     }
 
     public void addItem(string _itemname, Sprite? _itemicon)
@@ -187,10 +186,29 @@ public sealed class Inventory : Behaviour
 
     public void SetTransparency(float alpha, int Index) => SlotCooldown.SetImageAlpha(At(_skillslots, Index), alpha);
 
-    public IEnumerator deactive(GameObject gainitem)
+    // PERF: the popup's timers are kept steps, one for each timer running at once (gains in quick succession each
+    // keep their own, and the first to end hides the popup), so a gain makes no iterator.
+    readonly RoutineStepsPool<Deactive> popupTimers = new(static () => new Deactive());
+
+    /// <summary>Starts the timed routine that hides <paramref name="gainitem"/> (the popup) <see cref="PopupSeconds"/> later.</summary>
+    public Routine deactive(GameObject gainitem)
     {
-        yield return Wait.Seconds(PopupSeconds);
-        if (gainitem.Exists()) gainitem.SetActive(false);
+        var timer = popupTimers.Take();
+        timer.gainitem = gainitem;
+        return StartRoutine(timer);
+    }
+
+    sealed class Deactive : RoutineSteps
+    {
+        public GameObject? gainitem;
+
+        protected override bool Step(out object? wait)
+        {
+            wait = Wait.Seconds(PopupSeconds);
+            if (At++ == 0) return true;
+            if (gainitem.Exists()) gainitem!.SetActive(false);
+            return false;
+        }
     }
 
     static slot? FillFirstFree(slot?[] row, string name, Sprite? icon)

@@ -177,6 +177,41 @@ public class InventoryTests
     }
 
     [Fact]
+    public void The_popup_s_timers_start_again_and_side_by_side_without_allocating_once_warm()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        var popup = f.Prince.Hud.Popup.GameObject;
+        f.Step();
+        long bytes = 0;
+        long Start()
+        {
+            popup.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inv.deactive(popup);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Two timers a second apart, each hiding the popup at its own end.
+        void TwoTimers()
+        {
+            bytes += Start();
+            f.Seconds(1f);
+            Assert.True(popup.ActiveSelf);
+            bytes += Start();
+            f.Seconds(0.6f);
+            Assert.False(popup.ActiveSelf); // the first timer's end
+            popup.SetActive(true);
+            f.Seconds(1f);
+            Assert.False(popup.ActiveSelf); // the second's
+        }
+        TwoTimers();
+        bytes = 0;
+        TwoTimers();
+        TwoTimers();
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Skills_do_nothing_before_a_weapon_is_equipped_or_under_an_unknown_name()
     {
         using var f = new PlayerFixture();
