@@ -157,6 +157,34 @@ public class SimpleEnemySpawnerTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Waves_started_side_by_side_once_warm_start_without_allocating()
+    {
+        using var f = new SpawnerFixture();
+        var spawner = Spawner(f, Area("Crypt", 1, MakeWave(("DefaultEnemy", 2))));
+        spawner._canspawnagain = true;
+        long bytes = 0;
+        // Two runs of the wave, the second started while the first is still placing its enemies; all killed.
+        void TwoRuns()
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                spawner.StartSpawningInArea("Crypt");
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                f.Seconds(1.5f);
+            }
+            f.Seconds(1.5f);
+            Assert.Equal(4, f.Alive("DefaultEnemy").Count);
+            f.KillAll();
+        }
+        TwoRuns();
+        bytes = 0;
+        TwoRuns();
+        TwoRuns();
+        Assert.Equal(0, bytes);
+    }
+
     public static TheoryData<string, bool, string> BrokenStarts => new()
     {
         // area started, repeat mode, the line said

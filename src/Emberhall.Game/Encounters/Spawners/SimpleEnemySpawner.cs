@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Registry;
@@ -49,7 +48,11 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
 
     readonly SpawnedEnemies spawned;
 
-    public SimpleEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
+    public SimpleEnemySpawner()
+    {
+        spawned = new SpawnedEnemies(OnEnemyKilled);
+        waveRuns = new RoutineStepsPool<WaveRun>(() => new WaveRun(this));
+    }
 
     // PERF: the enemies' death handlers and every area's and wave's lines are made here, so waves started and cleared in play make no string.
     protected override void Start()
@@ -145,37 +148,64 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
             currentWaveIndex[areaName] = index + 1;
         }
         Log.Info(StartingLine(area, index, total));
-        StartRoutine(SpawnWave(area, wave));
+        SpawnWave(area, wave);
     }
 
-    public IEnumerator SpawnWave(SpawnArea area, Wave wave)
+    /// <summary>Starts the timed routine of one wave: a pause, then its rounds (one enemy on every spawn point of the
+    /// area at once, a pause after each round).</summary>
+    public Routine SpawnWave(SpawnArea area, Wave wave)
     {
-        yield return Wait.Seconds(PauseBeforeWave);
-        foreach (var group in wave.enemyGroups)
+        var run = waveRuns.Take();
+        run.area = area;
+        run.wave = wave;
+        return StartRoutine(run);
+    }
+
+    // PERF: a wave's routine is kept steps, one for each wave running at once (areas run side by side, and a repeated
+    // start runs beside the last), so starting a wave makes no iterator.
+    readonly RoutineStepsPool<WaveRun> waveRuns;
+
+    sealed class WaveRun(SimpleEnemySpawner spawner) : RoutineSteps
+    {
+        public SpawnArea area = null!;
+        public Wave wave = null!;
+        int group, placed;
+
+        protected override void OnStart() => group = placed = 0;
+
+        protected override bool Step(out object? wait)
         {
-            if (group.count <= 0) continue;
-            int placed = 0;
-            while (placed < group.count)
+            if (At++ == 0)
             {
+                wait = Wait.Seconds(PauseBeforeWave);
+                return true;
+            }
+            for (; group < wave.enemyGroups.Count; group++, placed = 0)
+            {
+                var g = wave.enemyGroups[group];
+                if (placed >= g.count) continue;
                 int n = area.spawnPoints.Count;
                 if (n == 0)
                 {
                     // Nowhere to place them: the rest of the group never comes, and is counted off so the wave can end.
-                    int missing = group.count - placed;
-                    Log.Warning($"⚠️ Area '{area.areaName}' has no spawn points: {missing} '{group.enemyID}' cannot be placed.");
-                    CountOff(area.areaName, missing);
-                    break;
+                    int missing = g.count - placed;
+                    Log.Warning($"⚠️ Area '{area.areaName}' has no spawn points: {missing} '{g.enemyID}' cannot be placed.");
+                    spawner.CountOff(area.areaName, missing);
+                    continue;
                 }
-                for (int i = 0; i < n && placed < group.count; i++, placed++)
+                for (int i = 0; i < n && placed < g.count; i++, placed++)
                 {
                     var point = area.spawnPoints[i];
-                    if (!point.Exists()) { CountOff(area.areaName, 1); continue; }
-                    var placement = spawned.Place(area.areaName, group.enemyID, point, out _);
-                    if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(group.enemyID));
-                    if (placement != SpawnedEnemies.Placement.Counted) CountOff(area.areaName, 1);
+                    if (!point.Exists()) { spawner.CountOff(area.areaName, 1); continue; }
+                    var placement = spawner.spawned.Place(area.areaName, g.enemyID, point, out _);
+                    if (placement == SpawnedEnemies.Placement.WithoutHealth) Log.Warning(SpawnedEnemies.NotCounted(g.enemyID));
+                    if (placement != SpawnedEnemies.Placement.Counted) spawner.CountOff(area.areaName, 1);
                 }
-                yield return Wait.Seconds(roundSpawnDelay);
+                wait = Wait.Seconds(spawner.roundSpawnDelay);
+                return true;
             }
+            wait = null;
+            return false;
         }
     }
 
