@@ -160,6 +160,29 @@ public class DialogueTests
     }
 
     [Fact]
+    public void Typing_line_after_line_once_warm_allocates_nothing()
+    {
+        using var s = new Scene();
+        var label = new GameObject("Label").AddComponent<Text>();
+        var typing = new GameObject("Typing").AddComponent<TypingEffect>();
+        (typing.textComponent, typing.fullText, typing.typingSpeed) = (label, "Hello", 0.1f);
+        string[] lines = ["Hello", "You're here."];
+        foreach (var line in lines) TypingEffect.Prepare(line);
+        void Type(string line)
+        {
+            typing.fullText = line;
+            typing.StartTyping();
+            while (typing.IsTyping) s.F.Step(Dt);
+            Assert.Equal(line, label.Value);
+        }
+        s.F.Seconds(1f);
+        Type(lines[1]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) Type(lines[i % 2]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_steward_holds_the_prince_for_his_lines_then_opens_the_doors_gives_the_item_and_two_seconds_later_the_skill()
     {
         using var s = new Scene();
@@ -290,6 +313,45 @@ public class DialogueTests
         Assert.False(s.F.Prince.PlayerInput.Enabled);
         s.Until(() => s.F.Prince.PlayerInput.Enabled, 10f);
         Assert.True(s.HasWeapon(steward ? "Axe" : "Spear"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_talk_started_again_after_one_cut_short_makes_no_routine(bool steward)
+    {
+        using var s = new Scene();
+        Behaviour npc;
+        Func<RoutineSteps> talk;
+        if (steward)
+        {
+            var n = s.Steward(Zone);
+            (npc, talk) = (n, n.StartDialogue);
+        }
+        else
+        {
+            var herald = s.Npc<NpcLoadNextscene>(Zone);
+            (herald._itemName, herald.DiaglogPanel, herald.dialogueText) = ("Spear", s.Hud.Panel, s.Hud.Line);
+            (npc, talk) = (herald, herald.StartDialogue);
+        }
+        s.Move(Zone);
+        s.F.Seconds(3f);
+        // The talk cut short and started again; the first time warms what the panel's first showing makes.
+        Routine? run = null;
+        long CutAndStartAgain()
+        {
+            npc.GameObject.SetActive(false);
+            npc.GameObject.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run = npc.StartRoutine(talk());
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        CutAndStartAgain();
+        s.F.Seconds(1f);
+        long bytes = CutAndStartAgain();
+        Assert.False(run!.IsDone);
+        Assert.True(s.Hud.Panel.ActiveSelf);
+        Assert.Equal("Thank the gods, Prince!", s.Hud.Line.Value);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

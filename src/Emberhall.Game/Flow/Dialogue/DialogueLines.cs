@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Flow.Dialogue;
@@ -7,7 +6,7 @@ namespace Emberhall.Game.Flow.Dialogue;
 /// How an NPC walks through its lines: each shows the panel, puts the whole line in the label and stays for the
 /// line's time, or until the reader moves on from the panel's <see cref="DialoguePanel"/>. One per NPC.
 /// </summary>
-internal sealed class DialogueLines
+internal sealed class DialogueLines : RoutineSteps
 {
     /// <summary>What every NPC says unless the designer gives it other lines.</summary>
     internal static string[] Defaults() =>
@@ -47,20 +46,40 @@ internal sealed class DialogueLines
         return true;
     }
 
+    GameObject? panel;
+    Text? label;
+    string[] talk = [];
+    float delay;
+    Action? done;
+
     /// <summary>
     /// The talk itself, run as the NPC's own routine: every line in turn, then <paramref name="done"/>. Cut short by
-    /// the NPC's object switching off, it never gets there.
+    /// the NPC's object switching off, it never gets there. (Kept steps: a talk makes no iterator.)
     /// </summary>
-    internal IEnumerator Talk(GameObject? panel, Text? label, string[]? lines, float delay, Action done)
+    internal RoutineSteps Talk(GameObject? panel, Text? label, string[]? lines, float delay, Action done)
     {
-        Talking = true;
-        foreach (var line in lines ?? [])
+        this.panel = panel;
+        this.label = label;
+        talk = lines ?? [];
+        this.delay = delay;
+        this.done = done;
+        return this;
+    }
+
+    protected override bool Step(out object? wait)
+    {
+        int line = At++;
+        if (line == 0) Talking = true;
+        if (line < talk.Length)
         {
-            Show(panel, label, line, delay);
-            yield return LineOver;
+            Show(panel, label, talk[line], delay);
+            wait = LineOver;
+            return true;
         }
         Talking = false;
-        done();
+        wait = null;
+        done!();
+        return false;
     }
 
     /// <summary>Shows <paramref name="line"/> on the panel for <paramref name="delay"/> seconds from now.</summary>

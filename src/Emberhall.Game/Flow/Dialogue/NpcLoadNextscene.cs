@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Flow.Stages;
@@ -50,7 +49,7 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable, IPreparedWithSta
         if (other.CompareTag(HitTags.Player) && DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
     }
 
-    public IEnumerator StartDialogue()
+    public RoutineSteps StartDialogue()
     {
         dialogueStarted = true;
         return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete);

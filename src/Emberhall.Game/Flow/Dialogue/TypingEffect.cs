@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Emberhall.Engine;
@@ -45,17 +44,36 @@ public sealed class TypingEffect : Behaviour
         if (textComponent != null) textComponent.Value = fullText ?? "";
     }
 
-    IEnumerator TypeText()
+    // PERF: the typing run is kept steps, started again for every line, so a line makes no iterator or routine.
+    readonly TypeRun typeRun;
+
+    public TypingEffect() => typeRun = new TypeRun(this);
+
+    RoutineSteps TypeText() => typeRun;
+
+    sealed class TypeRun(TypingEffect effect) : RoutineSteps
     {
-        if (textComponent != null) textComponent.Value = "";
-        string text = fullText ?? "";
-        var steps = Steps(text);
-        for (int k = 0; k < steps.Length; k++)
+        string text = "";
+        string[] letters = [];
+        int k;
+
+        protected override bool Step(out object? wait)
         {
-            int start = k == 0 ? 0 : steps[k - 1].Length;
-            if (textComponent != null) textComponent.Value = steps[k];
-            if (!char.IsWhiteSpace(text, start)) Click();
-            yield return Wait.Seconds(typingSpeed);
+            wait = null;
+            if (At++ == 0)
+            {
+                if (effect.textComponent != null) effect.textComponent.Value = "";
+                text = effect.fullText ?? "";
+                letters = Steps(text);
+                k = 0;
+            }
+            if (k >= letters.Length) return false;
+            int start = k == 0 ? 0 : letters[k - 1].Length;
+            if (effect.textComponent != null) effect.textComponent.Value = letters[k];
+            if (!char.IsWhiteSpace(text, start)) effect.Click();
+            k++;
+            wait = Wait.Seconds(effect.typingSpeed);
+            return true;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
@@ -61,7 +60,7 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
         StartRoutine(StartDialogue());
     }
 
-    public IEnumerator StartDialogue()
+    public RoutineSteps StartDialogue()
     {
         dialogueStarted = true;
         return lines.Talk(DiaglogPanel, dialogueText, dialogueLines, dialogueDelay, complete);
