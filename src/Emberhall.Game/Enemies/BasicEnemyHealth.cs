@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Emberhall.Engine;
 
@@ -40,10 +39,26 @@ public sealed class BasicEnemyHealth : Behaviour
         StartRoutine(cantakedamage());
     }
 
-    IEnumerator cantakedamage()
+    RoutineSteps cantakedamage() => locks.Take();
+
+    // PERF: the damage lock is kept steps, one for each lock running at once, so a hit makes no iterator.
+    readonly RoutineStepsPool<DamageLock> locks;
+
+    public BasicEnemyHealth() => locks = new RoutineStepsPool<DamageLock>(() => new DamageLock(this));
+
+    sealed class DamageLock(BasicEnemyHealth health) : RoutineSteps
     {
-        yield return Wait.Seconds(_cantakedamgaeagain);
-        _takedamage = true;
+        protected override bool Step(out object? wait)
+        {
+            if (At++ == 0)
+            {
+                wait = Wait.Seconds(health._cantakedamgaeagain);
+                return true;
+            }
+            health._takedamage = true;
+            wait = null;
+            return false;
+        }
     }
 
     public void TakeDamage(Vector3 hitPosition)

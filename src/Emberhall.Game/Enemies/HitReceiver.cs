@@ -30,7 +30,11 @@ public abstract class HitReceiver : Behaviour
     // Made with the receiver (a pooled copy is made at load), not at its first hit in a fight.
     readonly Action takeDamageAgain;
 
-    protected HitReceiver() => takeDamageAgain = TakeDamageAgain;
+    protected HitReceiver()
+    {
+        takeDamageAgain = TakeDamageAgain;
+        cooldowns = new RoutineStepsPool<Cooldown>(() => new Cooldown(this));
+    }
 
     /// <summary>Contact: a "Hit" hitbox that meets the open gate and no shield places the effect and applies the hit.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -64,11 +68,27 @@ public abstract class HitReceiver : Behaviour
     /// <summary>Applies one hit whose range comes from <paramref name="_sword"/>.</summary>
     public abstract void TakeDamage(sword _sword);
 
-    public System.Collections.IEnumerator AgainTakeDamage()
+    /// <summary>The hit cooldown as a timed routine, for a blow spent elsewhere (on a shield): steps to start, the
+    /// gate closed at the start and opened <see cref="_CanTakeDamageAgain"/> seconds later.</summary>
+    public RoutineSteps AgainTakeDamage() => cooldowns.Take();
+
+    // PERF: kept steps, one for each cooldown running at once, so a blow spent on a shield makes no iterator.
+    readonly RoutineStepsPool<Cooldown> cooldowns;
+
+    sealed class Cooldown(HitReceiver receiver) : RoutineSteps
     {
-        isTakeDamage = false;
-        yield return Wait.Seconds(_CanTakeDamageAgain);
-        isTakeDamage = true;
+        protected override bool Step(out object? wait)
+        {
+            if (At++ == 0)
+            {
+                receiver.isTakeDamage = false;
+                wait = Wait.Seconds(receiver._CanTakeDamageAgain);
+                return true;
+            }
+            receiver.isTakeDamage = true;
+            wait = null;
+            return false;
+        }
     }
 
     void TakeDamageAgain() => isTakeDamage = true;

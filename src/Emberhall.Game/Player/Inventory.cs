@@ -204,9 +204,13 @@ public sealed class Inventory : Behaviour
 
         protected override bool Step(out object? wait)
         {
-            wait = Wait.Seconds(PopupSeconds);
-            if (At++ == 0) return true;
+            if (At++ == 0)
+            {
+                wait = Wait.Seconds(PopupSeconds);
+                return true;
+            }
             if (gainitem.Exists()) gainitem!.SetActive(false);
+            wait = null;
             return false;
         }
     }

@@ -114,6 +114,38 @@ public class EnemyShieldTests
     }
 
     [Fact]
+    public void The_cooldown_of_a_blow_spent_on_the_shield_runs_again_and_side_by_side_without_allocating_once_warm()
+    {
+        using var r = new Range();
+        var health = r.Health;
+        long bytes = 0;
+        // The cooldown the shield's break starts on its bearer: the gate shut at once, open again 0.5 s later; a
+        // second one started 0.3 s into the first keeps it shut until its own end.
+        void Spent()
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                health.StartRoutine(health.AgainTakeDamage());
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.False(health.isTakeDamage);
+                r.World.StepSeconds(0.3f, Dt);
+            }
+            Assert.True(health.isTakeDamage); // the first one's end, at 0.5 s
+            health.isTakeDamage = false;
+            r.World.StepSeconds(0.16f, Dt);
+            Assert.False(health.isTakeDamage);
+            r.World.StepSeconds(0.06f, Dt);
+            Assert.True(health.isTakeDamage);
+        }
+        Spent();
+        bytes = 0;
+        Spent();
+        Spent();
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_blow_from_behind_meets_neither_the_shield_nor_the_closed_body()
     {
         using var r = new Range();

@@ -87,6 +87,35 @@ public class SmallReceiverTests
         Assert.True(enemy.IsDestroyed);
     }
 
+    [Fact]
+    public void BasicEnemyHealth_s_hits_and_their_cooldowns_once_warm_allocate_nothing()
+    {
+        using var world = new World();
+        var enemy = Target("Creature");
+        var health = enemy.AddComponent<BasicEnemyHealth>();
+        (health._maxHealth, health._range1, health._range2, health._cantakedamgaeagain) = (1_000_000f, 1f, 1f, 0.3f);
+        world.Step(Dt);
+        var blade = Blade(new Vector3(-5, 0, 0));
+        // One blow: the blade in, the cooldown's frames, the blade out.
+        void Blow()
+        {
+            blade.Transform.Position = enemy.Transform.Position - new Vector3(0.6f, 0, 0);
+            world.Step(Dt);
+            Assert.False(health._takedamage);
+            world.StepSeconds(0.32f, Dt);
+            Assert.True(health._takedamage);
+            blade.Transform.Position = new Vector3(-50, 0, 0);
+            world.Step(Dt);
+        }
+        for (int i = 0; i < 3; i++) Blow();
+        float before = health._currentHealth;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Blow();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(before - 5f, health._currentHealth);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(HitTags.Hit, "Hit")]
     [InlineData(HitTags.Enemy, "enemy")]
