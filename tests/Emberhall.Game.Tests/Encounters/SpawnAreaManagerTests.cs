@@ -113,6 +113,30 @@ public class SpawnAreaManagerTests
     }
 
     [Fact]
+    public void The_kill_that_clears_a_wave_starts_the_next_without_allocating()
+    {
+        using var world = new World();
+        var f = Build(world, Area("Keep", MakeWave("W1", ("DefaultEnemy", 1)), MakeWave("W2", ("DefaultEnemy", 1)), MakeWave("W3", ("DefaultEnemy", 1))));
+        f.Manager.StartSpawningWaves("Keep");
+        // W1's enemy killed during W1's last pause: W2 begins beside it.
+        world.StepSeconds(2.1f, Dt);
+        f.Kill(f.Alive("DefaultEnemy").Single());
+        world.StepSeconds(2.1f, Dt);
+        var second = f.Alive("DefaultEnemy").Single();
+        int lines = world.Memory.Entries.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Kill(second);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["Enemy died", "🧹 Wave cleared in area 'Keep', starting next wave...", "▶️ Starting wave 'W3' in area 'Keep' (Wave 3/3)"],
+            world.Memory.Entries.Skip(lines).Select(e => e.Message));
+        world.StepSeconds(2.1f, Dt);
+        Assert.Single(f.Alive("DefaultEnemy"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_first_placement_of_each_pooled_copy_allocates_nothing_once_handlers_are_reserved()
     {
         using var world = new World();

@@ -162,6 +162,31 @@ public class WaveEnemySpawnerTests
     }
 
     [Fact]
+    public void A_run_started_again_after_the_last_one_allocates_nothing_to_start()
+    {
+        using var f = new SpawnerFixture();
+        var (spawner, done) = Build(f, Area("Gallery", MakeWave("One", ("Brute", 1))));
+        done.Capacity = 4; // the test's own list must not grow while it measures
+        long bytes = 0;
+        void Run()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            spawner.StartAllWaves();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Seconds(2.1f);
+            f.KillAll();
+            f.Seconds(3f);
+            Assert.False(spawner.IsRunning);
+        }
+        Run();
+        bytes = 0;
+        Run();
+        Run();
+        Assert.Equal(["done", "done", "done"], done);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_second_start_during_a_run_is_refused_and_after_the_run_it_starts_again()
     {
         using var f = new SpawnerFixture();

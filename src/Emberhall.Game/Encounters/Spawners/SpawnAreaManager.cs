@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 
@@ -53,7 +52,11 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
 
     readonly SpawnedEnemies spawned;
 
-    public SpawnAreaManager() => spawned = new SpawnedEnemies(OnEnemyKilled);
+    public SpawnAreaManager()
+    {
+        spawned = new SpawnedEnemies(OnEnemyKilled);
+        waveRuns = new RoutineStepsPool<WaveRun>(() => new WaveRun(this));
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -123,23 +126,55 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
         OnAllWavesCompleted?.Invoke(areaName);
     }
 
-    public IEnumerator SpawnWaveCoroutine(string areaName, Wave wave)
+    /// <summary>A wave's routine, to start: its pause, then its groups' enemies one after another.</summary>
+    public RoutineSteps SpawnWaveCoroutine(string areaName, Wave wave)
     {
-        yield return Wait.Seconds(wave.delayBeforeWave);
-        int total = 0;
-        foreach (var group in wave.enemyGroups) total += Math.Max(0, group.count);
-        // The count holds the planned total from the start, so kills during spawning cannot clear the wave early.
-        activeEnemiesCount[areaName] = total;
-        foreach (var group in wave.enemyGroups)
+        var run = waveRuns.Take();
+        run.areaName = areaName;
+        run.wave = wave;
+        return run;
+    }
+
+    // PERF: a wave's routine is kept steps, one for each wave running at once (areas run side by side, and a wave
+    // cleared during its last pause lets the next begin beside it), so starting a wave makes no iterator.
+    readonly RoutineStepsPool<WaveRun> waveRuns;
+
+    sealed class WaveRun(SpawnAreaManager manager) : RoutineSteps
+    {
+        public string areaName = "";
+        public Wave wave = null!;
+        int group, placed;
+
+        protected override void OnStart() => group = placed = 0;
+
+        protected override bool Step(out object? wait)
         {
-            for (int i = 0; i < group.count; i++)
+            if (At++ == 0)
             {
+                wait = Wait.Seconds(wave.delayBeforeWave);
+                return true;
+            }
+            if (At == 2)
+            {
+                int total = 0;
+                foreach (var g in wave.enemyGroups) total += Math.Max(0, g.count);
+                // The count holds the planned total from the start, so kills during spawning cannot clear the wave early.
+                manager.activeEnemiesCount[areaName] = total;
+            }
+            for (; group < wave.enemyGroups.Count; group++, placed = 0)
+            {
+                var g = wave.enemyGroups[group];
+                if (placed >= g.count) continue;
+                placed++;
                 // Whatever becomes of the placement, the count keeps its planned total: an enemy that is not placed, or
                 // cannot die, holds the wave (the content check names such waves).
-                var point = GetRandomSpawnPoint(areaName);
-                if (point != null) spawned.Place(areaName, group.enemyID, point, out _);
-                yield return Wait.Seconds(wave.delayBetweenSpawns);
+                var point = manager.GetRandomSpawnPoint(areaName);
+                if (point != null) manager.spawned.Place(areaName, g.enemyID, point, out _);
+                wait = Wait.Seconds(wave.delayBetweenSpawns);
+                return true;
             }
+            wait = null;
+            return false;
         }
     }
 

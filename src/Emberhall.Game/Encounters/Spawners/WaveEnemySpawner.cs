@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 
@@ -50,7 +49,11 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
     bool running;
     WarnOnce noManager;
 
-    public WaveEnemySpawner() => spawned = new SpawnedEnemies(OnEnemyKilled);
+    public WaveEnemySpawner()
+    {
+        spawned = new SpawnedEnemies(OnEnemyKilled);
+        run = new Run(this);
+    }
 
     /// <summary>True from <see cref="StartAllWaves"/> until the last area is done (or the spawner is switched off).</summary>
     public bool IsRunning => running;
@@ -100,38 +103,89 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
     protected override void OnDisable() => running = false;
 
     /// <summary>
-    /// The run, as one routine: each area's waves in turn, each wave after the clear test found the one before
+    /// The run, as one routine, to start: each area's waves in turn, each wave after the clear test found the one before
     /// done, a pause between areas. (One routine rather than a chain of nested ones, so switching the spawner off
     /// ends it where it stands.)
     /// </summary>
-    public IEnumerator StartNextArea()
+    public RoutineSteps StartNextArea() => run;
+
+    // PERF: the run is kept steps, made with the spawner, so starting it makes no iterator.
+    readonly Run run;
+
+    sealed class Run(WaveEnemySpawner spawner) : RoutineSteps
     {
-        while (++currentAreaIndex < areasWithWaves.Count)
+        enum Phase { NextArea, NextWave, Spawning, Clearing }
+
+        Phase phase;
+        AreaWaves area = null!;
+        Wave wave = null!;
+        EnemyGroup[] groups = [];
+        int group, sent;
+
+        protected override void OnStart() => phase = Phase.NextArea;
+
+        protected override bool Step(out object? wait)
         {
-            var area = areasWithWaves[currentAreaIndex];
-            currentWaveIndex = -1;
-            Log.Info(AreaStartingLine(area));
-            while (++currentWaveIndex < area.waves.Count)
+            var s = spawner;
+            while (true)
             {
-                var wave = area.waves[currentWaveIndex];
-                Log.Info(WaveStartingLine(wave, area));
-                yield return Wait.Seconds(wave.delayBeforeWave);
-                foreach (var group in wave.enemyGroups)
-                    for (int i = 0; i < group.count; i++)
-                    {
-                        SpawnEnemy(group.enemyID, area.areaName);
-                        yield return Wait.Seconds(wave.timeBetweenSpawns);
-                    }
-                // The first test sees the counter at once; the next wave follows the test that finds it at 0.
-                while (activeEnemies > 0) yield return Wait.Seconds(ClearTestInterval);
+                switch (phase)
+                {
+                    case Phase.NextArea:
+                        if (++s.currentAreaIndex >= s.areasWithWaves.Count)
+                        {
+                            s.currentWaveIndex = -1;
+                            s.running = false;
+                            Log.Info("✅ All areas and waves completed!");
+                            wait = null;
+                            // Last: a handler may start the run again.
+                            s.OnAllWavesCompleted?.Invoke();
+                            return false;
+                        }
+                        area = s.areasWithWaves[s.currentAreaIndex];
+                        s.currentWaveIndex = -1;
+                        Log.Info(AreaStartingLine(area));
+                        phase = Phase.NextWave;
+                        break;
+                    case Phase.NextWave:
+                        if (++s.currentWaveIndex >= area.waves.Count)
+                        {
+                            Log.Info(CompletedLine(area));
+                            phase = Phase.NextArea;
+                            wait = Wait.Seconds(PauseBetweenAreas);
+                            return true;
+                        }
+                        wave = area.waves[s.currentWaveIndex];
+                        Log.Info(WaveStartingLine(wave, area));
+                        groups = wave.enemyGroups;
+                        group = sent = 0;
+                        phase = Phase.Spawning;
+                        wait = Wait.Seconds(wave.delayBeforeWave);
+                        return true;
+                    case Phase.Spawning:
+                        for (; group < groups.Length; group++, sent = 0)
+                        {
+                            var g = groups[group];
+                            if (sent >= g.count) continue;
+                            sent++;
+                            s.SpawnEnemy(g.enemyID, area.areaName);
+                            wait = Wait.Seconds(wave.timeBetweenSpawns);
+                            return true;
+                        }
+                        phase = Phase.Clearing;
+                        break;
+                    default:
+                        // The first test sees the counter at once; the next wave follows the test that finds it at 0.
+                        if (s.activeEnemies > 0)
+                        {
+                            wait = Wait.Seconds(ClearTestInterval);
+                            return true;
+                        }
+                        phase = Phase.NextWave;
+                        break;
+                }
             }
-            Log.Info(CompletedLine(area));
-            yield return Wait.Seconds(PauseBetweenAreas);
         }
-        currentWaveIndex = -1;
-        running = false;
-        Log.Info("✅ All areas and waves completed!");
-        OnAllWavesCompleted?.Invoke();
     }
 
     public void SpawnEnemy(string enemyID, string areaName)
