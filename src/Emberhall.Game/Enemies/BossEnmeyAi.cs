@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Emberhall.Engine;
@@ -148,12 +147,33 @@ public sealed class BossEnmeyAi : Behaviour, IAlertable
 
     /// <summary>Plays one attack if the cooldown allows, as a routine of its own (the AI's attempts run the same
     /// steps through delayed calls).</summary>
-    public IEnumerator AttackPlayer()
+    public RoutineSteps AttackPlayer() => attacks.Take();
+
+    // PERF: the routines of an attack and of its wait are kept steps, one for each running at once, so neither
+    // makes an iterator.
+    readonly RoutineStepsPool<Attack> attacks;
+    readonly RoutineStepsPool<AnimationEnd> animationEnds;
+
+    public BossEnmeyAi()
     {
-        if (!CooldownOver) yield break;
-        if (!BeginAttack(out var name)) yield break;
-        yield return StartRoutine(WaitForAnimationEnd(name));
-        attackcomplete();
+        attacks = new RoutineStepsPool<Attack>(() => new Attack(this));
+        animationEnds = new RoutineStepsPool<AnimationEnd>(() => new AnimationEnd(this));
+    }
+
+    sealed class Attack(BossEnmeyAi ai) : RoutineSteps
+    {
+        protected override bool Step(out object? wait)
+        {
+            wait = null;
+            if (At++ == 0)
+            {
+                if (!ai.CooldownOver || !ai.BeginAttack(out var name)) return false;
+                wait = ai.StartRoutine(ai.WaitForAnimationEnd(name));
+                return true;
+            }
+            ai.attackcomplete();
+            return false;
+        }
     }
 
     /// <summary>The start of an attack: the agent stops, the cooldown restarts and a random attack state plays.
@@ -192,10 +212,26 @@ public sealed class BossEnmeyAi : Behaviour, IAlertable
         return state.Name != name || state.NormalizedTime >= 1f;
     }
 
-    public IEnumerator WaitForAnimationEnd(string animationName)
+    /// <summary>The wait for an attack's state to play through, to start: it ends when the named state has played.</summary>
+    public RoutineSteps WaitForAnimationEnd(string animationName)
     {
-        bool begun = false;
-        while (!AnimationEnded(animationName, ref begun)) yield return null;
+        var wait = animationEnds.Take();
+        wait.animationName = animationName;
+        return wait;
+    }
+
+    sealed class AnimationEnd(BossEnmeyAi ai) : RoutineSteps
+    {
+        public string animationName = "";
+        bool begun;
+
+        protected override void OnStart() => begun = false;
+
+        protected override bool Step(out object? wait)
+        {
+            wait = null;
+            return !ai.AnimationEnded(animationName, ref begun);
+        }
     }
 
     /// <summary>Ends the attack state: the agent moves again, the telegraph hides. Safe at any time, also twice.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Enemies;
@@ -59,11 +58,38 @@ public sealed class ScriptReference : Behaviour
         StartRoutine(activetime(IndicatorSeconds));
     }
 
-    public IEnumerator activetime(float activeTime)
+    /// <summary>The indicator's timed routine, to start: its label shown now and hidden <paramref name="activeTime"/> seconds later.</summary>
+    public RoutineSteps activetime(float activeTime)
     {
-        var label = _NoItemIndigater?.GameObject;
-        label?.SetActive(true);
-        yield return Wait.Seconds(activeTime);
-        label?.SetActive(false);
+        var timer = indicatorTimers.Take();
+        timer.activeTime = activeTime;
+        return timer;
+    }
+
+    // PERF: kept steps, one for each indicator timer running at once (each hides the label at its own end), so a
+    // message makes no iterator.
+    readonly RoutineStepsPool<ActiveTime> indicatorTimers;
+
+    public ScriptReference() => indicatorTimers = new RoutineStepsPool<ActiveTime>(() => new ActiveTime(this));
+
+    sealed class ActiveTime(ScriptReference registry) : RoutineSteps
+    {
+        public float activeTime;
+        GameObject? label;
+
+        protected override bool Step(out object? wait)
+        {
+            if (At++ == 0)
+            {
+                label = registry._NoItemIndigater?.GameObject;
+                label?.SetActive(true);
+                wait = Wait.Seconds(activeTime);
+                return true;
+            }
+            label?.SetActive(false);
+            label = null;
+            wait = null;
+            return false;
+        }
     }
 }

@@ -118,6 +118,34 @@ public class BossEnmeyAiTests
     }
 
     [Fact]
+    public void Attacks_run_as_routines_of_their_own_once_warm_start_without_allocating()
+    {
+        using var world = new World();
+        var a = Build(world, attacks: ["Attack1"]);
+        a.Step(3f);
+        long bytes = 0;
+        // An attack as its own routine, with a second start during it that the cooldown refuses; then the attack's end.
+        void Attack()
+        {
+            int lines = a.AttackLines;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.Ai.StartRoutine(a.Ai.AttackPlayer());
+            a.Ai.StartRoutine(a.Ai.AttackPlayer());
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(lines + 1, a.AttackLines);
+            Assert.False(a.Ai.agent!.Enabled);
+            for (int i = 0; i < 500 && !a.Ai.agent.Enabled; i++) world.Step(Dt);
+            Assert.True(a.Ai.agent.Enabled);
+            a.Step(a.Ai.attackCooldown);
+        }
+        Attack();
+        bytes = 0;
+        Attack();
+        Attack();
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void It_chases_a_player_inside_the_detection_radius()
     {
         using var world = new World();

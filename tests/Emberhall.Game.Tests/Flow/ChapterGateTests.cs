@@ -161,4 +161,29 @@ public class ChapterGateTests
         while (!chapter._Lastpanel.ActiveSelf && Clock.Time < contact + 8f) s.F.Step();
         Assert.InRange(Clock.Time - contact, Chapterend.PanelDelay - 1e-3f, Chapterend.PanelDelay + 0.02f + 1e-3f);
     }
+
+    [Fact]
+    public void The_final_panel_s_wait_started_again_once_warm_allocates_nothing()
+    {
+        using var s = new Scene();
+        var chapter = s.Trigger<Chapterend>();
+        chapter._Lastpanel = new GameObject("Final");
+        long bytes = 0;
+        void End()
+        {
+            chapter._Lastpanel.SetActive(false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            chapter.StartRoutine(chapter.Latscene());
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            s.F.Seconds(Chapterend.PanelDelay - 0.1f);
+            Assert.False(chapter._Lastpanel.ActiveSelf);
+            s.F.Seconds(0.2f);
+            Assert.True(chapter._Lastpanel.ActiveSelf);
+        }
+        End();
+        bytes = 0;
+        End();
+        End();
+        Assert.Equal(0, bytes);
+    }
 }

@@ -104,6 +104,31 @@ public class RegistryAndInteractableTests
     }
 
     [Fact]
+    public void Indicator_messages_once_warm_start_their_timers_without_allocating()
+    {
+        using var s = new Scene();
+        long bytes = 0;
+        void TwoMessages()
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                s.Registry.ItemIndigater("Needs the Iron Key");
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                s.F.Seconds(1f);
+            }
+            s.F.Seconds(0.02f);
+            Assert.False(s.Indicator.GameObject.ActiveSelf); // the first timer's end
+            s.F.Seconds(1f);
+        }
+        TwoMessages();
+        bytes = 0;
+        TwoMessages();
+        TwoMessages();
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Overlapping_chests_both_answer_one_press_and_leaving_either_withdraws_both()
     {
         using var s = new Scene();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Emberhall.Engine;
 using Emberhall.Game.Enemies;
 using Emberhall.Game.Registry;
@@ -36,10 +35,27 @@ public sealed class Chapterend : Behaviour
         host.StartRoutine(Latscene());
     }
 
-    public IEnumerator Latscene()
+    /// <summary>The wait for the final panel, to start: <see cref="PanelDelay"/> seconds, then the panel.</summary>
+    public RoutineSteps Latscene() => panelWaits.Take();
+
+    // PERF: kept steps (one for each wait running at once, should the prince come in twice), so the end makes no iterator.
+    readonly RoutineStepsPool<PanelWait> panelWaits;
+
+    public Chapterend() => panelWaits = new RoutineStepsPool<PanelWait>(() => new PanelWait(this));
+
+    sealed class PanelWait(Chapterend end) : RoutineSteps
     {
-        yield return Wait.Seconds(PanelDelay);
-        ShowLastPanel();
+        protected override bool Step(out object? wait)
+        {
+            if (At++ == 0)
+            {
+                wait = Wait.Seconds(PanelDelay);
+                return true;
+            }
+            end.ShowLastPanel();
+            wait = null;
+            return false;
+        }
     }
 
     void ShowLastPanel()
