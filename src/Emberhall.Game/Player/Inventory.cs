@@ -81,7 +81,7 @@ public sealed class Inventory : Behaviour
             Log.Info(room ? $"🎁 Gained {kind}: {_Name}" : $"🎁 No free {kind} slot: {_Name} is not kept");
         }
 
-        if (_itemgain != null) deactive(_itemgain.GameObject);
+        if (_itemgain != null) StartRoutine(deactive(_itemgain.GameObject));
     }
 
     public void addItem(string _itemname, Sprite? _itemicon)
@@ -190,12 +190,12 @@ public sealed class Inventory : Behaviour
     // keep their own, and the first to end hides the popup), so a gain makes no iterator.
     readonly RoutineStepsPool<Deactive> popupTimers = new(static () => new Deactive());
 
-    /// <summary>Starts the timed routine that hides <paramref name="gainitem"/> (the popup) <see cref="PopupSeconds"/> later.</summary>
-    public Routine deactive(GameObject gainitem)
+    /// <summary>The popup's timed routine, to start: it hides <paramref name="gainitem"/> <see cref="PopupSeconds"/> later.</summary>
+    public RoutineSteps deactive(GameObject gainitem)
     {
         var timer = popupTimers.Take();
         timer.gainitem = gainitem;
-        return StartRoutine(timer);
+        return timer;
     }
 
     sealed class Deactive : RoutineSteps

@@ -188,7 +188,7 @@ public class InventoryTests
         {
             popup.SetActive(true);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            inv.deactive(popup);
+            inv.StartRoutine(inv.deactive(popup));
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         // Two timers a second apart, each hiding the popup at its own end.

@@ -148,17 +148,17 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
             currentWaveIndex[areaName] = index + 1;
         }
         Log.Info(StartingLine(area, index, total));
-        SpawnWave(area, wave);
+        StartRoutine(SpawnWave(area, wave));
     }
 
-    /// <summary>Starts the timed routine of one wave: a pause, then its rounds (one enemy on every spawn point of the
-    /// area at once, a pause after each round).</summary>
-    public Routine SpawnWave(SpawnArea area, Wave wave)
+    /// <summary>The timed routine of one wave, to start: a pause, then its rounds (one enemy on every spawn point of
+    /// the area at once, a pause after each round).</summary>
+    public RoutineSteps SpawnWave(SpawnArea area, Wave wave)
     {
         var run = waveRuns.Take();
         run.area = area;
         run.wave = wave;
-        return StartRoutine(run);
+        return run;
     }
 
     // PERF: a wave's routine is kept steps, one for each wave running at once (areas run side by side, and a repeated
