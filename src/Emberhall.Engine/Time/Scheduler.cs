@@ -252,10 +252,13 @@ public sealed class Routine : ScheduledItem
                 WaitOn(other);
                 break;
             case IEnumerator nested:
-                WaitOn(Owner.StartRoutine(nested));
+                var inner = Owner.StartRoutine(nested);
+                if (run == started && !IsDone) WaitOn(inner);
                 break;
             case RoutineSteps nested:
-                WaitOn(Owner.StartRoutine(nested));
+                // Started (or, if running, started again); its first step may have stopped or restarted this one.
+                var kept = Owner.StartRoutine(nested);
+                if (run == started && !IsDone) WaitOn(kept);
                 break;
             default:
                 wait = WaitKind.NextFrame;

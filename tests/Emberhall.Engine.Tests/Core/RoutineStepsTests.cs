@@ -135,6 +135,26 @@ public class RoutineStepsTests
     }
 
     [Fact]
+    public void A_step_that_throws_is_logged_and_ends_its_run_and_the_steps_start_again()
+    {
+        using var world = new World();
+        var owner = new GameObject("a").AddComponent<Owner>();
+        var log = new List<(string Mark, int Frame)>();
+        bool fail = true;
+        var steps = new Noted(log, () => fail ? throw new InvalidOperationException("bad step") : Wait.Seconds(0.1f));
+        var run = owner.StartRoutine(steps);
+        Assert.True(run.IsDone);
+        Assert.Contains(world.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("bad step"));
+        Assert.Equal(0, world.Scheduler.Count);
+
+        fail = false;
+        world.Step(0.02f);
+        Assert.Same(run, owner.StartRoutine(steps));
+        world.StepFrames(10, 0.02f);
+        Assert.Equal("a@0 a@1 b@6 c@7", Show(log));
+    }
+
+    [Fact]
     public void Starting_warm_steps_again_allocates_nothing_waits_included()
     {
         using var world = new World();
