@@ -145,8 +145,8 @@ public sealed class BossEnmeyAi : Behaviour, IAlertable
         Invoke(lookAtAttack!, 0f);
     }
 
-    /// <summary>Plays one attack if the cooldown allows, as a routine of its own (the AI's attempts run the same
-    /// steps through delayed calls).</summary>
+    /// <summary>One attack as a routine of its own, to start: it plays if the cooldown allows and ends with the attack's
+    /// state (the AI's attempts run the same steps through delayed calls).</summary>
     public RoutineSteps AttackPlayer() => attacks.Take();
 
     // PERF: the routines of an attack and of its wait are kept steps, one for each running at once, so neither
