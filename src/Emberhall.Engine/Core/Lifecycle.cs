@@ -11,6 +11,7 @@ internal static class Lifecycle
     {
         // Messages, delayed calls and animation events find their methods by name; the reflection is done now.
         if (c is Behaviour) MessageCache.Index(c.GetType());
+        CastTable.Note(c.GetType());
         var go = c.GameObject;
         var world = go.World;
         if (world.ActivationDeferred)
