@@ -61,11 +61,25 @@ internal static class MessageCache
     public static MessageTarget? Find(Type type, string name) =>
         string.IsNullOrEmpty(name) ? null : Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
+    static readonly ConcurrentDictionary<Type, bool> Bound = new();
+
     /// <summary>
-    /// Reflects over <paramref name="type"/> once, so that later lookups of any name on it are a table's. The
-    /// engine calls it when a behaviour is added (the scene being made), not at its first message in play.
+    /// Reflects over <paramref name="type"/> once, so that later lookups of any name on it are a table's, and binds
+    /// each method its own classes declare (the ones messages, delayed calls and animation events name), so that the
+    /// first call of one in play makes no delegate. The engine calls it when a behaviour is added (the scene being
+    /// made), not at its first message in play.
     /// </summary>
-    public static void Index(Type type) => MethodsOf(type);
+    public static void Index(Type type)
+    {
+        var methods = MethodsOf(type);
+        if (!Bound.TryAdd(type, true)) return;
+        foreach (var (name, c) in methods)
+        {
+            var declaring = (c.Zero ?? c.One)?.DeclaringType;
+            if (declaring is null || declaring == typeof(Behaviour) || !declaring.IsSubclassOf(typeof(Behaviour))) continue;
+            Find(type, name);
+        }
+    }
 
     static Dictionary<string, Candidates> MethodsOf(Type type) => Methods.GetOrAdd(type, static type =>
     {
