@@ -397,7 +397,9 @@ public sealed partial class PhysicsSystem : WorldSystem
             var c = scratchColliders[i];
             if (!c.Registered || c.Host != rb) continue;
             Detach(c);
-            Attach(c);
+            // Its object being switched off (the rigidbody goes first), the collider's own switch-off follows in the
+            // same pass: a body of its own for that moment would only be made in play to be idled at once.
+            if (c.GameObject.ActiveInHierarchy) Attach(c);
         }
         if (body.IsValid)
         {

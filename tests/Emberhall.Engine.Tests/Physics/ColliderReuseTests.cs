@@ -113,6 +113,46 @@ public class ColliderReuseTests
         Assert.Same(prepared, hit.Collider);
     }
 
+    /// <summary>
+    /// An object carried by its own rigidbody (a blade a skill shows and hides) switched off for the first time in play:
+    /// its colliders go off with it, so none is given a body of its own on the way, and switched on again it holds
+    /// what falls on it as before.
+    /// </summary>
+    [Fact]
+    public void An_object_on_its_own_rigidbody_first_switched_off_in_play_allocates_nothing_and_comes_back_solid()
+    {
+        using var world = new World();
+        // The rigidbody first on its object, as a built one has it: it is switched off before its colliders.
+        Collider Ledge(string name, float x)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(x, -0.5f, 0f);
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4f, 1f, 4f);
+            return box;
+        }
+        var first = Ledge("First", 10f);
+        var ledge = Ledge("Ledge", 0f);
+        world.StepFrames(2, Dt);
+        // Another one switched off and on first, so what is measured is the switch-off alone.
+        first.GameObject.SetActive(false);
+        world.StepFrames(2, Dt);
+        first.GameObject.SetActive(true);
+        world.StepFrames(2, Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ledge.GameObject.SetActive(false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.StepFrames(2, Dt);
+        ledge.GameObject.SetActive(true);
+        var orb = Orb("Orb", new Vector3(0f, 1f, 0f));
+        world.StepFrames(60, Dt);
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
     [Fact]
     public void Switching_to_trigger_and_back_turns_contacts_into_trigger_events_and_back()
     {
