@@ -153,6 +153,35 @@ public class ColliderReuseTests
         Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
     }
 
+    /// <summary>A room of parts prepared asleep as its stage loads (crates, a gate), woken together in play: the lists
+    /// of registered parts already have room for every part that has its shape or body.</summary>
+    [Fact]
+    public void A_room_of_parts_prepared_asleep_wakes_together_without_allocating()
+    {
+        using var world = new World();
+        Scene.Floor();
+        var room = new GameObject("Room");
+        room.SetActive(false);
+        var parts = new List<Collider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var box = Scene.Box($"Crate {i}", new Vector3(i % 8, 0.5f, i / 8), Vector3.One * 0.5f);
+            box.Transform.SetParent(room.Transform, true);
+            parts.Add(box);
+        }
+        world.StepFrames(2, Dt);
+        foreach (var p in parts) p.Prepare();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        room.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.StepFrames(2, Dt);
+
+        Assert.Equal(0, bytes);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(3f, 5f, 2f), -Vector3.UnitY), out var hit, 20f));
+        Assert.Same(parts[19], hit.Collider);
+    }
+
     [Fact]
     public void Switching_to_trigger_and_back_turns_contacts_into_trigger_events_and_back()
     {
