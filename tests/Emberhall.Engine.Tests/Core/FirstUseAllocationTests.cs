@@ -87,6 +87,31 @@ public class FirstUseAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    sealed class Deaf : Behaviour
+    {
+        public int Heard;
+        public void Listen() => Heard++;
+    }
+
+    [Fact]
+    public void Messages_no_behaviour_has_a_method_for_allocate_nothing_however_many_names()
+    {
+        using var world = new World();
+        var deaf = new GameObject("Deaf").AddComponent<Deaf>();
+        // Names made before the measure: animation events and messages of other objects that this one lacks.
+        var names = Enumerable.Range(0, 200).Select(i => "Nothing" + i).ToArray();
+        deaf.GameObject.SendMessage(nameof(Deaf.Listen));
+        world.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names) deaf.GameObject.SendMessage(name);
+        deaf.GameObject.SendMessage(nameof(Deaf.Listen));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, deaf.Heard);
+        Assert.Equal(0, allocated);
+    }
+
     sealed class PanelPart : Behaviour
     {
         public int Updates, LateUpdates;
