@@ -72,6 +72,9 @@ public static class GameSounds
 
     public static IEnumerable<string> Names => Recipes.Select(r => r.Name);
 
+    /// <summary>How many sounds the game has.</summary>
+    public static int Count => Recipes.Length;
+
     static readonly object Gate = new();
     static IReadOnlyDictionary<string, AudioClip>? made;
 

@@ -6,9 +6,10 @@ namespace Emberhall.Content.Builders;
 /// <summary>The scene's shared sound-effect pool and its master volume.</summary>
 public static class AudioPoolTemplates
 {
-    /// <summary>Builds the object "AudioPool" under <paramref name="parent"/> with its players made at once.</summary>
+    /// <summary>Builds the object "AudioPool" under <paramref name="parent"/> with its players made at once, and room for
+    /// the last time of each of <paramref name="clipCount"/> clips (by default, every sound of the game).</summary>
     public static AudioPool CreatePool(Transform? parent = null, int poolSize = 10, bool reuseOldestIfAllBusy = false,
-        float randomPitchVariance = 0.05f)
+        float randomPitchVariance = 0.05f, int? clipCount = null)
     {
         var go = Templates.Instantiate(new ObjectTemplate("AudioPool", root =>
         {
@@ -16,6 +17,7 @@ public static class AudioPoolTemplates
             pool.poolSize = poolSize;
             pool.reuseOldestIfAllBusy = reuseOldestIfAllBusy;
             pool.randomPitchVariance = randomPitchVariance;
+            pool.clipCount = clipCount ?? Emberhall.Content.Audio.GameSounds.Count;
         }), parent);
         return go.GetComponent<AudioPool>()!;
     }

@@ -162,6 +162,8 @@ public static class UiFactory
         prompt.label = label;
         prompt.glyph = glyph;
         prompt.hideLabelForTouch = hideLabelForTouch;
+        // Most prompts sit on panels built hidden: hooked up and worded now, not at their first showing in play.
+        prompt.Prepare();
         return prompt;
     }
 

@@ -11,8 +11,12 @@ internal static class Lifecycle
     {
         // Messages, delayed calls and animation events find their methods by name; the reflection is done now.
         if (c is Behaviour) MessageCache.Index(c.GetType());
+        CastTable.Note(c.GetType());
         var go = c.GameObject;
         var world = go.World;
+        // Its callbacks are looked up now, and the frame's lists make room for it, so that a behaviour first switched on
+        // in play (a panel, the closing scene) grows no table and no list.
+        if (c is Behaviour nb) world.BehaviourAdded(nb.TypeInfo = BehaviourTypeInfo.For(c.GetType()));
         if (world.ActivationDeferred)
         {
             c.PendingActivation = true;
@@ -29,7 +33,6 @@ internal static class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            b.TypeInfo = BehaviourTypeInfo.For(b.GetType());
             Call(b, static x => x.Awake(), "Awake");
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         }
@@ -134,6 +137,7 @@ internal static class Lifecycle
             Disable(b);
             b.CancelScheduled();
             if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            b.World.BehaviourRemoved(b.TypeInfo!);
         }
         if (c.PendingActivation) c.GameObject.World.DeferredComponents.Remove(c);
         c.IsDestroyed = true;

@@ -46,9 +46,18 @@ internal sealed class MessageTarget
 /// </summary>
 internal static class MessageCache
 {
-    static readonly ConcurrentDictionary<(Type, string), MessageTarget?> Cache = new();
-    static readonly ConcurrentDictionary<Type, Dictionary<string, Candidates>> Methods = new();
+    // PERF: each type's table of names holds the delegate bound for each name, and a name the type lacks is simply
+    // not found: a shared table of every (type, name) asked for would grow with the names merely asked after (the
+    // input's actions on every receiver), and its growth could land in play.
+    static readonly ConcurrentDictionary<Type, TypeMethods> Methods = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>A type's methods by name, and whether those of its own classes are bound yet.</summary>
+    sealed class TypeMethods
+    {
+        public readonly Dictionary<string, Candidates> ByName = new(StringComparer.Ordinal);
+        public volatile bool Indexed;
+    }
 
     /// <summary>The methods a name could call on a type: the one without parameters wins over the one with one.</summary>
     sealed class Candidates
@@ -56,20 +65,45 @@ internal static class MessageCache
         public MethodInfo? Zero, One;
         // The class, counted from the type itself up, where Zero was found: base classes above it are not searched.
         public int ZeroDepth;
+        // The delegate, bound at the first lookup (two threads binding at once both make the same one).
+        public MessageTarget? Target;
+        public volatile bool Bound;
     }
 
-    public static MessageTarget? Find(Type type, string name) =>
-        string.IsNullOrEmpty(name) ? null : Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    public static MessageTarget? Find(Type type, string name)
+    {
+        if (string.IsNullOrEmpty(name) || !MethodsOf(type).ByName.TryGetValue(name, out var c)) return null;
+        if (!c.Bound)
+        {
+            c.Target = c.Zero != null ? Bind0(c.Zero) : c.One != null ? Bind1(c.One) : null;
+            c.Bound = true;
+        }
+        return c.Target;
+    }
 
     /// <summary>
-    /// Reflects over <paramref name="type"/> once, so that later lookups of any name on it are a table's. The
-    /// engine calls it when a behaviour is added (the scene being made), not at its first message in play.
+    /// Reflects over <paramref name="type"/> once, so that later lookups of any name on it are a table's, and binds
+    /// each method its own classes declare (the ones messages, delayed calls and animation events name), so that the
+    /// first call of one in play makes no delegate. The engine calls it when a behaviour is added (the scene being
+    /// made), not at its first message in play.
     /// </summary>
-    public static void Index(Type type) => MethodsOf(type);
-
-    static Dictionary<string, Candidates> MethodsOf(Type type) => Methods.GetOrAdd(type, static type =>
+    public static void Index(Type type)
     {
-        var byName = new Dictionary<string, Candidates>(StringComparer.Ordinal);
+        var methods = MethodsOf(type);
+        if (methods.Indexed) return;
+        methods.Indexed = true;
+        foreach (var (name, c) in methods.ByName)
+        {
+            var declaring = (c.Zero ?? c.One)?.DeclaringType;
+            if (declaring is null || declaring == typeof(Behaviour) || !declaring.IsSubclassOf(typeof(Behaviour))) continue;
+            Find(type, name);
+        }
+    }
+
+    static TypeMethods MethodsOf(Type type) => Methods.GetOrAdd(type, static type =>
+    {
+        var methods = new TypeMethods();
+        var byName = methods.ByName;
         int depth = 0;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType, depth++)
         {
@@ -87,16 +121,8 @@ internal static class MessageCache
                 else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) c.One ??= m;
             }
         }
-        return byName;
+        return methods;
     });
-
-    static MessageTarget? Build(Type type, string name)
-    {
-        if (!MethodsOf(type).TryGetValue(name, out var c)) return null;
-        if (c.Zero != null) return Bind0(c.Zero);
-        if (c.One != null) return Bind1(c.One);
-        return null;
-    }
 
     static MessageTarget Bind0(MethodInfo m)
     {

@@ -181,6 +181,25 @@ public sealed partial class World : IDisposable
 
     #region Update lists
 
+    // Live behaviours, and those among them with each per-frame callback: the most that each list can hold at once.
+    int behaviours, withUpdate, withFixedUpdate, withLateUpdate;
+
+    internal void BehaviourAdded(BehaviourTypeInfo info)
+    {
+        StartList.Reserve(++behaviours);
+        if (info.HasUpdate) UpdateList.Reserve(++withUpdate);
+        if (info.HasFixedUpdate) FixedUpdateList.Reserve(++withFixedUpdate);
+        if (info.HasLateUpdate) LateUpdateList.Reserve(++withLateUpdate);
+    }
+
+    internal void BehaviourRemoved(BehaviourTypeInfo info)
+    {
+        behaviours--;
+        if (info.HasUpdate) withUpdate--;
+        if (info.HasFixedUpdate) withFixedUpdate--;
+        if (info.HasLateUpdate) withLateUpdate--;
+    }
+
     internal void AddToUpdateLists(Behaviour b)
     {
         var info = b.TypeInfo ??= BehaviourTypeInfo.For(b.GetType());

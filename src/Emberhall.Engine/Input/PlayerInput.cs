@@ -22,19 +22,24 @@ public sealed class PlayerInput : Behaviour
         public (Vector2 Value, bool Pressed)[] Told = [];
         /// <summary>Told every action on its next frame, changed or not.</summary>
         public bool TellAll;
+        /// <summary>Has been on at a dispatch: until then it has been told nothing, so there is nothing to catch up on.</summary>
+        public bool Heard;
     }
 
     readonly Dictionary<string, InputValue> values = new(StringComparer.Ordinal);
     readonly List<Receiver> known = new();
     readonly List<Receiver> listening = new();
     readonly List<Behaviour> components = new();
+    // The object's components and the actions when every receiver was last matched: a change matches them all again.
+    int preparedComponents = -1, preparedActions = -1;
 
     protected internal override void OnEnable() => GameObject.World.GetSystem<InputSystem>().Register(this);
 
     protected internal override void OnDisable()
     {
         GameObject.World.GetSystem<InputSystem>().Unregister(this);
-        for (int i = 0; i < known.Count; i++) known[i].TellAll = true;
+        for (int i = 0; i < known.Count; i++)
+            if (known[i].Heard) known[i].TellAll = true;
     }
 
     internal void Dispatch(List<InputAction> actions)
@@ -78,6 +83,7 @@ public sealed class PlayerInput : Behaviour
     {
         components.Clear();
         GameObject.GetComponents(components);
+        if (components.Count != preparedComponents || actions.Count != preparedActions) Prepare(actions);
         listening.Clear();
         for (int i = known.Count - 1; i >= 0; i--)
             if (known[i].Behaviour.IsDestroyed) known.RemoveAt(i);
@@ -88,9 +94,27 @@ public sealed class PlayerInput : Behaviour
             if (b == this || !b.IsActiveAndEnabled) continue;
             var r = Find(b);
             Match(r, actions);
+            r.Heard = true;
             listening.Add(r);
         }
         components.Clear();
+    }
+
+    /// <summary>
+    /// Matches every behaviour of the object to the actions, switched on or not, and makes each action's value: a
+    /// receiver first switched on in play (a skill's, a panel's) and an action first pressed in play then find their
+    /// handlers and value ready, instead of binding methods and growing tables on that frame.
+    /// </summary>
+    void Prepare(List<InputAction> actions)
+    {
+        preparedComponents = components.Count;
+        preparedActions = actions.Count;
+        for (int c = 0; c < components.Count; c++)
+            if (components[c] != this && !components[c].IsDestroyed) Match(Find(components[c]), actions);
+        listening.EnsureCapacity(components.Count);
+        values.EnsureCapacity(actions.Count);
+        for (int i = 0; i < actions.Count; i++)
+            if (!values.ContainsKey(actions[i].Name)) values[actions[i].Name] = new InputValue();
     }
 
     Receiver Find(Behaviour b)

@@ -193,6 +193,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             shape = new ColliderShape(c.CreateInnerShape(scale), c, JVector.Zero, axes);
             c.Shape = shape;
+            shaped++;
+            MakeRoom();
         }
         var host = c.GameObject.GetComponent<Rigidbody>();
         if (host is { Registered: true, Body: not null })
@@ -239,6 +241,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (disposed || c.Registered || c.Shape != null) return;
         c.System = this;
         c.Shape = new ColliderShape(c.CreateInnerShape(c.Transform.LossyScale), c, JVector.Zero, JitterMath.ToJMatrix(c.AxisRotation));
+        shaped++;
         if (c.IdleBody is null && c.GameObject.GetComponent<Rigidbody>() is null)
         {
             var body = CreateBody(c);
@@ -246,6 +249,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             c.IdleBody = body;
         }
         prepared.Add(c);
+        MakeRoom();
     }
 
     /// <summary>Makes a rigidbody's idle body before its object first wakes.</summary>
@@ -256,6 +260,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         Idle(body);
         rb.IdleBody = body;
         prepared.Add(rb);
+        bodied++;
+        MakeRoom();
     }
 
     protected internal override void SceneUnloading(Scene scene)
@@ -304,6 +310,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.Registered) Unregister(c);
         if (!disposed && c.IdleBody is { IsValid: true } body) jworld.Remove(body);
         c.IdleBody = null;
+        if (c.Shape != null) shaped--;
         c.Shape = null;
     }
 
@@ -353,6 +360,11 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (rb.Registered || disposed) return;
         if (rb.Id == 0) rb.Id = ++nextBodyId;
         // PERF: the body of a disabled rigidbody is kept idle and taken up again, as pooled loot is enabled often.
+        if (rb.IdleBody is null)
+        {
+            bodied++;
+            MakeRoom();
+        }
         var body = rb.IdleBody ?? CreateBody(rb);
         rb.IdleBody = null;
         // Back to the state of a new body: dynamic and at rest, then the rigidbody's own settings.
@@ -397,7 +409,9 @@ public sealed partial class PhysicsSystem : WorldSystem
             var c = scratchColliders[i];
             if (!c.Registered || c.Host != rb) continue;
             Detach(c);
-            Attach(c);
+            // Its object being switched off (the rigidbody goes first), the collider's own switch-off follows in the
+            // same pass: a body of its own for that moment would only be made in play to be idled at once.
+            if (c.GameObject.ActiveInHierarchy) Attach(c);
         }
         if (body.IsValid)
         {
@@ -414,6 +428,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal void Release(Rigidbody rb)
     {
         if (rb.Registered) Unregister(rb);
+        if (rb.IdleBody != null) bodied--;
         if (!disposed && rb.IdleBody is { IsValid: true } body) jworld.Remove(body);
         rb.IdleBody = null;
     }
@@ -454,6 +469,23 @@ public sealed partial class PhysicsSystem : WorldSystem
     }
 
     readonly List<Collider> subtreeColliders = new();
+
+    // Colliders holding their shape and rigidbodies holding their body, switched on or idle: the most that can be
+    // registered at once without making a new one.
+    int shaped, bodied;
+
+    /// <summary>
+    /// Room in the lists of registered parts, and in the lists a query's sync fills with a moved subtree's parts, for
+    /// every part that has its shape or body, idle or not: made when a part first gets them (a stage's load, its pools,
+    /// the parts it prepares asleep), so that a part first switched on in play (a skill's blade) grows no list.
+    /// </summary>
+    void MakeRoom()
+    {
+        colliders.EnsureCapacity(shaped);
+        subtreeColliders.EnsureCapacity(shaped);
+        rigidbodies.EnsureCapacity(bodied);
+        subtreeBodies.EnsureCapacity(bodied);
+    }
 
     readonly List<Rigidbody> subtreeBodies = new();
 

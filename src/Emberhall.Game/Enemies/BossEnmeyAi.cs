@@ -55,6 +55,8 @@ public sealed class BossEnmeyAi : Behaviour, IAlertable
         // PERF: an attempt is pending for every frame of the telegraph's half second (31 at 60 frames a second, 61 at
         // 120), plus the look at a running attack; room for them is made once, not grown when a crowd reaches the prince.
         ReserveScheduled(64);
+        // Each of its attacks' log lines is made with the creature, not at its first swing in play.
+        foreach (var attack in attackAnimations ?? []) AttackLine(attack);
     }
 
     protected override void Start() => agent = GetComponent<NavAgent>();

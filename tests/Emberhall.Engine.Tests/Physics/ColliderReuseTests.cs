@@ -113,6 +113,75 @@ public class ColliderReuseTests
         Assert.Same(prepared, hit.Collider);
     }
 
+    /// <summary>
+    /// An object carried by its own rigidbody (a blade a skill shows and hides) switched off for the first time in play:
+    /// its colliders go off with it, so none is given a body of its own on the way, and switched on again it holds
+    /// what falls on it as before.
+    /// </summary>
+    [Fact]
+    public void An_object_on_its_own_rigidbody_first_switched_off_in_play_allocates_nothing_and_comes_back_solid()
+    {
+        using var world = new World();
+        // The rigidbody first on its object, as a built one has it: it is switched off before its colliders.
+        Collider Ledge(string name, float x)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(x, -0.5f, 0f);
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4f, 1f, 4f);
+            return box;
+        }
+        var first = Ledge("First", 10f);
+        var ledge = Ledge("Ledge", 0f);
+        world.StepFrames(2, Dt);
+        // Another one switched off and on first, so what is measured is the switch-off alone.
+        first.GameObject.SetActive(false);
+        world.StepFrames(2, Dt);
+        first.GameObject.SetActive(true);
+        world.StepFrames(2, Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ledge.GameObject.SetActive(false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.StepFrames(2, Dt);
+        ledge.GameObject.SetActive(true);
+        var orb = Orb("Orb", new Vector3(0f, 1f, 0f));
+        world.StepFrames(60, Dt);
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(orb.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    /// <summary>A room of parts prepared asleep as its stage loads (crates, a gate), woken together in play: the lists
+    /// of registered parts already have room for every part that has its shape or body.</summary>
+    [Fact]
+    public void A_room_of_parts_prepared_asleep_wakes_together_without_allocating()
+    {
+        using var world = new World();
+        Scene.Floor();
+        var room = new GameObject("Room");
+        room.SetActive(false);
+        var parts = new List<Collider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var box = Scene.Box($"Crate {i}", new Vector3(i % 8, 0.5f, i / 8), Vector3.One * 0.5f);
+            box.Transform.SetParent(room.Transform, true);
+            parts.Add(box);
+        }
+        world.StepFrames(2, Dt);
+        foreach (var p in parts) p.Prepare();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        room.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.StepFrames(2, Dt);
+
+        Assert.Equal(0, bytes);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(3f, 5f, 2f), -Vector3.UnitY), out var hit, 20f));
+        Assert.Same(parts[19], hit.Collider);
+    }
+
     [Fact]
     public void Switching_to_trigger_and_back_turns_contacts_into_trigger_events_and_back()
     {

@@ -64,6 +64,26 @@ public class PromptTests
         Assert.Equal("Q", badge.label!.Value);
     }
 
+    /// <summary>A prompt built on a hidden panel was hooked up and worded with the panel: its first showing in play
+    /// makes no handler and no text.</summary>
+    [Fact]
+    public void A_prompt_first_shown_in_play_allocates_nothing_and_shows_its_key()
+    {
+        using var world = new World();
+        GameContent.Register(world);
+        var hud = PrinceStatusHud.Build();
+        world.StepFrames(3, Dt);
+        var label = hud.InteractionButton.GetComponentInChildren<Text>(includeInactive: true)!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hud.InteractionPanel.SetActive(true);
+        world.Step(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Use   [E]", label.Value);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void The_dialogue_hint_names_the_interact_key_draws_the_pad_buttons_says_tap_for_touch_and_follows_rebinding()
     {

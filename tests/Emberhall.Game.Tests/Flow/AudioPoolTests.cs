@@ -173,4 +173,27 @@ public class AudioPoolTests
         player.PlayswingSound();
         Assert.Equal(1, world.Memory.Count("Prince: there is no audio pool in the scene; its sounds stay silent."));
     }
+    [Fact]
+    public void Clips_first_heard_in_play_allocate_nothing_in_a_pool_with_room_for_the_scene_s_clips()
+    {
+        using var world = new World();
+        var clips = Enumerable.Range(0, 12).Select(i => Clip("clip " + i, 0.02f)).ToArray();
+        var pool = AudioPoolTemplates.CreatePool(poolSize: 4, clipCount: clips.Length);
+        for (int i = 0; i < 5; i++)
+        {
+            pool.PlayHitSound(clips[0], 1f, 0.05f, true);
+            world.StepFrames(10, Dt);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < clips.Length; i++)
+        {
+            pool.PlayHitSound(clips[i], 1f, 0.05f, true);
+            world.StepFrames(10, Dt);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(clips.Length, pool.lastPlayedTime.Count);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -13,6 +13,9 @@ public sealed class AudioPool : Behaviour
     public int poolSize = 10;
     public bool reuseOldestIfAllBusy;
     public float randomPitchVariance = 0.05f;
+    /// <summary>How many different clips the scene plays through the pool: each one's last time has its room from
+    /// the start, so a clip first heard in play (a creature's hurt cry, the chest's chime) grows no table.</summary>
+    public int clipCount;
 
     // Parent Settings
     public Transform? audioParent;
@@ -32,6 +35,7 @@ public sealed class AudioPool : Behaviour
         int size = Math.Max(0, poolSize);
         if (size != poolSize) GameObject.World.Log.Warning($"{Name}: an audio pool of {poolSize} players holds none.");
         audioSources = new AudioSource[size];
+        lastPlayedTime.EnsureCapacity(Math.Max(0, clipCount));
         // Effects go through the mixer's effects bus when it has one, so their own volume applies under the master.
         var effects = GameObject.World.GetSystem<AudioSystem>().Mixer.FindGroup("Effects");
         for (int i = 0; i < size; i++)

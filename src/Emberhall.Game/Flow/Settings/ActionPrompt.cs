@@ -54,16 +54,52 @@ public sealed class ActionPrompt : Behaviour
 
     // PERF: the prompt hears device and binding changes for its whole life (a switched-off one ignores them):
     // adding and removing a handler at every showing would make a new delegate list each time.
-    protected override void Awake()
+    protected override void Awake() => Hook();
+
+    /// <summary>
+    /// For a prompt built on a hidden panel (the dialogue's hint, the stats panel's): hooks it to the input system and
+    /// makes its words and its text for the device in use now, so that its first showing in play makes no handler
+    /// and no string. Nothing on screen changes until it shows.
+    /// </summary>
+    public void Prepare()
     {
+        Hook();
+        if (!ReferenceEquals(wordsOf, format)) MakeWords();
+        if (BindingFor(input!.LastDevice) is InputBinding binding) Format(binding);
+    }
+
+    void Hook()
+    {
+        if (input != null) return;
         input = GameObject.World.GetSystem<InputSystem>();
-        input.LastDeviceChanged += onDevice ??= _ => { if (IsActiveAndEnabled) Refresh(); };
-        input.BindingsChanged += onBindings ??= _ => { if (IsActiveAndEnabled) Refresh(); };
+        // One prepared and destroyed before it ever showed has no OnDestroy to let go: it does at the next change.
+        input.LastDeviceChanged += onDevice ??= _ => { if (IsDestroyed) Unhook(); else if (IsActiveAndEnabled) Refresh(); };
+        input.BindingsChanged += onBindings ??= _ => { if (IsDestroyed) Unhook(); else if (IsActiveAndEnabled) Refresh(); };
+    }
+
+    void MakeWords()
+    {
+        // The text without its key, for a pad (the glyph stands beside it) and for touch.
+        words = format.Replace("[{0}]", "").Replace("{0}", "").Trim();
+        wordsOf = format;
+    }
+
+    /// <summary>The binding shown for <paramref name="device"/>: the action's first one for it, or the menus' fixed control.</summary>
+    InputBinding? BindingFor(InputDeviceKind device)
+    {
+        var action = input!.GetAction(actionName);
+        int index = action?.IndexOfFirst(device) ?? -1;
+        var binding = index >= 0 ? action!.Bindings[index] : default(InputBinding?);
+        if (device == InputDeviceKind.KeyboardMouse && fixedKey is Key k) binding = new InputBinding(BindingSource.Key, (int)k);
+        if (device == InputDeviceKind.Gamepad && fixedPadButton is GamepadButton fixedPad) binding = new InputBinding(BindingSource.GamepadButton, (int)fixedPad);
+        return binding;
     }
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Unhook();
+
+    void Unhook()
     {
         if (input is null) return;
         if (onDevice != null) input.LastDeviceChanged -= onDevice;
@@ -83,19 +119,10 @@ public sealed class ActionPrompt : Behaviour
 
     public void Refresh()
     {
-        if (!ReferenceEquals(wordsOf, format))
-        {
-            // The text without its key, for a pad (the glyph stands beside it) and for touch.
-            words = format.Replace("[{0}]", "").Replace("{0}", "").Trim();
-            wordsOf = format;
-        }
+        if (!ReferenceEquals(wordsOf, format)) MakeWords();
         var device = input!.LastDevice;
         ShownDevice = device;
-        var action = input.GetAction(actionName);
-        int index = action?.IndexOfFirst(device) ?? -1;
-        var binding = index >= 0 ? action!.Bindings[index] : default(InputBinding?);
-        if (device == InputDeviceKind.KeyboardMouse && fixedKey is Key k) binding = new InputBinding(BindingSource.Key, (int)k);
-        if (device == InputDeviceKind.Gamepad && fixedPadButton is GamepadButton fixedPad) binding = new InputBinding(BindingSource.GamepadButton, (int)fixedPad);
+        var binding = BindingFor(device);
         Sprite? sprite = null, also = null;
         if (device == InputDeviceKind.Gamepad && binding is { Source: BindingSource.GamepadButton } pad)
             sprite = GameObject.World.Assets.Load<Sprite>(GlyphPath((GamepadButton)pad.Code));
