@@ -132,8 +132,11 @@ static class Shaders
             // Clockwise front faces count as OpenGL's back faces (see the renderer), so the flip is reversed.
             if (doubleSided == 1 && gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
-            float eyeDistance = length(toEye);
-            vec3 v = toEye / max(eyeDistance, 0.0001);
+            float eyeDistance2 = dot(toEye, toEye);
+            // One reciprocal square root gives both the distance and the direction.
+            float eyeInverse = inversesqrt(max(eyeDistance2, 1e-8));
+            float eyeDistance = eyeDistance2 * eyeInverse;
+            vec3 v = toEye * eyeInverse;
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = max(dot(n, -sunDir), 0.0);
         #ifdef LIT_SHADOWS
@@ -145,7 +148,8 @@ static class Shaders
         #ifdef LIT_SPECULAR
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
-            vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh;
+            // The highlights' strength is applied once to their sum, after the loop.
+            vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * sh;
         #else
             // A fully rough surface (the ground's mortar among them) has no highlight at all.
             vec3 specular = vec3(0.0);
@@ -157,21 +161,21 @@ static class Shaders
                 int k = (word >> ((i % 6) * 4)) & 15;
                 vec3 d = pointPos[k] - fragPos;
                 float dist2 = dot(d, d);
-                float range = pointRange[k];
-                // Out of the light's reach it adds nothing: skip the rest (a light lists an object whose bounds it
-                // touches, and most of a wall or floor lies beyond it).
-                if (dist2 >= range * range) continue;
-                float dist = sqrt(dist2);
-                vec3 l = d / max(dist, 0.0001);
-                float att = 1.0 - dist / range;
-                att *= att;
+                float inverse = inversesqrt(max(dist2, 1e-8));
+                vec3 l = d * inverse;
+                // Out of the light's reach the fall-off is zero and the light adds nothing. No branch to skip it:
+                // a software rasteriser runs both sides of one for its pixels anyway, and only pays for the test.
+                float att = max(1.0 - dist2 * inverse / pointRange[k], 0.0);
+                vec3 reach = pointColor[k] * (att * att);
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
-                float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
-                light += pointColor[k] * diff * att;
+                light += reach * clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
         #ifdef LIT_SPECULAR
-                specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+                specular += reach * pow(max(dot(n, normalize(l + v)), 0.0), shininess);
         #endif
             }
+        #ifdef LIT_SPECULAR
+            specular *= specStrength;
+        #endif
             vec3 c = base.rgb * light + specular + emission;
             float fd = eyeDistance * fogDensity;
             c = mix(c, fogColor, 1.0 - exp(-fd * fd));
