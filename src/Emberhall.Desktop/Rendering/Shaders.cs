@@ -122,6 +122,19 @@ static class Shaders
         }
         #endif
 
+        #ifdef LIT_SPECULAR
+        // x^n for a highlight, 0 ≤ x ≤ 1: x^n = e^(n·ln x), and (1 − a/16)^16 is e^−a to within a few hundredths,
+        // with −ln x ≈ (1 − x) + (1 − x)²/2 near the highlight's peak. Four squarings in place of pow's logarithm
+        // and exponential.
+        float highlight(float x, float n)
+        {
+            float y = 1.0 - x;
+            float t = max(1.0 - n * (y + 0.5 * y * y) * 0.0625, 0.0);
+            t *= t; t *= t; t *= t;
+            return t * t;
+        }
+        #endif
+
         void main()
         {
             vec4 base = albedo * fragColor;
@@ -149,7 +162,7 @@ static class Shaders
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
             // The highlights' strength is applied once to their sum, after the loop.
-            vec3 specular = sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * sh;
+            vec3 specular = sunColor * highlight(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * sh;
         #else
             // A fully rough surface (the ground's mortar among them) has no highlight at all.
             vec3 specular = vec3(0.0);
@@ -170,7 +183,7 @@ static class Shaders
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
                 light += reach * clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
         #ifdef LIT_SPECULAR
-                specular += reach * pow(max(dot(n, normalize(l + v)), 0.0), shininess);
+                specular += reach * highlight(max(dot(n, normalize(l + v)), 0.0), shininess);
         #endif
             }
         #ifdef LIT_SPECULAR
