@@ -589,10 +589,21 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         // Colour and depth in one clear (ClearBackground clears both).
         ClearBackground(ToRl(env.FogColor));
         bool opaqueSky = env.SkyTop.A >= 1f && env.SkyHorizon.A >= 1f;
-        if (opaqueSky) RL.Rlgl.DisableColorBlend();
-        DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableColorBlend();
+        // PERF: an opaque sky is drawn after the opaque surfaces, behind them, so only the pixels where it shows are
+        // shaded; a surface that blends in the opaque pass (with the sky behind it) needs the sky first.
+        bool skyLast = opaqueSky;
+        for (int i = 0; i < list.OpaqueCount && skyLast; i++)
+        {
+            ref var b = ref list.Opaque[i];
+            skyLast = b.Material.Albedo.A >= 1f && Shape(b.Mesh).Opaque;
+        }
+        if (!skyLast)
+        {
+            if (opaqueSky) RL.Rlgl.DisableColorBlend();
+            DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
+        }
 
         bool postOn = list.Post != null;
         int n = list.PointLightCount;
@@ -649,6 +660,12 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             DrawBatch(ref b);
             if (blended) RL.Rlgl.DisableColorBlend();
         }
+        if (skyLast)
+        {
+            End3D();
+            DrawSkyBehind(env.SkyTop, env.SkyHorizon);
+            Begin3D(proj, view);
+        }
         RL.Rlgl.EnableColorBlend();
         if (list.TransparentCount > 0)
         {
@@ -662,6 +679,29 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// The sky's gradient over the whole view at the far plane's depth, with the depth test on and depth writes off:
+    /// it fills only the pixels no surface covered (the depth clear is the far plane, and equal depths pass). The
+    /// same corners and colours as <c>DrawRectangleGradientV</c>, so the same pixels.
+    /// </summary>
+    void DrawSkyBehind(Engine.Color top, Engine.Color horizon)
+    {
+        float w = scene.Texture.Width, h = scene.Texture.Height;
+        RL.Color t = ToRl(top), b = ToRl(horizon);
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        // z = −1 under the view's orthographic projection (near 0, far 1) is the far plane.
+        RL.Rlgl.Color4ub(t.R, t.G, t.B, t.A); RL.Rlgl.Vertex3f(0, 0, -1);
+        RL.Rlgl.Color4ub(b.R, b.G, b.B, b.A); RL.Rlgl.Vertex3f(0, h, -1);
+        RL.Rlgl.Color4ub(b.R, b.G, b.B, b.A); RL.Rlgl.Vertex3f(w, h, -1);
+        RL.Rlgl.Color4ub(t.R, t.G, t.B, t.A); RL.Rlgl.Vertex3f(w, 0, -1);
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.DisableDepthTest();
     }
 
     void DrawBatch(ref RenderBatch b)
