@@ -62,9 +62,10 @@ static class Shaders
     /// here, tap by tap.
     /// </summary>
     /// <remarks>
-    /// PERF: these are compile-time switches, not uniforms, because a software rasteriser shades many pixels at
-    /// once with a mask per lane and runs both sides of every branch: a highlight or a shadow lookup skipped by a
-    /// uniform still costs its full price.
+    /// PERF: these are compile-time switches, not uniforms: a software rasteriser shades many pixels at once with
+    /// a mask per lane, and a branch it cannot prove the same for all of them is run on both sides, so a highlight
+    /// or a shadow lookup switched off by a uniform can still cost its price. Few surfaces of the Gatehouse lack a
+    /// feature, so there the split measures about even; it pays where unlit or fully rough surfaces fill the view.
     /// </remarks>
     public const string LitFragment = """
         #define MAX_POINT_LIGHTS 16
@@ -176,8 +177,8 @@ static class Shaders
                 float dist2 = dot(d, d);
                 float inverse = inversesqrt(max(dist2, 1e-8));
                 vec3 l = d * inverse;
-                // Out of the light's reach the fall-off is zero and the light adds nothing. No branch to skip it:
-                // a software rasteriser runs both sides of one for its pixels anyway, and only pays for the test.
+                // Out of the light's reach the fall-off is zero and the light adds nothing. No branch to skip it: the
+                // software rasteriser's pixels mostly take both sides of it anyway (measured a little slower with it).
                 float att = max(1.0 - dist2 * inverse / pointRange[k], 0.0);
                 vec3 reach = pointColor[k] * (att * att);
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
