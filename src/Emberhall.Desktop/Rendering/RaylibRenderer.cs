@@ -58,12 +58,13 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly CasterMotion casterMotion = new();
     bool[] casterStill = new bool[64];
     Matrix4x4 lastLightVP;
+    bool frameShadows, frameSoftShadows;
 
-    RL.Shader lit, depth, bright, blur, post;
+    readonly LitPrograms lit;
+    RL.Shader depth, bright, blur, post;
     RL.Material litMaterial, depthMaterial;
     RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
     int width, height, sceneWidth, sceneHeight, bloomDivisor;
-    readonly LitLocations loc;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     readonly float[] pointRange = new float[Shaders.MaxPointLights];
@@ -88,13 +89,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     internal RenderList List => list;
     internal GpuMeshCache Meshes => meshes;
 
-    struct LitLocations
-    {
-        public int Albedo, Emission, Unlit, DoubleSided, ReceiveShadows, Roughness, SunDir, SunColor, ShadowsOn, SoftShadows,
-            ShadowMap, ShadowTexel, AmbientSky, AmbientGround, PointPos, PointColor, PointRange, ViewPos, FogColor,
-            FogDensity, OutputScale, LightVP;
-    }
-
     public RaylibRenderer(World world)
     {
         log = world.Log;
@@ -105,36 +99,25 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         particles = new ParticlePainter();
         worldText = new WorldTextPainter(fonts);
 
-        string litFragment = "#version 330\n" + (ShadowMapTarget.HardwareCompare ? "#define HW_SHADOW_COMPARE\n" : "") + Shaders.LitFragment;
-        lit = LoadShaderFromMemory(Shaders.LitVertex, litFragment);
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit, "instanceTransform");
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
+        lit = new LitPrograms(ShadowMapTarget.HardwareCompare, ShadowSlot);
         depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depth.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depth, "instanceTransform");
         depth.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(depth, "mvp");
         bright = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BrightFragment);
         blur = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         post = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
-        if (!IsShaderValid(lit) || !IsShaderValid(depth) || !IsShaderValid(post) || !IsShaderValid(bright) || !IsShaderValid(blur))
+        if (!lit.Ok || !IsShaderValid(depth) || !IsShaderValid(post) || !IsShaderValid(bright) || !IsShaderValid(blur))
             log.Error("A renderer shader did not compile (OpenGL 3.3 is needed); the picture will be wrong.");
 
         litMaterial = LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit.Shader(LitFeatures.None);
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
-        loc = new LitLocations
-        {
-            Albedo = L("albedo"), Emission = L("emission"), Unlit = L("unlit"), DoubleSided = L("doubleSided"),
-            ReceiveShadows = L("receiveShadows"), Roughness = L("roughness"), SunDir = L("sunDir"), SunColor = L("sunColor"),
-            ShadowsOn = L("shadowsOn"), SoftShadows = L("softShadows"), ShadowMap = L("shadowMap"), ShadowTexel = L("shadowTexel"),
-            AmbientSky = L("ambientSky"), AmbientGround = L("ambientGround"), PointPos = L("pointPos"),
-            PointColor = L("pointColor"), PointRange = L("pointRange"), ViewPos = L("viewPos"), FogColor = L("fogColor"),
-            FogDensity = L("fogDensity"), OutputScale = L("outputScale"), LightVP = L("lightVP"),
-        };
     }
 
-    int L(string name) => GetShaderLocation(lit, name);
+    /// <summary>The texture unit the shadow map is bound to, one that mesh drawing leaves alone.</summary>
+    const int ShadowSlot = 10;
 
     /// <summary>The window-sized frame, the 3D view at the render scale and the bloom at its divisor of the window.</summary>
     void EnsureTargets(int w, int h, int sw, int sh, int divisor)
@@ -606,25 +589,23 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         // Colour and depth in one clear (ClearBackground clears both).
         ClearBackground(ToRl(env.FogColor));
         bool opaqueSky = env.SkyTop.A >= 1f && env.SkyHorizon.A >= 1f;
-        if (opaqueSky) RL.Rlgl.DisableColorBlend();
-        DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableColorBlend();
+        // PERF: an opaque sky is drawn after the opaque surfaces, behind them, so only the pixels where it shows are
+        // shaded; a surface that blends in the opaque pass (with the sky behind it) needs the sky first.
+        bool skyLast = opaqueSky;
+        for (int i = 0; i < list.OpaqueCount && skyLast; i++)
+        {
+            ref var b = ref list.Opaque[i];
+            skyLast = b.Material.Albedo.A >= 1f && Shape(b.Mesh).Opaque;
+        }
+        if (!skyLast)
+        {
+            if (opaqueSky) RL.Rlgl.DisableColorBlend();
+            DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
+        }
 
         bool postOn = list.Post != null;
-        SetShaderValue(lit, loc.OutputScale, postOn ? 0.5f : 1f, RL.ShaderUniformDataType.Float);
-        var sunDir = Vector3.Normalize(list.SunDirection);
-        SetShaderValue(lit, loc.SunDir, sunDir, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.SunColor, list.HasSun ? list.SunColor.Rgb * list.SunIntensity : Vector3.Zero, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.ShadowsOn, shadows ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.SoftShadows, list.SoftShadows && quality.SoftShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.ShadowTexel, 1f / Math.Max(1, shadowMap.Size), RL.ShaderUniformDataType.Float);
-        SetShaderValue(lit, loc.AmbientSky, env.AmbientSky.Rgb, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.AmbientGround, env.AmbientGround.Rgb, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.ViewPos, list.CameraPosition, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.FogColor, env.FogColor.Rgb, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.FogDensity, env.Fog ? env.FogDensity : 0f, RL.ShaderUniformDataType.Float);
-        SetShaderValueMatrix(lit, loc.LightVP, lightVP);
         int n = list.PointLightCount;
         for (int i = 0; i < n; i++)
         {
@@ -634,18 +615,33 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             pointRange[i] = MathF.Max(0.01f, p.Range);
         }
         instanceLights.Begin(list, quality.LightsPerDraw);
-        if (n > 0)
+        var sunDir = Vector3.Normalize(list.SunDirection);
+        var sunColor = list.HasSun ? list.SunColor.Rgb * list.SunIntensity : Vector3.Zero;
+        foreach (var f in LitPrograms.All)
         {
-            SetShaderValueV(lit, loc.PointPos, pointPos, RL.ShaderUniformDataType.Vec3, n);
-            SetShaderValueV(lit, loc.PointColor, pointColor, RL.ShaderUniformDataType.Vec3, n);
-            SetShaderValueV(lit, loc.PointRange, pointRange, RL.ShaderUniformDataType.Float, n);
+            var s = lit.Shader(f);
+            ref readonly var loc = ref lit.Locations(f);
+            SetShaderValue(s, loc.OutputScale, postOn ? 0.5f : 1f, RL.ShaderUniformDataType.Float);
+            SetShaderValue(s, loc.SunDir, sunDir, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(s, loc.SunColor, sunColor, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(s, loc.ShadowTexel, 1f / Math.Max(1, shadowMap.Size), RL.ShaderUniformDataType.Float);
+            SetShaderValue(s, loc.AmbientSky, env.AmbientSky.Rgb, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(s, loc.AmbientGround, env.AmbientGround.Rgb, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(s, loc.ViewPos, list.CameraPosition, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(s, loc.FogColor, env.FogColor.Rgb, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(s, loc.FogDensity, env.Fog ? env.FogDensity : 0f, RL.ShaderUniformDataType.Float);
+            if (loc.LightVP >= 0) SetShaderValueMatrix(s, loc.LightVP, lightVP);
+            if (n > 0 && loc.PointPos >= 0)
+            {
+                SetShaderValueV(s, loc.PointPos, pointPos, RL.ShaderUniformDataType.Vec3, n);
+                SetShaderValueV(s, loc.PointColor, pointColor, RL.ShaderUniformDataType.Vec3, n);
+                SetShaderValueV(s, loc.PointRange, pointRange, RL.ShaderUniformDataType.Float, n);
+            }
         }
-        // The shadow map sits on a texture unit of its own that mesh drawing leaves alone.
-        RL.Rlgl.EnableShader(lit.Id);
-        RL.Rlgl.ActiveTextureSlot(10);
+        frameShadows = shadows;
+        frameSoftShadows = list.SoftShadows && quality.SoftShadows;
+        RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.EnableTexture(shadowMap.Target.Depth.Id);
-        int slot = 10;
-        RL.Rlgl.SetUniform(loc.ShadowMap, &slot, (int)RL.ShaderUniformDataType.Int, 1);
         RL.Rlgl.ActiveTextureSlot(0);
 
         float aspect = (float)scene.Texture.Width / Math.Max(1, scene.Texture.Height);
@@ -664,6 +660,12 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             DrawBatch(ref b);
             if (blended) RL.Rlgl.DisableColorBlend();
         }
+        if (skyLast)
+        {
+            End3D();
+            DrawSkyBehind(env.SkyTop, env.SkyHorizon);
+            Begin3D(proj, view);
+        }
         RL.Rlgl.EnableColorBlend();
         if (list.TransparentCount > 0)
         {
@@ -674,21 +676,46 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         Stats.ParticleDraws = particles.Draw(list, view);
         worldText.Draw(list, view, postOn ? 0.5f : 1f);
         End3D();
-        RL.Rlgl.ActiveTextureSlot(10);
+        RL.Rlgl.ActiveTextureSlot(ShadowSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// The sky's gradient over the whole view at the far plane's depth, with the depth test on and depth writes off:
+    /// it fills only the pixels no surface covered (the depth clear is the far plane, and equal depths pass). The
+    /// same corners and colours as <c>DrawRectangleGradientV</c>, so the same pixels.
+    /// </summary>
+    void DrawSkyBehind(Engine.Color top, Engine.Color horizon)
+    {
+        float w = scene.Texture.Width, h = scene.Texture.Height;
+        RL.Color t = ToRl(top), b = ToRl(horizon);
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        // z = −1 under the view's orthographic projection (near 0, far 1) is the far plane.
+        RL.Rlgl.Color4ub(t.R, t.G, t.B, t.A); RL.Rlgl.Vertex3f(0, 0, -1);
+        RL.Rlgl.Color4ub(b.R, b.G, b.B, b.A); RL.Rlgl.Vertex3f(0, h, -1);
+        RL.Rlgl.Color4ub(b.R, b.G, b.B, b.A); RL.Rlgl.Vertex3f(w, h, -1);
+        RL.Rlgl.Color4ub(t.R, t.G, t.B, t.A); RL.Rlgl.Vertex3f(w, 0, -1);
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.DisableDepthTest();
     }
 
     void DrawBatch(ref RenderBatch b)
     {
         if (!meshes.TryGet(b.Mesh, out var gpu)) return;
         var m = b.Material;
-        SetShaderValue(lit, loc.Albedo, m.Albedo.ToVector4(), RL.ShaderUniformDataType.Vec4);
-        SetShaderValue(lit, loc.Emission, m.Emission.Rgb, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, loc.Unlit, m.Unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.DoubleSided, m.DoubleSided ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.ReceiveShadows, b.ReceiveShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
-        SetShaderValue(lit, loc.Roughness, m.Roughness, RL.ShaderUniformDataType.Float);
+        var features = LitPrograms.For(m, frameShadows && b.ReceiveShadows, frameSoftShadows);
+        var s = lit.Shader(features);
+        ref readonly var loc = ref lit.Locations(features);
+        litMaterial.Shader = s;
+        SetShaderValue(s, loc.Albedo, m.Albedo.ToVector4(), RL.ShaderUniformDataType.Vec4);
+        SetShaderValue(s, loc.Emission, m.Emission.Rgb, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.DoubleSided, m.DoubleSided ? 1 : 0, RL.ShaderUniformDataType.Int);
+        SetShaderValue(s, loc.Roughness, m.Roughness, RL.ShaderUniformDataType.Float);
         if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         // Lights matter only to lit, opaque surfaces; a see-through box is drawn whole, its inner faces would show.
         DrawLitInstances(b.Mesh, gpu, b.Start, b.Count, !m.Unlit && !m.Transparent && Shape(b.Mesh).Box);
@@ -742,7 +769,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
         shadowMap.Dispose();
         staticShadowMap.Dispose();
-        UnloadShader(lit);
+        lit.Dispose();
         UnloadShader(depth);
         UnloadShader(bright);
         UnloadShader(blur);

@@ -8,8 +8,12 @@ static class Shaders
     /// <summary>Light indices a packed word of the light list holds (four bits each, exact in a float).</summary>
     public const int LightsPerWord = 6;
 
+    /// <summary>
+    /// The lit instanced mesh's vertex program. <c>LIT_UNLIT</c> and <c>LIT_SHADOWS</c> (see <see cref="LitFragment"/>)
+    /// leave out what the surface does not read: the normal and light list of an unlit one, the shadow-space position
+    /// of one that takes no shadow.
+    /// </summary>
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -28,26 +32,41 @@ static class Shaders
         void main()
         {
             mat4 model = instanceTransform;
+        #ifndef LIT_UNLIT
             lightList = ivec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+        #endif
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        #ifndef LIT_UNLIT
             fragPos = world.xyz;
             // The inverse transpose up to a factor: its columns are the cofactors, crosses of the basis; the
             // determinant's sign keeps mirrored objects' normals outward. No matrix inverse per vertex.
             mat3 basis = mat3(model);
             mat3 cofactors = mat3(cross(basis[1], basis[2]), cross(basis[2], basis[0]), cross(basis[0], basis[1]));
             fragNormal = normalize(cofactors * vertexNormal) * sign(dot(basis[0], cofactors[0]));
-            fragColor = vertexColor;
+        #ifdef LIT_SHADOWS
             // Looked up a little off the surface along its normal: no shadow acne on slopes.
             fragLightPos = lightVP * vec4(world.xyz + fragNormal * 0.06, 1.0);
-            gl_Position = mvp * world;
+        #endif
+        #endif
         }
         """;
 
     /// <summary>
-    /// The lit surface. <c>HW_SHADOW_COMPARE</c> is defined when the shadow map compares in the sampler (each tap
-    /// then filters four texels); without it the comparison is done here, tap by tap.
+    /// The lit surface, compiled once for each set of features a batch can need (<see cref="LitFeatures"/>):
+    /// <c>LIT_UNLIT</c> (colour and emission only), <c>LIT_SPECULAR</c> (highlights), <c>LIT_SHADOWS</c> (the sun's
+    /// shadow), <c>LIT_SOFT_SHADOWS</c> (four filtered taps in place of one). <c>HW_SHADOW_COMPARE</c> is defined when
+    /// the shadow map compares in the sampler (each tap then filters four texels); without it the comparison is done
+    /// here, tap by tap.
     /// </summary>
+    /// <remarks>
+    /// PERF: these are compile-time switches, not uniforms: a software rasteriser shades many pixels at once with
+    /// a mask per lane, and a branch it cannot prove the same for all of them is run on both sides, so a highlight
+    /// or a shadow lookup switched off by a uniform can still cost its price. Few surfaces of the Gatehouse lack a
+    /// feature, so there the split measures about even; it pays where unlit or fully rough surfaces fill the view.
+    /// </remarks>
     public const string LitFragment = """
         #define MAX_POINT_LIGHTS 16
         in vec3 fragPos;
@@ -57,14 +76,10 @@ static class Shaders
         flat in ivec4 lightList;
         uniform vec4 albedo;
         uniform vec3 emission;
-        uniform int unlit;
         uniform int doubleSided;
-        uniform int receiveShadows;
         uniform float roughness;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform int shadowsOn;
-        uniform int softShadows;
         #ifdef HW_SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
@@ -82,6 +97,7 @@ static class Shaders
         uniform float outputScale;
         out vec4 finalColor;
 
+        #ifdef LIT_SHADOWS
         float shadowTap(vec2 uv, float depth)
         {
         #ifdef HW_SHADOW_COMPARE
@@ -96,39 +112,62 @@ static class Shaders
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - 0.0008;
-            if (softShadows == 1)
-            {
-                // Four filtered taps a texel and a half apart cover about the same five texels as a 5×5 box.
-                float o = 1.5 * shadowTexel;
-                return 0.25 * (shadowTap(p.xy + vec2(-o, -o), depth) + shadowTap(p.xy + vec2(o, -o), depth)
-                    + shadowTap(p.xy + vec2(-o, o), depth) + shadowTap(p.xy + vec2(o, o), depth));
-            }
+        #ifdef LIT_SOFT_SHADOWS
+            // Four filtered taps a texel and a half apart cover about the same five texels as a 5×5 box.
+            float o = 1.5 * shadowTexel;
+            return 0.25 * (shadowTap(p.xy + vec2(-o, -o), depth) + shadowTap(p.xy + vec2(o, -o), depth)
+                + shadowTap(p.xy + vec2(-o, o), depth) + shadowTap(p.xy + vec2(o, o), depth));
+        #else
             return shadowTap(p.xy, depth);
+        #endif
         }
+        #endif
+
+        #ifdef LIT_SPECULAR
+        // x^n for a highlight, 0 ≤ x ≤ 1: x^n = e^(n·ln x), and (1 − a/16)^16 is e^−a to within a few hundredths,
+        // with −ln x ≈ (1 − x) + (1 − x)²/2 near the highlight's peak. Four squarings in place of pow's logarithm
+        // and exponential.
+        float highlight(float x, float n)
+        {
+            float y = 1.0 - x;
+            float t = max(1.0 - n * (y + 0.5 * y * y) * 0.0625, 0.0);
+            t *= t; t *= t; t *= t;
+            return t * t;
+        }
+        #endif
 
         void main()
         {
             vec4 base = albedo * fragColor;
+        #ifdef LIT_UNLIT
+            finalColor = vec4((base.rgb + emission) * outputScale, base.a);
+        #else
             vec3 n = normalize(fragNormal);
             // Clockwise front faces count as OpenGL's back faces (see the renderer), so the flip is reversed.
             if (doubleSided == 1 && gl_FrontFacing) n = -n;
-            if (unlit == 1)
-            {
-                finalColor = vec4((base.rgb + emission) * outputScale, base.a);
-                return;
-            }
             vec3 toEye = viewPos - fragPos;
-            float eyeDistance = length(toEye);
-            vec3 v = toEye / max(eyeDistance, 0.0001);
+            float eyeDistance2 = dot(toEye, toEye);
+            // One reciprocal square root gives both the distance and the direction.
+            float eyeInverse = inversesqrt(max(eyeDistance2, 1e-8));
+            float eyeDistance = eyeDistance2 * eyeInverse;
+            vec3 v = toEye * eyeInverse;
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float ndl = max(dot(n, -sunDir), 0.0);
-            float sh = (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0) ? shadowFactor() : 1.0;
+        #ifdef LIT_SHADOWS
+            float sh = ndl > 0.0 ? shadowFactor() : 1.0;
+        #else
+            float sh = 1.0;
+        #endif
             light += sunColor * ndl * sh;
+        #ifdef LIT_SPECULAR
             float shininess = mix(64.0, 4.0, roughness);
             float specStrength = (1.0 - roughness) * 0.6;
-            // A fully rough surface (the ground's mortar among them) has no highlight at all: its pixels skip the term.
-            bool shiny = specStrength > 0.0;
-            vec3 specular = shiny ? sunColor * pow(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * specStrength * sh : vec3(0.0);
+            // The highlights' strength is applied once to their sum, after the loop.
+            vec3 specular = sunColor * highlight(max(dot(n, normalize(-sunDir + v)), 0.0), shininess) * sh;
+        #else
+            // A fully rough surface (the ground's mortar among them) has no highlight at all.
+            vec3 specular = vec3(0.0);
+        #endif
             // Only the lights that reach this object, chosen on the CPU: no loop over every light for every pixel.
             for (int i = 0; i < lightList.x; i++)
             {
@@ -136,23 +175,26 @@ static class Shaders
                 int k = (word >> ((i % 6) * 4)) & 15;
                 vec3 d = pointPos[k] - fragPos;
                 float dist2 = dot(d, d);
-                float range = pointRange[k];
-                // Out of the light's reach it adds nothing: skip the rest (a light lists an object whose bounds it
-                // touches, and most of a wall or floor lies beyond it).
-                if (dist2 >= range * range) continue;
-                float dist = sqrt(dist2);
-                vec3 l = d / max(dist, 0.0001);
-                float att = 1.0 - dist / range;
-                att *= att;
+                float inverse = inversesqrt(max(dist2, 1e-8));
+                vec3 l = d * inverse;
+                // Out of the light's reach the fall-off is zero and the light adds nothing. No branch to skip it: the
+                // software rasteriser's pixels mostly take both sides of it anyway (measured a little slower with it).
+                float att = max(1.0 - dist2 * inverse / pointRange[k], 0.0);
+                vec3 reach = pointColor[k] * (att * att);
                 // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
-                float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
-                light += pointColor[k] * diff * att;
-                if (shiny) specular += pointColor[k] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specStrength * att;
+                light += reach * clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
+        #ifdef LIT_SPECULAR
+                specular += reach * highlight(max(dot(n, normalize(l + v)), 0.0), shininess);
+        #endif
             }
+        #ifdef LIT_SPECULAR
+            specular *= specStrength;
+        #endif
             vec3 c = base.rgb * light + specular + emission;
             float fd = eyeDistance * fogDensity;
             c = mix(c, fogColor, 1.0 - exp(-fd * fd));
             finalColor = vec4(c * outputScale, base.a);
+        #endif
         }
         """;
 
