@@ -169,6 +169,18 @@ public abstract class Behaviour : Component
     /// waits going (one started every frame for a while), or that waits on every hit, reserves it when it wakes, so that
     /// neither its list, nor the world's, nor the pool the calls come from grows in play.
     /// </summary>
+    /// <summary>
+    /// Waits a behaviour of this type keeps pending at once whatever its settings (a one-shot effect's hiding): room for
+    /// them is made when it is added, so that one on an object first shown in play grows nothing when it wakes there.
+    /// </summary>
+    protected internal virtual int ScheduledOnAdd => 0;
+
+    internal void ReserveOnAdd()
+    {
+        int n = ScheduledOnAdd;
+        if (n > 0) ReserveScheduled(n);
+    }
+
     protected void ReserveScheduled(int count)
     {
         if (count <= 0) return;

@@ -16,7 +16,11 @@ internal static class Lifecycle
         var world = go.World;
         // Its callbacks are looked up now, and the frame's lists make room for it, so that a behaviour first switched on
         // in play (a panel, the closing scene) grows no table and no list.
-        if (c is Behaviour nb) world.BehaviourAdded(nb.TypeInfo = BehaviourTypeInfo.For(c.GetType()));
+        if (c is Behaviour nb)
+        {
+            world.BehaviourAdded(nb.TypeInfo = BehaviourTypeInfo.For(c.GetType()));
+            nb.ReserveOnAdd();
+        }
         if (world.ActivationDeferred)
         {
             c.PendingActivation = true;

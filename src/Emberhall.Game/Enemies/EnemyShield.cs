@@ -38,6 +38,8 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
     bool up;
     WarnOnce missingRange;
     Action? hideSpark;
+    // The break's log line, made on waking for the name it was made with (a copy renamed later gets its own).
+    string? brokenLine, brokenLineName;
 
     /// <summary>True while the shield is whole and takes the blows.</summary>
     public bool IsUp => up;
@@ -47,7 +49,18 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
     protected override void Awake()
     {
         hideSpark = HideSpark;
+        BrokenLine();
         Bind();
+    }
+
+    string BrokenLine()
+    {
+        if (brokenLine is null || !ReferenceEquals(brokenLineName, Name))
+        {
+            brokenLineName = Name;
+            brokenLine = "🛡️ Shield broken: " + Name;
+        }
+        return brokenLine;
     }
 
     /// <summary>Finds the health to guard and the animator, while missing (a health added after the shield is found
@@ -101,7 +114,7 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
     public void destroyShield()
     {
         up = false;
-        Log.Info("🛡️ Shield broken: " + Name);
+        Log.Info(BrokenLine());
         _DestroyShield?.SetActive(true);
         if (!audioPool.Exists()) audioPool = SceneServices.FindAudioPool();
         audioPool?.PlayHitSound(BreakSound, 1.0f, 0.05f, false);

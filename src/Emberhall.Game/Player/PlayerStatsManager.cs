@@ -45,8 +45,18 @@ public sealed class PlayerStatsManager : Behaviour
     public AudioClip? _LevelUpaudio;
 
     AudioPool? audioPool;
+    // The level-up log line of each level up to the cap, made at the start rather than at each level-up in play.
+    string[]? levelLines;
 
-    protected override void Start() => UpdateUI();
+    protected override void Start()
+    {
+        int count = Math.Max(_maxLevel, 0) + 1;
+        levelLines = new string[count];
+        for (int i = 0; i < count; i++) levelLines[i] = LevelLine(i);
+        UpdateUI();
+    }
+
+    static string LevelLine(int level) => string.Format(CultureInfo.InvariantCulture, "Level {0} reached.", level);
 
     /// <summary>Adds collected energy (no upper limit) and shows the new amount.</summary>
     public void CollectEnergy(int EnergyAdd)
@@ -81,7 +91,7 @@ public sealed class PlayerStatsManager : Behaviour
         audioPool?.PlayHitSound(_LevelUpaudio, 1f, 0f, false);
         _playerHealth?.RefreshHealthFromStats(_Health);
         UpdateUI();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} reached.", _currentLevel));
+        Log.Info(levelLines != null && (uint)_currentLevel < (uint)levelLines.Length ? levelLines[_currentLevel] : LevelLine(_currentLevel));
     }
 
     /// <summary>Writes every label from the fields (also called by name after a save is restored).</summary>

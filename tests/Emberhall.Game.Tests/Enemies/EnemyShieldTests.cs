@@ -146,6 +146,29 @@ public class EnemyShieldTests
     }
 
     [Fact]
+    public void A_shield_broken_raised_and_broken_again_allocates_nothing_once_warm()
+    {
+        using var r = new Range();
+        string line = "🛡️ Shield broken: " + r.Bearer.Name;
+        long bytes = 0;
+        // Each round: the shield raised as a new life raises it, broken, and the cooldown it starts run out.
+        void Round()
+        {
+            r.Shield.OnDeath();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Shield.destroyShield();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(r.Shield.IsUp);
+            r.World.StepSeconds(0.6f, Dt);
+        }
+        Round();
+        bytes = 0;
+        for (int i = 0; i < 3; i++) Round();
+        Assert.Equal(4, r.World.Memory.Count(line));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_blow_from_behind_meets_neither_the_shield_nor_the_closed_body()
     {
         using var r = new Range();

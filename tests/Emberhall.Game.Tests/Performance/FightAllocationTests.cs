@@ -15,6 +15,7 @@ namespace Emberhall.Game.Tests.Performance;
 /// leaves the thread's allocation counter where it was; so do the camera's shake and casts of the boss's three fire spells.
 /// A per-hit routine, a label made per number or a closure per call shows up here as bytes.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class FightAllocationTests
 {
     const float Dt = 1f / 30f;

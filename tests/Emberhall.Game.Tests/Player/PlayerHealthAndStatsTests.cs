@@ -188,6 +188,23 @@ public class PlayerHealthAndStatsTests
     }
 
     [Fact]
+    public void Level_ups_in_play_make_no_text_once_the_panel_has_started()
+    {
+        using var world = new World();
+        var f = Build(world);
+        var s = f.Stats;
+        world.Step(Dt);
+        (s._currentLevel, s._currentEnergyHeald, s._EnergyNeedeForlevelUp) = (1, 5000, 50);
+        s.TryLevelUp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) s.TryLevelUp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7, s._currentLevel);
+        Assert.True(world.Memory.Contains("Level 7 reached."));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Collected_energy_has_no_ceiling_and_shows_at_once()
     {
         using var world = new World();

@@ -10,8 +10,8 @@ public sealed class HideAfterLifetime : Behaviour
 {
     public float Lifetime = 1f;
 
-    // Each showing keeps its hiding pending.
-    protected override void Awake() => ReserveScheduled(1);
+    // Each showing keeps its hiding pending: room for it is made with the effect, which is mostly first shown in play.
+    protected override int ScheduledOnAdd => 1;
 
     protected override void OnEnable() => Invoke(nameof(Hide), Lifetime);
 

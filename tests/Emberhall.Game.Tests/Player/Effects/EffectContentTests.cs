@@ -52,4 +52,33 @@ public class EffectContentTests
         Assert.True(burst.GetComponent<ParticleSystem>()!.IsPlaying);
         Assert.True(burst.GetComponent<HideAfterLifetime>()!.IsInvoking(nameof(HideAfterLifetime.Hide)));
     }
+
+    [Fact]
+    public void An_effect_first_shown_in_play_allocates_nothing_as_it_wakes_and_hides_itself()
+    {
+        using var world = new World();
+        GameObject Hidden(string name)
+        {
+            // Made hidden, as the content makes them: it wakes at its first showing.
+            var go = new GameObject(name);
+            go.SetActive(false);
+            go.AddComponent<HideAfterLifetime>().Lifetime = 0.1f;
+            return go;
+        }
+        // One shown and hidden already (the type's first use spent); the other never shown, as a stage's effects are.
+        var warm = Hidden("Warm");
+        var fresh = Hidden("Fresh");
+        warm.SetActive(true);
+        world.StepFrames(10, 0.02f);
+        Assert.False(warm.ActiveSelf);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fresh.GetComponent<HideAfterLifetime>()!.IsInvoking(nameof(HideAfterLifetime.Hide)));
+        Assert.Equal(0, allocated);
+        world.StepFrames(10, 0.02f);
+        Assert.False(fresh.ActiveSelf);
+    }
 }
