@@ -34,8 +34,10 @@ public struct RenderStats
 /// lit by the few point lights that reach it; a directional shadow map (while the sun casts shadows); fog and a
 /// sky gradient, into an off-screen picture at the quality's render scale; the post-processing chain over it
 /// while a volume is active, scaled up to the window; then world text, the UI and the frame-time overlay at full
-/// size; then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are read
-/// from the finished picture, so they match what was shown.
+/// size, straight into the window where its buffer is the window's size (otherwise into a window-sized target,
+/// then copied); then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are
+/// read from the finished picture in the target (drawn again there from the same world when it went straight to
+/// the window), so they match what was shown.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRendererBackend
 {
@@ -84,6 +86,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     QualitySettings quality = QualitySettings.For(QualityPreset.High);
     bool warnedNoCamera;
     bool hasFrame;
+    // Whether the frame target holds the picture last shown (it was not drawn straight into the window).
+    bool shownInTarget;
     string? lastError;
     long lastRenderEnd;
     bool overlayKeyHeld;
@@ -194,7 +198,12 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (!minimized)
         {
             world.GetSystem<UiSystem>().SetScreenSize(w, h);
-            try { DrawFrame(world, w, h); }
+            // PERF: the picture is drawn straight into the window where its buffer is the window's size: a window-sized
+            // target and its copy to the window cost a software rasteriser a full-screen pass. A screenshot then
+            // draws the same world once more into the target (see SaveScreenshot).
+            bool direct = GetRenderWidth() == w && GetRenderHeight() == h;
+            shownInTarget = !direct;
+            try { DrawFrame(world, w, h, direct); }
             catch (Exception ex)
             {
                 // A broken frame is reported once and skipped; the game goes on.
@@ -204,7 +213,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
-            Present(w, h);
+            if (!direct) Present(w, h);
             hasFrame = true;
         }
         long drawn = Stopwatch.GetTimestamp();
@@ -239,8 +248,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Draws the whole picture into the frame target without presenting it (also used by the benchmark).</summary>
-    public void DrawFrame(World world, int w, int h)
+    /// <summary>Draws the whole picture into the frame target without presenting it (also used by the benchmark), or
+    /// straight into the window's buffer.</summary>
+    public void DrawFrame(World world, int w, int h, bool toWindow = false)
     {
         Stats = default;
         var settings = world.GetSystem<RenderQuality>();
@@ -289,7 +299,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var volume = list.Post;
         bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
         if (bloom) DrawBloom(volume!, w, h);
-        BeginTextureMode(frame);
+        if (!toWindow) BeginTextureMode(frame);
         // The post pass covers every pixel with an opaque one: nothing to clear or blend with.
         if (volume == null) ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
@@ -325,7 +335,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         Stats.UiCommands = ui.Count;
         uiPainter.Draw(ui);
         if (settings.ShowFrameStats) overlay.Draw(w);
-        EndTextureMode();
+        if (!toWindow) EndTextureMode();
+        else RL.Rlgl.DrawRenderBatchActive();
     }
 
     // Uniform locations of the post shaders are looked up by name once and kept.
@@ -852,6 +863,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The frame was drawn straight into the window, whose buffer cannot be read back reliably after it is
+            // shown (its front buffer reads black under Xvfb): the unchanged world is drawn again into the target,
+            // which gives the same picture.
+            if (!shownInTarget) DrawFrame(world, width, height);
             var image = LoadImageFromTexture(frame.Texture);
             ImageFlipVertical(&image);
             bool ok = ExportImage(image, full);
