@@ -100,7 +100,7 @@ public sealed class RenderBenchmark : IBenchmark
             $"draw calls {s.MeshDrawCalls} + {s.ShadowDrawCalls} shadow + {s.ParticleDraws} particle (bare {bare.DrawCalls}), " +
             $"triangles {s.Triangles:N0} + {s.ShadowTriangles:N0} shadow (bare {bare.Triangles:N0}), {s.VisibleRenderers} visible, " +
             $"{s.LightsAssigned} object lights, render list {build.Mean:0.000} ms, {(double)bytes / frames:0} bytes/frame, " +
-            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs, shadow map kept whole in {kept} and its standing part in {standing} of {frames} frames");
+            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs, shadow map kept whole in {kept} and carried over (only what changed drawn) in {standing} of {frames} frames");
     }
 
     static void Frame(World world, RaylibRenderer renderer)

@@ -33,11 +33,17 @@ static unsafe class FramebufferCopy
 
     /// <summary>Copies the <paramref name="mask"/> buffers of framebuffer <paramref name="from"/> into <paramref name="to"/>
     /// (0 is the window), the same size and way up.</summary>
-    public static void Copy(uint from, uint to, int width, int height, int mask)
+    public static void Copy(uint from, uint to, int width, int height, int mask) =>
+        Copy(from, to, new TexelRect(0, 0, width, height), new TexelRect(0, 0, width, height), mask);
+
+    /// <summary>Copies a rectangle of <paramref name="from"/> into one of the same size in <paramref name="to"/>.</summary>
+    public static void Copy(uint from, uint to, TexelRect source, TexelRect destination, int mask)
     {
         RL.Rlgl.BindFramebuffer(ReadFramebuffer, from);
         RL.Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        blit(0, 0, width, height, 0, 0, width, height, mask);
+        // rlgl hands its arguments to glBlitFramebuffer as they are: corners, not sizes.
+        blit(source.X, source.Y, source.X + source.Width, source.Y + source.Height,
+            destination.X, destination.Y, destination.X + destination.Width, destination.Y + destination.Height, mask);
         RL.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         RL.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }

@@ -22,7 +22,7 @@ public struct RenderStats
     public long ShadowTriangles;
     /// <summary>The shadow map was kept from an earlier frame: its casters and the sun had not moved.</summary>
     public bool ShadowMapReused;
-    /// <summary>The standing casters' part of the shadow map was kept; only the moving ones were drawn.</summary>
+    /// <summary>The shadow map was carried over from the last frame (shifted with the square); only what changed was drawn.</summary>
     public bool StaticShadowsKept;
     public double BuildMilliseconds;
 
@@ -34,8 +34,10 @@ public struct RenderStats
 /// lit by the few point lights that reach it; a directional shadow map (while the sun casts shadows); fog and a
 /// sky gradient, into an off-screen picture at the quality's render scale; the post-processing chain over it
 /// while a volume is active, scaled up to the window; then world text, the UI and the frame-time overlay at full
-/// size; then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are read
-/// from the finished picture, so they match what was shown.
+/// size, straight into the window where its buffer is the window's size (otherwise into a window-sized target,
+/// then copied); then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are
+/// read from the finished picture in the target (drawn again there from the same world when it went straight to
+/// the window), so they match what was shown.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRendererBackend
 {
@@ -50,15 +52,21 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly FrameStatsOverlay overlay = new();
     readonly FrameTimeHistogram frameTimes = new();
     readonly Stopwatch watch = new();
-    readonly ShadowMapTarget shadowMap = new();
+    ShadowMapTarget shadowMap = new();
     readonly InstanceLights instanceLights = new();
     readonly ShadowCasterSnapshot shadowSnapshot = new();
-    readonly ShadowMapTarget staticShadowMap = new();
-    readonly ShadowCasterSnapshot staticSnapshot = new();
-    readonly CasterMotion casterMotion = new();
-    bool[] casterStill = new bool[64];
-    Matrix4x4 lastLightVP;
     bool frameShadows, frameSoftShadows;
+    ShadowMapTarget spareShadowMap = new();
+    readonly List<TexelRect> dirty = new(), moverRects = new();
+    readonly StandingCasters standing = new();
+    Matrix4x4[] casterBuffer = new Matrix4x4[256];
+    CasterTexels[] casterTexels = new CasterTexels[256];
+    // What the shadow map carried from frame to frame was drawn for.
+    bool keptValid;
+    Vector3 keptDir;
+    float keptRadius;
+    int keptDepth;
+    ShadowSquare keptSquare;
 
     readonly LitPrograms lit;
     RL.Shader depth, bright, blur, post;
@@ -79,6 +87,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     QualitySettings quality = QualitySettings.For(QualityPreset.High);
     bool warnedNoCamera;
     bool hasFrame;
+    // Whether the frame target holds the picture last shown (it was not drawn straight into the window).
+    bool shownInTarget;
     string? lastError;
     long lastRenderEnd;
     bool overlayKeyHeld;
@@ -171,7 +181,12 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (!minimized)
         {
             world.GetSystem<UiSystem>().SetScreenSize(w, h);
-            try { DrawFrame(world, w, h); }
+            // PERF: the picture is drawn straight into the window where its buffer is the window's size: a window-sized
+            // target and its copy to the window cost a software rasteriser a full-screen pass. A screenshot then
+            // draws the same world once more into the target (see SaveScreenshot).
+            bool direct = GetRenderWidth() == w && GetRenderHeight() == h;
+            shownInTarget = !direct;
+            try { DrawFrame(world, w, h, direct); }
             catch (Exception ex)
             {
                 // A broken frame is reported once and skipped; the game goes on.
@@ -181,7 +196,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
-            Present(w, h);
+            if (!direct) Present(w, h);
             hasFrame = true;
         }
         long drawn = Stopwatch.GetTimestamp();
@@ -216,8 +231,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Draws the whole picture into the frame target without presenting it (also used by the benchmark).</summary>
-    public void DrawFrame(World world, int w, int h)
+    /// <summary>Draws the whole picture into the frame target without presenting it (also used by the benchmark), or
+    /// straight into the window's buffer.</summary>
+    public void DrawFrame(World world, int w, int h, bool toWindow = false)
     {
         Stats = default;
         var settings = world.GetSystem<RenderQuality>();
@@ -248,7 +264,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 if (shadowMap.Size != quality.ShadowMapSize)
                 {
                     shadowSnapshot.Invalidate();
-                    staticSnapshot.Invalidate();
+                    keptValid = false;
                 }
                 shadowMap.Ensure(quality.ShadowMapSize, log);
                 shadows = shadowMap.Ok;
@@ -266,7 +282,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var volume = list.Post;
         bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
         if (bloom) DrawBloom(volume!, w, h);
-        BeginTextureMode(frame);
+        if (!toWindow) BeginTextureMode(frame);
         // The post pass covers every pixel with an opaque one: nothing to clear or blend with.
         if (volume == null) ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
@@ -302,7 +318,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         Stats.UiCommands = ui.Count;
         uiPainter.Draw(ui);
         if (settings.ShowFrameStats) overlay.Draw(w);
-        EndTextureMode();
+        if (!toWindow) EndTextureMode();
+        else RL.Rlgl.DrawRenderBatchActive();
     }
 
     // Uniform locations of the post shaders are looked up by name once and kept.
@@ -385,6 +402,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         EndMode3D();
     }
 
+    /// <summary>Which casters a pass into the shadow map draws.</summary>
+    enum CasterPick { Standing, Moving, NewlyStanding, StandingInRects }
+
     Matrix4x4 DrawShadowMap()
     {
         int size = shadowMap.Size;
@@ -392,10 +412,14 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var up = MathF.Abs(dir.Y) > 0.95f ? MathX.Forward : MathX.Up;
         float radius = list.ShadowRadius;
         var rotation = MathX.LookRotation(dir, up);
-        // The covered square moves in whole texels, so that shadow edges do not crawl as the camera moves.
+        // The covered square moves in whole texels, so that shadow edges do not crawl as the camera moves, and its
+        // depth range in steps of a quarter of its half-width (well inside the range's margin): a moving camera then
+        // only shifts the map's texels, and the depth they hold stays right.
         float texel = radius * 2f / size;
+        float depthStep = radius * 0.25f;
         var c = Vector3.Transform(list.ShadowCenter, Quaternion.Conjugate(rotation));
-        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        int ix = (int)MathF.Floor(c.X / texel), iy = (int)MathF.Floor(c.Y / texel), iz = (int)MathF.Round(c.Z / depthStep);
+        c = new Vector3(ix * texel, iy * texel, iz * depthStep);
         var center = Vector3.Transform(c, rotation);
         var eye = center - dir * radius * 2f;
         var view = ViewMatrix(eye, rotation);
@@ -408,75 +432,200 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         }
         // Forgotten first: a drawing cut short by an error must not be taken for a finished one.
         shadowSnapshot.Invalidate();
-        if (casterStill.Length < list.ShadowCasterCount) casterStill = new bool[list.ShadowCasterCount * 2];
-        casterMotion.Mark(list, casterStill);
-        // PERF: while the sun's view holds (the camera has not moved a texel), the casters that stand still are
-        // kept in a second depth map of the same size, drawn again only when they change; each frame copies it and
-        // adds the movers. A copy of the map costs far less than rasterising the castle's walls into it again. A
-        // moving view draws everything at once, as the kept part would be redrawn anyway.
-        bool split = lightVP == lastLightVP;
-        lastLightVP = lightVP;
-        if (split)
+        var square = new ShadowSquare(rotation, ix, iy, texel, size);
+        standing.Mark(list);
+        PlaceCasters(square);
+        // PERF: the map is carried from frame to frame and only what changed is drawn again, each in a scissored
+        // rectangle cleared first: the strips a moved square uncovers (the rest copied over by the shift), where the
+        // last frame's movers and any kept caster that has moved or gone were, and then the casters that have come
+        // to stand and this frame's movers whole. Rasterising the castle's walls into a 2048² map every frame the
+        // camera moves cost several milliseconds on a software rasteriser. The map is drawn whole again only when
+        // the sun or the depth range changes or the square jumps by its own size.
+        int dx = ix - keptSquare.X, dy = iy - keptSquare.Y;
+        bool keep = keptValid && keptDir == dir && keptRadius == radius && keptDepth == iz && keptSquare.Size == size
+            && ShadowShift.Keeps(dx, dy, size);
+        if (keep && (dx != 0 || dy != 0))
         {
-            staticShadowMap.Ensure(size, log);
-            split = staticShadowMap.Ok && FramebufferCopy.Available;
+            spareShadowMap.Ensure(size, log);
+            keep = spareShadowMap.Ok && FramebufferCopy.Available;
         }
-        if (split)
+        dirty.Clear();
+        // Not to be built on until this drawing is done: one cut short by an error leaves the map half drawn.
+        keptValid = false;
+        if (!keep)
         {
-            uint kept = staticShadowMap.Target.Id;
-            Stats.StaticShadowsKept = staticSnapshot.Matches(list, lightVP, kept, casterStill);
-            if (!Stats.StaticShadowsKept)
-            {
-                staticSnapshot.Invalidate();
-                DrawCasters(staticShadowMap.Target, proj, view, clear: true, casterStill, still: true);
-                staticSnapshot.Take(list, lightVP, kept, casterStill);
-            }
-            RL.Rlgl.DrawRenderBatchActive();
-            staticShadowMap.CopyDepthTo(shadowMap);
-            DrawCasters(shadowMap.Target, proj, view, clear: false, casterStill, still: false);
+            standing.ForgetKept();
+            DrawCasters(shadowMap.Target, proj, view, clear: true, CasterPick.Standing, square);
         }
         else
         {
-            staticSnapshot.Invalidate();
-            DrawCasters(shadowMap.Target, proj, view, clear: true, null, still: false);
+            Stats.StaticShadowsKept = true;
+            int strips = 0;
+            if (dx != 0 || dy != 0)
+            {
+                RL.Rlgl.DrawRenderBatchActive();
+                var (from, to) = ShadowShift.Copy(dx, dy, size);
+                FramebufferCopy.Copy(shadowMap.Target.Id, spareShadowMap.Target.Id, from, to, FramebufferCopy.DepthBit);
+                (shadowMap, spareShadowMap) = (spareShadowMap, shadowMap);
+                Span<TexelRect> uncovered = stackalloc TexelRect[2];
+                strips = ShadowShift.Strips(dx, dy, size, uncovered);
+                for (int i = 0; i < strips; i++) dirty.Add(uncovered[i]);
+            }
+            // Where the last frame's movers were, moved with the map.
+            var whole = new TexelRect(0, 0, size, size);
+            foreach (var r in moverRects)
+            {
+                var m = Clip(new TexelRect(r.X - dx, r.Y - dy, r.Width, r.Height), whole);
+                if (!m.IsEmpty) dirty.Add(m);
+            }
+            standing.TakeGone(square, list.ShadowCenter, list.ShadowRadius, dirty);
+            MergeDirty(strips);
+            if (dirty.Count > 0) DrawCasters(shadowMap.Target, proj, view, clear: true, CasterPick.StandingInRects, square);
+            DrawCasters(shadowMap.Target, proj, view, clear: false, CasterPick.NewlyStanding, square);
         }
+        standing.KeepStanding(list);
+        moverRects.Clear();
+        DrawCasters(shadowMap.Target, proj, view, clear: false, CasterPick.Moving, square);
+        keptValid = true;
+        keptDir = dir;
+        keptRadius = radius;
+        keptDepth = iz;
+        keptSquare = square;
         shadowSnapshot.Take(list, lightVP, shadowMap.Target.Id);
         return lightVP;
     }
 
-    /// <summary>Draws the caster batches into a depth target: all of them, or those whose stillness is <paramref name="still"/>.</summary>
-    void DrawCasters(RL.RenderTexture2D target, Matrix4x4 proj, Matrix4x4 view, bool clear, bool[]? mask, bool still)
+    static TexelRect Clip(TexelRect r, TexelRect to)
+    {
+        int x0 = Math.Max(r.X, to.X), y0 = Math.Max(r.Y, to.Y);
+        int x1 = Math.Min(r.X + r.Width, to.X + to.Width), y1 = Math.Min(r.Y + r.Height, to.Y + to.Height);
+        return new TexelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Draws the casters that <paramref name="pick"/> names into a depth target; for the rectangles to draw
+    /// again (<see cref="dirty"/>), each is cleared and drawn in a scissor of its own, the rest left alone. The
+    /// movers' rectangles are noted for the next frame.</summary>
+    void DrawCasters(RL.RenderTexture2D target, Matrix4x4 proj, Matrix4x4 view, bool clear, CasterPick pick, in ShadowSquare square)
     {
         BeginTextureMode(target);
-        if (clear)
-        {
-            // Clears the depth with the colour (there is no colour buffer): once is enough for a map this size.
-            ClearBackground(RL.Color.White);
-        }
+        bool rects = pick == CasterPick.StandingInRects;
+        // Clears the depth with the colour (there is no colour buffer).
+        if (clear && !rects) ClearBackground(RL.Color.White);
         Begin3D(proj, view, backFaces: true);
-        for (int i = 0; i < list.ShadowCasterCount; i++)
+        if (rects) RL.Rlgl.EnableScissorTest();
+        int passes = rects ? dirty.Count : 1;
+        for (int pass = 0; pass < passes; pass++)
         {
-            if (mask != null && mask[i] != still) continue;
-            ref var b = ref list.ShadowCasters[i];
-            if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
-            if (b.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            DrawInstances(gpu, depthMaterial, b.Start, b.Count);
-            if (b.Material.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-            Stats.ShadowDrawCalls++;
-            Stats.ShadowTriangles += (long)b.Mesh.TriangleCount * b.Count;
+            var rect = rects ? dirty[pass] : default;
+            if (rects)
+            {
+                RL.Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+                ClearBackground(RL.Color.White);
+            }
+            DrawCasterBatches(pick, rect, square);
         }
+        if (rects) RL.Rlgl.DisableScissorTest();
         End3D();
         EndTextureMode();
     }
 
-    void DrawInstances(RL.Mesh gpu, RL.Material material, int start, int count)
+    void DrawCasterBatches(CasterPick pick, TexelRect rect, in ShadowSquare square)
     {
-        // PERF: the engine's matrices are transposed in place into raylib's layout and drawn from that buffer
-        // without a copy; the render list is rebuilt next frame anyway.
         var t = list.Transforms;
-        for (int i = start; i < start + count; i++) t[i] = Matrix4x4.Transpose(t[i]);
-        fixed (Matrix4x4* p = &t[start]) DrawMeshInstanced(gpu, material, p, count);
-        for (int i = start; i < start + count; i++) t[i] = Matrix4x4.Transpose(t[i]);
+        for (int i = 0; i < list.ShadowCasterCount; i++)
+        {
+            ref var b = ref list.ShadowCasters[i];
+            if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
+            // The batch's picked casters, transposed into raylib's layout, in a buffer of the shadow pass's own.
+            if (casterBuffer.Length < b.Count) casterBuffer = new Matrix4x4[Math.Max(b.Count, casterBuffer.Length * 2)];
+            int count = 0;
+            for (int k = b.Start; k < b.Start + b.Count; k++)
+            {
+                bool still = standing.IsStill(k);
+                bool take;
+                switch (pick)
+                {
+                    case CasterPick.Standing: take = still; break;
+                    case CasterPick.NewlyStanding: take = still && !standing.IsKept(k); break;
+                    case CasterPick.Moving:
+                        take = !still;
+                        if (take)
+                        {
+                            var r = casterTexels[k].Rect;
+                            if (!r.IsEmpty) moverRects.Add(r);
+                        }
+                        break;
+                    default:
+                        take = still && rect.Touches(casterTexels[k].X, casterTexels[k].Y, casterTexels[k].Radius);
+                        break;
+                }
+                if (take) casterBuffer[count++] = Matrix4x4.Transpose(t[k]);
+            }
+            if (count == 0) continue;
+            if (b.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+            fixed (Matrix4x4* p = casterBuffer) DrawMeshInstanced(gpu, depthMaterial, p, count);
+            if (b.Material.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+            Stats.ShadowDrawCalls++;
+            Stats.ShadowTriangles += (long)b.Mesh.TriangleCount * count;
+        }
+    }
+
+    /// <summary>Where each caster of the frame falls on the square, by transform index.</summary>
+    void PlaceCasters(in ShadowSquare square)
+    {
+        if (casterTexels.Length < list.TransformCount) casterTexels = new CasterTexels[list.TransformCount * 2];
+        var t = list.Transforms;
+        for (int i = 0; i < list.ShadowCasterCount; i++)
+        {
+            ref var b = ref list.ShadowCasters[i];
+            var bounds = b.Mesh.Bounds;
+            float extent = bounds.Extents.Length();
+            for (int k = b.Start; k < b.Start + b.Count; k++)
+            {
+                var center = Vector3.Transform(bounds.Center, t[k]);
+                float radius = extent * StandingCasters.RadiusScale(t[k]);
+                var at = square.TexelOf(center);
+                casterTexels[k] = new CasterTexels(at.X, at.Y, radius / square.Texel, square.Around(center, radius));
+            }
+        }
+    }
+
+    readonly record struct CasterTexels(float X, float Y, float Radius, TexelRect Rect);
+
+    /// <summary>Joins the rectangles to draw again where one round both costs no more texels than the two apart (the
+    /// parts of one character, mostly), so that few texels are drawn twice over; past a few dozen, one round them all.
+    /// The first <paramref name="fixedCount"/> (the uncovered strips) are left as they are.</summary>
+    void MergeDirty(int fixedCount)
+    {
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int i = fixedCount; i < dirty.Count && !joined; i++)
+                for (int j = i + 1; j < dirty.Count; j++)
+                {
+                    var a = dirty[i];
+                    var b = dirty[j];
+                    var u = Union(a, b);
+                    if ((long)u.Width * u.Height > (long)a.Width * a.Height + (long)b.Width * b.Height) continue;
+                    dirty[i] = u;
+                    dirty.RemoveAt(j);
+                    joined = true;
+                    break;
+                }
+        }
+        if (dirty.Count - fixedCount <= 32) return;
+        var all = dirty[fixedCount];
+        for (int i = fixedCount + 1; i < dirty.Count; i++) all = Union(all, dirty[i]);
+        dirty.RemoveRange(fixedCount, dirty.Count - fixedCount);
+        dirty.Add(all);
+    }
+
+    static TexelRect Union(TexelRect a, TexelRect b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        int x1 = Math.Max(a.X + a.Width, b.X + b.Width), y1 = Math.Max(a.Y + a.Height, b.Y + b.Height);
+        return new TexelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>
@@ -741,6 +890,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The frame was drawn straight into the window, whose buffer cannot be read back reliably after it is
+            // shown (its front buffer reads black under Xvfb): the unchanged world is drawn again into the target,
+            // which gives the same picture.
+            if (!shownInTarget) DrawFrame(world, width, height);
             var image = LoadImageFromTexture(frame.Texture);
             ImageFlipVertical(&image);
             bool ok = ExportImage(image, full);
@@ -768,7 +921,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (scene.Id != 0) UnloadRenderTexture(scene);
         if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
         shadowMap.Dispose();
-        staticShadowMap.Dispose();
+        spareShadowMap.Dispose();
         lit.Dispose();
         UnloadShader(depth);
         UnloadShader(bright);

@@ -14,7 +14,10 @@ sealed unsafe class ShadowMapTarget : IDisposable
     const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessEqual = 0x0203,
         MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
 
+    const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+
     static delegate* unmanaged<int, int, int, void> texParameteri;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     static bool looked;
 
     public RL.RenderTexture2D Target;
@@ -31,7 +34,11 @@ sealed unsafe class ShadowMapTarget : IDisposable
                 looked = true;
                 if (NativeLibrary.TryLoad("raylib", typeof(RL.Raylib).Assembly, null, out var lib) &&
                     NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot))
+                {
                     texParameteri = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)slot;
+                    if (NativeLibrary.TryGetExport(lib, "glad_glTexImage2D", out var image))
+                        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)*(IntPtr*)image;
+                }
             }
             return texParameteri != null;
         }
@@ -49,6 +56,14 @@ sealed unsafe class ShadowMapTarget : IDisposable
         t.Depth.Width = t.Depth.Height = size;
         t.Depth.Format = (RL.PixelFormat)19;
         t.Depth.Mipmaps = 1;
+        if (HardwareCompare && texImage2D != null)
+        {
+            // PERF: 16 bits of depth, half the bytes to write, copy and sample of the format rlgl leaves to the driver
+            // (24 or 32 bits). Over the sun's depth range a step is a fiftieth of the lit shader's bias: no acne.
+            RL.Rlgl.EnableTexture(t.Depth.Id);
+            texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+            RL.Rlgl.DisableTexture();
+        }
         RL.Rlgl.EnableFramebuffer(t.Id);
         RL.Rlgl.FramebufferAttach(t.Id, t.Depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         Ok = RL.Rlgl.FramebufferComplete(t.Id);
