@@ -118,11 +118,16 @@ internal static class MessageCache
                 {
                     if (c.Zero == null) (c.Zero, c.ZeroDepth) = (m, depth);
                 }
-                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) c.One ??= m;
+                // A message's argument is passed through a generic call: a parameter type that cannot be a type
+                // argument (a span, a pointer, a ref) takes no message.
+                else if (ps.Length == 1 && CanBeTypeArgument(ps[0].ParameterType)) c.One ??= m;
             }
         }
         return methods;
     });
+
+    static bool CanBeTypeArgument(Type t) =>
+        !t.IsByRef && !t.IsByRefLike && !t.IsPointer && !t.IsFunctionPointer && !t.ContainsGenericParameters;
 
     static MessageTarget Bind0(MethodInfo m)
     {

@@ -160,7 +160,7 @@ public sealed class Routine : ScheduledItem
         Reuse(owner);
         wait = WaitKind.None;
         condition = null;
-        waitingOn = null;
+        StopWaiting();
         run++;
         steps!.Begin();
     }
@@ -203,7 +203,7 @@ public sealed class Routine : ScheduledItem
         var world = Owner.World;
         wait = WaitKind.None;
         condition = null;
-        waitingOn = null;
+        StopWaiting();
         int started = run;
         bool more;
         object? current;
@@ -279,9 +279,20 @@ public sealed class Routine : ScheduledItem
         other.waiters.Add(this);
     }
 
+    /// <summary>
+    /// Leaves the list of the routine this one waits on: a run stopped or started again while waiting must not stay
+    /// there, or the other's end would resume it twice and its list would grow with every restart.
+    /// </summary>
+    void StopWaiting()
+    {
+        waitingOn?.waiters?.Remove(this);
+        waitingOn = null;
+    }
+
     internal override void MarkDone()
     {
         if (IsDone) return;
+        StopWaiting();
         base.MarkDone();
         if (waiters is null) return;
         var list = waiters;

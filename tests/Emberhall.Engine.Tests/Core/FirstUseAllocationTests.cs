@@ -112,6 +112,26 @@ public class FirstUseAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    sealed class Filler : Behaviour
+    {
+        public int Pings;
+        public void Fill(Span<int> values) => values.Clear();
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void A_behaviour_with_a_method_taking_a_span_is_added_messaged_and_destroyed()
+    {
+        using var world = new World();
+        var filler = new GameObject("Filler").AddComponent<Filler>();
+        filler.GameObject.SendMessage(nameof(Filler.Ping));
+        filler.GameObject.SendMessage(nameof(Filler.Fill)); // no message fits a span: nothing is called
+        world.Step(Dt);
+        GameObject.Destroy(filler.GameObject);
+        world.Step(Dt);
+        Assert.Equal(1, filler.Pings);
+    }
+
     sealed class PanelPart : Behaviour
     {
         public int Updates, LateUpdates;

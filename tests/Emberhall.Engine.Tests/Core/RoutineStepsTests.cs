@@ -115,6 +115,37 @@ public class RoutineStepsTests
         }
     }
 
+    /// <summary>Waits on the other steps' run, notes "w", starts them again and waits on that run, notes "w2".</summary>
+    sealed class Rewaiter(List<(string Mark, int Frame)> log, Owner owner, RoutineSteps other) : RoutineSteps
+    {
+        protected internal override bool Step(out object? next)
+        {
+            int frame = World.Current!.Clock.FrameCount;
+            switch (At++)
+            {
+                case 0: next = other.Routine; return true;
+                case 1: log.Add(("w", frame)); next = owner.StartRoutine(other); return true;
+                default: log.Add(("w2", frame)); next = null; return false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_run_started_again_while_waiting_on_another_is_resumed_once_by_its_end()
+    {
+        using var world = new World();
+        var owner = new GameObject("a").AddComponent<Owner>();
+        var log = new List<(string Mark, int Frame)>();
+        var other = new Noted(new List<(string Mark, int Frame)>(), () => Wait.Seconds(0.1f));
+        var waiter = new Rewaiter(log, owner, other);
+        owner.StartRoutine(other);
+        for (int i = 0; i < 5; i++) owner.StartRoutine(waiter); // each run stops the one before it, mid-wait
+        world.StepFrames(20, 0.02f);
+        // The other's first run ends on frame 6 and resumes the last waiter once; its second run ends on frame 12.
+        Assert.Equal("w@6 w2@12", Show(log));
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
     [Fact]
     public void Steps_that_start_their_own_routine_again_begin_a_new_run()
     {
