@@ -190,9 +190,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             catch (Exception ex)
             {
                 // A broken frame is reported once and skipped; the game goes on.
-                EndShaderMode();
-                EndTextureMode();
-                RL.Rlgl.EnableColorBlend();
+                ResetAfterFailedDraw();
                 if (lastError != ex.Message) log.Error($"Drawing failed: {ex.Message}");
                 lastError = ex.Message;
             }
@@ -878,6 +876,15 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         return new RL.Color((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
+    /// <summary>Leaves the GL as the next frame expects it after a drawing cut short by an error.</summary>
+    static void ResetAfterFailedDraw()
+    {
+        EndShaderMode();
+        EndTextureMode();
+        RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.EnableColorBlend();
+    }
+
     public bool SaveScreenshot(World world, string path)
     {
         if (!hasFrame)
@@ -893,7 +900,16 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             // The frame was drawn straight into the window, whose buffer cannot be read back reliably after it is
             // shown (its front buffer reads black under Xvfb): the unchanged world is drawn again into the target,
             // which gives the same picture.
-            if (!shownInTarget) DrawFrame(world, width, height);
+            if (!shownInTarget)
+            {
+                try { DrawFrame(world, width, height); }
+                catch (Exception ex)
+                {
+                    ResetAfterFailedDraw();
+                    world.Log.Error($"Screenshot could not be drawn for {path}: {ex.Message}");
+                    return false;
+                }
+            }
             var image = LoadImageFromTexture(frame.Texture);
             ImageFlipVertical(&image);
             bool ok = ExportImage(image, full);

@@ -106,8 +106,9 @@ sealed class StandingCasters
             var center = new Vector3(pair.Value.X, pair.Value.Y, pair.Value.Z);
             float radius = pair.Value.W;
             if (!square.Touches(center, radius)) gone.Add(pair.Key);
-            // A hair inside the reach, so that rounding apart from the list's own test never redraws for nothing.
-            else if (Vector3.Distance(center, reachCenter) < (reach + radius) * 0.99f)
+            // A hair past the reach, so that rounding apart from the list's own test never keeps a gone caster's
+            // shadow: one just beyond it that is dropped is drawn as a fresh map would draw it, not at all.
+            else if (Vector3.Distance(center, reachCenter) < (reach + radius) * 1.01f)
             {
                 gone.Add(pair.Key);
                 var r = square.Around(center, radius);
@@ -117,8 +118,12 @@ sealed class StandingCasters
         foreach (var c in gone) kept.Remove(c);
     }
 
-    /// <summary>Forgets what the map holds (it is drawn again whole).</summary>
-    public void ForgetKept() => kept.Clear();
+    /// <summary>Forgets what the map holds (it is drawn again whole), this frame's marks of it included.</summary>
+    public void ForgetKept()
+    {
+        kept.Clear();
+        Array.Clear(inMap);
+    }
 
     /// <summary>Counts this frame's standing casters not yet held by the map as held (they have just been drawn there).</summary>
     public void KeepStanding(RenderList list)

@@ -73,6 +73,26 @@ public class StandingCastersTests
     }
 
     [Fact]
+    public void Standing_objects_drawn_again_in_a_whole_redraw_are_kept_so_their_moving_off_is_drawn_again()
+    {
+        var casters = new StandingCasters();
+        var frame = Frame((Wall, Stone, [new Vector3(5, 0, 0)]));
+        casters.Mark(frame);
+        casters.Mark(frame);
+        casters.KeepStanding(frame);
+        // The map is drawn again whole (the sun turned): the standing wall is in it again, and held as such.
+        casters.Mark(frame);
+        casters.ForgetKept();
+        casters.KeepStanding(frame);
+        Assert.Equal(1, casters.KeptCount);
+        // So when it moves, the texels under its old place are drawn again: no shadow is left there.
+        casters.Mark(Frame((Wall, Stone, [new Vector3(5, 0, 3)])));
+        var dirty = new List<TexelRect>();
+        casters.TakeGone(Square, Vector3.Zero, 20f, dirty);
+        Assert.Single(dirty);
+    }
+
+    [Fact]
     public void A_kept_object_gone_from_the_list_beyond_its_reach_is_kept_while_on_the_square_and_forgotten_off_it()
     {
         var casters = new StandingCasters();
