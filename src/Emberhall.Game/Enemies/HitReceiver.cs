@@ -107,8 +107,15 @@ public abstract class HitReceiver : Behaviour
         number.GetComponent<DamageNumberFloat>()?.Show(damage);
     }
 
-    // Every accepted hit keeps two calls pending (the cooldown and the effect's hiding): room for them is made on waking.
-    protected override void Awake() => ReserveScheduled(2);
+    // Every accepted hit keeps two calls pending (the cooldown and the effect's hiding): room for them is made on waking,
+    // with the handle and the wait of the cooldown a blow spent on a shield starts, so a copy's first broken shield in
+    // play allocates nothing.
+    protected override void Awake()
+    {
+        ReserveScheduled(2);
+        cooldowns.Prepare(this);
+        Wait.Seconds(_CanTakeDamageAgain);
+    }
 
     protected override void OnEnable()
     {
