@@ -108,17 +108,18 @@ public abstract class HitReceiver : Behaviour
     }
 
     // Every accepted hit keeps two calls pending (the cooldown and the effect's hiding): room for them is made on waking,
-    // with the handle and the wait of the cooldown a blow spent on a shield starts, so a copy's first broken shield in
-    // play allocates nothing.
+    // with the handle of the cooldown a blow spent on a shield starts, so a copy's first broken shield in play
+    // allocates nothing.
     protected override void Awake()
     {
         ReserveScheduled(2);
         cooldowns.Prepare(this);
-        Wait.Seconds(_CanTakeDamageAgain);
     }
 
     protected override void OnEnable()
     {
+        // That cooldown's wait, for the cooldown the content set (known by now, not yet at waking).
+        Wait.Seconds(_CanTakeDamageAgain);
         isTakeDamage = true;
         _CurrentHealth = _MaxHealth;
     }
