@@ -115,6 +115,19 @@ public abstract class Behaviour : Component
         return r;
     }
 
+    /// <summary>Makes, at load, the handle the first <see cref="StartRoutine(RoutineSteps)"/> of <paramref name="steps"/>
+    /// would make, and room for it among this behaviour's waits, so that first start in play allocates nothing.</summary>
+    public void PrepareRoutine(RoutineSteps steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (steps.Routine != null) return;
+        steps.Routine = Routine.Ended(this, steps);
+        // One more wait kept pending at once, on top of what the behaviour has made room for.
+        if (Scheduled is null) Scheduled = new List<ScheduledItem>(1);
+        else Scheduled.Capacity = Math.Max(Scheduled.Capacity, Scheduled.Count) + 1;
+        World.Scheduler.Reserve(1);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is null || routine.Owner != this) return;

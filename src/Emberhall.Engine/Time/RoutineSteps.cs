@@ -53,6 +53,14 @@ public sealed class RoutineStepsPool<T> where T : RoutineSteps
     /// <summary>Steps made so far, running or not.</summary>
     public int Count => all.Count;
 
+    /// <summary>Makes steps up to <paramref name="count"/> and the handle of every one for <paramref name="owner"/>, at
+    /// load: starts in play, up to that many at once, then make neither steps nor handles.</summary>
+    public void Prepare(Behaviour owner, int count = 1)
+    {
+        while (all.Count < count) all.Add(make());
+        foreach (var steps in all) owner.PrepareRoutine(steps);
+    }
+
     /// <summary>Steps that are not running, to set up and start.</summary>
     public T Take()
     {

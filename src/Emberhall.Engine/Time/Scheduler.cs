@@ -154,6 +154,15 @@ public sealed class Routine : ScheduledItem
 
     internal Routine(Behaviour owner, RoutineSteps steps) : base(owner) => this.steps = steps;
 
+    /// <summary>A handle for <paramref name="steps"/> made ahead of their first start: ended until then, so the steps
+    /// do not read as running.</summary>
+    internal static Routine Ended(Behaviour owner, RoutineSteps steps)
+    {
+        var r = new Routine(owner, steps);
+        r.MarkDone();
+        return r;
+    }
+
     /// <summary>Makes a kept routine that has ended ready to run again for <paramref name="owner"/>.</summary>
     internal void Restart(Behaviour owner)
     {

@@ -48,6 +48,9 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
     // shield, and the flag is raised at the first enabling rather than at the first Start.
     protected override void Awake()
     {
+        // The spark's hiding, pending after each blow (two for blows inside one spark's life): room for them now, not
+        // at the first blows in play.
+        ReserveScheduled(2);
         hideSpark = HideSpark;
         BrokenLine();
         Bind();
@@ -76,6 +79,10 @@ public sealed class EnemyShield : Behaviour, IEnemyShield, IValidatable
 
     // Every enabling re-arms: the fall of a death switched the body collider back on, and a pooled enemy comes back whole.
     protected override void OnEnable() => OnDeath();
+
+    // A pooled copy wakes under its template's name and is renamed, then put away, as the stage loads: its line is
+    // made again here for the new name, rather than at its first break in play.
+    protected override void OnDisable() => BrokenLine();
 
     protected override void Start()
     {

@@ -107,11 +107,19 @@ public abstract class HitReceiver : Behaviour
         number.GetComponent<DamageNumberFloat>()?.Show(damage);
     }
 
-    // Every accepted hit keeps two calls pending (the cooldown and the effect's hiding): room for them is made on waking.
-    protected override void Awake() => ReserveScheduled(2);
+    // Every accepted hit keeps two calls pending (the cooldown and the effect's hiding): room for them is made on waking,
+    // with the handle of the cooldown a blow spent on a shield starts, so a copy's first broken shield in play
+    // allocates nothing.
+    protected override void Awake()
+    {
+        ReserveScheduled(2);
+        cooldowns.Prepare(this);
+    }
 
     protected override void OnEnable()
     {
+        // That cooldown's wait, for the cooldown the content set (known by now, not yet at waking).
+        Wait.Seconds(_CanTakeDamageAgain);
         isTakeDamage = true;
         _CurrentHealth = _MaxHealth;
     }

@@ -76,6 +76,35 @@ public class RoutineStepsTests
     }
 
     [Fact]
+    public void Steps_prepared_at_load_read_as_idle_run_as_any_and_start_without_allocating()
+    {
+        using var world = new World();
+        var owner = new GameObject("a").AddComponent<Owner>();
+        var log = new List<(string Mark, int Frame)>(8);
+        var pool = new RoutineStepsPool<Noted>(() => new Noted(log, () => Wait.Seconds(0.1f)));
+        pool.Prepare(owner, 2);
+        Wait.Seconds(0.1f);
+        world.StepFrames(2, 0.02f);
+        Assert.Equal(2, pool.Count);
+
+        // Two runs side by side take the two prepared steps, whose handles and room were made ahead.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = pool.Take();
+        owner.StartRoutine(first);
+        var second = pool.Take();
+        owner.StartRoutine(second);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotSame(first, second);
+        Assert.Equal(0, allocated);
+        world.StepFrames(10, 0.02f);
+        Assert.Equal("a@2 a@2 b@7 b@7 c@8 c@8", Show(log));
+        Assert.Equal(2, pool.Count);
+        Assert.False(first.IsRunning || second.IsRunning);
+        Assert.Equal(0, world.Scheduler.Count);
+    }
+
+    [Fact]
     public void A_routine_waits_on_steps_it_yields_and_on_their_handle_and_ends_them_with_it()
     {
         using var world = new World();

@@ -158,6 +158,25 @@ public class SimpleEnemySpawnerTests
     }
 
     [Fact]
+    public void The_first_start_of_each_area_in_play_allocates_nothing()
+    {
+        using var f = new SpawnerFixture();
+        // The areas' counts, their wave runs with their handles and the waits are made as the spawner loads.
+        var spawner = Spawner(f, Area("Nave", 1, MakeWave(("DefaultEnemy", 1))), Area("Apse", 1, MakeWave(("Brute", 1))));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spawner.StartSpawningInArea("Nave");
+        spawner.StartSpawningInArea("Apse");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        f.Seconds(1.1f);
+        // Both started and ran side by side: the measure is of two real starts.
+        Assert.Single(f.Alive("DefaultEnemy"));
+        Assert.Single(f.Alive("Brute"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Waves_started_side_by_side_once_warm_start_without_allocating()
     {
         using var f = new SpawnerFixture();

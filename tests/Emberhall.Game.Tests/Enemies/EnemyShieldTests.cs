@@ -146,6 +146,22 @@ public class EnemyShieldTests
     }
 
     [Fact]
+    public void A_copy_s_first_blow_spent_on_its_shield_starts_the_cooldown_without_allocating()
+    {
+        using var r = new Range();
+        // The cooldown's handle, its room among the bearer's waits and its wait were made as the bearer woke: the
+        // first break of each pooled copy in play grows nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Health.StartRoutine(r.Health.AgainTakeDamage());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(r.Health.isTakeDamage);
+        r.World.StepSeconds(0.52f, Dt);
+        Assert.True(r.Health.isTakeDamage);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_shield_broken_raised_and_broken_again_allocates_nothing_once_warm()
     {
         using var r = new Range();

@@ -58,6 +58,15 @@ public sealed class SimpleEnemySpawner : Behaviour, IValidatable, IEnemyDemand
     protected override void Start()
     {
         spawned.Reserve(this);
+        // Room for every area's counts, and a wave run with its handle for each area running at once (two in repeat
+        // mode, as the enemies are reserved), so the first start and clear of an area in play grow nothing.
+        int areas = spawnAreas.Count;
+        activeAreas.EnsureCapacity(areas);
+        currentWaveIndex.EnsureCapacity(areas);
+        aliveEnemiesCount.EnsureCapacity(areas);
+        waveRuns.Prepare(this, areas * (_canspawnagain ? 2 : 1));
+        Wait.Seconds(PauseBeforeWave);
+        Wait.Seconds(roundSpawnDelay);
         foreach (var area in spawnAreas)
         {
             for (int i = 0; i < area.waves.Count; i++) StartingLine(area, i, Total(area.waves[i]));

@@ -50,7 +50,8 @@ public sealed class SpawnedEnemies
     }
 
     // PERF: one list reused for every placement's look-up of the creature's AIs.
-    readonly List<IAlertable> ais = new();
+    // Room for a creature's few AIs from the start: the first alert in play does not grow it.
+    readonly List<IAlertable> ais = new(4);
 
     void Alert(GameObject enemy)
     {

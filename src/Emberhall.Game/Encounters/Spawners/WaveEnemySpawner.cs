@@ -79,10 +79,19 @@ public sealed class WaveEnemySpawner : Behaviour, IEnemyDemand
     protected override void Start()
     {
         spawned.Reserve(this);
+        // The run's handle and its waits, made here too: the first run in play allocates nothing.
+        PrepareRoutine(run);
+        Wait.Seconds(PauseBetweenAreas);
+        Wait.Seconds(ClearTestInterval);
         foreach (var area in areasWithWaves)
         {
             AreaStartingLine(area);
-            foreach (var wave in area.waves) WaveStartingLine(wave, area);
+            foreach (var wave in area.waves)
+            {
+                WaveStartingLine(wave, area);
+                Wait.Seconds(wave.delayBeforeWave);
+                Wait.Seconds(wave.timeBetweenSpawns);
+            }
             CompletedLine(area);
         }
     }
