@@ -4,13 +4,19 @@ using RL = Raylib_cs;
 
 namespace Emberhall.Desktop.Rendering;
 
-/// <summary>Uploads engine meshes to the GPU once, and again when their version changes.</summary>
+/// <summary>Uploads engine meshes to the GPU once, and again when their version changes; a mesh's instance buffer
+/// goes with its vertex array.</summary>
 sealed unsafe class GpuMeshCache : IDisposable
 {
     readonly Dictionary<int, (RL.Mesh Gpu, int Version, bool Ok)> meshes = new();
     readonly Logger log;
+    readonly InstanceBuffers instances;
 
-    public GpuMeshCache(Logger log) => this.log = log;
+    public GpuMeshCache(Logger log, InstanceBuffers instances)
+    {
+        this.log = log;
+        this.instances = instances;
+    }
 
     /// <summary>The uploaded mesh; false when it cannot be drawn (too many vertices for 16-bit indices).</summary>
     public bool TryGet(Engine.Mesh mesh, out RL.Mesh gpu)
@@ -20,7 +26,7 @@ sealed unsafe class GpuMeshCache : IDisposable
             gpu = entry.Gpu;
             return entry.Ok;
         }
-        if (entry.Ok) RL.Raylib.UnloadMesh(entry.Gpu);
+        if (entry.Ok) Unload(entry.Gpu);
         bool ok = Upload(mesh, out gpu);
         meshes[mesh.Id] = (gpu, mesh.Version, ok);
         return ok;
@@ -65,7 +71,13 @@ sealed unsafe class GpuMeshCache : IDisposable
     public void Dispose()
     {
         foreach (var (gpu, _, ok) in meshes.Values)
-            if (ok) RL.Raylib.UnloadMesh(gpu);
+            if (ok) Unload(gpu);
         meshes.Clear();
+    }
+
+    void Unload(RL.Mesh gpu)
+    {
+        instances.Release(gpu.VaoId);
+        RL.Raylib.UnloadMesh(gpu);
     }
 }

@@ -45,6 +45,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly RenderList list = new();
     readonly UiDrawList ui = new();
     readonly GpuMeshCache meshes;
+    readonly InstanceBuffers instanceBuffers = new(new RlglInstanceBufferDevice());
     readonly FontLibrary fonts;
     readonly UiPainter uiPainter;
     readonly ParticlePainter particles;
@@ -70,7 +71,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     readonly LitPrograms lit;
     RL.Shader depth, bright, blur, post;
-    RL.Material litMaterial, depthMaterial;
+    // The lit program of the batch being drawn.
+    RL.Shader litShader;
     RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
     int width, height, sceneWidth, sceneHeight, bloomDivisor;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
@@ -102,7 +104,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     public RaylibRenderer(World world)
     {
         log = world.Log;
-        meshes = new GpuMeshCache(log);
+        meshes = new GpuMeshCache(log, instanceBuffers);
         fonts = new FontLibrary(log);
         world.GetSystem<UiSystem>().Measurer = fonts;
         uiPainter = new UiPainter(fonts);
@@ -119,10 +121,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (!lit.Ok || !IsShaderValid(depth) || !IsShaderValid(post) || !IsShaderValid(bright) || !IsShaderValid(blur))
             log.Error("A renderer shader did not compile (OpenGL 3.3 is needed); the picture will be wrong.");
 
-        litMaterial = LoadMaterialDefault();
-        litMaterial.Shader = lit.Shader(LitFeatures.None);
-        depthMaterial = LoadMaterialDefault();
-        depthMaterial.Shader = depth;
+        litShader = lit.Shader(LitFeatures.None);
 
     }
 
@@ -534,7 +533,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         {
             ref var b = ref list.ShadowCasters[i];
             if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
-            // The batch's picked casters, transposed into raylib's layout, in a buffer of the shadow pass's own.
+            // The batch's picked casters in a buffer of the shadow pass's own; a row of the transform is a column of the
+            // shader's instanceTransform, as it wants.
             if (casterBuffer.Length < b.Count) casterBuffer = new Matrix4x4[Math.Max(b.Count, casterBuffer.Length * 2)];
             int count = 0;
             for (int k = b.Start; k < b.Start + b.Count; k++)
@@ -557,11 +557,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                         take = still && rect.Touches(casterTexels[k].X, casterTexels[k].Y, casterTexels[k].Radius);
                         break;
                 }
-                if (take) casterBuffer[count++] = Matrix4x4.Transpose(t[k]);
+                if (take) casterBuffer[count++] = t[k];
             }
             if (count == 0) continue;
             if (b.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            fixed (Matrix4x4* p = casterBuffer) DrawMeshInstanced(gpu, depthMaterial, p, count);
+            DrawInstanced(gpu, depth, casterBuffer.AsSpan(0, count));
             if (b.Material.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;
             Stats.ShadowTriangles += (long)b.Mesh.TriangleCount * count;
@@ -674,14 +674,32 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         for (int i = 0; i < drawn; i++)
         {
             int k = instanceOrder[i];
-            var m = Matrix4x4.Transpose(instanceWorld[k]);
-            // The bottom row of an object's transform is (0, 0, 0, 1); it carries the object's light list instead.
+            var m = instanceWorld[k];
+            // The bottom row of an object's transform in the shader is (0, 0, 0, 1); it carries the object's light
+            // list instead (the shader's rows are the columns here).
             var lights = instanceLightLists[k];
-            m.M41 = lights.X; m.M42 = lights.Y; m.M43 = lights.Z; m.M44 = lights.W;
+            m.M14 = lights.X; m.M24 = lights.Y; m.M34 = lights.Z; m.M44 = lights.W;
             instanceBuffer[i] = m;
         }
-        fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, litMaterial, p, drawn);
+        DrawInstanced(gpu, litShader, instanceBuffer.AsSpan(0, drawn));
         Stats.Triangles += (long)mesh.TriangleCount * drawn;
+    }
+
+    /// <summary>Draws the mesh once per transform with the shader, under the current view and projection: what
+    /// raylib's instanced draw does with a default material, but through the mesh's kept instance buffer.</summary>
+    void DrawInstanced(RL.Mesh gpu, RL.Shader shader, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        if (transforms.Length == 0) return;
+        instanceBuffers.Fill(gpu.VaoId, transforms);
+        RL.Rlgl.EnableShader(shader.Id);
+        // The same product as raylib's, so the same bits.
+        var mvp = RL.Raymath.MatrixMultiply(RL.Raymath.MatrixMultiply(RL.Rlgl.GetMatrixTransform(), RL.Rlgl.GetMatrixModelview()),
+            RL.Rlgl.GetMatrixProjection());
+        RL.Rlgl.SetUniformMatrix(shader.Locs[(int)RL.ShaderLocationIndex.MatrixMvp], mvp);
+        RL.Rlgl.EnableVertexArray(gpu.VaoId);
+        RL.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, transforms.Length);
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableShader();
     }
 
     void EnsureInstanceRoom(int n)
@@ -858,7 +876,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var features = LitPrograms.For(m, frameShadows && b.ReceiveShadows, frameSoftShadows);
         var s = lit.Shader(features);
         ref readonly var loc = ref lit.Locations(features);
-        litMaterial.Shader = s;
+        litShader = s;
         SetShaderValue(s, loc.Albedo, m.Albedo.ToVector4(), RL.ShaderUniformDataType.Vec4);
         SetShaderValue(s, loc.Emission, m.Emission.Rgb, RL.ShaderUniformDataType.Vec3);
         SetShaderValue(s, loc.DoubleSided, m.DoubleSided ? 1 : 0, RL.ShaderUniformDataType.Int);
@@ -930,6 +948,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (frameTimes.Count > 0)
             log.Info($"Frame time over {frameTimes.Count} frames: mean {frameTimes.Mean:0.0} ms, p99 {frameTimes.Percentile(99):0.0} ms, worst {frameTimes.Worst:0.0} ms.");
         meshes.Dispose();
+        instanceBuffers.Dispose();
         fonts.Dispose();
         uiPainter.Dispose();
         particles.Dispose();
