@@ -70,7 +70,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     ShadowSquare keptSquare;
 
     readonly LitPrograms lit;
-    RL.Shader depth, bright, blur, post;
+    RL.Shader depth, bright, blur;
+    readonly PostPrograms posts;
     // The lit program of the batch being drawn.
     RL.Shader litShader;
     RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
@@ -117,8 +118,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         depth.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = GetShaderLocation(depth, "mvp");
         bright = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BrightFragment);
         blur = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
-        post = LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
-        if (!lit.Ok || !IsShaderValid(depth) || !IsShaderValid(post) || !IsShaderValid(bright) || !IsShaderValid(blur))
+        posts = new PostPrograms();
+        if (!lit.Ok || !IsShaderValid(depth) || !posts.Ok || !IsShaderValid(bright) || !IsShaderValid(blur))
             log.Error("A renderer shader did not compile (OpenGL 3.3 is needed); the picture will be wrong.");
 
         litShader = lit.Shader(LitFeatures.None);
@@ -290,16 +291,26 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (fullScale) SetTextureFilter(scene.Texture, RL.TextureFilter.Point);
         if (volume != null)
         {
+            var features = PostPrograms.For(volume, bloom);
+            var post = posts.Shader(features);
+            var grade = new PostGrade(volume);
             BeginShaderMode(post);
             RL.Rlgl.DisableColorBlend();
-            SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
-            SetFloat(post, "inputScale", 2f);
-            SetFloat(post, "bloomIntensity", bloom ? volume.BloomIntensity : 0f);
-            SetFloat(post, "exposure", volume.Exposure);
-            SetFloat(post, "contrast", volume.Contrast);
-            SetFloat(post, "saturation", volume.Saturation);
-            SetVec3(post, "tint", volume.Tint.Rgb);
-            SetFloat(post, "vignette", volume.VignetteIntensity);
+            if (features.HasFlag(PostFeatures.Bloom))
+            {
+                SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
+                SetFloat(post, "bloomScale", grade.BloomScale);
+            }
+            SetShaderValue(post, Loc(post, "curve"), grade.Curve, RL.ShaderUniformDataType.Vec4);
+            if (features.HasFlag(PostFeatures.Grade))
+            {
+                SetVec3(post, "grade0", grade.Column0);
+                SetVec3(post, "grade1", grade.Column1);
+                SetVec3(post, "grade2", grade.Column2);
+            }
+            else SetFloat(post, "contrast", grade.Contrast);
+            SetVec3(post, "gradeOffset", grade.Offset);
+            if (features.HasFlag(PostFeatures.Vignette)) SetFloat(post, "vignette", volume.VignetteIntensity);
             DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
             EndShaderMode();
             RL.Rlgl.EnableColorBlend();
@@ -961,6 +972,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         UnloadShader(depth);
         UnloadShader(bright);
         UnloadShader(blur);
-        UnloadShader(post);
+        posts.Dispose();
     }
 }
