@@ -12,7 +12,7 @@ enum PostFeatures
     None = 0,
     /// <summary>The bloom is drawn this frame and added before the tone curve.</summary>
     Bloom = 1,
-    /// <summary>Saturation or tint other than 1: a colour matrix in place of the contrast alone.</summary>
+    /// <summary>Saturation or tint other than 1: the mix towards luma and the tint.</summary>
     Grade = 2,
     /// <summary>The corners darkened.</summary>
     Vignette = 4,

@@ -293,23 +293,21 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         {
             var features = PostPrograms.For(volume, bloom);
             var post = posts.Shader(features);
-            var grade = new PostGrade(volume);
             BeginShaderMode(post);
             RL.Rlgl.DisableColorBlend();
+            SetFloat(post, "inputScale", 2f);
             if (features.HasFlag(PostFeatures.Bloom))
             {
                 SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
-                SetFloat(post, "bloomScale", grade.BloomScale);
+                SetFloat(post, "bloomIntensity", volume.BloomIntensity);
             }
-            SetShaderValue(post, Loc(post, "curve"), grade.Curve, RL.ShaderUniformDataType.Vec4);
+            SetFloat(post, "exposure", volume.Exposure);
+            SetFloat(post, "contrast", volume.Contrast);
             if (features.HasFlag(PostFeatures.Grade))
             {
-                SetVec3(post, "grade0", grade.Column0);
-                SetVec3(post, "grade1", grade.Column1);
-                SetVec3(post, "grade2", grade.Column2);
+                SetFloat(post, "saturation", volume.Saturation);
+                SetVec3(post, "tint", volume.Tint.Rgb);
             }
-            else SetFloat(post, "contrast", grade.Contrast);
-            SetVec3(post, "gradeOffset", grade.Offset);
             if (features.HasFlag(PostFeatures.Vignette)) SetFloat(post, "vignette", volume.VignetteIntensity);
             DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
             EndShaderMode();

@@ -277,38 +277,43 @@ static class Shaders
         """;
 
     /// <summary>Bloom (already spread, one filtered tap), exposure, filmic tone mapping, contrast, saturation, tint and
-    /// vignette, with the per-frame settings folded into a few constants (see <see cref="PostGrade"/>). Compiled once
-    /// for every set of <see cref="PostFeatures"/> (see <see cref="PostPrograms"/>), the version line and defines
-    /// put before it.</summary>
+    /// vignette. Compiled once for every set of <see cref="PostFeatures"/> (see <see cref="PostPrograms"/>), the
+    /// version line and defines put before it.</summary>
+    // PERF: the arithmetic is a small share of this pass on a software rasteriser (a plain textured quad over the
+    // same pixels costs within about a millisecond of it); folding exposure into the curve and contrast, saturation
+    // and tint into one matrix measured no faster, so the grading reads as it is meant.
     public const string PostFragment = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D bloomTex;
-        uniform float bloomScale;
-        uniform vec4 curve;
-        uniform vec3 grade0;
-        uniform vec3 grade1;
-        uniform vec3 grade2;
-        uniform vec3 gradeOffset;
+        uniform float inputScale;
+        uniform float bloomIntensity;
+        uniform float exposure;
         uniform float contrast;
+        uniform float saturation;
+        uniform vec3 tint;
         uniform float vignette;
         out vec4 finalColor;
+        vec3 aces(vec3 x)
+        {
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb;
+            vec3 c = texture(texture0, uv).rgb * inputScale;
         #ifdef POST_BLOOM
-            c += texture(bloomTex, uv).rgb * bloomScale;
+            c += texture(bloomTex, uv).rgb * bloomIntensity;
         #endif
-            // Exposure and the scene's storage scale are in the filmic curve's coefficients.
-            c = clamp(c * (curve.x * c + curve.y) / (c * (curve.z * c + curve.w) + 0.14), 0.0, 1.0);
+            c = aces(c * exposure);
+            c = (c - 0.5) * contrast + 0.5;
         #ifdef POST_GRADE
-            c = mat3(grade0, grade1, grade2) * c + gradeOffset;
-        #else
-            c = c * contrast + gradeOffset;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(luma), c, saturation) * tint;
         #endif
         #ifdef POST_VIGNETTE
-            c *= 1.0 - vignette * smoothstep(0.25, 0.85, length(uv - 0.5) * 1.35);
+            vec2 d = uv - 0.5;
+            c *= 1.0 - vignette * smoothstep(0.25, 0.85, length(d) * 1.35);
         #endif
             // The colour target is fixed-point: it clamps to 0..1 on write.
             finalColor = vec4(c, 1.0);
