@@ -74,14 +74,31 @@ public sealed class Inventory : Behaviour
         if (additem) addItem(_Name, _icone);
         else if (addskill) Addskill(_Name, _icone);
         else if (addPickedItem) AddPickedItem(_Name, _icone);
-        if (known) Log.Info($"🎁 Skill already known: {_Name}");
-        else if (row != null)
+        if (row != null)
         {
             string kind = additem ? "weapon" : addskill ? "skill" : "item";
-            Log.Info(room ? $"🎁 Gained {kind}: {_Name}" : $"🎁 No free {kind} slot: {_Name} is not kept");
+            if (!gainLines.TryGetValue((kind, _Name), out var lines)) lines = new GainLines(kind, _Name);
+            Log.Info(known ? lines.Known : room ? lines.Gained : lines.NoRoom);
         }
 
         if (_itemgain != null) StartRoutine(deactive(_itemgain.GameObject));
+    }
+
+    /// <summary>Makes, at load, the lines a gain of <paramref name="name"/> logs (a chest's reward, a giver's gift), so
+    /// that gain in play makes no string.</summary>
+    public void PrepareGainLines(string name, bool additem, bool addskill, bool addPickedItem)
+    {
+        string? kind = additem ? "weapon" : addskill ? "skill" : addPickedItem ? "item" : null;
+        if (kind != null && !gainLines.ContainsKey((kind, name))) gainLines.Add((kind, name), new GainLines(kind, name));
+    }
+
+    readonly Dictionary<(string Kind, string Name), GainLines> gainLines = [];
+
+    sealed class GainLines(string kind, string name)
+    {
+        public readonly string Gained = $"🎁 Gained {kind}: {name}";
+        public readonly string NoRoom = $"🎁 No free {kind} slot: {name} is not kept";
+        public readonly string Known = $"🎁 Skill already known: {name}";
     }
 
     public void addItem(string _itemname, Sprite? _itemicon)

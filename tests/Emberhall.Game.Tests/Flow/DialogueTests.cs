@@ -183,6 +183,34 @@ public class DialogueTests
     }
 
     [Fact]
+    public void A_second_speaker_s_end_of_talk_and_gifts_once_warm_allocate_nothing()
+    {
+        using var s = new Scene();
+        var first = s.Steward(Zone);
+        var second = s.Steward(Zone + new Vector3(40, 0, 0));
+        (second._itemName, second._skillName) = ("Spear", "Cutters");
+        second.GameObject.Name = "Herald";
+        s.F.Frames(2); // both start with the scene
+        first.CompleteDiagloc();
+        s.F.Seconds(4f); // the first's skill and its popup's timer
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.CompleteDiagloc();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        s.F.Seconds(talkNpc.SkillDelay + 0.1f); // the skill given two seconds later
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(s.HasWeapon("Spear") && s.HasSkill("Cutters"));
+        var lines = s.F.World.Memory.Entries.Select(e => e.Message).Where(m => m.StartsWith("💬", StringComparison.Ordinal) || m.StartsWith("🎁", StringComparison.Ordinal));
+        Assert.Equal(
+        [
+            "💬 talkNpc: the talk is over.", "🎁 Gained weapon: Axe", "🎁 Gained skill: Stump",
+            "💬 Herald: the talk is over.", "🎁 Gained weapon: Spear", "🎁 Gained skill: Cutters",
+        ], lines);
+    }
+
+    [Fact]
     public void The_steward_holds_the_prince_for_his_lines_then_opens_the_doors_gives_the_item_and_two_seconds_later_the_skill()
     {
         using var s = new Scene();

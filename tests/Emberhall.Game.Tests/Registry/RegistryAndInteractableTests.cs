@@ -151,6 +151,45 @@ public class RegistryAndInteractableTests
     }
 
     [Fact]
+    public void Chests_opened_one_after_another_once_warm_log_their_lines_without_allocating()
+    {
+        using var s = new Scene();
+        var kinds = new (string Reward, bool Item, bool Skill, bool Pick)[]
+        {
+            ("Key0", false, false, true), ("Axe", true, false, false), ("Stump", false, true, false),
+            ("Key1", false, false, true), ("Spear", true, false, false), ("Stump", false, true, false),
+        };
+        var chests = new Chest[kinds.Length];
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            var c = chests[k] = s.Interactable<Chest>(new Vector3(0, 1, 3 + 20 * k));
+            c.GameObject.Name = "Chest" + k;
+            (c._rewardName, c._AddItem, c._AddSkill, c._AddPickItem) = kinds[k];
+        }
+        s.F.Frames(2); // the chests start with the scene
+
+        long bytes = 0;
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            s.MovePrince(new Vector3(0, 0, 3 + 20 * k));
+            Assert.True(s.Panel.ActiveSelf);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Button.OnClick.Invoke();
+            if (k >= 3) bytes += GC.GetAllocatedBytesForCurrentThread() - before; // the first of each kind warms up
+            Assert.True(chests[k]._isOpen);
+            s.F.Seconds(2f); // the gain popup's timer ends between chests
+        }
+        Assert.Equal(0, bytes);
+        var lines = s.F.World.Memory.Entries.Select(e => e.Message).Where(m => m.StartsWith("Chest opened", StringComparison.Ordinal) || m.StartsWith("🎁", StringComparison.Ordinal));
+        Assert.Equal(
+        [
+            "Chest opened: Chest0", "🎁 Gained item: Key0", "Chest opened: Chest1", "🎁 Gained weapon: Axe",
+            "Chest opened: Chest2", "🎁 Gained skill: Stump", "Chest opened: Chest3", "🎁 Gained item: Key1",
+            "Chest opened: Chest4", "🎁 Gained weapon: Spear", "Chest opened: Chest5", "🎁 Skill already known: Stump",
+        ], lines);
+    }
+
+    [Fact]
     public void A_chest_opened_without_its_reward_never_gives_it()
     {
         using var s = new Scene();

@@ -48,6 +48,27 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
 
     protected override void Awake() => DialogueLines.Prepare(dialogueLines);
 
+    // The talk's end line and its gifts' lines, made with the scene rather than at the end of the talk.
+    string overLine = "";
+    string? overFor;
+
+    protected override void Start()
+    {
+        OverLine();
+        var inventory = _inventory.Exists() ? _inventory : SceneServices.FindInventory();
+        if (_itemName.Length > 0) inventory?.PrepareGainLines(_itemName, true, false, false);
+        if (_skillName.Length > 0) inventory?.PrepareGainLines(_skillName, false, true, false);
+        // The skill's delayed gift.
+        if (_skillName.Length > 0) ReserveScheduled(1);
+    }
+
+    string OverLine()
+    {
+        var speaker = Speaker;
+        if (!ReferenceEquals(overFor, speaker)) (overFor, overLine) = (speaker, $"💬 {speaker}: the talk is over.");
+        return overLine;
+    }
+
     /// <summary>A speaker who appears mid-stage has his lines typed out while the stage loads.</summary>
     public void PrepareWithStage() => DialogueLines.Prepare(dialogueLines);
 
@@ -71,7 +92,7 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
         if (!_inventory.Exists() && ScriptReference.instance.Exists()) _inventory = ScriptReference.instance!._inventory;
         controls.GiveBack();
         if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
-        Log.Info($"💬 {Speaker}: the talk is over.");
+        Log.Info(OverLine());
         if (Door.Exists()) Door!.Transform.Rotation = MathX.FromEuler(DoorOpen);
         if (Door1.Exists()) Door1!.Transform.Rotation = MathX.FromEuler(Door1Open);
         if (Door.Exists() || Door1.Exists()) Log.Info("🚪 The doors swing open.");

@@ -12,6 +12,13 @@ public sealed class Chest : LidChest
     public bool _AddSkill;
     public bool _AddPickItem;
 
+    // The inventory's line for this reward is made with the scene, not at the opening.
+    protected override void Start()
+    {
+        base.Start();
+        SceneServices.FindInventory()?.PrepareGainLines(_rewardName, _AddItem, _AddSkill, _AddPickItem);
+    }
+
     public override void Reward() =>
         SceneServices.FindInventory()?.ItemGainActive(_rewardName, _rewardIcone, _AddItem, _AddSkill, _AddPickItem);
 }

@@ -18,6 +18,18 @@ public abstract class LidChest : Behaviour
 
     protected LidChest() => use = OpenTheChest;
 
+    // The opening's line, made with the chest (again if it is renamed) so an opening makes no string.
+    string openedLine = "";
+    string? openedFor;
+
+    protected override void Start() => OpenedLine();
+
+    string OpenedLine()
+    {
+        if (!ReferenceEquals(openedFor, Name)) (openedFor, openedLine) = (Name, "Chest opened: " + Name);
+        return openedLine;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (_isOpen || !other.CompareTag("Player")) return;
@@ -32,7 +44,7 @@ public abstract class LidChest : Behaviour
 
     public void OpenTheChest()
     {
-        Log.Info("Chest opened: " + Name);
+        Log.Info(OpenedLine());
         Openchest();
         if (_isRewardable) Reward();
     }

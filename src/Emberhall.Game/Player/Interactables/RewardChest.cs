@@ -8,10 +8,26 @@ public sealed class RewardChest : LidChest
 {
     public AudioClip? _rewardsound;
 
+    // Made with the chest, so the opening makes no string.
+    string scatterLine = "";
+    string? scatterFor;
+
+    protected override void Start()
+    {
+        base.Start();
+        ScatterLine();
+    }
+
+    string ScatterLine()
+    {
+        if (!ReferenceEquals(scatterFor, Name)) (scatterFor, scatterLine) = (Name, $"🎁 {Name} opens and scatters its loot");
+        return scatterLine;
+    }
+
     public override void Reward()
     {
         SceneServices.FindAudioPool()?.PlayHitSound(_rewardsound, 1.3f, 0.05f, true);
         SceneServices.FindLootSpawner()?.SpawnLoot(Transform);
-        Log.Info($"🎁 {Name} opens and scatters its loot");
+        Log.Info(ScatterLine());
     }
 }
