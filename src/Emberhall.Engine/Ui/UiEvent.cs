@@ -3,88 +3,88 @@ namespace Emberhall.Engine;
 /// <summary>A list of listeners called in the order they were added (button clicks, value changes).</summary>
 public sealed class UiEvent
 {
-    readonly List<Action> listeners = new();
-    // PERF: the listeners as the last call saw them, copied again only after a change, into the same array when it
-    // has room (an interaction button gains and loses its one listener at every offer); a call made from inside a
-    // listener takes a fresh copy, so the outer call's list is never rewritten under it.
-    Action[] snapshot = [];
-    int snapshotCount;
-    int depth;
-    bool dirty;
+    readonly UiListeners<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
-    public void AddListener(Action listener) { listeners.Add(listener); dirty = true; }
-    public void RemoveListener(Action listener) { if (listeners.Remove(listener)) dirty = true; }
-    public void RemoveAllListeners() { listeners.Clear(); dirty = true; }
+    public void AddListener(Action listener) => listeners.Add(listener);
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
     public void Invoke()
     {
-        if (dirty) TakeSnapshot();
-        var calling = snapshot;
-        int count = snapshotCount;
-        depth++;
+        var calling = listeners.BeginCall(out int count);
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var l = calling[i];
-                try { l(); }
-                catch (Exception ex) { World.CurrentOrNull?.Log.Error($"UI listener failed: {ex.Message}"); }
+                try { calling[i](); }
+                catch (Exception ex) { UiListeners<Action>.Report(ex); }
             }
         }
-        finally { depth--; }
-    }
-
-    void TakeSnapshot()
-    {
-        if (depth > 0 || snapshot.Length < listeners.Count) snapshot = new Action[listeners.Count];
-        // Let go of listeners removed since the last copy.
-        else if (snapshotCount > listeners.Count) Array.Clear(snapshot, listeners.Count, snapshotCount - listeners.Count);
-        listeners.CopyTo(snapshot);
-        snapshotCount = listeners.Count;
-        dirty = false;
+        finally { listeners.EndCall(); }
     }
 }
 
 /// <summary>A list of listeners that receive a value.</summary>
 public sealed class UiEvent<T>
 {
-    readonly List<Action<T>> listeners = new();
-    // PERF: the listeners as the last call saw them, copied again only after a change, into the same array when it
-    // has room (an interaction button gains and loses its one listener at every offer); a call made from inside a
-    // listener takes a fresh copy, so the outer call's list is never rewritten under it.
-    Action<T>[] snapshot = [];
-    int snapshotCount;
-    int depth;
-    bool dirty;
+    readonly UiListeners<Action<T>> listeners = new();
 
     public int ListenerCount => listeners.Count;
-    public void AddListener(Action<T> listener) { listeners.Add(listener); dirty = true; }
-    public void RemoveListener(Action<T> listener) { if (listeners.Remove(listener)) dirty = true; }
-    public void RemoveAllListeners() { listeners.Clear(); dirty = true; }
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T value)
     {
-        if (dirty) TakeSnapshot();
-        var calling = snapshot;
-        int count = snapshotCount;
-        depth++;
+        var calling = listeners.BeginCall(out int count);
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var l = calling[i];
-                try { l(value); }
-                catch (Exception ex) { World.CurrentOrNull?.Log.Error($"UI listener failed: {ex.Message}"); }
+                try { calling[i](value); }
+                catch (Exception ex) { UiListeners<Action<T>>.Report(ex); }
             }
         }
-        finally { depth--; }
+        finally { listeners.EndCall(); }
     }
+}
+
+/// <summary>
+/// The listeners of a UI event and the copy a call walks. PERF: the copy is taken again only after a change, into the
+/// same array when it has room (an interaction button gains and loses its one listener at every offer); a call made
+/// from inside a listener takes a fresh copy, so the outer call's list is never rewritten under it.
+/// </summary>
+sealed class UiListeners<TDelegate> where TDelegate : Delegate
+{
+    readonly List<TDelegate> listeners = new();
+    TDelegate[] snapshot = [];
+    int snapshotCount;
+    int depth;
+    bool dirty;
+
+    public int Count => listeners.Count;
+    public void Add(TDelegate listener) { listeners.Add(listener); dirty = true; }
+    public void Remove(TDelegate listener) { if (listeners.Remove(listener)) dirty = true; }
+    public void Clear() { listeners.Clear(); dirty = true; }
+
+    /// <summary>The listeners to call, as they stand now; pair with <see cref="EndCall"/>.</summary>
+    public TDelegate[] BeginCall(out int count)
+    {
+        if (dirty) TakeSnapshot();
+        depth++;
+        count = snapshotCount;
+        return snapshot;
+    }
+
+    public void EndCall() => depth--;
+
+    public static void Report(Exception ex) => World.CurrentOrNull?.Log.Error($"UI listener failed: {ex.Message}");
 
     void TakeSnapshot()
     {
-        if (depth > 0 || snapshot.Length < listeners.Count) snapshot = new Action<T>[listeners.Count];
+        if (depth > 0 || snapshot.Length < listeners.Count) snapshot = new TDelegate[listeners.Count];
         // Let go of listeners removed since the last copy.
         else if (snapshotCount > listeners.Count) Array.Clear(snapshot, listeners.Count, snapshotCount - listeners.Count);
         listeners.CopyTo(snapshot);
