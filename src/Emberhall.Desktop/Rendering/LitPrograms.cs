@@ -33,7 +33,7 @@ struct LitLocations
 /// </summary>
 sealed unsafe class LitPrograms : IDisposable
 {
-    const int Slots = 16;
+    public const int Slots = 16;
     readonly RL.Shader[] shaders = new RL.Shader[Slots];
     readonly LitLocations[] locations = new LitLocations[Slots];
     readonly bool[] loaded = new bool[Slots];

@@ -653,9 +653,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         {
             ref readonly var world = ref t[i];
             var center = Vector3.Transform(bounds.Center, world);
-            float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                new Vector3(world.M21, world.M22, world.M23).LengthSquared()), new Vector3(world.M31, world.M32, world.M33).LengthSquared());
-            float radius = extent * MathF.Sqrt(scale);
+            float radius = extent * StandingCasters.RadiusScale(world);
             var cells = chunked && radius > LightChunks.MinRadius && !LightChunks.Encloses(world, bounds, eye, nearMargin)
                 ? LightChunks.Cells(world, bounds) : (1, 1, 1);
             int parts = cells.Item1 * cells.Item2 * cells.Item3;
@@ -791,27 +789,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         instanceLights.Begin(list, quality.LightsPerDraw);
         var sunDir = Vector3.Normalize(list.SunDirection);
         var sunColor = list.HasSun ? list.SunColor.Rgb * list.SunIntensity : Vector3.Zero;
-        foreach (var f in LitPrograms.All)
-        {
-            var s = lit.Shader(f);
-            ref readonly var loc = ref lit.Locations(f);
-            SetShaderValue(s, loc.OutputScale, postOn ? 0.5f : 1f, RL.ShaderUniformDataType.Float);
-            SetShaderValue(s, loc.SunDir, sunDir, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc.SunColor, sunColor, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc.ShadowTexel, 1f / Math.Max(1, shadowMap.Size), RL.ShaderUniformDataType.Float);
-            SetShaderValue(s, loc.AmbientSky, env.AmbientSky.Rgb, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc.AmbientGround, env.AmbientGround.Rgb, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc.ViewPos, list.CameraPosition, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc.FogColor, env.FogColor.Rgb, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(s, loc.FogDensity, env.Fog ? env.FogDensity : 0f, RL.ShaderUniformDataType.Float);
-            if (loc.LightVP >= 0) SetShaderValueMatrix(s, loc.LightVP, lightVP);
-            if (n > 0 && loc.PointPos >= 0)
-            {
-                SetShaderValueV(s, loc.PointPos, pointPos, RL.ShaderUniformDataType.Vec3, n);
-                SetShaderValueV(s, loc.PointColor, pointColor, RL.ShaderUniformDataType.Vec3, n);
-                SetShaderValueV(s, loc.PointRange, pointRange, RL.ShaderUniformDataType.Float, n);
-            }
-        }
+        frameUniforms = new FrameUniforms(postOn ? 0.5f : 1f, sunDir, sunColor, 1f / Math.Max(1, shadowMap.Size), env.AmbientSky.Rgb,
+            env.AmbientGround.Rgb, list.CameraPosition, env.FogColor.Rgb, env.Fog ? env.FogDensity : 0f, lightVP, n);
+        // The frame's values go to each program at its first batch of the frame, not to all of them.
+        frameNumber++;
         frameShadows = shadows;
         frameSoftShadows = list.SoftShadows && quality.SoftShadows;
         RL.Rlgl.ActiveTextureSlot(ShadowSlot);
@@ -878,6 +859,37 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         RL.Rlgl.DisableDepthTest();
     }
 
+    /// <summary>What every lit program takes once a frame.</summary>
+    readonly record struct FrameUniforms(float OutputScale, Vector3 SunDir, Vector3 SunColor, float ShadowTexel,
+        Vector3 AmbientSky, Vector3 AmbientGround, Vector3 ViewPos, Vector3 FogColor, float FogDensity, Matrix4x4 LightVP,
+        int PointLights);
+
+    FrameUniforms frameUniforms;
+    int frameNumber;
+    readonly int[] programFrame = new int[LitPrograms.Slots];
+
+    void SetFrameUniforms(RL.Shader s, in LitLocations loc)
+    {
+        ref readonly var u = ref frameUniforms;
+        SetShaderValue(s, loc.OutputScale, u.OutputScale, RL.ShaderUniformDataType.Float);
+        SetShaderValue(s, loc.SunDir, u.SunDir, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.SunColor, u.SunColor, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.ShadowTexel, u.ShadowTexel, RL.ShaderUniformDataType.Float);
+        SetShaderValue(s, loc.AmbientSky, u.AmbientSky, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.AmbientGround, u.AmbientGround, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.ViewPos, u.ViewPos, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.FogColor, u.FogColor, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, loc.FogDensity, u.FogDensity, RL.ShaderUniformDataType.Float);
+        if (loc.LightVP >= 0) SetShaderValueMatrix(s, loc.LightVP, u.LightVP);
+        int n = u.PointLights;
+        if (n > 0 && loc.PointPos >= 0)
+        {
+            SetShaderValueV(s, loc.PointPos, pointPos, RL.ShaderUniformDataType.Vec3, n);
+            SetShaderValueV(s, loc.PointColor, pointColor, RL.ShaderUniformDataType.Vec3, n);
+            SetShaderValueV(s, loc.PointRange, pointRange, RL.ShaderUniformDataType.Float, n);
+        }
+    }
+
     void DrawBatch(ref RenderBatch b)
     {
         if (!meshes.TryGet(b.Mesh, out var gpu)) return;
@@ -885,6 +897,11 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var features = LitPrograms.For(m, frameShadows && b.ReceiveShadows, frameSoftShadows);
         var s = lit.Shader(features);
         ref readonly var loc = ref lit.Locations(features);
+        if (programFrame[(int)features] != frameNumber)
+        {
+            programFrame[(int)features] = frameNumber;
+            SetFrameUniforms(s, loc);
+        }
         litShader = s;
         SetShaderValue(s, loc.Albedo, m.Albedo.ToVector4(), RL.ShaderUniformDataType.Vec4);
         SetShaderValue(s, loc.Emission, m.Emission.Rgb, RL.ShaderUniformDataType.Vec3);
