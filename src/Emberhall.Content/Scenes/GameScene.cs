@@ -99,6 +99,8 @@ public static class GameScene
         shade.sun = sun;
         shade.roofedStages.AddRange([greatHall.Root, crypt.Root]);
         var castleSky = GameObject.FindObjectOfType<SceneEnvironment>()!;
+        shade.sky = castleSky;
+        shade.roofedSky = Color.Hex("#0b0809");
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sound(GameSounds.CastleMusic);
