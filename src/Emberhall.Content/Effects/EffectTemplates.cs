@@ -14,9 +14,9 @@ public static class EffectTemplates
     static readonly Color Gold = Color.Hex("#ffd27a"), Ember = Color.Hex("#ff8a3d"), Steel = Color.Hex("#dfe6f2");
     static readonly Color Dust = Color.Hex("#b59a78");
 
-    static readonly Material SlashGlow = Material.Glowing("Slash glow", new Color(1f, 0.85f, 0.5f, 0.55f), Gold);
+    static readonly Material SlashGlow = new("Slash glow") { Albedo = new Color(1f, 0.85f, 0.5f, 0.55f), Emission = Gold, Transparent = true };
     static readonly Material BladeSteel = Material.Glowing("Cutter blade", Steel, new Color(0.35f, 0.55f, 1f));
-    static readonly Material SlamRing = Material.Glowing("Slam ring", new Color(1f, 0.6f, 0.3f, 0.5f), Ember);
+    static readonly Material SlamRing = new("Slam ring") { Albedo = new Color(1f, 0.6f, 0.3f, 0.5f), Emission = Ember, Transparent = true };
 
     static ParticleSystem Sparks(GameObject go, Color start, int burst, float speed, float life, bool playOnAwake)
     {
@@ -42,7 +42,7 @@ public static class EffectTemplates
         return ps;
     }
 
-    static void Flat(GameObject go, Mesh mesh, Material material, Vector3 scale)
+    static MeshRenderer Flat(GameObject go, Mesh mesh, Material material, Vector3 scale)
     {
         var shape = new GameObject(go.Name + "Shape");
         shape.Transform.SetParent(go.Transform, false);
@@ -51,12 +51,15 @@ public static class EffectTemplates
         r.Mesh = mesh;
         r.Material = material;
         r.CastShadows = false;
+        return r;
     }
 
-    /// <summary>A bright arc with gold sparks that hides itself after 0.6 s (the heavy slash's effect).</summary>
+    /// <summary>A bright wave with gold sparks that hides itself after 0.6 s (the heavy slash's effect).</summary>
     public static ObjectTemplate Slash { get; } = new("SlashEffect", root =>
     {
-        Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 16), SlashGlow, new Vector3(2.2f, 0.03f, 2.2f));
+        var wave = root.AddComponent<SpreadingWave>();
+        wave.wave = Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 16), new Material(SlashGlow), new Vector3(2.2f, 0.03f, 2.2f));
+        (wave.startScale, wave.growTime, wave.fadeTime) = (0.5f, 0.15f, 0.6f);
         Sparks(root, Gold, 40, 5f, 0.5f, playOnAwake: true);
         root.AddComponent<HideAfterLifetime>().Lifetime = 0.6f;
     });
@@ -68,10 +71,12 @@ public static class EffectTemplates
         Sparks(root, Gold, 24, 3f, 0.4f, playOnAwake: true);
     });
 
-    /// <summary>The ground slam of "Stump": a dust ring and embers, played by its spawner.</summary>
+    /// <summary>The ground slam of "Stump": a glowing wave that spreads and fades, dust and embers, played by its spawner.</summary>
     public static ObjectTemplate GroundSlam { get; } = new("GroundSlam", root =>
     {
-        Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 24), SlamRing, new Vector3(3.5f, 0.02f, 3.5f));
+        // Each copy fades its own material.
+        var wave = root.AddComponent<SpreadingWave>();
+        wave.wave = Flat(root, PrimitiveMeshes.Cylinder(0.5f, 1f, 24), new Material(SlamRing), new Vector3(3.5f, 0.02f, 3.5f));
         var dust = Sparks(root, Dust, 60, 6f, 0.9f, playOnAwake: false);
         dust.ShapeRadius = 1.2f;
         dust.GravityModifier = 0.4f;

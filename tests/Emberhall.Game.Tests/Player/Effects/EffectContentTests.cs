@@ -81,4 +81,42 @@ public class EffectContentTests
         world.StepFrames(10, 0.02f);
         Assert.False(fresh.ActiveSelf);
     }
+
+    [Fact]
+    public void The_slam_wave_spreads_and_fades_at_each_showing_and_two_copies_fade_apart()
+    {
+        using var world = new World();
+        var first = Templates.Instantiate(EffectTemplates.GroundSlam);
+        var second = Templates.Instantiate(EffectTemplates.GroundSlam);
+        var wave = first.GetComponent<SpreadingWave>()!;
+        var shape = wave.wave!;
+        float fullWidth = 3.5f, fullAlpha = 0.5f;
+        (float Width, float Alpha) Look(MeshRenderer r) => (r.Transform.LocalScale.X, r.Material!.Albedo.A);
+
+        Assert.Equal((fullWidth * wave.startScale, fullAlpha), Look(shape));
+        world.StepSeconds(wave.growTime + 0.02f, 0.02f);
+        var grown = Look(shape);
+        Assert.Equal(fullWidth, grown.Width, 3);
+        Assert.InRange(grown.Alpha, 0.01f, fullAlpha * 0.9f);
+        world.StepSeconds(wave.fadeTime, 0.02f);
+        Assert.Equal(0f, Look(shape).Alpha);
+        Assert.Equal(0.02f, shape.Transform.LocalScale.Y); // it spreads over the ground, never up
+
+        // Each copy has its own material: the second, shown now, starts whole while the first is spent.
+        second.SetActive(false);
+        second.SetActive(true);
+        Assert.Equal(fullAlpha, Look(second.GetComponent<SpreadingWave>()!.wave!).Alpha);
+        Assert.Equal(0f, Look(shape).Alpha);
+        // Shown again, it starts small and whole again.
+        first.SetActive(false);
+        first.SetActive(true);
+        Assert.Equal((fullWidth * wave.startScale, fullAlpha), Look(shape));
+
+        // The heavy slash's wave does the same over its own 0.6 s.
+        var slash = Templates.Instantiate(EffectTemplates.Slash).GetComponent<SpreadingWave>()!;
+        Assert.Equal(2.2f * slash.startScale, slash.wave!.Transform.LocalScale.X, 3);
+        world.StepSeconds(0.58f, 0.02f);
+        Assert.Equal(2.2f, slash.wave.Transform.LocalScale.X, 3);
+        Assert.InRange(slash.wave.Material!.Albedo.A, 0f, 0.05f);
+    }
 }
