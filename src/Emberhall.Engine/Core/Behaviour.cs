@@ -32,6 +32,8 @@ public abstract class Behaviour : Component
     internal int FixedUpdateIndex = -1;
     internal int LateUpdateIndex = -1;
     internal List<ScheduledItem>? Scheduled;
+    // Pending waits this behaviour reserved room for in the world's scheduler, given back when it is destroyed.
+    internal int ReservedWaits;
     internal BehaviourTypeInfo? TypeInfo;
 
     #endregion
@@ -126,6 +128,7 @@ public abstract class Behaviour : Component
         if (Scheduled is null) Scheduled = new List<ScheduledItem>(1);
         else Scheduled.Capacity = Math.Max(Scheduled.Capacity, Scheduled.Count) + 1;
         World.Scheduler.Reserve(1);
+        ReservedWaits++;
     }
 
     public void StopRoutine(Routine? routine)
@@ -200,6 +203,15 @@ public abstract class Behaviour : Component
         if (Scheduled is null) Scheduled = new List<ScheduledItem>(count);
         else if (Scheduled.Capacity < count) Scheduled.Capacity = count;
         World.Scheduler.Reserve(count);
+        ReservedWaits += count;
+    }
+
+    /// <summary>Gives the world's scheduler back the room this behaviour reserved (it is being destroyed).</summary>
+    internal void ReleaseReservedWaits()
+    {
+        if (ReservedWaits == 0) return;
+        World.Scheduler.Release(ReservedWaits);
+        ReservedWaits = 0;
     }
 
     /// <summary>

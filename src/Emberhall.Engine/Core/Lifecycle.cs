@@ -141,6 +141,7 @@ internal static class Lifecycle
             Disable(b);
             b.CancelScheduled();
             if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            b.ReleaseReservedWaits();
             b.World.BehaviourRemoved(b.TypeInfo!);
         }
         if (c.PendingActivation) c.GameObject.World.DeferredComponents.Remove(c);
