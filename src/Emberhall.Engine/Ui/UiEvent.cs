@@ -54,7 +54,8 @@ public sealed class UiEvent<T>
 /// <summary>
 /// The listeners of a UI event and the copy a call walks. PERF: the copy is taken again only after a change, into the
 /// same array when it has room (an interaction button gains and loses its one listener at every offer); a call made
-/// from inside a listener takes a fresh copy, so the outer call's list is never rewritten under it.
+/// from inside a listener takes a fresh copy, so the outer call's list is never rewritten under it. Room for the copy is
+/// made as listeners are added (a panel is wired with its scene), so that a button's first press makes none.
 /// </summary>
 sealed class UiListeners<TDelegate> where TDelegate : Delegate
 {
@@ -65,7 +66,17 @@ sealed class UiListeners<TDelegate> where TDelegate : Delegate
     bool dirty;
 
     public int Count => listeners.Count;
-    public void Add(TDelegate listener) { listeners.Add(listener); dirty = true; }
+    public void Add(TDelegate listener)
+    {
+        listeners.Add(listener);
+        dirty = true;
+        // A call under way keeps walking its own copy; the next one is taken into this room.
+        if (depth == 0 && snapshot.Length < listeners.Count)
+        {
+            snapshot = new TDelegate[listeners.Capacity];
+            snapshotCount = 0;
+        }
+    }
     public void Remove(TDelegate listener) { if (listeners.Remove(listener)) dirty = true; }
     public void Clear() { listeners.Clear(); dirty = true; }
 
