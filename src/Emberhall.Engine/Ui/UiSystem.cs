@@ -29,8 +29,11 @@ public sealed class UiSystem : WorldSystem
     readonly List<Selectable> selectables = new();
     Entry[] entries = new Entry[128];
     int entryCount;
-    readonly Dictionary<int, PointerState> pointers = new();
-    readonly List<int> pointerIds = new();
+    // The mouse and up to ten fingers: room for them all is made with the system, so that the first pointer to leave
+    // (the mouse as play locks the cursor over a panel) grows no list.
+    const int PointerRoom = 11;
+    readonly Dictionary<int, PointerState> pointers = new(PointerRoom);
+    readonly List<int> pointerIds = new(PointerRoom);
     readonly Dictionary<Key, float> held = new();
     float stickRepeat;
     int layoutFrame = -1;

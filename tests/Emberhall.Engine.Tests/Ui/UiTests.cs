@@ -50,6 +50,25 @@ public class UiTests
     }
 
     [Fact]
+    public void The_mouse_leaving_as_play_locks_the_cursor_is_released_where_it_was_without_allocating()
+    {
+        using var f = new UiFixture();
+        var button = f.Element("Resume", 100, 100, 200, 60).AddComponent<Button>();
+        f.Devices.MousePosition = new Vector2(120f, 90f); // over the button at the fixture's scale
+        for (int i = 0; i < 3; i++) f.Step();
+        Assert.True(button.Hovered);
+
+        var input = f.World.GetSystem<InputSystem>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        input.CursorLockRequested = true;
+        f.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(button.Hovered);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void A_panel_of_controls_first_shown_in_play_grows_no_list()
     {
         using var f = new UiFixture();
