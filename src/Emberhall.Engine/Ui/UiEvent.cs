@@ -7,6 +7,8 @@ public sealed class UiEvent
 
     public int ListenerCount => listeners.Count;
     public void AddListener(Action listener) => listeners.Add(listener);
+    /// <summary>Makes room, at load, for <paramref name="count"/> listeners offered in play (a shared button's).</summary>
+    public void Reserve(int count) => listeners.Reserve(count);
     public void RemoveListener(Action listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -33,6 +35,8 @@ public sealed class UiEvent<T>
 
     public int ListenerCount => listeners.Count;
     public void AddListener(Action<T> listener) => listeners.Add(listener);
+    /// <summary>Makes room, at load, for <paramref name="count"/> listeners offered in play.</summary>
+    public void Reserve(int count) => listeners.Reserve(count);
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -70,12 +74,22 @@ sealed class UiListeners<TDelegate> where TDelegate : Delegate
     {
         listeners.Add(listener);
         dirty = true;
+        MakeCopyRoom(listeners.Count);
+    }
+
+    public void Reserve(int count)
+    {
+        listeners.EnsureCapacity(count);
+        MakeCopyRoom(count);
+    }
+
+    void MakeCopyRoom(int count)
+    {
         // A call under way keeps walking its own copy; the next one is taken into this room.
-        if (depth == 0 && snapshot.Length < listeners.Count)
-        {
-            snapshot = new TDelegate[listeners.Capacity];
-            snapshotCount = 0;
-        }
+        if (depth > 0 || snapshot.Length >= count) return;
+        snapshot = new TDelegate[count];
+        snapshotCount = 0;
+        dirty = true;
     }
     public void Remove(TDelegate listener) { if (listeners.Remove(listener)) dirty = true; }
     public void Clear() { listeners.Clear(); dirty = true; }
