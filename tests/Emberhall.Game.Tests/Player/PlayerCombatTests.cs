@@ -24,6 +24,26 @@ public class PlayerCombatTests
         { [0.6f, 0.7f], [1, 2], [0.6f, 1.1f] },
     };
 
+    [Fact]
+    public void The_first_swing_of_each_weapon_makes_no_state_name()
+    {
+        using var f = new PlayerFixture();
+        f.Seconds(1f);
+        long bytes = 0;
+        foreach (var weapon in new[] { "Sword", "Spear" })
+        {
+            f.Equip(weapon);
+            f.Seconds(2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Prince.Inputs.attack = true;
+            while (f.Prince.Inputs.attack) f.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, f.Prince.Combat.currentAttack);
+            Assert.Equal(weapon, f.Prince.Combat.attackName);
+        }
+        Assert.Equal(0L, bytes);
+    }
+
     [Theory, MemberData(nameof(Combos))]
     public void Combo_steps_follow_the_cooldown_and_the_reset_window(float[] requests, int[] steps, float[] starts)
     {
