@@ -212,8 +212,11 @@ public sealed class PlayerCombat : Behaviour
     }
 
     // PERF: the end of each skill under way is a pooled delayed call with its delegate made once, used again for the
-    // next skill, instead of a routine per use (two skills can run at once: the cutters outlast a slash).
-    readonly List<SkillEnd> skillEnds = new(2);
+    // next skill, instead of a routine per use (two skills can run at once: the cutters outlast a slash); both are made
+    // with the prince, so his first skills in play make neither.
+    readonly List<SkillEnd> skillEnds;
+
+    public PlayerCombat() => skillEnds = new(2) { new SkillEnd(this), new SkillEnd(this) };
 
     // Switched off, the pending ends went with the behaviour's calls.
     protected override void OnDisable()
