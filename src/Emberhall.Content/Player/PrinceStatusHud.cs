@@ -91,6 +91,8 @@ public sealed class PrinceStatusHud
         var interaction = UiFactory.Panel(canvas, "InteractionPanel");
         UiFactory.At(interaction, (Width - 360f) / 2f, Height - 250f, 360f, 96f);
         var use = UiFactory.Button(interaction, "InteractionButton", "Use   [E]");
+        // Chests and doors offer their use on it as the prince comes near, two at most where they stand side by side.
+        use.OnClick.Reserve(2);
         use.GetComponent<RectTransform>()!.Stretch(14f);
         // On touch the button itself is the prompt: it keeps its word and loses the key.
         UiFactory.Prompt(use.GameObject, use.GetComponentInChildren<Text>()!, PlayerActions.Interact, "Use   [{0}]", 332f - 64f, 6f, 56f);

@@ -8,13 +8,22 @@ namespace Emberhall.Content.Scenes;
 /// </summary>
 public sealed class HideWhileShown : Behaviour
 {
-    public GameObject?[] Targets = [];
-
+    GameObject?[] targets = [];
+    // Which targets this showing hid: made with the list, as the closing view is first shown in play.
     bool[] hid = [];
+
+    public GameObject?[] Targets
+    {
+        get => targets;
+        set
+        {
+            targets = value ?? [];
+            hid = new bool[targets.Length];
+        }
+    }
 
     protected override void OnEnable()
     {
-        if (hid.Length != Targets.Length) hid = new bool[Targets.Length];
         for (int i = 0; i < Targets.Length; i++)
         {
             var t = Targets[i];

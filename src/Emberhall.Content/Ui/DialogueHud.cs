@@ -63,6 +63,7 @@ public sealed class DialogueHud
         typing.textComponent = shown;
         typing.clickSound = click;
         typing.typingSpeed = TypingSpeed;
+        typing.PrepareRun();
         var reader = panel.AddComponent<DialoguePanel>();
         reader.line = line;
         reader.typing = typing;

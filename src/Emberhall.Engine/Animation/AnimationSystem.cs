@@ -17,6 +17,17 @@ public sealed class AnimationSystem : WorldSystem
     }
 
     internal void Register(Animator a) => animators.Add(a);
+
+    // Animators that exist, playing or not: the list of playing ones makes room for each as it is added (a stage's
+    // load, a pool's copies), so that a creature first woken in play grows no list.
+    int animatorCount;
+
+    internal void AnimatorAdded() => animators.Reserve(++animatorCount);
+
+    internal void AnimatorRemoved() => animatorCount--;
+
+    /// <summary>Animators the list of playing ones holds without growing.</summary>
+    internal int AnimatorRoom => animators.Capacity;
     internal void Unregister(Animator a) => animators.Remove(a);
 
     protected internal override void Animate()

@@ -94,6 +94,13 @@ public sealed class Animator : Behaviour
         if (wasDisabled && !KeepStateOnDisable) ResetState();
     }
 
+    internal override void Added() => World.GetSystem<AnimationSystem>().AnimatorAdded();
+
+    internal override void Removed()
+    {
+        if (World.TryGetSystem<AnimationSystem>(out var system)) system.AnimatorRemoved();
+    }
+
     protected internal override void OnDisable()
     {
         wasDisabled = true;

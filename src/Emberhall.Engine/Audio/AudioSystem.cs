@@ -47,11 +47,11 @@ public sealed class AudioSystem : WorldSystem
 
     internal void AddListener(AudioListener l)
     {
-        listeners.Remove(l);
+        listeners.RemoveReference(l);
         listeners.Add(l);
     }
 
-    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+    internal void RemoveListener(AudioListener l) => listeners.RemoveReference(l);
 
     /// <summary>Plays a clip once at a point in the world, fully spatial, with no object to carry it.</summary>
     public void PlayAt(AudioClip? clip, Vector3 position, float volume = 1f)

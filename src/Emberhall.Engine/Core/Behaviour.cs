@@ -32,6 +32,8 @@ public abstract class Behaviour : Component
     internal int FixedUpdateIndex = -1;
     internal int LateUpdateIndex = -1;
     internal List<ScheduledItem>? Scheduled;
+    // Pending waits this behaviour reserved room for in the world's scheduler, given back when it is destroyed.
+    internal int ReservedWaits;
     internal BehaviourTypeInfo? TypeInfo;
 
     #endregion
@@ -69,6 +71,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>The engine's own parts that a system keeps a list of make room in it here, when they are added (a
+    /// stage's load, a pool's copies made asleep), so that one first switched on in play grows no list.</summary>
+    internal virtual void Added() { }
+
+    /// <summary>Gives back what <see cref="Added"/> took: the behaviour is being destroyed.</summary>
+    internal virtual void Removed() { }
 
     #endregion
 
@@ -126,6 +135,7 @@ public abstract class Behaviour : Component
         if (Scheduled is null) Scheduled = new List<ScheduledItem>(1);
         else Scheduled.Capacity = Math.Max(Scheduled.Capacity, Scheduled.Count) + 1;
         World.Scheduler.Reserve(1);
+        ReservedWaits++;
     }
 
     public void StopRoutine(Routine? routine)
@@ -178,11 +188,6 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Makes room for <paramref name="count"/> routines and delayed calls pending at once. A behaviour that keeps many
-    /// waits going (one started every frame for a while), or that waits on every hit, reserves it when it wakes, so that
-    /// neither its list, nor the world's, nor the pool the calls come from grows in play.
-    /// </summary>
-    /// <summary>
     /// Waits a behaviour of this type keeps pending at once whatever its settings (a one-shot effect's hiding): room for
     /// them is made when it is added, so that one on an object first shown in play grows nothing when it wakes there.
     /// </summary>
@@ -194,12 +199,26 @@ public abstract class Behaviour : Component
         if (n > 0) ReserveScheduled(n);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines and delayed calls pending at once. A behaviour that keeps many
+    /// waits going (one started every frame for a while), or that waits on every hit, reserves it when it wakes, so that
+    /// neither its list, nor the world's, nor the pool the calls come from grows in play.
+    /// </summary>
     protected void ReserveScheduled(int count)
     {
         if (count <= 0) return;
         if (Scheduled is null) Scheduled = new List<ScheduledItem>(count);
         else if (Scheduled.Capacity < count) Scheduled.Capacity = count;
         World.Scheduler.Reserve(count);
+        ReservedWaits += count;
+    }
+
+    /// <summary>Gives the world's scheduler back the room this behaviour reserved (it is being destroyed).</summary>
+    internal void ReleaseReservedWaits()
+    {
+        if (ReservedWaits == 0) return;
+        World.Scheduler.Release(ReservedWaits);
+        ReservedWaits = 0;
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ internal static class Lifecycle
         {
             world.BehaviourAdded(nb.TypeInfo = BehaviourTypeInfo.For(c.GetType()));
             nb.ReserveOnAdd();
+            nb.Added();
         }
         if (world.ActivationDeferred)
         {
@@ -141,6 +142,8 @@ internal static class Lifecycle
             Disable(b);
             b.CancelScheduled();
             if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            b.ReleaseReservedWaits();
+            b.Removed();
             b.World.BehaviourRemoved(b.TypeInfo!);
         }
         if (c.PendingActivation) c.GameObject.World.DeferredComponents.Remove(c);

@@ -25,6 +25,9 @@ internal sealed class WalkableList<T> where T : class
     /// <summary>Makes room for <paramref name="capacity"/> slots, so that adding up to as many does not grow the list.</summary>
     public void Reserve(int capacity) => items.EnsureCapacity(capacity);
 
+    /// <summary>Slots the list holds without growing.</summary>
+    public int Capacity => items.Capacity;
+
     public T? this[int i] => items[i];
 
     public bool Contains(T item) => getIndex(item) >= 0;

@@ -186,8 +186,8 @@ public sealed class InputSystem : WorldSystem
 
     #endregion
 
-    internal void Register(PlayerInput p) { if (!players.Contains(p)) players.Add(p); }
-    internal void Unregister(PlayerInput p) => players.Remove(p);
+    internal void Register(PlayerInput p) { if (!players.ContainsReference(p)) players.Add(p); }
+    internal void Unregister(PlayerInput p) => players.RemoveReference(p);
 
     protected internal override void FrameStart()
     {

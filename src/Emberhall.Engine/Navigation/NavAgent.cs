@@ -245,6 +245,13 @@ public sealed class NavAgent : Behaviour
         if (World.TryGetSystem<PhysicsSystem>(out var physics)) physics.OwnersChanged();
     }
 
+    internal override void Added() => World.GetSystem<NavigationSystem>().AgentAdded();
+
+    internal override void Removed()
+    {
+        if (World.TryGetSystem<NavigationSystem>(out var nav)) nav.AgentRemoved();
+    }
+
     #endregion
 
     #region Simulation (called by NavigationSystem)

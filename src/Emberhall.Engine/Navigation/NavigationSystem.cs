@@ -145,14 +145,31 @@ public sealed class NavigationSystem : WorldSystem
         agents.Insert(at, agent);
     }
 
-    internal void Unregister(NavAgent agent) => agents.Remove(agent);
+    internal void Unregister(NavAgent agent) => agents.RemoveReference(agent);
+
+    // Agents that exist, awake or not: the most that can walk at once. The list of walking agents and the separation
+    // grid are sized for them as each is added (a stage's load, an enemy pool's copies), so that a crowd first let
+    // loose in play grows neither.
+    int agentCount;
+
+    internal void AgentAdded()
+    {
+        agentCount++;
+        agents.EnsureCapacity(agentCount);
+        SizeGrid(agentCount);
+    }
+
+    internal void AgentRemoved() => agentCount--;
+
+    /// <summary>Agents the list of walking ones holds without growing.</summary>
+    internal int AgentRoom => agents.Capacity;
 
     internal void Register(NavObstacle obstacle)
     {
-        if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
+        if (!obstacles.ContainsReference(obstacle)) obstacles.Add(obstacle);
     }
 
-    internal void Unregister(NavObstacle obstacle) => obstacles.Remove(obstacle);
+    internal void Unregister(NavObstacle obstacle) => obstacles.RemoveReference(obstacle);
 
     /// <summary>Cells were carved or freed: agents whose way crosses a change plan again.</summary>
     internal void CarvingChanged() => carvingChanged = true;
@@ -252,8 +269,7 @@ public sealed class NavigationSystem : WorldSystem
         gridCell = cell; gridOriginX = minX; gridOriginZ = minZ; gridWidth = width; gridDepth = depth;
         int cells = width * depth;
 
-        if (agentCell.Length < n) { agentCell = new int[n]; cellItems = new int[n]; nearby = new int[n]; }
-        if (cellStart.Length < cells + 1) { cellStart = new int[cells + 1]; cellFill = new int[cells]; }
+        SizeGrid(n, cells);
         Array.Clear(cellStart, 0, cells + 1);
         float inv = 1f / cell;
         for (int i = 0; i < n; i++)
@@ -282,11 +298,32 @@ public sealed class NavigationSystem : WorldSystem
                         if (cellItems[j] > i) nearby[count++] = cellItems[j];
                 }
             if (count == 0) continue;
-            if (count > 1) nearby.AsSpan(0, count).Sort();
+            if (count > 1) SortNearby(count);
             var a = agents[i];
             for (int j = 0; j < count; j++) SeparatePair(a, agents[nearby[j]]);
         }
         return true;
+    }
+
+    /// <summary>Room in the grid for <paramref name="n"/> agents, and for the most cells so many can spread over.</summary>
+    void SizeGrid(int n) => SizeGrid(n, (int)Math.Min(Math.Max(4L * n, 16L), int.MaxValue - 1));
+
+    void SizeGrid(int n, int cells)
+    {
+        if (agentCell.Length < n) { agentCell = new int[n]; cellItems = new int[n]; nearby = new int[n]; }
+        if (cellStart.Length < cells + 1) { cellStart = new int[cells + 1]; cellFill = new int[cells]; }
+    }
+
+    // PERF: a handful of neighbours, each index once: an insertion sort puts them in list order, where a span's Sort
+    // made its sorting helper at the first crowd let loose in play.
+    void SortNearby(int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            int v = nearby[i], j = i - 1;
+            while (j >= 0 && nearby[j] > v) { nearby[j + 1] = nearby[j]; j--; }
+            nearby[j + 1] = v;
+        }
     }
 
     int CellX(float x, float inv) => Math.Clamp((int)((x - gridOriginX) * inv), 0, gridWidth - 1);

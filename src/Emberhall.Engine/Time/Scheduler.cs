@@ -80,8 +80,15 @@ public sealed class Scheduler
     /// <summary>Routines and delayed calls still pending.</summary>
     public int Count { get; private set; }
 
-    // The waits the behaviours woken so far said they keep pending at once.
+    // The waits the live behaviours said they keep pending at once: a destroyed behaviour gives its share back, so
+    // that a long session's stage loads do not add up room for waits that can no longer happen.
     int reserved;
+
+    /// <summary>Room the live behaviours reserved, in pending waits.</summary>
+    internal int Reserved => reserved;
+
+    /// <summary>Slots the world's list of waits holds without growing.</summary>
+    internal int Room => items.Capacity;
 
     /// <summary>Makes room, in the world's list and in the pool of calls, for <paramref name="count"/> more pending
     /// waits: a behaviour that keeps many reserves them when it wakes (as its stage loads), not at its first fight.</summary>
@@ -91,6 +98,9 @@ public sealed class Scheduler
         items.Reserve(reserved);
         DelayedCall.Warm(reserved);
     }
+
+    /// <summary>Gives back the room a destroyed behaviour had reserved; the list keeps its slots for the next owner.</summary>
+    internal void Release(int count) => reserved = Math.Max(0, reserved - count);
 
     internal void Add(ScheduledItem item)
     {

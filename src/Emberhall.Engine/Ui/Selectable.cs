@@ -61,6 +61,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnEnable() => GameObject.World.GetSystem<UiSystem>().Add(this);
 
+    internal override void Added() => GameObject.World.GetSystem<UiSystem>().SelectableAdded();
+
+    internal override void Removed()
+    {
+        if (GameObject.World.TryGetSystem<UiSystem>(out var ui)) ui.SelectableRemoved();
+    }
+
     protected internal override void OnDisable()
     {
         Hovered = Held = false;

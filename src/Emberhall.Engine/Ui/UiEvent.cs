@@ -7,6 +7,8 @@ public sealed class UiEvent
 
     public int ListenerCount => listeners.Count;
     public void AddListener(Action listener) => listeners.Add(listener);
+    /// <summary>Makes room, at load, for <paramref name="count"/> listeners offered in play (a shared button's).</summary>
+    public void Reserve(int count) => listeners.Reserve(count);
     public void RemoveListener(Action listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -33,6 +35,8 @@ public sealed class UiEvent<T>
 
     public int ListenerCount => listeners.Count;
     public void AddListener(Action<T> listener) => listeners.Add(listener);
+    /// <summary>Makes room, at load, for <paramref name="count"/> listeners offered in play.</summary>
+    public void Reserve(int count) => listeners.Reserve(count);
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -54,7 +58,8 @@ public sealed class UiEvent<T>
 /// <summary>
 /// The listeners of a UI event and the copy a call walks. PERF: the copy is taken again only after a change, into the
 /// same array when it has room (an interaction button gains and loses its one listener at every offer); a call made
-/// from inside a listener takes a fresh copy, so the outer call's list is never rewritten under it.
+/// from inside a listener takes a fresh copy, so the outer call's list is never rewritten under it. Room for the copy is
+/// made as listeners are added (a panel is wired with its scene), so that a button's first press makes none.
 /// </summary>
 sealed class UiListeners<TDelegate> where TDelegate : Delegate
 {
@@ -65,7 +70,27 @@ sealed class UiListeners<TDelegate> where TDelegate : Delegate
     bool dirty;
 
     public int Count => listeners.Count;
-    public void Add(TDelegate listener) { listeners.Add(listener); dirty = true; }
+    public void Add(TDelegate listener)
+    {
+        listeners.Add(listener);
+        dirty = true;
+        MakeCopyRoom(listeners.Count);
+    }
+
+    public void Reserve(int count)
+    {
+        listeners.EnsureCapacity(count);
+        MakeCopyRoom(count);
+    }
+
+    void MakeCopyRoom(int count)
+    {
+        // A call under way keeps walking its own copy; the next one is taken into this room.
+        if (depth > 0 || snapshot.Length >= count) return;
+        snapshot = new TDelegate[count];
+        snapshotCount = 0;
+        dirty = true;
+    }
     public void Remove(TDelegate listener) { if (listeners.Remove(listener)) dirty = true; }
     public void Clear() { listeners.Clear(); dirty = true; }
 

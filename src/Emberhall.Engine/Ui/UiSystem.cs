@@ -29,8 +29,11 @@ public sealed class UiSystem : WorldSystem
     readonly List<Selectable> selectables = new();
     Entry[] entries = new Entry[128];
     int entryCount;
-    readonly Dictionary<int, PointerState> pointers = new();
-    readonly List<int> pointerIds = new();
+    // The mouse and up to ten fingers: room for them all is made with the system, so that the first pointer to leave
+    // (the mouse as play locks the cursor over a panel) grows no list.
+    const int PointerRoom = 11;
+    readonly Dictionary<int, PointerState> pointers = new(PointerRoom);
+    readonly List<int> pointerIds = new(PointerRoom);
     readonly Dictionary<Key, float> held = new();
     float stickRepeat;
     int layoutFrame = -1;
@@ -78,13 +81,24 @@ public sealed class UiSystem : WorldSystem
         layoutFrame = -1;
     }
 
-    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Remove(Canvas c) => canvases.Remove(c);
-    internal void Add(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
+    internal void Add(Canvas c) { if (!canvases.ContainsReference(c)) canvases.Add(c); }
+    internal void Remove(Canvas c) => canvases.RemoveReference(c);
+    internal void Add(Selectable s) { if (!selectables.ContainsReference(s)) selectables.Add(s); }
+
+    // Controls that exist, switched on or not: the most the list of live ones can hold, made room for as each is
+    // added, so that a panel first shown in play (a menu's buttons) grows no list.
+    int selectableCount;
+
+    internal void SelectableAdded() => selectables.EnsureCapacity(++selectableCount);
+
+    internal void SelectableRemoved() => selectableCount--;
+
+    /// <summary>Controls the list of live ones holds without growing.</summary>
+    internal int SelectableRoom => selectables.Capacity;
 
     internal void Remove(Selectable s)
     {
-        selectables.Remove(s);
+        selectables.RemoveReference(s);
         if (Selected == s) Selected = null;
     }
 
@@ -378,7 +392,7 @@ public sealed class UiSystem : WorldSystem
     Selectable? Step(int direction)
     {
         if (selectables.Count == 0) return null;
-        int start = Selected != null ? selectables.IndexOf(Selected) : -1;
+        int start = Selected != null ? selectables.IndexOfReference(Selected) : -1;
         for (int k = 1; k <= selectables.Count; k++)
         {
             int i = ((start + direction * k) % selectables.Count + selectables.Count) % selectables.Count;

@@ -20,6 +20,8 @@ public sealed class BossFightBar : Behaviour, IValidatable
     public BossEnmeyAi? _bossAi;
 
     bool engaged;
+    // The fight's opening line, made when the boss first wakes in its hall, not when the prince comes near.
+    string? beginsLine;
 
     public bool Engaged => engaged;
 
@@ -32,7 +34,10 @@ public sealed class BossFightBar : Behaviour, IValidatable
     protected override void Start()
     {
         if (_bossAi is null) _bossAi = GetComponent<BossEnmeyAi>();
+        beginsLine = BeginsLine();
     }
+
+    string BeginsLine() => $"▶️ The fight with {bossName} begins: its health bar shows.";
 
     protected override void Update()
     {
@@ -41,7 +46,7 @@ public sealed class BossFightBar : Behaviour, IValidatable
         if (!player.Exists() || Vector3.Distance(player!.Position, Transform.Position) > _bossAi.detectionRadius) return;
         engaged = true;
         if (bar.Exists()) bar!.SetActive(true);
-        Log.Info($"▶️ The fight with {bossName} begins: its health bar shows.");
+        Log.Info(beginsLine ?? BeginsLine());
     }
 
     public void Validate(ValidationReport report)

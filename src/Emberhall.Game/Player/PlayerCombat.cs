@@ -55,9 +55,28 @@ public sealed class PlayerCombat : Behaviour
     WarnOnce noController;
     WarnOnce noAudioSource;
 
-    // The three state names of the current prefix, made again only when equipping changes the prefix.
-    readonly string[] stateNames = new string[3];
+    // PERF: the three state names of every weapon the prince can equip (its name is the prefix), made at load, so
+    // that the first swing of each in play makes none; the current weapon's are looked up when equipping changes it.
+    readonly Dictionary<string, string[]> stateNamesByPrefix = new(StringComparer.Ordinal);
+    string[] stateNames = [];
     string? stateNamesPrefix;
+
+    protected override void Start()
+    {
+        StateNamesOf(attackName);
+        if (_playerionventory != null)
+            foreach (var item in _playerionventory._Items)
+                if (item.Exists() && item!._itemName is { Length: > 0 } name) StateNamesOf(name);
+    }
+
+    string[] StateNamesOf(string prefix)
+    {
+        if (stateNamesByPrefix.TryGetValue(prefix, out var names)) return names;
+        names = new string[3];
+        for (int i = 0; i < 3; i++) names[i] = string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, i + 1);
+        stateNamesByPrefix[prefix] = names;
+        return names;
+    }
 
     protected override void Update()
     {
@@ -193,8 +212,11 @@ public sealed class PlayerCombat : Behaviour
     }
 
     // PERF: the end of each skill under way is a pooled delayed call with its delegate made once, used again for the
-    // next skill, instead of a routine per use (two skills can run at once: the cutters outlast a slash).
-    readonly List<SkillEnd> skillEnds = new(2);
+    // next skill, instead of a routine per use (two skills can run at once: the cutters outlast a slash); both are made
+    // with the prince, so his first skills in play make neither.
+    readonly List<SkillEnd> skillEnds;
+
+    public PlayerCombat() => skillEnds = new(2) { new SkillEnd(this), new SkillEnd(this) };
 
     // Switched off, the pending ends went with the behaviour's calls.
     protected override void OnDisable()
@@ -244,7 +266,7 @@ public sealed class PlayerCombat : Behaviour
     {
         if (stateNamesPrefix != attackName)
         {
-            for (int i = 0; i < 3; i++) stateNames[i] = string.Format(CultureInfo.InvariantCulture, "{0}{1}", attackName, i + 1);
+            stateNames = StateNamesOf(attackName ?? "");
             stateNamesPrefix = attackName;
         }
         return stateNames[step - 1];

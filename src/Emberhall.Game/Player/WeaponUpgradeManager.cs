@@ -20,15 +20,37 @@ public sealed class WeaponUpgradeManager : Behaviour, IWeaponUpgradeSlots
     public Inventory? _inventory;
     public Item?[] _Items = [];
 
+    // PERF: the line of each upgrade of each weapon the prince can gain ("Sword upgraded to level 3."), made at load
+    // for every level a row can reach, so that an upgrade bought in play makes no line.
+    readonly Dictionary<string, string[]> upgradeLines = new(StringComparer.Ordinal);
+
     protected override void Start()
     {
         if (_inventory != null) _Items = _inventory._Items;
+        MakeUpgradeLines();
         for (int i = 0; i < _weponupgradSlots.Length; i++)
         {
             int index = i;
             _weponupgradSlots[i]?._UpgradButton?.OnClick.AddListener(() => OnbuttonClick(index));
         }
     }
+
+    void MakeUpgradeLines()
+    {
+        int top = 0;
+        foreach (var row in _weponupgradSlots)
+            if (row != null) top = Math.Max(top, row._MaxLevel);
+        foreach (var item in _Items)
+        {
+            if (!item.Exists() || item!._itemName is not { Length: > 0 } name || upgradeLines.ContainsKey(name)) continue;
+            var lines = new string[top + 1];
+            for (int level = 0; level <= top; level++) lines[level] = UpgradeLine(name, level);
+            upgradeLines[name] = lines;
+        }
+    }
+
+    static string UpgradeLine(string? name, int level) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} upgraded to level {1}.", name, level);
 
     /// <summary>Opens the first free row for a newly gained weapon, at level 1.</summary>
     public void addItem(string _itemname, Sprite? _itemicon)
@@ -69,7 +91,9 @@ public sealed class WeaponUpgradeManager : Behaviour, IWeaponUpgradeSlots
             range._hit1 += DamageStep;
             range.hit2 += DamageStep;
             row._CurrentLevel++;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} upgraded to level {1}.", row._Name, row._CurrentLevel));
+            Log.Info(row._Name != null && upgradeLines.TryGetValue(row._Name, out var lines) && (uint)row._CurrentLevel < (uint)lines.Length
+                ? lines[row._CurrentLevel]
+                : UpgradeLine(row._Name, row._CurrentLevel));
         }
         if (row._LevelText != null) row._LevelText.Value = NumberText.Of(row._CurrentLevel);
         if (row._EnergyneededText != null)

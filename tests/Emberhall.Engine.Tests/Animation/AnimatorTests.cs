@@ -55,6 +55,41 @@ public class AnimatorTests
     static float Yaw(Transform t) => MathX.ToEuler(t.LocalRotation).Y is var y && y > 180f ? y - 360f : MathX.ToEuler(t.LocalRotation).Y;
 
     [Fact]
+    public void A_pool_of_creatures_first_woken_in_play_grows_no_list_of_playing_animators()
+    {
+        var c = new AnimatorController("c");
+        c.AddLayer("Base").AddState("Idle", Turn("idle", 30f, loop: true));
+        var rig = Build(c);
+        // A pool's copies, made asleep at load, each with its own animator.
+        var pool = new GameObject("Pool");
+        pool.SetActive(false);
+        var copies = new List<Animator>();
+        for (int i = 0; i < 12; i++)
+        {
+            var copy = new GameObject("Copy " + i);
+            copy.Transform.SetParent(pool.Transform, false);
+            new GameObject("Bone").Transform.SetParent(copy.Transform, false);
+            var animator = copy.AddComponent<Animator>();
+            animator.Controller = c;
+            animator.Prepare(); // bound at load, as the content's pools do
+            copies.Add(animator);
+        }
+        rig.World.StepFrames(10, Dt);
+        var system = rig.World.GetSystem<AnimationSystem>();
+        int room = system.AnimatorRoom;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.SetActive(true);
+        rig.World.StepFrames(3, Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(13, system.Count);
+        Assert.Equal(room, system.AnimatorRoom);
+        Assert.Equal(0L, bytes);
+        rig.World.Dispose();
+    }
+
+    [Fact]
     public void Play_becomes_current_at_the_next_animator_update_and_poses_from_then_on()
     {
         var c = new AnimatorController("c");

@@ -313,6 +313,62 @@ public class RoutineTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>Keeps many waits, as a boss or a spawner does: reserves them when it wakes, and keeps its run made.</summary>
+    sealed class Keeper : Behaviour
+    {
+        public const int Waits = 40;
+        readonly Pause pause = new();
+
+        protected internal override void Awake()
+        {
+            ReserveScheduled(Waits);
+            PrepareRoutine(pause);
+        }
+
+        sealed class Pause : RoutineSteps
+        {
+            protected internal override bool Step(out object? wait)
+            {
+                wait = null;
+                return At++ == 0;
+            }
+        }
+    }
+
+    [Fact]
+    public void Room_reserved_by_behaviours_is_given_back_when_they_go_so_stage_loads_do_not_add_it_up()
+    {
+        using var world = new World();
+        const int Keepers = 5, PerKeeper = Keeper.Waits + 1;
+        world.Scenes.Register("Stage", _ =>
+        {
+            var root = new GameObject("stage");
+            for (int i = 0; i < Keepers; i++)
+            {
+                var keeper = new GameObject("keeper " + i);
+                keeper.Transform.SetParent(root.Transform);
+                keeper.AddComponent<Keeper>();
+            }
+        });
+        world.Scenes.Load("Stage");
+        world.Step(0.02f);
+        Assert.Equal(Keepers * PerKeeper, world.Scheduler.Reserved);
+        int room = world.Scheduler.Room;
+
+        for (int load = 0; load < 20; load++)
+        {
+            world.Scenes.Reload();
+            world.Step(0.02f);
+            Assert.Equal(Keepers * PerKeeper, world.Scheduler.Reserved);
+            Assert.Equal(room, world.Scheduler.Room);
+        }
+
+        // One destroyed on its own gives its share back too.
+        GameObject.Destroy(GameObject.Find("keeper 0")!);
+        world.Step(0.02f);
+        Assert.Equal((Keepers - 1) * PerKeeper, world.Scheduler.Reserved);
+    }
+
     [Fact]
     public void A_routine_that_throws_is_logged_and_ends()
     {

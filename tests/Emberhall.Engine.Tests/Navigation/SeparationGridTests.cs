@@ -145,4 +145,29 @@ public class SeparationGridTests
 
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void Agents_of_a_pool_first_let_loose_in_play_grow_neither_the_list_of_walkers_nor_the_grid()
+    {
+        using var world = new World();
+        Floor();
+        var goal = new Vector3(0f, 0f, 0f);
+        // A crowd big enough to be separated through the grid, then a pool's copies, made asleep at load.
+        for (int i = 0; i < 10; i++) Agent(-6f + i, -6f, goal: goal);
+        var pool = new GameObject("Pool");
+        pool.SetActive(false);
+        for (int i = 0; i < 14; i++) Agent(-7f + i, 4f, goal: goal).Transform.SetParent(pool.Transform);
+        for (int i = 0; i < 50; i++) world.Step(Dt);
+        var nav = world.GetSystem<NavigationSystem>();
+        int room = nav.AgentRoom;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.SetActive(true);
+        for (int i = 0; i < 5; i++) world.Step(Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(24, nav.Agents.Count);
+        Assert.Equal(room, nav.AgentRoom);
+        Assert.Equal(0L, bytes);
+    }
 }

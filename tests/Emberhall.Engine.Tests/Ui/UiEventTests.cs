@@ -34,6 +34,43 @@ public class UiEventTests
     }
 
     [Fact]
+    public void Listeners_wired_with_the_scene_are_called_at_the_first_press_without_allocating()
+    {
+        var click = new UiEvent();
+        var changed = new UiEvent<float>();
+        int calls = 0;
+        float last = 0f;
+        for (int i = 0; i < 3; i++) click.AddListener(() => calls++);
+        changed.AddListener(v => last = v);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        click.Invoke();
+        changed.Invoke(0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((3, 0.5f), (calls, last));
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void A_shared_button_with_room_reserved_takes_its_first_offered_listener_and_press_without_allocating()
+    {
+        var use = new UiEvent();
+        use.Reserve(2);
+        int opened = 0;
+        Action open = () => opened++;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        use.AddListener(open);
+        use.Invoke();
+        use.RemoveAllListeners();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, opened);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void A_call_from_inside_a_listener_that_changes_the_list_leaves_the_outer_call_s_list_whole()
     {
         var click = new UiEvent();

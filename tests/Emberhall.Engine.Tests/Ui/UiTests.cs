@@ -50,6 +50,46 @@ public class UiTests
     }
 
     [Fact]
+    public void The_mouse_leaving_as_play_locks_the_cursor_is_released_where_it_was_without_allocating()
+    {
+        using var f = new UiFixture();
+        var button = f.Element("Resume", 100, 100, 200, 60).AddComponent<Button>();
+        f.Devices.MousePosition = new Vector2(120f, 90f); // over the button at the fixture's scale
+        for (int i = 0; i < 3; i++) f.Step();
+        Assert.True(button.Hovered);
+
+        var input = f.World.GetSystem<InputSystem>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        input.CursorLockRequested = true;
+        f.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(button.Hovered);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void A_panel_of_controls_first_shown_in_play_grows_no_list()
+    {
+        using var f = new UiFixture();
+        f.Element("Play", 0, 0, 200, 60).AddComponent<Button>();
+        // A menu made hidden with the scene, as the pause and the final panels are.
+        var panel = f.Element("Panel", 0, 100, 600, 600);
+        panel.SetActive(false);
+        for (int i = 0; i < 20; i++) f.Element("Choice " + i, 0, i * 20, 200, 18, panel).AddComponent<Button>();
+        for (int i = 0; i < 5; i++) f.Step();
+        var ui = f.World.GetSystem<UiSystem>();
+        int room = ui.SelectableRoom;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        panel.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(room, ui.SelectableRoom);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void Rectangles_follow_anchors_pivots_and_the_canvas_scale()
     {
         using var f = new UiFixture();

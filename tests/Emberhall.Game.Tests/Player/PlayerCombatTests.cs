@@ -24,6 +24,51 @@ public class PlayerCombatTests
         { [0.6f, 0.7f], [1, 2], [0.6f, 1.1f] },
     };
 
+    [Fact]
+    public void The_first_swing_of_each_weapon_makes_no_state_name()
+    {
+        using var f = new PlayerFixture();
+        f.Seconds(1f);
+        long bytes = 0;
+        foreach (var weapon in new[] { "Sword", "Spear" })
+        {
+            f.Equip(weapon);
+            f.Seconds(2f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Prince.Inputs.attack = true;
+            while (f.Prince.Inputs.attack) f.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, f.Prince.Combat.currentAttack);
+            Assert.Equal(weapon, f.Prince.Combat.attackName);
+        }
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void Two_skills_under_way_at_once_make_no_end_in_play()
+    {
+        using var f = new PlayerFixture();
+        var slash = new GameObject("Slash");
+        var cutters = new GameObject("Cutters");
+        slash.SetActive(false);
+        cutters.SetActive(false);
+        // What a skill's start shares with the rest of play: the prince's input switched off and back, pooled calls.
+        f.Prince.Inputs.Enabled = false;
+        f.Prince.Inputs.Enabled = true;
+        for (int i = 0; i < 4; i++) f.Prince.Combat.Invoke(() => { }, 0.1f);
+        f.Seconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Prince.Combat.swordskill("Sword Skill", slash, 1f);
+        f.Prince.Combat.swordskill("Sword Skill", cutters, 2f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(slash.ActiveSelf && cutters.ActiveSelf);
+        f.Seconds(2.1f);
+        Assert.False(slash.ActiveSelf || cutters.ActiveSelf);
+        Assert.Equal(0L, bytes);
+    }
+
     [Theory, MemberData(nameof(Combos))]
     public void Combo_steps_follow_the_cooldown_and_the_reset_window(float[] requests, int[] steps, float[] starts)
     {

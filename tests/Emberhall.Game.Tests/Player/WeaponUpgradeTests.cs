@@ -95,6 +95,24 @@ public class WeaponUpgradeTests
     }
 
     [Fact]
+    public void An_upgrade_bought_in_play_makes_no_line_and_logs_the_same_one()
+    {
+        using var world = new World();
+        var f = Build(world);
+        f.Manager.addItem("Sword", null);
+        f.Stats._currentEnergyHeald = 10000;
+        f.Manager.OnbuttonClick(0); // the panel's first press warms the button's path
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Manager.OnbuttonClick(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, f.Row(0)._CurrentLevel);
+        Assert.True(world.Memory.Contains("Sword upgraded to level 3."));
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void A_restored_row_shows_the_stored_price_and_logs_its_redraw()
     {
         using var world = new World();

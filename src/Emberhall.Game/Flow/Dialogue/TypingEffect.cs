@@ -51,6 +51,20 @@ public sealed class TypingEffect : Behaviour
 
     RoutineSteps TypeText() => typeRun;
 
+    // The wait between two letters, for the speed it was made at (the shared wait of that many seconds).
+    WaitForSeconds? letterWait;
+
+    WaitForSeconds LetterWait =>
+        letterWait is { } w && w.Seconds == typingSpeed ? w : letterWait = Wait.Seconds(typingSpeed);
+
+    /// <summary>Makes the typing run's handle and its wait between letters now, with the panel (which is built hidden
+    /// and first types in play), so that the first line typed makes neither.</summary>
+    public void PrepareRun()
+    {
+        PrepareRoutine(typeRun);
+        _ = LetterWait;
+    }
+
     sealed class TypeRun(TypingEffect effect) : RoutineSteps
     {
         string text = "";
@@ -72,7 +86,7 @@ public sealed class TypingEffect : Behaviour
             if (effect.textComponent != null) effect.textComponent.Value = letters[k];
             if (!char.IsWhiteSpace(text, start)) effect.Click();
             k++;
-            wait = Wait.Seconds(effect.typingSpeed);
+            wait = effect.LetterWait;
             return true;
         }
     }

@@ -8,12 +8,23 @@ namespace Emberhall.Game.Player.Effects;
 /// </summary>
 public sealed class EffectSpawner : Behaviour
 {
-    public GameObject?[] effects = [];
     public Transform? spawnPoint;
     public Transform? spawnPoint2;
 
-    // PERF: reused by every call; an animation event must not allocate.
+    // PERF: reused by every call, with room for the whole set made when the set is given (with the prince, at load):
+    // an animation event must not allocate.
     readonly List<GameObject> idle = new();
+    GameObject?[] prepared = [];
+
+    public GameObject?[] effects
+    {
+        get => prepared;
+        set
+        {
+            prepared = value ?? [];
+            idle.EnsureCapacity(prepared.Length);
+        }
+    }
 
     public void MoveRandomActiveEffect() => Spawnonpoint(spawnPoint);
 

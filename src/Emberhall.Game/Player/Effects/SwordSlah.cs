@@ -15,6 +15,9 @@ public sealed class SwordSlah : Behaviour
 
     const float TriggerTime = 0.2f;
 
+    // The hit's closing is pending after each swing: room for it is made with the prince, not at his first swing.
+    protected override int ScheduledOnAdd => 1;
+
     public void Hammervfx()
     {
         if (Vfx != null && spawnpoint != null)

@@ -59,4 +59,20 @@ public class EffectSpawnerTests
         world.StepFrames(26, Dt);
         Assert.All(spawner.effects, e => Assert.False(e!.ActiveSelf));
     }
+
+    [Fact]
+    public void The_first_effects_shown_by_the_prince_s_blows_allocate_nothing()
+    {
+        using var world = new World(new WorldOptions { Seed = 3 });
+        var spawner = EffectTemplates.AddImpactSet(new GameObject("Prince"), 3);
+        world.StepSeconds(0.5f, Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spawner.MoveRandomActiveEffect();
+        spawner.Attack2();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, spawner.effects.Count(e => e!.ActiveSelf));
+        Assert.Equal(0L, bytes);
+    }
 }
