@@ -13,8 +13,12 @@ namespace Emberhall.Bench;
 /// The renderer under load, in a real window (run it under Xvfb): the showcase with rings of props (about 3,000 mesh
 /// renderers, then about three times as many), 16 point lights, 2,000 particles and a full HUD, at each quality
 /// preset. Each frame of ours is set against a bare raylib frame of the same meshes (one DrawMesh each, raylib's
-/// default shader) drawn in turn in the same window, so the ratio holds however loaded the machine is. Prints
-/// frame times, the ratio, draw calls, triangles, the render-list build time and bytes allocated per frame.
+/// default shader) drawn in turn in the same window, so both see the same load from the rest of the machine. The
+/// ratio still moves a little with that load (each of our passes that reads the one before waits for the GL's
+/// threads, which a busy machine wakes late; the bare frame has no such wait), so each line gives the load too. The
+/// ratio sets drawing against drawing: the world's step before each frame of ours is timed apart, as the bare frame
+/// has none. Prints frame times, the ratio, the step, draw calls, triangles, the render-list build time and bytes
+/// allocated per frame.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -70,6 +74,7 @@ public sealed class RenderBenchmark : IBenchmark
         var ours = new Samples(frames);
         var reference = new Samples(frames);
         var build = new Samples(frames);
+        var step = new Samples(frames);
         long bytes = 0;
         int kept = 0, standing = 0;
         int gcBefore = GC.CollectionCount(0);
@@ -80,8 +85,11 @@ public sealed class RenderBenchmark : IBenchmark
             for (int i = 0; i < Block; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                Frame(world, renderer);
-                ours.Add(Samples.Ms(Stopwatch.GetTimestamp() - t0));
+                world.Step(Dt);
+                long t1 = Stopwatch.GetTimestamp();
+                renderer.Render(world);
+                step.Add(Samples.Ms(t1 - t0));
+                ours.Add(Samples.Ms(Stopwatch.GetTimestamp() - t1));
                 build.Add(renderer.Stats.BuildMilliseconds);
                 if (renderer.Stats.ShadowMapReused) kept++;
                 if (renderer.Stats.StaticShadowsKept) standing++;
@@ -99,14 +107,24 @@ public sealed class RenderBenchmark : IBenchmark
             $"bare raylib {1000 / reference.Mean,6:0.0} fps ({reference.Mean:0.00} ms); ratio ×{ours.Mean / reference.Mean:0.00}; " +
             $"draw calls {s.MeshDrawCalls} + {s.ShadowDrawCalls} shadow + {s.ParticleDraws} particle (bare {bare.DrawCalls}), " +
             $"triangles {s.Triangles:N0} + {s.ShadowTriangles:N0} shadow (bare {bare.Triangles:N0}), {s.VisibleRenderers} visible, " +
-            $"{s.LightsAssigned} object lights, render list {build.Mean:0.000} ms, {(double)bytes / frames:0} bytes/frame, " +
-            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs, shadow map kept whole in {kept} and carried over (only what changed drawn) in {standing} of {frames} frames");
+            $"{s.LightsAssigned} object lights, render list {build.Mean:0.000} ms (in the frame), world step {step.Mean:0.00} ms (apart), " +
+            $"{(double)bytes / frames:0} bytes/frame, " +
+            $"{GC.CollectionCount(0) - gcBefore} gen0 GCs, shadow map kept whole in {kept} and carried over (only what changed drawn) in {standing} of {frames} frames" +
+            Load());
     }
 
     static void Frame(World world, RaylibRenderer renderer)
     {
         world.Step(Dt);
         renderer.Render(world);
+    }
+
+    /// <summary>The machine's load while the line was measured, where the system tells it: on a software GL the
+    /// figures move with it (every pass that waits for the one before waits longer on a busy machine).</summary>
+    static string Load()
+    {
+        try { return File.Exists("/proc/loadavg") ? $", load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}" : ""; }
+        catch (IOException) { return ""; }
     }
 
     static int Canvases(World world)
