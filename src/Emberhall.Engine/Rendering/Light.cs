@@ -23,13 +23,19 @@ public sealed class Light : Behaviour
 
     bool expected;
 
+    /// <summary>Sets this torch's flicker apart from its neighbours'. Given in the order the lights of a world are made,
+    /// so that a scene built the same way flickers the same way in every run (a deterministic run's pictures match).</summary>
+    internal int FlickerSeed { get; private set; }
+
     /// <summary>Makes room for it in the render system's lists now, while the scene loads, for an object that first
     /// wakes in play: its waking then grows no list. Its own waking does the same when nothing did before.</summary>
     public void Prepare()
     {
         if (expected) return;
         expected = true;
-        GameObject.World.GetSystem<RenderSystem>().Expect(this);
+        var rs = GameObject.World.GetSystem<RenderSystem>();
+        FlickerSeed = rs.NextFlickerSeed();
+        rs.Expect(this);
     }
 
     protected internal override void Awake() => Prepare();

@@ -124,6 +124,33 @@ public class RenderListTests
     }
 
     [Fact]
+    public void Torches_flicker_apart_from_each_other_and_the_same_in_every_world_built_alike()
+    {
+        float[] Intensities()
+        {
+            using var world = new World();
+            var cam = CameraAtOrigin();
+            for (int i = 0; i < 3; i++)
+            {
+                var go = new GameObject("Torch");
+                go.Transform.Position = new Vector3(i, 0, 4);
+                var l = go.AddComponent<Light>();
+                l.Flicker = 0.2f;
+            }
+            world.StepSeconds(0.5f, 0.05f);
+            var list = new RenderList();
+            world.GetSystem<RenderSystem>().Build(cam, list);
+            var seen = new float[list.PointLightCount];
+            for (int i = 0; i < seen.Length; i++) seen[i] = list.PointLights[i].Intensity;
+            return seen;
+        }
+        var first = Intensities();
+        Assert.Equal(3, first.Length);
+        Assert.Equal(first, Intensities());
+        Assert.Equal(3, first.Distinct().Count());
+    }
+
+    [Fact]
     public void The_sixteen_nearest_point_lights_are_kept_and_the_sun_sets_the_shadows()
     {
         using var world = new World();
