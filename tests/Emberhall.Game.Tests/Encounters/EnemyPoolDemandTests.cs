@@ -103,4 +103,47 @@ public class EnemyPoolDemandTests
         pool.GetEnemy("Grunt", default, System.Numerics.Quaternion.Identity);
         Assert.Equal(copies + 1, parent.ChildCount);
     }
+    /// <summary>A sleeping stage holding a pool of two grunts, with a part under it for each name given.</summary>
+    static (GameObject Stage, EnemyPool Pool, GameObject[] Parts) SleepingStage(params string[] parts)
+    {
+        var stage = new GameObject("Stage");
+        stage.SetActive(false);
+        GameObject Under(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(stage.Transform, false);
+            return go;
+        }
+        var pool = Under("EnemyPool").AddComponent<EnemyPool>();
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Grunt", prefab = Grunt, initialPoolSize = 2 });
+        return (stage, pool, parts.Select(Under).ToArray());
+    }
+
+    [Fact]
+    public void A_repeat_area_s_two_runs_place_the_copies_made_for_them_and_give_them_back_without_allocating()
+    {
+        using var world = new World();
+        var (stage, pool, parts) = SleepingStage("Spawner");
+        var spawner = parts[0].AddComponent<SimpleEnemySpawner>();
+        spawner._canspawnagain = true;
+        spawner.spawnAreas.Add(new SimpleEnemySpawner.SpawnArea { areaName = "Ossuary", waves = { SimpleWave(2) } });
+        stage.SetActive(true);
+        world.Step(SpawnerFixture.Dt);
+        // The spawner's placements, made as its own are: their handlers are made for every copy the pool holds.
+        var placed = new SpawnedEnemies((_, _, _) => { });
+        placed.Reserve(spawner);
+        var point = SpawnerFixture.Point("Left", -3f, 5f);
+        var out_ = new GameObject?[4];
+
+        // Both runs out at once (the pool's own two copies, then the two made for the repeat), then back.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) placed.Place("Ossuary", "Grunt", point, out out_[i]);
+        for (int i = 0; i < 4; i++) pool.ReturnEnemy("Grunt", out_[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, out_.Distinct().Count());
+        Assert.Equal(4, pool.enemyParent!.ChildCount);
+        Assert.DoesNotContain(pool.enemyParent.Children, c => c.GameObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
 }
