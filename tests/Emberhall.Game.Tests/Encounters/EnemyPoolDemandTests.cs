@@ -1,7 +1,9 @@
+using Emberhall.Content.Builders;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Stages;
 
 namespace Emberhall.Game.Tests.Encounters;
 
@@ -144,6 +146,46 @@ public class EnemyPoolDemandTests
         Assert.Equal(4, out_.Distinct().Count());
         Assert.Equal(4, pool.enemyParent!.ChildCount);
         Assert.DoesNotContain(pool.enemyParent.Children, c => c.GameObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Posts_that_wake_in_play_stand_and_fall_without_allocating_once_their_stage_has_prepared_them()
+    {
+        using var world = new World();
+        // The prince and the services a creature looks up each frame until it finds them: a fight's scene has them.
+        new GameObject("Prince") { Tag = HitTags.Player }.Transform.Position = new System.Numerics.Vector3(50, 0, 0);
+        DamageNumberTemplates.CreatePool();
+        AudioPoolTemplates.CreatePool();
+        LootTemplates.CreatePool(null, LootTemplates.Ring("Energy", LootTemplates.EnergyOrb(), 10));
+        LootTemplates.AddSpawner(new GameObject("Loot"), LootTemplates.Table(LootTemplates.Entry("Energy", 2, 2)));
+        var (stage, pool, parts) = SleepingStage("Posts");
+        var postsGo = parts[0];
+        postsGo.SetActive(false);
+        var posts = postsGo.AddComponent<EnemyPosts>();
+        for (int i = 0; i < 2; i++) posts.Posts.Add(new EnemyPosts.Post { EnemyID = "Grunt", Point = SpawnerFixture.Point($"Post {i}", 4f * i, 5f) });
+        stage.SetActive(true);
+        // As the stage's loading does for every part of it, asleep or not.
+        ((IPreparedWithStage)posts).PrepareWithStage();
+        // The grunts' first frames in the world, placed by another and back: what the posts then do is their own.
+        var warm = new SpawnedEnemies((_, _, _) => { });
+        warm.Reserve(posts);
+        var grunts = new GameObject?[2];
+        for (int i = 0; i < 2; i++) warm.Place("Warm-up", "Grunt", posts.Posts[i].Point!, out grunts[i], alert: false);
+        world.Step(SpawnerFixture.Dt);
+        foreach (var grunt in grunts) pool.ReturnEnemy("Grunt", grunt);
+        world.Step(SpawnerFixture.Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        postsGo.SetActive(true);
+        world.Step(SpawnerFixture.Dt);
+        int standing = posts.Standing;
+        foreach (var grunt in grunts) grunt!.GetComponent<EnemyHealth>()!.Die();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, standing);
+        Assert.Equal(0, posts.Standing);
+        Assert.Equal(1, world.Memory.Count("⚔️ Posts: every post has fallen."));
         Assert.Equal(0, allocated);
     }
 }
