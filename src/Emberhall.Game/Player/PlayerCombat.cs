@@ -194,7 +194,15 @@ public sealed class PlayerCombat : Behaviour
 
     // PERF: the end of each skill under way is a pooled delayed call with its delegate made once, used again for the
     // next skill, instead of a routine per use (two skills can run at once: the cutters outlast a slash).
-    readonly List<SkillEnd> skillEnds = new(2);
+    readonly List<SkillEnd> skillEnds = new(SkillsAtOnce);
+    const int SkillsAtOnce = 2;
+
+    // Both ends and room for their calls are made on waking, not at the first skills of the run.
+    protected override void Awake()
+    {
+        while (skillEnds.Count < SkillsAtOnce) skillEnds.Add(new SkillEnd(this));
+        ReserveScheduled(SkillsAtOnce);
+    }
 
     // Switched off, the pending ends went with the behaviour's calls.
     protected override void OnDisable()
