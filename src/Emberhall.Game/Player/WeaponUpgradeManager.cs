@@ -28,7 +28,32 @@ public sealed class WeaponUpgradeManager : Behaviour, IWeaponUpgradeSlots
             int index = i;
             _weponupgradSlots[i]?._UpgradButton?.OnClick.AddListener(() => OnbuttonClick(index));
         }
+        PrepareUpgradeLines();
     }
+
+    // Each weapon's upgrade lines, by level, made with the panel: an upgrade in play makes no string.
+    readonly Dictionary<string, string[]> upgradeLines = new(StringComparer.Ordinal);
+
+    void PrepareUpgradeLines()
+    {
+        int top = 0;
+        foreach (var row in _weponupgradSlots)
+            if (row != null) top = Math.Max(top, row._MaxLevel);
+        foreach (var item in _Items)
+        {
+            if (!item.Exists() || string.IsNullOrEmpty(item!._itemName) || upgradeLines.ContainsKey(item._itemName)) continue;
+            var lines = new string[top + 1];
+            for (int level = 2; level <= top; level++) lines[level] = Upgraded(item._itemName, level);
+            upgradeLines.Add(item._itemName, lines);
+        }
+    }
+
+    static string Upgraded(string weapon, int level) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} upgraded to level {1}.", weapon, level);
+
+    string UpgradeLine(string? weapon, int level) =>
+        weapon != null && upgradeLines.TryGetValue(weapon, out var lines) && level < lines.Length && lines[level] is { } line
+            ? line : Upgraded(weapon ?? "", level);
 
     /// <summary>Opens the first free row for a newly gained weapon, at level 1.</summary>
     public void addItem(string _itemname, Sprite? _itemicon)
@@ -69,7 +94,7 @@ public sealed class WeaponUpgradeManager : Behaviour, IWeaponUpgradeSlots
             range._hit1 += DamageStep;
             range.hit2 += DamageStep;
             row._CurrentLevel++;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} upgraded to level {1}.", row._Name, row._CurrentLevel));
+            Log.Info(UpgradeLine(row._Name, row._CurrentLevel));
         }
         if (row._LevelText != null) row._LevelText.Value = NumberText.Of(row._CurrentLevel);
         if (row._EnergyneededText != null)
