@@ -48,6 +48,9 @@ public sealed class Inventory : Behaviour
             int index = i;
             _skillslots[i]?._equipbutton?.OnClick.AddListener(() => OnClick(index));
         }
+        if (_playerCombat != null)
+            foreach (var item in _Items)
+                if (item.Exists()) _playerCombat.PrepareAttackNames(item!._itemName);
         cooldowns = new SlotCooldown?[_skillslots.Length];
         for (int i = 0; i < cooldowns.Length; i++) cooldowns[i] = new SlotCooldown(this);
         // Every slot's countdown, and the item popup's hiding.

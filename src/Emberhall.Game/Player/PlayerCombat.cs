@@ -252,11 +252,25 @@ public sealed class PlayerCombat : Behaviour
     {
         if (stateNamesPrefix != attackName)
         {
-            for (int i = 0; i < 3; i++) stateNames[i] = string.Format(CultureInfo.InvariantCulture, "{0}{1}", attackName, i + 1);
+            if (preparedStateNames.TryGetValue(attackName, out var names)) names.CopyTo(stateNames, 0);
+            else for (int i = 0; i < 3; i++) stateNames[i] = ComboState(attackName, i + 1);
             stateNamesPrefix = attackName;
         }
         return stateNames[step - 1];
     }
+
+    // The combo's state names of every weapon the prince can hold, made with the scene: the first attack with a
+    // weapon, and every change of weapon after, makes no string.
+    readonly Dictionary<string, string[]> preparedStateNames = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the combo's state names of the weapon whose attacks are named <paramref name="prefix"/>.</summary>
+    public void PrepareAttackNames(string prefix)
+    {
+        if (string.IsNullOrEmpty(prefix) || preparedStateNames.ContainsKey(prefix)) return;
+        preparedStateNames.Add(prefix, [ComboState(prefix, 1), ComboState(prefix, 2), ComboState(prefix, 3)]);
+    }
+
+    static string ComboState(string prefix, int step) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, step);
 
     Vector3 Facing()
     {

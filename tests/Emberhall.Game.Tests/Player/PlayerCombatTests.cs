@@ -248,4 +248,30 @@ public class PlayerCombatTests
         Assert.False(cutters.ActiveSelf);
         Assert.Equal(0, allocated);
     }
+    [Fact]
+    public void The_first_attack_with_each_weapon_and_after_each_change_allocates_nothing()
+    {
+        using var f = new PlayerFixture();
+        var played = new List<string>();
+        long Attack()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Prince.Inputs.attack = true;
+            while (f.Prince.Inputs.attack) f.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            played.Add(f.Prince.Combat.attackName + f.Prince.Combat.currentAttack);
+            f.Seconds(1.5f); // past the cooldown and the combo's window
+            return bytes;
+        }
+        f.Equip("Spear");
+        f.Seconds(0.6f);
+        Attack(); // the first attack of all warms up
+
+        f.Equip("Sword");
+        long bytes = Attack();
+        f.Equip("Spear");
+        bytes += Attack();
+        Assert.Equal(["Spear1", "Sword1", "Spear1"], played);
+        Assert.Equal(0, bytes);
+    }
 }
