@@ -15,6 +15,9 @@ public sealed class SwordSlah : Behaviour
 
     const float TriggerTime = 0.2f;
 
+    // The blow's end is the one call kept pending: room for it is made on waking, not at the first slam.
+    protected override void Awake() => ReserveScheduled(1);
+
     public void Hammervfx()
     {
         if (Vfx != null && spawnpoint != null)
