@@ -279,7 +279,9 @@ public sealed class PlayerCombat : Behaviour
     }
 
     // PERF: filled and emptied by every lunge step, never grown once warm.
-    readonly List<Collider> nearBodies = new(16);
+    // Room for a crowd: a guard yard's creatures, with their hitboxes and zones, are well over sixteen colliders.
+    readonly List<Collider> nearBodies = new(NearBodiesRoom);
+    const int NearBodiesRoom = 64;
 
     /// <summary>Farthest a creature's body reaches from its centre that a lunge step looks for.</summary>
     const float BodyLookout = 1.5f;

@@ -274,4 +274,32 @@ public class PlayerCombatTests
         Assert.Equal(["Spear1", "Sword1", "Spear1"], played);
         Assert.Equal(0, bytes);
     }
+    [Fact]
+    public void A_lunge_into_a_crowd_of_colliders_allocates_nothing()
+    {
+        using var f = new PlayerFixture();
+        f.Equip("Sword");
+        f.Seconds(0.6f);
+        f.Prince.Inputs.attack = true;
+        f.Seconds(1.5f); // the first attack of all warms up, in the open
+
+        // Forty triggers around him (a yard of creatures' hitboxes and zones), none in his way.
+        for (int i = 0; i < 40; i++)
+        {
+            var zone = new GameObject("Zone" + i);
+            float a = i * MathF.Tau / 40f;
+            zone.Transform.Position = f.Position + new Vector3(1.5f * MathF.Cos(a), 1f, 1.5f * MathF.Sin(a));
+            var c = zone.AddComponent<SphereCollider>();
+            (c.Radius, c.IsTrigger) = (0.2f, true);
+        }
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Prince.Inputs.attack = true;
+        f.Seconds(0.4f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Prince.Combat.attackStartTime > 2f, "the second attack was struck");
+        Assert.Equal(0, allocated);
+    }
 }
