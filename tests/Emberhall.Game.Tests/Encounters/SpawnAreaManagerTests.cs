@@ -7,6 +7,7 @@ using static Emberhall.Game.Encounters.Spawners.SpawnAreaManager;
 
 namespace Emberhall.Game.Tests.Encounters;
 
+[Collection(Performance.AllocationCollection.Name)] // its first start's window spans two seconds of a fight's frames
 public class SpawnAreaManagerTests
 {
     const float Dt = 0.02f;

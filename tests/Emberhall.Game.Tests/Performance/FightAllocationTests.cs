@@ -265,4 +265,60 @@ public class FightAllocationTests
         Assert.True(second is Advanceenemy d ? d.isAttacking : ((PatrolEnemy)second).isAttacking, "the blow was struck");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_lunge_into_a_crowd_of_colliders_allocates_nothing()
+    {
+        using var f = new Emberhall.Game.Tests.Player.PlayerFixture();
+        f.Equip("Sword");
+        f.Seconds(0.6f);
+        f.Prince.Inputs.attack = true;
+        f.Seconds(1.5f); // the first attack of all warms up, in the open
+
+        // Forty triggers around him (a yard of creatures' hitboxes and zones), none in his way.
+        for (int i = 0; i < 40; i++)
+        {
+            var zone = new GameObject("Zone" + i);
+            float a = i * MathF.Tau / 40f;
+            zone.Transform.Position = f.Position + new Vector3(1.5f * MathF.Cos(a), 1f, 1.5f * MathF.Sin(a));
+            var c = zone.AddComponent<SphereCollider>();
+            (c.Radius, c.IsTrigger) = (0.2f, true);
+        }
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Prince.Inputs.attack = true;
+        f.Seconds(0.4f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Prince.Combat.attackStartTime > 2f, "the second attack was struck");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_first_attack_with_each_weapon_and_after_each_change_allocates_nothing()
+    {
+        using var f = new Emberhall.Game.Tests.Player.PlayerFixture();
+        var played = new List<string>();
+        long Attack()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Prince.Inputs.attack = true;
+            while (f.Prince.Inputs.attack) f.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            played.Add(f.Prince.Combat.attackName + f.Prince.Combat.currentAttack);
+            f.Seconds(1.5f); // past the cooldown and the combo's window
+            return bytes;
+        }
+        f.Equip("Spear");
+        f.Seconds(0.6f);
+        Attack(); // the first attack of all warms up
+
+        f.Equip("Sword");
+        long bytes = Attack();
+        f.Equip("Spear");
+        bytes += Attack();
+        Assert.Equal(["Spear1", "Sword1", "Spear1"], played);
+        Assert.Equal(0, bytes);
+    }
 }
