@@ -60,6 +60,9 @@ public sealed class Advanceenemy : Behaviour, IAlertable
     {
         blowOver = BlowOver;
         backOffStep = BackOffStep;
+        // The blow and its back-off keep one call pending at a time: room for it is made on waking, not at a copy's
+        // first blow in play.
+        ReserveScheduled(1);
     }
 
     protected override void Start()

@@ -23,6 +23,18 @@ public sealed class BossHealth : HitReceiver, IValidatable
         ClampHealth();
         _enemyShield?.OnDeath();
         UpdateBar(_Fill);
+        FallenLine();
+    }
+
+    // The line of its fall, made with the boss (again if it is renamed), not at the killing blow.
+    string fallenLine = "";
+    string? fallenFor;
+
+    string FallenLine()
+    {
+        var name = Name;
+        if (!ReferenceEquals(fallenFor, name)) (fallenFor, fallenLine) = (name, "🏁 The boss has fallen: " + name);
+        return fallenLine;
     }
 
     public override void TakeDamage(sword _sword)
@@ -39,7 +51,7 @@ public sealed class BossHealth : HitReceiver, IValidatable
     public void Die()
     {
         Log.Info("Enemy died");
-        Log.Info("🏁 The boss has fallen: " + Name);
+        Log.Info(FallenLine());
         _lastportal?.SetActive(true);
         GameObject.SetActive(false);
     }

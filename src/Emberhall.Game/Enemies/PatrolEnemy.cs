@@ -48,6 +48,8 @@ public abstract class PatrolEnemy : Behaviour, IAlertable
     protected override void Awake()
     {
         resetAttack = ResetAttack;
+        // The recovery keeps one call pending: room for it is made on waking, not at a copy's first blow in play.
+        ReserveScheduled(1);
     }
 
     protected override void Start()

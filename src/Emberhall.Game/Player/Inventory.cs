@@ -52,6 +52,10 @@ public sealed class Inventory : Behaviour
         for (int i = 0; i < cooldowns.Length; i++) cooldowns[i] = new SlotCooldown(this);
         // Every slot's countdown, and the item popup's hiding.
         ReserveScheduled(cooldowns.Length + 1);
+        // Two popup timers with their handles (a talk's gifts come two seconds apart) and their wait, so the first
+        // gains in play make none.
+        popupTimers.Prepare(this, 2);
+        Wait.Seconds(PopupSeconds);
     }
 
     // The countdown of each skill slot, made once.

@@ -218,6 +218,9 @@ public sealed class PlayerCombat : Behaviour
 
     public PlayerCombat() => skillEnds = new(2) { new SkillEnd(this), new SkillEnd(this) };
 
+    // Room for both ends' calls is made with the prince too.
+    protected override int ScheduledOnAdd => 2;
+
     // Switched off, the pending ends went with the behaviour's calls.
     protected override void OnDisable()
     {
@@ -279,7 +282,9 @@ public sealed class PlayerCombat : Behaviour
     }
 
     // PERF: filled and emptied by every lunge step, never grown once warm.
-    readonly List<Collider> nearBodies = new(16);
+    // Room for a crowd: a guard yard's creatures, with their hitboxes and zones, are well over sixteen colliders.
+    readonly List<Collider> nearBodies = new(NearBodiesRoom);
+    const int NearBodiesRoom = 64;
 
     /// <summary>Farthest a creature's body reaches from its centre that a lunge step looks for.</summary>
     const float BodyLookout = 1.5f;

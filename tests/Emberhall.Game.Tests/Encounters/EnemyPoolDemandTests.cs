@@ -1,7 +1,9 @@
+using Emberhall.Content.Builders;
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Encounters.Spawners;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Stages;
 
 namespace Emberhall.Game.Tests.Encounters;
 
@@ -102,5 +104,88 @@ public class EnemyPoolDemandTests
         // Past them, a dry pool still builds one.
         pool.GetEnemy("Grunt", default, System.Numerics.Quaternion.Identity);
         Assert.Equal(copies + 1, parent.ChildCount);
+    }
+    /// <summary>A sleeping stage holding a pool of two grunts, with a part under it for each name given.</summary>
+    static (GameObject Stage, EnemyPool Pool, GameObject[] Parts) SleepingStage(params string[] parts)
+    {
+        var stage = new GameObject("Stage");
+        stage.SetActive(false);
+        GameObject Under(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(stage.Transform, false);
+            return go;
+        }
+        var pool = Under("EnemyPool").AddComponent<EnemyPool>();
+        pool.enemyTypes.Add(new EnemyPool.EnemyType { enemyID = "Grunt", prefab = Grunt, initialPoolSize = 2 });
+        return (stage, pool, parts.Select(Under).ToArray());
+    }
+
+    [Fact]
+    public void A_repeat_area_s_two_runs_place_the_copies_made_for_them_and_give_them_back_without_allocating()
+    {
+        using var world = new World();
+        var (stage, pool, parts) = SleepingStage("Spawner");
+        var spawner = parts[0].AddComponent<SimpleEnemySpawner>();
+        spawner._canspawnagain = true;
+        spawner.spawnAreas.Add(new SimpleEnemySpawner.SpawnArea { areaName = "Ossuary", waves = { SimpleWave(2) } });
+        stage.SetActive(true);
+        world.Step(SpawnerFixture.Dt);
+        // The spawner's placements, made as its own are: their handlers are made for every copy the pool holds.
+        var placed = new SpawnedEnemies((_, _, _) => { });
+        placed.Reserve(spawner);
+        var point = SpawnerFixture.Point("Left", -3f, 5f);
+        var out_ = new GameObject?[4];
+
+        // Both runs out at once (the pool's own two copies, then the two made for the repeat), then back.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) placed.Place("Ossuary", "Grunt", point, out out_[i]);
+        for (int i = 0; i < 4; i++) pool.ReturnEnemy("Grunt", out_[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, out_.Distinct().Count());
+        Assert.Equal(4, pool.enemyParent!.ChildCount);
+        Assert.DoesNotContain(pool.enemyParent.Children, c => c.GameObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Posts_that_wake_in_play_stand_and_fall_without_allocating_once_their_stage_has_prepared_them()
+    {
+        using var world = new World();
+        // The prince and the services a creature looks up each frame until it finds them: a fight's scene has them.
+        new GameObject("Prince") { Tag = HitTags.Player }.Transform.Position = new System.Numerics.Vector3(50, 0, 0);
+        DamageNumberTemplates.CreatePool();
+        AudioPoolTemplates.CreatePool();
+        LootTemplates.CreatePool(null, LootTemplates.Ring("Energy", LootTemplates.EnergyOrb(), 10));
+        LootTemplates.AddSpawner(new GameObject("Loot"), LootTemplates.Table(LootTemplates.Entry("Energy", 2, 2)));
+        var (stage, pool, parts) = SleepingStage("Posts");
+        var postsGo = parts[0];
+        postsGo.SetActive(false);
+        var posts = postsGo.AddComponent<EnemyPosts>();
+        for (int i = 0; i < 2; i++) posts.Posts.Add(new EnemyPosts.Post { EnemyID = "Grunt", Point = SpawnerFixture.Point($"Post {i}", 4f * i, 5f) });
+        stage.SetActive(true);
+        // As the stage's loading does for every part of it, asleep or not.
+        ((IPreparedWithStage)posts).PrepareWithStage();
+        // The grunts' first frames in the world, placed by another and back: what the posts then do is their own.
+        var warm = new SpawnedEnemies((_, _, _) => { });
+        warm.Reserve(posts);
+        var grunts = new GameObject?[2];
+        for (int i = 0; i < 2; i++) warm.Place("Warm-up", "Grunt", posts.Posts[i].Point!, out grunts[i], alert: false);
+        world.Step(SpawnerFixture.Dt);
+        foreach (var grunt in grunts) pool.ReturnEnemy("Grunt", grunt);
+        world.Step(SpawnerFixture.Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        postsGo.SetActive(true);
+        world.Step(SpawnerFixture.Dt);
+        int standing = posts.Standing;
+        foreach (var grunt in grunts) grunt!.GetComponent<EnemyHealth>()!.Die();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, standing);
+        Assert.Equal(0, posts.Standing);
+        Assert.Equal(1, world.Memory.Count("⚔️ Posts: every post has fallen."));
+        Assert.Equal(0, allocated);
     }
 }

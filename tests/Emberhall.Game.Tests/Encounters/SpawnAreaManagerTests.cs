@@ -7,6 +7,7 @@ using static Emberhall.Game.Encounters.Spawners.SpawnAreaManager;
 
 namespace Emberhall.Game.Tests.Encounters;
 
+[Collection(Performance.AllocationCollection.Name)] // its first start's window spans two seconds of a fight's frames
 public class SpawnAreaManagerTests
 {
     const float Dt = 0.02f;
@@ -133,6 +134,26 @@ public class SpawnAreaManagerTests
             world.Memory.Entries.Skip(lines).Select(e => e.Message));
         world.StepSeconds(2.1f, Dt);
         Assert.Single(f.Alive("DefaultEnemy"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_first_start_of_each_area_in_play_and_its_first_placement_allocate_nothing()
+    {
+        using var world = new World();
+        // The areas' counts, their wave runs with their handles and the waits are made as the manager loads.
+        var f = Build(world, Area("Gate", MakeWave("Vanguard", ("DefaultEnemy", 1))), Area("Yard", MakeWave("Guard", ("Brute", 1))));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Manager.StartSpawningWaves("Gate");
+        f.Manager.StartSpawningWaves("Yard");
+        // Up to the frame of the placements (the creatures' own first frames come after).
+        while (!f.Manager.activeEnemiesCount.ContainsKey("Yard")) world.Step(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Both started and placed their enemy side by side: the measure is of two real starts.
+        Assert.Single(f.Alive("DefaultEnemy"));
+        Assert.Single(f.Alive("Brute"));
         Assert.Equal(0, allocated);
     }
 

@@ -132,4 +132,36 @@ public class TriggerSpawnerTests
         f.Seconds(1f);
         Assert.Equal(3, yard.Starts);
     }
+    [Fact]
+    public void A_trap_volume_s_first_start_in_play_allocates_nothing()
+    {
+        using var f = new SpawnerFixture();
+        var spawner = new GameObject("Spawner").AddComponent<SimpleEnemySpawner>();
+        TraPTriggerEnemySpawner Trap(string area)
+        {
+            spawner.spawnAreas.Add(new SpawnArea
+            {
+                areaName = area,
+                spawnPoints = [SpawnerFixture.Point(area + " point", 20f, 20f)],
+                waves = [new Wave { enemyGroups = [new EnemyGroup { enemyID = "Brute", count = 1 }] }],
+            });
+            var trap = new GameObject(area).AddComponent<TraPTriggerEnemySpawner>();
+            (trap._Areaname, trap._Enemyspawner, trap._CheckTime) = (area, spawner, 0.4f);
+            return trap;
+        }
+        // Two volumes, each on its own area: the first's start makes the world's first uses.
+        var first = Trap("Gallery");
+        var second = Trap("Stair");
+        f.Step();
+        first.RepeatFunction();
+        f.Seconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.RepeatFunction();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        f.Seconds(1f);
+        Assert.Equal(1, f.Count("▶️ Starting Wave 1 in 'Stair' with 1 total enemies."));
+        Assert.Equal(0, allocated);
+    }
 }

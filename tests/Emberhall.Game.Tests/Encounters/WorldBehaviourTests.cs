@@ -90,6 +90,26 @@ public class WorldBehaviourTests
     }
 
     [Fact]
+    public void The_first_walls_the_line_crosses_in_play_are_swapped_without_allocating()
+    {
+        using var line = new SightLine();
+        var pillar = line.Wall("Pillar", 4f, x: 6f);
+        var column = line.Wall("Column", 9f, x: 6f);
+        for (int i = 0; i < 3; i++) line.Frame();
+
+        // Both walk into the line of sight together.
+        pillar.Transform.Position = new Vector3(0, 0, 4f);
+        column.Transform.Position = new Vector3(0, 0, 9f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        line.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(line.Glass, pillar.Material);
+        Assert.Same(line.Glass, column.Material);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_wall_on_the_line_is_swapped_once_and_restored_on_the_first_frame_off_it_with_every_wall_on_the_line_at_once()
     {
         using var line = new SightLine();

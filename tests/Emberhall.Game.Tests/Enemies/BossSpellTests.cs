@@ -408,6 +408,37 @@ public class BossSpellTests
     [Theory]
     [InlineData(SpellTemplates.FireballTag)]
     [InlineData(SpellTemplates.BlueFireballTag)]
+    public void The_first_landing_of_a_fight_allocates_nothing(string tag)
+    {
+        // On a thread of its own: the landings' buffer is one per thread, and this measures the first made on it.
+        long allocated = -1;
+        Exception? failed = null;
+        var run = new Thread(() =>
+        {
+            try
+            {
+                using var f = new Fixture();
+                var ball = f.Copies(tag).First();
+                ball.Transform.Position = new Vector3(2f, 0.3f, 2f);
+                ball.GetComponent<BlueFireball>()?.Init(Vector3.UnitY * -1f, 10f);
+                ball.SetActive(true);
+                f.Step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 25 && ball.ActiveSelf; i++) f.World.Step(0.02f);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.False(ball.ActiveSelf);
+            }
+            catch (Exception ex) { failed = ex; }
+        });
+        run.Start();
+        run.Join();
+        if (failed != null) throw failed;
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData(SpellTemplates.FireballTag)]
+    [InlineData(SpellTemplates.BlueFireballTag)]
     public void A_fireball_is_a_moving_trigger_with_its_own_kinematic_body(string tag)
     {
         // The trigger pass pairs only colliders of which one moves: without a body a fireball falls through the floor.

@@ -238,6 +238,29 @@ public class EnemyHealthTests
     }
 
     [Fact]
+    public void A_boss_s_fall_logs_a_line_made_with_it_and_allocates_nothing()
+    {
+        using var world = new World();
+        var boss = new GameObject("EmberTyrant");
+        boss.AddComponent<BossEnmeyAi>().probability = 0;
+        var health = boss.AddComponent<BossHealth>();
+        health._lastportal = new GameObject("Portal");
+        health._lastportal.SetActive(false);
+        world.Step(Dt);
+        // Out of play and back once: its leaving play is warm.
+        boss.SetActive(false);
+        boss.SetActive(true);
+        world.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        health.Die();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, world.Memory.Count("🏁 The boss has fallen: EmberTyrant"));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_creature_killed_on_the_frame_it_is_placed_finds_its_ai()
     {
         using var world = new World();

@@ -186,4 +186,22 @@ public class ChapterGateTests
         End();
         Assert.Equal(0, bytes);
     }
+    [Fact]
+    public void The_first_wait_for_the_final_panel_on_the_registry_allocates_nothing()
+    {
+        using var s = new Scene();
+        var chapter = s.Trigger<Chapterend>();
+        chapter._Lastpanel = new GameObject("Final");
+        chapter._Lastpanel.SetActive(false);
+        s.F.Frames(2);
+
+        // As the prince's step through the doors starts it: on the scene's registry, for the first time.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Registry.StartRoutine(chapter.Latscene());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        s.F.Seconds(Chapterend.PanelDelay + 0.1f);
+        Assert.True(chapter._Lastpanel.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -382,6 +382,44 @@ public class DialogueTests
         Assert.Equal(0, bytes);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_speaker_who_appears_mid_stage_wakes_and_starts_his_first_talk_without_allocating(bool steward)
+    {
+        using var s = new Scene();
+        Behaviour Speaker(string name, Vector3 at)
+        {
+            Behaviour npc;
+            if (steward) npc = s.Steward(at);
+            else
+            {
+                var herald = s.Npc<NpcLoadNextscene>(at);
+                (herald._itemName, herald.DiaglogPanel, herald.dialogueText) = ("Spear", s.Hud.Panel, s.Hud.Line);
+                npc = herald;
+            }
+            npc.GameObject.Name = name;
+            return npc;
+        }
+        RoutineSteps Talk(Behaviour npc) => npc is talkNpc t ? t.StartDialogue() : ((NpcLoadNextscene)npc).StartDialogue();
+        // The first one's talk makes the world's first uses; the second sleeps until his part of the stage opens.
+        var first = Speaker("Steward", Zone + new Vector3(40, 0, 0));
+        var second = Speaker("Quartermaster", Zone);
+        second.GameObject.SetActive(false);
+        ((IPreparedWithStage)second).PrepareWithStage();
+        s.F.Frames(2);
+        first.StartRoutine(Talk(first));
+        s.F.Seconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.GameObject.SetActive(true);
+        s.F.Frames(1);
+        var run = second.StartRoutine(Talk(second));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(run.IsDone);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_skill_still_owed_when_the_steward_is_switched_off_is_given_at_once()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberhall.Content.Animation;
 using Emberhall.Content.Builders;
 using Emberhall.Content.Enemies;
 using Emberhall.Engine;
@@ -216,5 +217,108 @@ public class FightAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 3; i++) Use();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+    /// <summary>A creature copy of <paramref name="kind"/> on the arena's floor, standing at <paramref name="x"/>.</summary>
+    static Behaviour Creature(string kind, float x)
+    {
+        var go = new GameObject(kind);
+        go.Transform.Position = new Vector3(x, 0, 0);
+        CreatureAnimations.Build(go, CreatureBuilder.CreateController(duellist: kind == nameof(Advanceenemy)));
+        var agent = go.AddComponent<NavAgent>();
+        Behaviour ai = kind switch
+        {
+            nameof(Advanceenemy) => go.AddComponent<Advanceenemy>(),
+            nameof(Dragonboss1) => go.AddComponent<Dragonboss1>(),
+            nameof(EnemyBoss1) => go.AddComponent<EnemyBoss1>(),
+            _ => go.AddComponent<BasicEnemy>(),
+        };
+        if (ai is PatrolEnemy patrol) patrol.agent = agent;
+        return ai;
+    }
+
+    static void Blow(Behaviour ai)
+    {
+        if (ai is Advanceenemy duellist) duellist.Attack();
+        else ((PatrolEnemy)ai).AttackPlayer();
+    }
+
+    [Theory]
+    [InlineData(nameof(BasicEnemy))]
+    [InlineData(nameof(Dragonboss1))]
+    [InlineData(nameof(EnemyBoss1))]
+    [InlineData(nameof(Advanceenemy))]
+    public void A_copy_s_first_blow_in_play_allocates_nothing(string kind)
+    {
+        using var arena = new Emberhall.Game.Tests.Enemies.DuelArena(playerDistance: 30f, duellist: kind == nameof(Advanceenemy));
+        // Two copies, as a pool holds them, both beyond their sight of the prince: the first one's blow and recovery
+        // make the world's first uses, the second's first blow is the one a fresh copy strikes in play.
+        var first = Creature(kind, -15f);
+        var second = Creature(kind, 15f);
+        arena.Step();
+        Blow(first);
+        arena.Seconds(3f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Blow(second);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(second is Advanceenemy d ? d.isAttacking : ((PatrolEnemy)second).isAttacking, "the blow was struck");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_lunge_into_a_crowd_of_colliders_allocates_nothing()
+    {
+        using var f = new Emberhall.Game.Tests.Player.PlayerFixture();
+        f.Equip("Sword");
+        f.Seconds(0.6f);
+        f.Prince.Inputs.attack = true;
+        f.Seconds(1.5f); // the first attack of all warms up, in the open
+
+        // Forty triggers around him (a yard of creatures' hitboxes and zones), none in his way.
+        for (int i = 0; i < 40; i++)
+        {
+            var zone = new GameObject("Zone" + i);
+            float a = i * MathF.Tau / 40f;
+            zone.Transform.Position = f.Position + new Vector3(1.5f * MathF.Cos(a), 1f, 1.5f * MathF.Sin(a));
+            var c = zone.AddComponent<SphereCollider>();
+            (c.Radius, c.IsTrigger) = (0.2f, true);
+        }
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Prince.Inputs.attack = true;
+        f.Seconds(0.4f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Prince.Combat.attackStartTime > 2f, "the second attack was struck");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_first_attack_with_each_weapon_and_after_each_change_allocates_nothing()
+    {
+        using var f = new Emberhall.Game.Tests.Player.PlayerFixture();
+        var played = new List<string>();
+        long Attack()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Prince.Inputs.attack = true;
+            while (f.Prince.Inputs.attack) f.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            played.Add(f.Prince.Combat.attackName + f.Prince.Combat.currentAttack);
+            f.Seconds(1.5f); // past the cooldown and the combo's window
+            return bytes;
+        }
+        f.Equip("Spear");
+        f.Seconds(0.6f);
+        Attack(); // the first attack of all warms up
+
+        f.Equip("Sword");
+        long bytes = Attack();
+        f.Equip("Spear");
+        bytes += Attack();
+        Assert.Equal(["Spear1", "Sword1", "Spear1"], played);
+        Assert.Equal(0, bytes);
     }
 }

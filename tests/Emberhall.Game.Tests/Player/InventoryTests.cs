@@ -320,4 +320,27 @@ public class InventoryTests
         Assert.Equal(shown, s._equipbutton!.Interactable);
         Assert.True(f.World.Memory.Contains(line, LogLevel.Info));
     }
+    [Fact]
+    public void Two_gains_in_quick_succession_in_play_show_and_hide_their_popup_without_allocating()
+    {
+        using var f = new PlayerFixture();
+        var inv = f.Prince.Inventory;
+        // A talk's gifts, their lines made with the scene as the giver makes them.
+        foreach (var key in new[] { "Iron Key", "Gate Key", "Tower Key" }) inv.PrepareGainLines(key, false, false, true);
+        // The popup's first showing and the first timer warm up; the next two gains overlap, so the second needs a
+        // timer of its own.
+        inv.ItemGainActive("Iron Key", null, false, false, true);
+        f.Seconds(2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        inv.ItemGainActive("Gate Key", null, false, false, true);
+        f.Seconds(0.5f);
+        inv.ItemGainActive("Tower Key", null, false, false, true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(inv._itemgain!.GameObject.ActiveSelf);
+        f.Seconds(2f);
+        Assert.False(inv._itemgain.GameObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
 }

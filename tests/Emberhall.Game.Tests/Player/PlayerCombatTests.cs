@@ -273,4 +273,24 @@ public class PlayerCombatTests
         c.ActivateTrail(); // nothing to show or play: silently skipped
         c.DeactivateTrail();
     }
+    [Fact]
+    public void The_first_two_skills_under_way_at_once_allocate_nothing_and_each_ends_at_its_own_time()
+    {
+        using var f = new PlayerFixture();
+        var slash = new GameObject("Slash");
+        var cutters = new GameObject("Cutters");
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Prince.Combat.Deactive(slash, 1f);
+        f.Prince.Combat.Deactive(cutters, 10f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        f.Seconds(1.1f);
+        Assert.False(slash.ActiveSelf);
+        Assert.True(cutters.ActiveSelf);
+        f.Seconds(9f);
+        Assert.False(cutters.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -116,6 +116,24 @@ public class PrinceBuilderTests
         Assert.False(slam.trigger!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_first_ground_slam_s_blow_allocates_nothing()
+    {
+        using var f = new PlayerFixture();
+        var slam = f.Prince.Root.GetComponent<Game.Player.Effects.SwordSlah>()!;
+        slam.Vfx = null; // the dust ring's own first showing is its business
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        slam.Hammervfx();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(slam.trigger!.ActiveSelf);
+        f.Seconds(0.3f);
+        Assert.False(slam.trigger.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>
     /// A still claw touching one of the prince's own hitboxes but not his body: only his body is his hurtbox, so
     /// the slash ring, each Cutters blade and the slam's blow leave his health whole; a claw at his body hurts.

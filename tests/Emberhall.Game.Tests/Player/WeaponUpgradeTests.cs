@@ -62,6 +62,24 @@ public class WeaponUpgradeTests
     }
 
     [Fact]
+    public void Upgrades_log_their_level_with_lines_made_with_the_panel_and_allocate_nothing()
+    {
+        using var world = new World();
+        var f = Build(world);
+        f.Manager.addItem("Sword", null);
+        f.Stats._currentEnergyHeald = 10000;
+        f.Manager.OnbuttonClick(0); // the first press warms up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) f.Manager.OnbuttonClick(0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Enumerable.Range(2, 9).Select(level => $"Sword upgraded to level {level}."),
+            world.Memory.Entries.Select(e => e.Message).Where(m => m.Contains("upgraded")));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void At_the_maximum_the_press_only_logs()
     {
         using var world = new World();

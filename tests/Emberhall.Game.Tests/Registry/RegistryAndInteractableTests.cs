@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Emberhall.Content.Builders;
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Stages;
 using Emberhall.Game.Encounters.Loot;
 using Emberhall.Game.Player;
 using Emberhall.Game.Player.Interactables;
@@ -215,6 +216,40 @@ public class RegistryAndInteractableTests
         Assert.Equal(2, thrown.Count);
         Assert.All(thrown, o => Assert.True(Vector3.Distance(o.Position, chest.Transform.Position) < 0.5f));
         Assert.True(s.F.World.Memory.Contains($"🎁 {chest.Name} opens and scatters its loot", LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(nameof(RewardChest))]
+    [InlineData(nameof(Chest))]
+    public void A_chest_that_appears_in_play_has_its_lines_from_its_stage_s_loading_and_starts_without_allocating(string kind)
+    {
+        using var s = new Scene();
+        // Cleared areas' rewards: asleep in their stage until the fight ends. The first one's waking makes the world's
+        // first uses.
+        LidChest Sleeping(string name, float z)
+        {
+            var at = new Vector3(0, 1, z);
+            LidChest chest = kind == nameof(Chest) ? s.Interactable<Chest>(at) : s.Interactable<RewardChest>(at);
+            if (chest is Chest given) (given._rewardName, given._AddSkill) = ("Cutters", true);
+            chest.GameObject.Name = name;
+            chest.GameObject.SetActive(false);
+            ((IPreparedWithStage)chest).PrepareWithStage();
+            return chest;
+        }
+        var first = Sleeping("WarlordChest", 13f);
+        var chest = Sleeping("DrakeChest", 3f);
+        first.GameObject.SetActive(true);
+        s.F.Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        chest.GameObject.SetActive(true);
+        s.F.Frames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        s.MovePrince(new Vector3(0, 0, 3));
+        s.Button.OnClick.Invoke();
+        Assert.True(s.F.World.Memory.Contains("Chest opened: DrakeChest", LogLevel.Info));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

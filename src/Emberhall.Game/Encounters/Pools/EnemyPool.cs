@@ -115,9 +115,17 @@ public sealed class EnemyPool : Behaviour
         {
             if (!pools.TryGetValue(id, out var queue) || !prefabLookup.TryGetValue(id, out var prefab)) continue;
             int missing = need - queue.Count;
-            if (missing > 0) reserve[id] = PooledCopies.Make(prefab, enemyParent, missing);
+            if (missing <= 0) continue;
+            reserve[id] = PooledCopies.Make(prefab, enemyParent, missing);
+            // Every copy comes back to the queue: room for them all, so the returns of a fight grow nothing.
+            queue.EnsureCapacity(queue.Count + missing);
         }
     }
+
+    /// <summary>Copies of <paramref name="enemyID"/> the pool holds ready: in its queue, and made at load for a dry one.</summary>
+    public int CopiesOf(string enemyID) =>
+        (pools.TryGetValue(enemyID, out var queue) ? queue.Count : 0)
+        + (reserve.TryGetValue(enemyID, out var spare) ? spare.Count : 0);
 
     /// <summary>A copy for a dry queue: one made at load while they last, else a new one.</summary>
     GameObject MakeCopy(string enemyID)

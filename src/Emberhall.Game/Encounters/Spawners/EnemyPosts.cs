@@ -1,6 +1,7 @@
 using Emberhall.Engine;
 using Emberhall.Game.Encounters.Pools;
 using Emberhall.Game.Enemies;
+using Emberhall.Game.Flow.Stages;
 
 namespace Emberhall.Game.Encounters.Spawners;
 
@@ -9,7 +10,7 @@ namespace Emberhall.Game.Encounters.Spawners;
 /// time the stage is in play, a patrolling one given its loop, and each given back to the pool when it dies. They come
 /// once: a post whose creature has fallen stays empty. The last of them to fall is logged.
 /// </summary>
-public sealed class EnemyPosts : Behaviour, IEnemyDemand
+public sealed class EnemyPosts : Behaviour, IEnemyDemand, IPreparedWithStage
 {
     public sealed class Post
     {
@@ -32,6 +33,26 @@ public sealed class EnemyPosts : Behaviour, IEnemyDemand
 
     /// <summary>How many of the posts' creatures are still alive.</summary>
     public int Standing => standing;
+
+    // The posts wake in play when their part of the stage opens: their creatures' death handlers and the line of the
+    // last one's fall are made while the stage loads (or on waking, for posts no stage prepares), not in the fight.
+    public void PrepareWithStage()
+    {
+        spawned.Reserve(this);
+        FallenLine();
+    }
+
+    protected override void Awake() => FallenLine();
+
+    string fallenLine = "";
+    string? fallenFor;
+
+    string FallenLine()
+    {
+        var name = Name;
+        if (!ReferenceEquals(fallenFor, name)) (fallenFor, fallenLine) = (name, $"⚔️ {name}: every post has fallen.");
+        return fallenLine;
+    }
 
     protected override void Start()
     {
@@ -61,7 +82,7 @@ public sealed class EnemyPosts : Behaviour, IEnemyDemand
     void OnEnemyKilled(string areaName, string enemyID, GameObject enemy)
     {
         // The last of them down is said once, for a fight that ends with the posts.
-        if (standing > 0 && --standing == 0) Log.Info($"⚔️ {Name}: every post has fallen.");
+        if (standing > 0 && --standing == 0) Log.Info(FallenLine());
         EnemyPool.Instance?.ReturnEnemy(enemyID, enemy);
     }
 }

@@ -60,14 +60,26 @@ public sealed class SpawnAreaManager : Behaviour, IEnemyDemand
 
     protected override void Awake() => Instance = this;
 
-    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so starting and clearing waves in play makes no string.
+    // PERF: the enemies' death handlers and every area's and wave's lines are made here, so starting and clearing waves in play makes no string;
+    // so are room for every area's counts, and two wave runs with their handles for each area (a wave cleared during
+    // its last pause lets the next begin beside it) with their waits, so an area's first start in play grows nothing.
     protected override void Start()
     {
         spawned.Reserve(this);
+        int areas = spawnAreas.Count;
+        currentWaveIndices.EnsureCapacity(areas);
+        activeEnemiesCount.EnsureCapacity(areas);
+        waveRuns.Prepare(this, areas * 2);
         foreach (var area in spawnAreas)
         {
             int limit = Math.Min(area.maxWavesToRun, area.waves.Count);
-            for (int i = 0; i < limit; i++) StartingLine(area.waves[i], area.areaName, i, limit);
+            for (int i = 0; i < limit; i++)
+            {
+                var wave = area.waves[i];
+                StartingLine(wave, area.areaName, i, limit);
+                Wait.Seconds(wave.delayBeforeWave);
+                Wait.Seconds(wave.delayBetweenSpawns);
+            }
             ClearedLine(area);
             AllDoneLine(area, limit);
         }

@@ -81,8 +81,7 @@ public sealed class SpawnedEnemies
         var peak = new Dictionary<string, int>(StringComparer.Ordinal);
         spawner.AddPeakDemand(peak);
         int copies = 0;
-        foreach (var id in peak.Keys)
-            if (pool!.pools.TryGetValue(id, out var queue)) copies += queue.Count;
+        foreach (var id in peak.Keys) copies += pool!.CopiesOf(id);
         copies -= spare.Count;
         for (int i = 0; i < copies; i++) spare.Push(new Link());
         links.EnsureCapacity(links.Count + spare.Count);

@@ -20,7 +20,12 @@ public sealed class TraPTriggerEnemySpawner : Behaviour, IValidatable
     double nextStartAt;
     WarnOnce noSpawner;
 
-    protected override void Awake() => secondStart = StartArea;
+    protected override void Awake()
+    {
+        secondStart = StartArea;
+        // The delayed start is the one call kept pending: room for it is made on waking, not at the first contact.
+        ReserveScheduled(1);
+    }
 
     // Delayed starts end with the object; back in play, the next contact starts at once.
     protected override void OnEnable() => nextStartAt = double.NegativeInfinity;

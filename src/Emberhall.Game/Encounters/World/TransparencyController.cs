@@ -26,6 +26,15 @@ public sealed class TransparencyController : Behaviour, IValidatable
     WarnOnce noCamera;
     WarnOnce noMaterial;
 
+    // Room for as many see-through renderers as one ray's buffer holds, so the first walls the ray crosses in play
+    // grow nothing.
+    protected override void Awake()
+    {
+        originalMaterials.EnsureCapacity(hits.Length);
+        currentHits.Capacity = Math.Max(currentHits.Capacity, hits.Length);
+        previousHits.Capacity = Math.Max(previousHits.Capacity, hits.Length);
+    }
+
     protected override void LateUpdate()
     {
         var camera = FindCamera();

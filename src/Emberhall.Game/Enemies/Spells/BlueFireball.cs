@@ -30,6 +30,8 @@ public sealed class BlueFireball : Behaviour, IValidatable
         if (moveDirection != Vector3.Zero) Transform.Rotation = MathX.LookRotation(moveDirection);
     }
 
+    protected override void Awake() => FireballImpact.Prepare();
+
     protected override void Update()
     {
         if (isMoving) Transform.Position += moveDirection * (moveSpeed * Clock.DeltaTime);

@@ -41,6 +41,8 @@ public sealed class Fireball : Behaviour, IValidatable
 
     public bool IsSteered => steeredAtClaim >= 0 && steeredAtClaim == PoolClaim.Of(GameObject);
 
+    protected override void Awake() => FireballImpact.Prepare();
+
     protected override void OnEnable()
     {
         tracking = false;

@@ -17,6 +17,10 @@ public static class FireballImpact
     // PERF: one buffer per thread (each test world runs on its own), so that an impact allocates nothing.
     [ThreadStatic] static RaycastHit[]? hits;
 
+    /// <summary>Makes this thread's buffer for landings, as a fireball wakes with its stage: the first impact of a
+    /// fight then allocates nothing.</summary>
+    public static void Prepare() => hits ??= new RaycastHit[8];
+
     /// <summary>The point where the flight along <paramref name="heading"/> through <paramref name="centre"/> enters
     /// <paramref name="ground"/>; the ground's nearest point to the centre when the line misses it.</summary>
     public static Vector3 PointOn(Collider ground, Vector3 centre, Vector3 heading)
@@ -24,7 +28,8 @@ public static class FireballImpact
         if (heading.LengthSquared() > 1e-8f)
         {
             var dir = Vector3.Normalize(heading);
-            var buffer = hits ??= new RaycastHit[8];
+            Prepare();
+            var buffer = hits!;
             int n = Physics.RaycastNonAlloc(new Ray(centre - dir * BackUp, dir), buffer, BackUp * 2f, 1 << ground.GameObject.Layer);
             for (int i = 0; i < n; i++)
             {

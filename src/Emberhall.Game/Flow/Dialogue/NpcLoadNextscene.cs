@@ -33,7 +33,33 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable, IPreparedWithSta
     protected override void Awake() => DialogueLines.Prepare(dialogueLines);
 
     /// <summary>A speaker who appears mid-stage has his lines typed out while the stage loads.</summary>
-    public void PrepareWithStage() => DialogueLines.Prepare(dialogueLines);
+    public void PrepareWithStage()
+    {
+        DialogueLines.Prepare(dialogueLines);
+        Prepare();
+    }
+
+    protected override void Start() => Prepare();
+
+    // The talk's end line, the gift's lines and the talk's handle with its room, made with the scene rather than at
+    // the prince's first step into the zone or at the end of the talk.
+    string overLine = "";
+    string? overFor;
+
+    void Prepare()
+    {
+        OverLine();
+        var inventory = ScriptReference.instance.Exists() ? ScriptReference.instance!._inventory : null;
+        if (_itemName.Length > 0 && inventory.Exists()) inventory!.PrepareGainLines(_itemName, true, false, false);
+        PrepareRoutine(lines);
+    }
+
+    string OverLine()
+    {
+        var speaker = Speaker;
+        if (!ReferenceEquals(overFor, speaker)) (overFor, overLine) = (speaker, $"💬 {speaker}: the talk is over.");
+        return overLine;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -57,7 +83,7 @@ public sealed class NpcLoadNextscene : Behaviour, IValidatable, IPreparedWithSta
 
     public void CompleteDiagloc()
     {
-        Log.Info($"💬 {Speaker}: the talk is over.");
+        Log.Info(OverLine());
         if (DiaglogPanel.Exists()) DiaglogPanel!.SetActive(false);
         var registry = ScriptReference.instance;
         if (!registry.Exists())

@@ -52,14 +52,23 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
     string overLine = "";
     string? overFor;
 
-    protected override void Start()
+    protected override void Start() => Prepare();
+
+    bool prepared;
+
+    // A speaker who appears mid-stage starts in play: his lines, his talk's handle and its room are made while his
+    // stage loads, so neither his waking nor the prince's first step into his zone allocates.
+    void Prepare()
     {
         OverLine();
         var inventory = _inventory.Exists() ? _inventory : SceneServices.FindInventory();
         if (_itemName.Length > 0) inventory?.PrepareGainLines(_itemName, true, false, false);
         if (_skillName.Length > 0) inventory?.PrepareGainLines(_skillName, false, true, false);
-        // The skill's delayed gift.
+        if (prepared) return;
+        prepared = true;
+        // The skill's delayed gift, made while the talk's last step still runs: room for both.
         if (_skillName.Length > 0) ReserveScheduled(1);
+        PrepareRoutine(lines);
     }
 
     string OverLine()
@@ -70,7 +79,11 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
     }
 
     /// <summary>A speaker who appears mid-stage has his lines typed out while the stage loads.</summary>
-    public void PrepareWithStage() => DialogueLines.Prepare(dialogueLines);
+    public void PrepareWithStage()
+    {
+        DialogueLines.Prepare(dialogueLines);
+        Prepare();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

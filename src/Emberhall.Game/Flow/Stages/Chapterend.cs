@@ -9,7 +9,7 @@ namespace Emberhall.Game.Flow.Stages;
 /// seconds later. The wait runs on the scene's registry, which lasts as long as the scene: hiding the prince or
 /// showing the closing scene may well switch this trigger's own object off, and its routines with it.
 /// </summary>
-public sealed class Chapterend : Behaviour
+public sealed class Chapterend : Behaviour, IPreparedWithStage
 {
     /// <summary>Seconds between the closing scene and the final panel.</summary>
     public const float PanelDelay = 5f;
@@ -42,6 +42,19 @@ public sealed class Chapterend : Behaviour
     readonly RoutineStepsPool<PanelWait> panelWaits;
 
     public Chapterend() => panelWaits = new RoutineStepsPool<PanelWait>(() => new PanelWait(this));
+
+    // The wait, its handle on the registry (or on this trigger, without one) and the five seconds, made with the
+    // stage (or on starting, for a trigger no stage prepares): the prince's step through the doors allocates nothing.
+    public void PrepareWithStage() => Prepare();
+
+    protected override void Start() => Prepare();
+
+    void Prepare()
+    {
+        var registry = ScriptReference.instance;
+        panelWaits.Prepare(registry.Exists() ? registry! : this);
+        Wait.Seconds(PanelDelay);
+    }
 
     sealed class PanelWait(Chapterend end) : RoutineSteps
     {

@@ -13,9 +13,9 @@ public sealed class Chest : LidChest
     public bool _AddPickItem;
 
     // The inventory's line for this reward is made with the scene, not at the opening.
-    protected override void Start()
+    protected override void PrepareLines()
     {
-        base.Start();
+        base.PrepareLines();
         SceneServices.FindInventory()?.PrepareGainLines(_rewardName, _AddItem, _AddSkill, _AddPickItem);
     }
 

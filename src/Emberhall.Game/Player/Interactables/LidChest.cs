@@ -1,4 +1,5 @@
 using Emberhall.Engine;
+using Emberhall.Game.Flow.Stages;
 
 namespace Emberhall.Game.Player.Interactables;
 
@@ -6,7 +7,7 @@ namespace Emberhall.Game.Player.Interactables;
 /// What every chest shares: offered through the interaction panel while the prince stands in its trigger, used
 /// once, its lid swung open for good; what the chest then gives is its own <see cref="Reward"/>.
 /// </summary>
-public abstract class LidChest : Behaviour
+public abstract class LidChest : Behaviour, IPreparedWithStage
 {
     public GameObject? _ChestDoor;
     public System.Numerics.Vector3 _checkopendirection;
@@ -22,7 +23,13 @@ public abstract class LidChest : Behaviour
     string openedLine = "";
     string? openedFor;
 
-    protected override void Start() => OpenedLine();
+    protected override void Start() => PrepareLines();
+
+    /// <summary>A chest that appears in play (a cleared area's reward) has its lines made while its stage loads.</summary>
+    public void PrepareWithStage() => PrepareLines();
+
+    /// <summary>Makes the lines an opening logs; again only for a chest renamed since.</summary>
+    protected virtual void PrepareLines() => OpenedLine();
 
     string OpenedLine()
     {

@@ -12,9 +12,9 @@ public sealed class RewardChest : LidChest
     string scatterLine = "";
     string? scatterFor;
 
-    protected override void Start()
+    protected override void PrepareLines()
     {
-        base.Start();
+        base.PrepareLines();
         ScatterLine();
     }
 
