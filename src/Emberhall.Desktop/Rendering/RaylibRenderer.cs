@@ -637,7 +637,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     /// <summary>
     /// Draws a batch's instances with the lit shader, nearest first (hidden pixels then fail the depth test before
-    /// they are shaded), each with the point lights that reach it. A large box is drawn as its cells
+    /// they are shaded), each with the point lights that reach its box. A large box is drawn as its cells
     /// (<see cref="LightChunks"/>), each with the box's lights that reach that cell.
     /// </summary>
     void DrawLitInstances(Engine.Mesh mesh, RL.Mesh gpu, int start, int count, bool chunked)
@@ -661,7 +661,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             if (parts == 1)
             {
                 instanceWorld[drawn] = world;
-                instanceLightLists[drawn] = instanceLights.For(center, radius);
+                instanceLightLists[drawn] = instanceLights.ForBox(center, radius, world, bounds);
                 instanceDistances[drawn] = Vector3.DistanceSquared(eye, center);
                 instanceOrder[drawn] = drawn;
                 drawn++;
