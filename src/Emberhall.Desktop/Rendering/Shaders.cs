@@ -171,6 +171,9 @@ static class Shaders
         #endif
             // Only the lights that reach this object, chosen on the CPU: no loop over every light for every pixel.
             // The indices are read off the packed words four bits at a time, the next word taken after each sixth.
+            // PERF: the lights are about a tenth of this pass on a software rasteriser. Measured slower here: lighting
+            // small, dull objects at their vertices (the vertex stage runs on the drawing thread), and a second loop
+            // without the highlight for the weak lights (or a branch around it).
             int word = lightList.y;
             for (int i = 0; i < lightList.x; i++)
             {
