@@ -67,6 +67,23 @@ sealed class InstanceLights
         return Pack(n);
     }
 
+    /// <summary>
+    /// The packed light list of an object drawn whole with transform <paramref name="world"/> and mesh bounds
+    /// <paramref name="bounds"/>, its bounding sphere (<paramref name="center"/>, <paramref name="radius"/>): the
+    /// lights <see cref="For"/> gives, less those that miss the box itself and so add exactly nothing to it (a long
+    /// wall's sphere takes in lights well off its sides). A sheared transform keeps the sphere's list.
+    /// </summary>
+    public Vector4 ForBox(Vector3 center, float radius, in Matrix4x4 world, Bounds bounds)
+    {
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        if (!Square(ax, ay) || !Square(ay, az) || !Square(az, ax)) return For(center, radius);
+        return Within(For(center, radius, counted: false), world, bounds);
+    }
+
+    static bool Square(Vector3 a, Vector3 b) => MathF.Abs(Vector3.Dot(a, b)) <= 1e-4f * a.Length() * b.Length();
+
     Vector4 Pack(int n)
     {
         Span<int> words = stackalloc int[3];

@@ -23,7 +23,7 @@ enum LitFeatures
 struct LitLocations
 {
     public int Albedo, Emission, DoubleSided, Roughness, SunDir, SunColor, ShadowMap, ShadowTexel, AmbientSky,
-        AmbientGround, PointPos, PointColor, PointRange, ViewPos, FogColor, FogDensity, OutputScale, LightVP;
+        AmbientGround, PointPos, PointColor, PointInverseRange, ViewPos, FogColor, FogDensity, OutputScale, LightVP;
 }
 
 /// <summary>
@@ -63,7 +63,7 @@ sealed unsafe class LitPrograms : IDisposable
                 Albedo = L("albedo"), Emission = L("emission"), DoubleSided = L("doubleSided"), Roughness = L("roughness"),
                 SunDir = L("sunDir"), SunColor = L("sunColor"), ShadowMap = L("shadowMap"), ShadowTexel = L("shadowTexel"),
                 AmbientSky = L("ambientSky"), AmbientGround = L("ambientGround"), PointPos = L("pointPos"),
-                PointColor = L("pointColor"), PointRange = L("pointRange"), ViewPos = L("viewPos"), FogColor = L("fogColor"),
+                PointColor = L("pointColor"), PointInverseRange = L("pointInverseRange"), ViewPos = L("viewPos"), FogColor = L("fogColor"),
                 FogDensity = L("fogDensity"), OutputScale = L("outputScale"), LightVP = L("lightVP"),
             };
             // The shadow map stays on its own texture unit, which mesh drawing leaves alone.

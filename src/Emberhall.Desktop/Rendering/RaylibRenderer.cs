@@ -78,7 +78,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     int width, height, sceneWidth, sceneHeight, bloomDivisor;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
-    readonly float[] pointRange = new float[Shaders.MaxPointLights];
+    readonly float[] pointInverseRange = new float[Shaders.MaxPointLights];
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     Matrix4x4[] instanceWorld = new Matrix4x4[256];
     Vector4[] instanceLightLists = new Vector4[256];
@@ -637,7 +637,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     /// <summary>
     /// Draws a batch's instances with the lit shader, nearest first (hidden pixels then fail the depth test before
-    /// they are shaded), each with the point lights that reach it. A large box is drawn as its cells
+    /// they are shaded), each with the point lights that reach its box. A large box is drawn as its cells
     /// (<see cref="LightChunks"/>), each with the box's lights that reach that cell.
     /// </summary>
     void DrawLitInstances(Engine.Mesh mesh, RL.Mesh gpu, int start, int count, bool chunked)
@@ -661,7 +661,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             if (parts == 1)
             {
                 instanceWorld[drawn] = world;
-                instanceLightLists[drawn] = instanceLights.For(center, radius);
+                instanceLightLists[drawn] = instanceLights.ForBox(center, radius, world, bounds);
                 instanceDistances[drawn] = Vector3.DistanceSquared(eye, center);
                 instanceOrder[drawn] = drawn;
                 drawn++;
@@ -784,7 +784,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             ref var p = ref list.PointLights[i];
             pointPos[i] = p.Position;
             pointColor[i] = p.Color.Rgb * p.Intensity;
-            pointRange[i] = MathF.Max(0.01f, p.Range);
+            pointInverseRange[i] = 1f / MathF.Max(0.01f, p.Range);
         }
         instanceLights.Begin(list, quality.LightsPerDraw);
         var sunDir = Vector3.Normalize(list.SunDirection);
@@ -886,7 +886,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         {
             SetShaderValueV(s, loc.PointPos, pointPos, RL.ShaderUniformDataType.Vec3, n);
             SetShaderValueV(s, loc.PointColor, pointColor, RL.ShaderUniformDataType.Vec3, n);
-            SetShaderValueV(s, loc.PointRange, pointRange, RL.ShaderUniformDataType.Float, n);
+            SetShaderValueV(s, loc.PointInverseRange, pointInverseRange, RL.ShaderUniformDataType.Float, n);
         }
     }
 

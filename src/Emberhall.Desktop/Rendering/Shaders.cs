@@ -90,7 +90,8 @@ static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 pointPos[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
-        uniform float pointRange[MAX_POINT_LIGHTS];
+        // One over each light's range: a multiply per light and pixel in place of a divide.
+        uniform float pointInverseRange[MAX_POINT_LIGHTS];
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
@@ -169,22 +170,29 @@ static class Shaders
             vec3 specular = vec3(0.0);
         #endif
             // Only the lights that reach this object, chosen on the CPU: no loop over every light for every pixel.
+            // The indices are read off the packed words four bits at a time, the next word taken after each sixth.
+            // PERF: the lights are about a tenth of this pass on a software rasteriser. Measured slower here: lighting
+            // small, dull objects at their vertices (the vertex stage runs on the drawing thread), and a second loop
+            // without the highlight for the weak lights (or a branch around it).
+            int word = lightList.y;
             for (int i = 0; i < lightList.x; i++)
             {
-                int word = i < 6 ? lightList.y : (i < 12 ? lightList.z : lightList.w);
-                int k = (word >> ((i % 6) * 4)) & 15;
+                int k = word & 15;
+                word = i == 5 ? lightList.z : (i == 11 ? lightList.w : word >> 4);
                 vec3 d = pointPos[k] - fragPos;
                 float dist2 = dot(d, d);
                 float inverse = inversesqrt(max(dist2, 1e-8));
                 vec3 l = d * inverse;
                 // Out of the light's reach the fall-off is zero and the light adds nothing. No branch to skip it: the
                 // software rasteriser's pixels mostly take both sides of it anyway (measured a little slower with it).
-                float att = max(1.0 - dist2 * inverse / pointRange[k], 0.0);
-                vec3 reach = pointColor[k] * (att * att);
-                // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone.
-                light += reach * clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
+                float att = max(1.0 - dist2 * inverse * pointInverseRange[k], 0.0);
+                float falloff = att * att;
+                // Wrapped diffuse: torchlight reaches a little around corners, as it does on rough stone. n and l are
+                // unit vectors, so it never passes 1 and only its lower bound needs a clamp. The fall-off is applied
+                // to the scalar terms, the light's colour once to each sum.
+                light += pointColor[k] * (falloff * max(dot(n, l) * 0.8 + 0.2, 0.0));
         #ifdef LIT_SPECULAR
-                specular += reach * highlight(max(dot(n, normalize(l + v)), 0.0), shininess);
+                specular += pointColor[k] * (falloff * highlight(max(dot(n, normalize(l + v)), 0.0), shininess));
         #endif
             }
         #ifdef LIT_SPECULAR

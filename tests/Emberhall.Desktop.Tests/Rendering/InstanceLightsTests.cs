@@ -52,6 +52,28 @@ public class InstanceLightsTests
     }
 
     [Fact]
+    public void An_object_drawn_whole_keeps_only_the_lights_that_reach_its_box()
+    {
+        // A wall 10 m long, 1 m thick, turned to run along z: its 5 m bounding sphere takes in lights beside it
+        // that its faces are out of reach of.
+        var bounds = new Bounds(Vector3.Zero, new Vector3(5f, 0.5f, 0.5f));
+        var world = Matrix4x4.CreateRotationY(MathF.PI / 2f);
+        float radius = bounds.Extents.Length();
+        var list = Lights(
+            (new Vector3(3f, 0, 3f), 3f, 2f),    // 2.5 m off the wall's side: in the sphere, out of the box's reach
+            (new Vector3(0, 0, 6.5f), 1f, 2f),   // 1.5 m off its end: in
+            (new Vector3(1.5f, 0, -2f), 2f, 2f)); // 1 m off its side: in, and stronger
+        var lights = new InstanceLights();
+        lights.Begin(list, 8);
+        Assert.Equal([2, 1], Unpack(lights.ForBox(Vector3.Zero, radius, world, bounds)));
+        Assert.Equal(2, lights.Assigned);
+
+        // Sheared, the box's distances do not hold: the sphere's list is kept whole.
+        var sheared = world * new Matrix4x4(1, 0, 0, 0, 0.5f, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1);
+        Assert.Equal([0, 2, 1], Unpack(lights.ForBox(Vector3.Zero, radius, sheared, bounds)));
+    }
+
+    [Fact]
     public void No_lights_per_draw_gives_an_empty_list()
     {
         var lights = new InstanceLights();
