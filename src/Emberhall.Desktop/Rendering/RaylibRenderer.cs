@@ -86,6 +86,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     QualitySettings lastViewQuality;
     Vector3 lastCameraPosition;
     Quaternion lastCameraRotation;
+    // Where the last frame's bloom lies from this frame's, in the view's uv (see BloomShift).
+    Vector2 bloomShift;
     // A screenshot's frame, drawn with its bloom in step.
     bool bloomInStep;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
@@ -293,9 +295,10 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             if (shadows) lightVP = DrawShadowMap();
             var post = list.Post;
             // PERF: the bright pass reads the last frame's finished view and is drawn into this frame's view target, in
-            // its strip, so it costs the software rasteriser no pass of its own: a pass, however small, costs it about
-            // 1 ms at High in the Gatehouse. The bloom is a frame late, which shows only as a faint trail on a flame
-            // that flickers; where the last view is not this one seen a moment before, it is drawn in step.
+            // its strip, so it costs the software rasteriser no pass of its own: on it a pass, however small, costs
+            // more than its pixels (about 1.4 ms a frame at High in the Gatehouse). The bloom is a frame late, read
+            // where the camera's turn has carried it (see BloomShift); where the last view is not this one seen a
+            // moment before, it is drawn in step.
             bloomFromLast = post != null && quality.Bloom && post.BloomIntensity > 0f && stripHeight > 0 && lastViewUsable
                 && !bloomInStep && !CameraCut.Between(lastCameraPosition, lastCameraRotation, list.CameraPosition, list.CameraRotation);
             BeginTextureMode(scene);
@@ -303,6 +306,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             DrawScene(lightVP, shadows);
             if (bloomFromLast) DrawBrightIntoStrip(post!, w, h);
             EndTextureMode();
+            bloomShift = bloomFromLast ? BloomShift(lastCameraPosition, lastCameraRotation, sw, sh) : Vector2.Zero;
             lastCameraPosition = list.CameraPosition;
             lastCameraRotation = list.CameraRotation;
         }
@@ -332,6 +336,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             SetFloat(post, "inputScale", 2f);
             // The view's part of its target, for the terms laid out over the whole view.
             SetVec2(post, "viewScale", new Vector2((float)scene.Texture.Width / sceneWidth, (float)scene.Texture.Height / sceneHeight));
+            SetVec2(post, "bloomShift", bloomShift);
             if (features.HasFlag(PostFeatures.Bloom))
             {
                 SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
@@ -369,6 +374,23 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         }
         viewIndex = 1 - viewIndex;
         scene = views[viewIndex];
+    }
+
+    /// <summary>
+    /// How far the last frame's picture lies from this one's, in uv: where a point ahead of the camera now stood in the
+    /// last view, taken from the middle. The bloom taken from the last view is read that far off, so a glow keeps to its
+    /// torch while the camera turns (unshifted, a brisk turn left it standing beside the flame).
+    /// </summary>
+    Vector2 BloomShift(Vector3 lastPosition, Quaternion lastRotation, int sw, int sh)
+    {
+        // About the distance of what the camera looks at round the prince; a turn moves nearer and farther things alike.
+        const float Ahead = 10f;
+        var point = list.CameraPosition + Vector3.Transform(MathX.Forward, list.CameraRotation) * Ahead;
+        var seen = Vector3.Transform(point - lastPosition, Quaternion.Conjugate(lastRotation));
+        if (seen.Z < 0.1f) return Vector2.Zero;
+        float tan = MathF.Tan(list.FieldOfView * MathX.Deg2Rad / 2f);
+        float aspect = (float)sw / sh;
+        return new Vector2(seen.X / (seen.Z * tan * aspect), seen.Y / (seen.Z * tan)) * 0.5f;
     }
 
     /// <summary>The view's part of the target being drawn: its viewport and its 2D projection.</summary>

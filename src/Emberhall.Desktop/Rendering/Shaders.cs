@@ -296,6 +296,7 @@ static class Shaders
         uniform vec3 tint;
         uniform float vignette;
         uniform vec2 viewScale;
+        uniform vec2 bloomShift;
         out vec4 finalColor;
         vec3 aces(vec3 x)
         {
@@ -306,7 +307,7 @@ static class Shaders
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb * inputScale;
         #ifdef POST_BLOOM
-            c += texture(bloomTex, uv * viewScale).rgb * bloomIntensity;
+            c += texture(bloomTex, clamp(uv * viewScale + bloomShift, 0.0, 1.0)).rgb * bloomIntensity;
         #endif
             c = aces(c * exposure);
             c = (c - 0.5) * contrast + 0.5;
