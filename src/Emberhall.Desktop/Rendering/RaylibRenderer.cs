@@ -35,9 +35,9 @@ public struct RenderStats
 /// sky gradient, into an off-screen picture at the quality's render scale; the post-processing chain over it
 /// while a volume is active, scaled up to the window; then world text, the UI and the frame-time overlay at full
 /// size, straight into the window where its buffer is the window's size (otherwise into a window-sized target,
-/// then copied); then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. Screenshots are
-/// read from the finished picture in the target (drawn again there from the same world when it went straight to
-/// the window), so they match what was shown.
+/// then copied); then presents it. The quality (<see cref="RenderQuality"/>) is read every frame. The bloom is taken
+/// from the frame before where that is the same view a moment earlier. Screenshots draw the same world again into
+/// the target with the bloom in step, so they match what was shown but for that frame's lag.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRendererBackend
 {
@@ -74,8 +74,22 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     readonly PostPrograms posts;
     // The lit program of the batch being drawn.
     RL.Shader litShader;
+    // The 3D view is drawn into the two view targets in turn, so the last frame's finished view can still be read while
+    // this one is drawn. While the bloom is on, each has a strip below the view that holds the bright parts of the view
+    // before it (see DrawFrame). `scene` is the one being drawn this frame.
+    readonly RL.RenderTexture2D[] views = new RL.RenderTexture2D[2];
+    int viewIndex;
     RL.RenderTexture2D scene, bloomBright, bloomBlur, frame;
-    int width, height, sceneWidth, sceneHeight, bloomDivisor;
+    int width, height, sceneWidth, sceneHeight, bloomDivisor, stripHeight;
+    // Whether the other view target holds the last frame's view of this same stage, seen from about here, at these settings.
+    bool lastViewUsable;
+    QualitySettings lastViewQuality;
+    Vector3 lastCameraPosition;
+    Quaternion lastCameraRotation;
+    // Where the last frame's bloom lies from this frame's, in the view's uv (see BloomShift).
+    Vector2 bloomShift;
+    // A screenshot's frame, drawn with its bloom in step.
+    bool bloomInStep;
     readonly Vector3[] pointPos = new Vector3[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     readonly float[] pointInverseRange = new float[Shaders.MaxPointLights];
@@ -90,8 +104,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     QualitySettings quality = QualitySettings.For(QualityPreset.High);
     bool warnedNoCamera;
     bool hasFrame;
-    // Whether the frame target holds the picture last shown (it was not drawn straight into the window).
-    bool shownInTarget;
     string? lastError;
     long lastRenderEnd;
     bool overlayKeyHeld;
@@ -123,15 +135,19 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             log.Error("A renderer shader did not compile (OpenGL 3.3 is needed); the picture will be wrong.");
 
         litShader = lit.Shader(LitFeatures.None);
+        // A new stage's first frame must not take its bloom from the last stage's view.
+        world.Scenes.SceneLoaded += _ => lastViewUsable = false;
 
     }
 
     /// <summary>The texture unit the shadow map is bound to, one that mesh drawing leaves alone.</summary>
     const int ShadowSlot = 10;
 
-    /// <summary>The window-sized frame, the 3D view at the render scale and the bloom at its divisor of the window.</summary>
-    void EnsureTargets(int w, int h, int sw, int sh, int divisor)
+    /// <summary>The window-sized frame, the 3D view at the render scale (with the bright strip below it while the bloom
+    /// is on) and the bloom at its divisor of the window.</summary>
+    void EnsureTargets(int w, int h, int sw, int sh, int divisor, bool bloomOn)
     {
+        int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
         if (w != width || h != height || frame.Id == 0)
         {
             if (frame.Id != 0) UnloadRenderTexture(frame);
@@ -140,15 +156,21 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             height = h;
             hasFrame = false;
         }
-        if (sw != sceneWidth || sh != sceneHeight || scene.Id == 0)
+        int strip = bloomOn ? bh : 0;
+        if (sw != sceneWidth || sh != sceneHeight || strip != stripHeight || views[0].Id == 0)
         {
-            if (scene.Id != 0) UnloadRenderTexture(scene);
-            scene = LoadRenderTexture(sw, sh);
-            SetTextureFilter(scene.Texture, RL.TextureFilter.Bilinear);
+            for (int i = 0; i < views.Length; i++)
+            {
+                if (views[i].Id != 0) UnloadRenderTexture(views[i]);
+                views[i] = LoadRenderTexture(Math.Max(sw, bw), sh + strip);
+                SetTextureFilter(views[i].Texture, RL.TextureFilter.Bilinear);
+            }
             sceneWidth = sw;
             sceneHeight = sh;
+            stripHeight = strip;
+            lastViewUsable = false;
         }
-        int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
+        scene = views[viewIndex];
         if (bw != bloomBright.Texture.Width || bh != bloomBright.Texture.Height || bloomBright.Id == 0)
         {
             if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
@@ -157,6 +179,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             SetTextureFilter(bloomBright.Texture, RL.TextureFilter.Bilinear);
             SetTextureFilter(bloomBlur.Texture, RL.TextureFilter.Bilinear);
             bloomDivisor = divisor;
+            lastViewUsable = false;
         }
     }
 
@@ -185,7 +208,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             // target and its copy to the window cost a software rasteriser a full-screen pass. A screenshot then
             // draws the same world once more into the target (see SaveScreenshot).
             bool direct = GetRenderWidth() == w && GetRenderHeight() == h;
-            shownInTarget = !direct;
             try { DrawFrame(world, w, h, direct); }
             catch (Exception ex)
             {
@@ -237,7 +259,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         var settings = world.GetSystem<RenderQuality>();
         quality = settings.Settings;
         int sw = Math.Max(1, (int)MathF.Round(w * quality.RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * quality.RenderScale));
-        EnsureTargets(w, h, sw, sh, Math.Max(1, quality.BloomDivisor));
+        EnsureTargets(w, h, sw, sh, Math.Max(1, quality.BloomDivisor), quality.Bloom);
+        if (quality != lastViewQuality) lastViewUsable = false;
+        bool bloomFromLast = false;
         var rs = world.GetSystem<RenderSystem>();
         var camera = rs.MainCamera;
         if (camera == null)
@@ -248,6 +272,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             ClearBackground(new RL.Color(12, 10, 14, 255));
             EndTextureMode();
             list.Clear();
+            lastViewUsable = false;
         }
         else
         {
@@ -268,9 +293,22 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
                 shadows = shadowMap.Ok;
             }
             if (shadows) lightVP = DrawShadowMap();
+            var post = list.Post;
+            // PERF: the bright pass reads the last frame's finished view and is drawn into this frame's view target, in
+            // its strip, so it costs the software rasteriser no pass of its own: on it a pass, however small, costs
+            // more than its pixels (about 1.4 ms a frame at High in the Gatehouse). The bloom is a frame late, read
+            // where the camera's turn has carried it (see BloomShift); where the last view is not this one seen a
+            // moment before, it is drawn in step.
+            bloomFromLast = post != null && quality.Bloom && post.BloomIntensity > 0f && stripHeight > 0 && lastViewUsable
+                && !bloomInStep && !CameraCut.Between(lastCameraPosition, lastCameraRotation, list.CameraPosition, list.CameraRotation);
             BeginTextureMode(scene);
+            ViewTo(sw, sh);
             DrawScene(lightVP, shadows);
+            if (bloomFromLast) DrawBrightIntoStrip(post!, w, h);
             EndTextureMode();
+            bloomShift = bloomFromLast ? BloomShift(lastCameraPosition, lastCameraRotation, sw, sh) : Vector2.Zero;
+            lastCameraPosition = list.CameraPosition;
+            lastCameraRotation = list.CameraRotation;
         }
         Stats.VisibleRenderers = list.VisibleRenderers;
         Stats.CulledRenderers = list.CulledRenderers;
@@ -279,15 +317,15 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
         var volume = list.Post;
         bool bloom = volume != null && quality.Bloom && volume.BloomIntensity > 0f;
-        if (bloom) DrawBloom(volume!, w, h);
+        if (bloom) DrawBloom(volume!, w, h, bloomFromLast);
         if (!toWindow) BeginTextureMode(frame);
         // The post pass covers every pixel with an opaque one: nothing to clear or blend with.
         if (volume == null) ClearBackground(RL.Color.Black);
-        var src = new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
+        var src = new RL.Rectangle(0, 0, sceneWidth, -sceneHeight);
         var dst = new RL.Rectangle(0, 0, w, h);
         // PERF: at full scale the view is read texel for texel, where a bilinear tap gives what a nearest one does
         // at less cost; the bloom's taps fall between texels and keep it.
-        bool fullScale = scene.Texture.Width == w && scene.Texture.Height == h;
+        bool fullScale = sceneWidth == w && sceneHeight == h;
         if (fullScale) SetTextureFilter(scene.Texture, RL.TextureFilter.Point);
         if (volume != null)
         {
@@ -296,6 +334,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             BeginShaderMode(post);
             RL.Rlgl.DisableColorBlend();
             SetFloat(post, "inputScale", 2f);
+            // The view's part of its target, for the terms laid out over the whole view.
+            SetVec2(post, "viewScale", new Vector2((float)scene.Texture.Width / sceneWidth, (float)scene.Texture.Height / sceneHeight));
+            SetVec2(post, "bloomShift", bloomShift);
             if (features.HasFlag(PostFeatures.Bloom))
             {
                 SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
@@ -326,6 +367,71 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (settings.ShowFrameStats) overlay.Draw(w);
         if (!toWindow) EndTextureMode();
         else RL.Rlgl.DrawRenderBatchActive();
+        if (camera != null)
+        {
+            lastViewUsable = true;
+            lastViewQuality = quality;
+        }
+        viewIndex = 1 - viewIndex;
+        scene = views[viewIndex];
+    }
+
+    /// <summary>
+    /// How far the last frame's picture lies from this one's, in uv: where a point ahead of the camera now stood in the
+    /// last view, taken from the middle. The bloom taken from the last view is read that far off, so a glow keeps to its
+    /// torch while the camera turns (unshifted, a brisk turn left it standing beside the flame).
+    /// </summary>
+    Vector2 BloomShift(Vector3 lastPosition, Quaternion lastRotation, int sw, int sh)
+    {
+        // About the distance of what the camera looks at round the prince; a turn moves nearer and farther things alike.
+        const float Ahead = 10f;
+        var point = list.CameraPosition + Vector3.Transform(MathX.Forward, list.CameraRotation) * Ahead;
+        var seen = Vector3.Transform(point - lastPosition, Quaternion.Conjugate(lastRotation));
+        if (seen.Z < 0.1f) return Vector2.Zero;
+        float tan = MathF.Tan(list.FieldOfView * MathX.Deg2Rad / 2f);
+        float aspect = (float)sw / sh;
+        return new Vector2(seen.X / (seen.Z * tan * aspect), seen.Y / (seen.Z * tan)) * 0.5f;
+    }
+
+    /// <summary>The view's part of the target being drawn: its viewport and its 2D projection.</summary>
+    static void ViewTo(int w, int h)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.Viewport(0, 0, w, h);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.Ortho(0, w, h, 0, 0, 1);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+    }
+
+    /// <summary>The uv rectangle of a region of a texture that keeps its bilinear taps inside it, as clamping to its edge
+    /// would for a texture of its own.</summary>
+    static Vector4 Inside(RL.Texture2D t, int x, int y, int w, int h) => new(
+        (x + 0.5f) / t.Width, (y + 0.5f) / t.Height, (x + w - 0.5f) / t.Width, (y + h - 0.5f) / t.Height);
+
+    /// <summary>The bright parts of the last frame's view, into the strip of the target being drawn.</summary>
+    void DrawBrightIntoStrip(PostProcessVolume volume, int w, int h)
+    {
+        var last = views[1 - viewIndex].Texture;
+        int bw = bloomBright.Texture.Width, bh = bloomBright.Texture.Height;
+        ViewTo(scene.Texture.Width, scene.Texture.Height);
+        BeginShaderMode(bright);
+        RL.Rlgl.DisableColorBlend();
+        SetBrightUniforms(volume, w, h, last, Inside(last, 0, 0, sceneWidth, sceneHeight));
+        // The strip's rows follow the view's in memory; drawn flipped, like every pass here, to keep that orientation.
+        DrawTexturePro(last, new RL.Rectangle(0, 0, sceneWidth, -sceneHeight), new RL.Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, RL.Color.White);
+        EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    void SetBrightUniforms(PostProcessVolume volume, int w, int h, RL.Texture2D source, Vector4 inside)
+    {
+        // Taps two window pixels apart, whatever size the view is drawn at and whatever else its target holds.
+        SetVec2(bright, "texel", new Vector2(2f / w * sceneWidth / source.Width, 2f / h * sceneHeight / source.Height));
+        SetFloat(bright, "threshold", volume.BloomThreshold);
+        SetFloat(bright, "inputScale", 2f);
+        SetVec4(bright, "inside", inside);
     }
 
     // Uniform locations of the post shaders are looked up by name once and kept.
@@ -340,32 +446,44 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     void SetFloat(RL.Shader s, string name, float v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Float);
     void SetVec2(RL.Shader s, string name, Vector2 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec2);
     void SetVec3(RL.Shader s, string name, Vector3 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec3);
+    void SetVec4(RL.Shader s, string name, Vector4 v) => SetShaderValue(s, Loc(s, name), v, RL.ShaderUniformDataType.Vec4);
 
-    /// <summary>The bright parts of the view, then their soft spread, both at the bloom's small size.</summary>
-    void DrawBloom(PostProcessVolume volume, int w, int h)
+    /// <summary>The bloom's soft spread at its small size, of the bright parts the strip holds (the last frame's, see
+    /// DrawFrame), or of this frame's view by a bright pass of its own when the bloom is drawn in step.</summary>
+    void DrawBloom(PostProcessVolume volume, int w, int h, bool fromStrip)
     {
         var bw = bloomBright.Texture.Width;
         var bh = bloomBright.Texture.Height;
         var full = new RL.Rectangle(0, 0, bw, bh);
         // Both passes cover their whole target with opaque pixels: no clear, no blending.
-        BeginTextureMode(bloomBright);
-        BeginShaderMode(bright);
-        RL.Rlgl.DisableColorBlend();
-        // Taps two window pixels apart, whatever size the view is drawn at.
-        SetVec2(bright, "texel", new Vector2(2f / w, 2f / h));
-        SetFloat(bright, "threshold", volume.BloomThreshold);
-        SetFloat(bright, "inputScale", 2f);
-        // Drawn flipped: a render texture drawn into another lands upside down in its memory, and the post pass
-        // samples both at the same coordinates, so the bloom must keep the scene's memory orientation (unflipped,
-        // every glow showed again mirrored about the screen's middle).
-        DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height), full, Vector2.Zero, 0f, RL.Color.White);
-        EndShaderMode();
-        EndTextureMode();
+        RL.Texture2D spread;
+        RL.Rectangle spreadSrc;
+        if (fromStrip)
+        {
+            spread = scene.Texture;
+            spreadSrc = new RL.Rectangle(0, sceneHeight, bw, -bh);
+        }
+        else
+        {
+            BeginTextureMode(bloomBright);
+            BeginShaderMode(bright);
+            RL.Rlgl.DisableColorBlend();
+            SetBrightUniforms(volume, w, h, scene.Texture, Inside(scene.Texture, 0, 0, sceneWidth, sceneHeight));
+            // Drawn flipped: a render texture drawn into another lands upside down in its memory, and the post pass
+            // samples both at the same coordinates, so the bloom must keep the scene's memory orientation (unflipped,
+            // every glow showed again mirrored about the screen's middle).
+            DrawTexturePro(scene.Texture, new RL.Rectangle(0, 0, sceneWidth, -sceneHeight), full, Vector2.Zero, 0f, RL.Color.White);
+            EndShaderMode();
+            EndTextureMode();
+            spread = bloomBright.Texture;
+            spreadSrc = new RL.Rectangle(0, 0, bw, -bh);
+        }
         BeginTextureMode(bloomBlur);
         BeginShaderMode(blur);
         RL.Rlgl.DisableColorBlend();
-        SetVec2(blur, "texel", new Vector2(1f / bw, 1f / bh));
-        DrawTexturePro(bloomBright.Texture, new RL.Rectangle(0, 0, bw, -bh), full, Vector2.Zero, 0f, RL.Color.White);
+        SetVec2(blur, "texel", new Vector2(1f / spread.Width, 1f / spread.Height));
+        SetVec4(blur, "inside", Inside(spread, 0, (int)(spreadSrc.Y), bw, bh));
+        DrawTexturePro(spread, spreadSrc, full, Vector2.Zero, 0f, RL.Color.White);
         EndShaderMode();
         EndTextureMode();
         RL.Rlgl.EnableColorBlend();
@@ -772,7 +890,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         if (!skyLast)
         {
             if (opaqueSky) RL.Rlgl.DisableColorBlend();
-            DrawRectangleGradientV(0, 0, scene.Texture.Width, scene.Texture.Height, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
+            DrawRectangleGradientV(0, 0, sceneWidth, sceneHeight, ToRl(env.SkyTop), ToRl(env.SkyHorizon));
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableColorBlend();
         }
@@ -799,7 +917,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         RL.Rlgl.EnableTexture(shadowMap.Target.Depth.Id);
         RL.Rlgl.ActiveTextureSlot(0);
 
-        float aspect = (float)scene.Texture.Width / Math.Max(1, scene.Texture.Height);
+        float aspect = (float)sceneWidth / Math.Max(1, sceneHeight);
         var proj = RL.Raymath.MatrixPerspective(list.FieldOfView * MathX.Deg2Rad, aspect, list.NearClip, list.FarClip);
         var view = ViewMatrix(list.CameraPosition, list.CameraRotation);
         Begin3D(proj, view);
@@ -843,7 +961,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     /// </summary>
     void DrawSkyBehind(Engine.Color top, Engine.Color horizon)
     {
-        float w = scene.Texture.Width, h = scene.Texture.Height;
+        float w = sceneWidth, h = sceneHeight;
         RL.Color t = ToRl(top), b = ToRl(horizon);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableDepthMask();
@@ -941,19 +1059,19 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // The frame was drawn straight into the window, whose buffer cannot be read back reliably after it is
-            // shown (its front buffer reads black under Xvfb): the unchanged world is drawn again into the target,
-            // which gives the same picture.
-            if (!shownInTarget)
+            // The picture is drawn again into the target (the unchanged world gives the same one), with its bloom in
+            // step: a frame late it would not be this frame's. Where the frame went straight to the window there is no
+            // other way: its buffer cannot be read back reliably after it is shown (its front buffer reads black
+            // under Xvfb).
+            bloomInStep = true;
+            try { DrawFrame(world, width, height); }
+            catch (Exception ex)
             {
-                try { DrawFrame(world, width, height); }
-                catch (Exception ex)
-                {
-                    ResetAfterFailedDraw();
-                    world.Log.Error($"Screenshot could not be drawn for {path}: {ex.Message}");
-                    return false;
-                }
+                ResetAfterFailedDraw();
+                world.Log.Error($"Screenshot could not be drawn for {path}: {ex.Message}");
+                return false;
             }
+            finally { bloomInStep = false; }
             var image = LoadImageFromTexture(frame.Texture);
             ImageFlipVertical(&image);
             bool ok = ExportImage(image, full);
@@ -979,7 +1097,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         uiPainter.Dispose();
         particles.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
-        if (scene.Id != 0) UnloadRenderTexture(scene);
+        foreach (var v in views) if (v.Id != 0) UnloadRenderTexture(v);
         if (bloomBright.Id != 0) { UnloadRenderTexture(bloomBright); UnloadRenderTexture(bloomBlur); }
         shadowMap.Dispose();
         spareShadowMap.Dispose();

@@ -247,6 +247,7 @@ static class Shaders
         uniform vec2 texel;
         uniform float threshold;
         uniform float inputScale;
+        uniform vec4 inside;
         out vec4 finalColor;
         void main()
         {
@@ -254,7 +255,7 @@ static class Shaders
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                 {
-                    vec3 c = texture(texture0, fragTexCoord + vec2(x, y) * texel).rgb * inputScale;
+                    vec3 c = texture(texture0, clamp(fragTexCoord + vec2(x, y) * texel, inside.xy, inside.zw)).rgb * inputScale;
                     float b = max(max(c.r, c.g), c.b);
                     sum += c * clamp((b - threshold) / max(b, 0.0001), 0.0, 1.0);
                 }
@@ -268,6 +269,7 @@ static class Shaders
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform vec4 inside;
         out vec4 finalColor;
         void main()
         {
@@ -277,7 +279,7 @@ static class Shaders
                 for (int y = -2; y <= 2; y++)
                 {
                     float k = exp(-float(x * x + y * y) / 4.0);
-                    sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * 1.6).rgb * k;
+                    sum += texture(texture0, clamp(fragTexCoord + vec2(x, y) * texel * 1.6, inside.xy, inside.zw)).rgb * k;
                     w += k;
                 }
             finalColor = vec4(sum / w, 1.0);
@@ -301,6 +303,8 @@ static class Shaders
         uniform float saturation;
         uniform vec3 tint;
         uniform float vignette;
+        uniform vec2 viewScale;
+        uniform vec2 bloomShift;
         out vec4 finalColor;
         vec3 aces(vec3 x)
         {
@@ -311,7 +315,7 @@ static class Shaders
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb * inputScale;
         #ifdef POST_BLOOM
-            c += texture(bloomTex, uv).rgb * bloomIntensity;
+            c += texture(bloomTex, clamp(uv * viewScale + bloomShift, 0.0, 1.0)).rgb * bloomIntensity;
         #endif
             c = aces(c * exposure);
             c = (c - 0.5) * contrast + 0.5;
@@ -320,7 +324,7 @@ static class Shaders
             c = mix(vec3(luma), c, saturation) * tint;
         #endif
         #ifdef POST_VIGNETTE
-            vec2 d = uv - 0.5;
+            vec2 d = uv * viewScale - 0.5;
             c *= 1.0 - vignette * smoothstep(0.25, 0.85, length(d) * 1.35);
         #endif
             // The colour target is fixed-point: it clamps to 0..1 on write.
