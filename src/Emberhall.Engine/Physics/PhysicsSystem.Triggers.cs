@@ -23,7 +23,9 @@ public sealed partial class PhysicsSystem
     int currentCount, previousCount;
     Dictionary<ulong, long> currentKeys = new(512);
     Dictionary<ulong, long> previousKeys = new(512);
-    readonly List<Behaviour> triggerTargets = new();
+    // PERF: room for the behaviours of the busiest object and its owner from the start, so that the first trigger
+    // met by a boss does not grow it mid-fight.
+    readonly List<Behaviour> triggerTargets = new(64);
 
     enum TriggerEvent { Enter, Stay, Exit }
 
