@@ -63,6 +63,7 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
             else s.Events.Add(e);
         }
         if (sections.Count == 0) sections.Add(new Section());
+        SizeHeldState(events);
         int total = 0;
         for (int index = 0; index < sections.Count; index++)
         {
@@ -72,6 +73,28 @@ public sealed class ScriptedInput : IInputBackend, ILogSink
         }
         script.Reserve(total);
         Schedule(0, 0, 0); // section 0 keeps the script's own frame numbers, from 1
+    }
+
+    /// <summary>
+    /// Makes room for every key, pad button and touch the script ever holds at once, counted generously as all it
+    /// names: one more held late in a run (the fourth key of a sprint and a roll) then grows nothing in play.
+    /// </summary>
+    void SizeHeldState(IReadOnlyList<ScriptEvent> events)
+    {
+        var named = new HashSet<Key>();
+        var buttons = new HashSet<GamepadButton>();
+        var fingers = new HashSet<int>();
+        foreach (var e in events)
+        {
+            if (e.Kind is ScriptEventKind.KeyDown or ScriptEventKind.KeyPress) named.Add(e.Key);
+            else if (e.Kind is ScriptEventKind.PadDown or ScriptEventKind.PadPress) buttons.Add(e.PadButton);
+            else if (e.Kind is ScriptEventKind.TouchDown) fingers.Add(e.TouchId);
+        }
+        keys.EnsureCapacity(named.Count);
+        pad.EnsureCapacity(buttons.Count);
+        touches.EnsureCapacity(fingers.Count);
+        // A press or click lets go a frame later: at most one in flight for each key and button.
+        releases.Capacity = Math.Max(releases.Capacity, named.Count + buttons.Count + mouse.Length);
     }
 
     /// <summary>Puts a section's events on the frame script, counted from <paramref name="time"/> and <paramref name="frame"/>.</summary>

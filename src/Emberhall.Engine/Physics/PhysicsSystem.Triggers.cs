@@ -21,9 +21,13 @@ public sealed partial class PhysicsSystem
     TriggerPair[] currentPairs = new TriggerPair[512];
     TriggerPair[] previousPairs = new TriggerPair[512];
     int currentCount, previousCount;
-    Dictionary<ulong, long> currentKeys = new(512);
-    Dictionary<ulong, long> previousKeys = new(512);
-    readonly List<Behaviour> triggerTargets = new();
+    // PERF: naming the key comparer makes the runtime build it here, while the stage loads; left to itself it is
+    // made by the first pair ever looked up, in play (88 B, once a process).
+    Dictionary<ulong, long> currentKeys = new(512, EqualityComparer<ulong>.Default);
+    Dictionary<ulong, long> previousKeys = new(512, EqualityComparer<ulong>.Default);
+    // PERF: room for the behaviours of the busiest object and its owner from the start, so that the first trigger
+    // met by a boss does not grow it mid-fight.
+    readonly List<Behaviour> triggerTargets = new(64);
 
     enum TriggerEvent { Enter, Stay, Exit }
 

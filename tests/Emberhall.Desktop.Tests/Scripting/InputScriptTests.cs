@@ -111,6 +111,38 @@ public class InputScriptTests
         Assert.Throws<ScriptFormatException>(() => InputScript.Parse("wait 5s Gate opened\n3 key down W"));
     }
 
+    [Fact]
+    public void Holding_more_keys_than_ever_before_late_in_a_run_allocates_nothing()
+    {
+        using var world = new World();
+        var host = new HeadlessHost(world, 0.1f);
+        // A press early on warms the paths; the sprint and roll later hold four keys at once for the first time.
+        var scripted = new ScriptedInput(InputScript.Parse("""
+            2 key press E
+            20 key down LeftShift
+            21 key down W
+            22 key down S
+            23 key down D
+            24 key press LeftCtrl
+            28 key up W
+            """), host.Script);
+        var d = world.GetSystem<InputSystem>().Devices;
+        long before = 0;
+        bool allHeld = false;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            if (frame == 15) before = GC.GetAllocatedBytesForCurrentThread();
+            scripted.Sample(world);
+            host.Script.RunDue(world, host.FrameTime);
+            allHeld |= d.GetKey(Key.LeftShift) && d.GetKey(Key.W) && d.GetKey(Key.S) && d.GetKey(Key.D) && d.GetKey(Key.LeftCtrl);
+            world.Step(host.FrameTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allHeld);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>Steps a world under a script; <paramref name="logAt"/> writes game lines during chosen frames.</summary>
     static (List<int> eDown, List<int> clicks, MemoryLogSink log, World world) PlayWithLog(string text, int frames, params (int Frame, string Line)[] logAt)
     {

@@ -180,4 +180,39 @@ public class TriggerTests
         }
         Assert.True(agreed > 350 && touching > 20, $"{agreed} compared, {touching} touching");
     }
+
+    /// <summary>Counts its events without keeping them, so that hearing one costs nothing.</summary>
+    public sealed class Tally : Behaviour
+    {
+        public int Heard;
+        protected internal override void OnTriggerEnter(Collider other) => Heard++;
+    }
+
+    [Fact]
+    public void A_trigger_first_met_by_an_object_with_many_behaviours_allocates_nothing()
+    {
+        using var world = new World();
+        var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).GameObject;
+        zone.AddComponent<Tally>();
+        var scout = Mover("Scout", Far, trigger: false);
+        scout.AddComponent<Tally>();
+        // A boss-sized object: more behaviours than any met before it.
+        var crowd = Mover("Crowd", -Far, trigger: false);
+        var tallies = new Tally[20];
+        for (int i = 0; i < tallies.Length; i++) tallies[i] = crowd.AddComponent<Tally>();
+        // The scout warms the trigger pass with an object of one behaviour: in, out.
+        for (int step = 0; step < 10; step++)
+        {
+            scout.Transform.Position = step % 2 == 0 ? Vector3.Zero : Far;
+            world.Step(Dt);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        crowd.Transform.Position = Vector3.Zero;
+        world.Step(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(tallies, t => Assert.Equal(1, t.Heard));
+        Assert.Equal(0, allocated);
+    }
 }

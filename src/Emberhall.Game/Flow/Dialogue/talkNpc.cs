@@ -139,7 +139,10 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
     }
 
     /// <summary>The skills the inventory can fire; a skill by any other name fills a slot that does nothing.</summary>
-    static readonly string[] knownSkills = [Inventory.InfinteSlash, Inventory.Cutters, Inventory.Stump];
+    // Compared by name, not kept in a static array: this type's statics are first made when a talk opens its doors,
+    // in play, and an array among them would be allocated then.
+    static bool IsKnownSkill(string name) =>
+        name == Inventory.InfinteSlash || name == Inventory.Cutters || name == Inventory.Stump;
 
     public void Validate(ValidationReport report)
     {
@@ -147,7 +150,7 @@ public sealed class talkNpc : Behaviour, IValidatable, IPreparedWithStage
         if (dialogueText is null) report.Add(this, "an NPC without the label its lines go to.");
         if (_itemName.Length > 0 && _ItemIcon is null) report.Add(this, $"the reward '{_itemName}' has no icon.");
         if (_skillName.Length == 0) return;
-        if (Array.IndexOf(knownSkills, _skillName) < 0) report.Add(this, $"teaches '{_skillName}', which is no skill of the inventory.");
+        if (!IsKnownSkill(_skillName)) report.Add(this, $"teaches '{_skillName}', which is no skill of the inventory.");
         if (_skillicon is null) report.Add(this, $"the skill '{_skillName}' has no icon.");
     }
 }
