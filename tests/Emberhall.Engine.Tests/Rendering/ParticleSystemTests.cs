@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Emberhall.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleSystemTests
 {
     static ParticleSystem Make(Action<ParticleSystem> setup)
