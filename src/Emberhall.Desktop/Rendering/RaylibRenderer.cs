@@ -83,6 +83,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
     int width, height, sceneWidth, sceneHeight, bloomDivisor, stripHeight;
     // Whether the other view target holds the last frame's view of this same stage, seen from about here, at these settings.
     bool lastViewUsable;
+    float lastFieldOfView;
+    readonly SceneManager scenes;
+    readonly Action<Scene> sceneLoaded;
     QualitySettings lastViewQuality;
     Vector3 lastCameraPosition;
     Quaternion lastCameraRotation;
@@ -136,7 +139,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
         litShader = lit.Shader(LitFeatures.None);
         // A new stage's first frame must not take its bloom from the last stage's view.
-        world.Scenes.SceneLoaded += _ => lastViewUsable = false;
+        sceneLoaded = _ => lastViewUsable = false;
+        world.Scenes.SceneLoaded += sceneLoaded;
+        scenes = world.Scenes;
 
     }
 
@@ -200,6 +205,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         overlayKeyHeld = f3;
         var (w, h) = ScreenSize();
         bool minimized = IsWindowMinimized();
+        // The first frame back from a minimized window draws its bloom in step, not from the view before it.
+        if (minimized) lastViewUsable = false;
         BeginDrawing();
         if (!minimized)
         {
@@ -300,7 +307,9 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             // where the camera's turn has carried it (see BloomShift); where the last view is not this one seen a
             // moment before, it is drawn in step.
             bloomFromLast = post != null && quality.Bloom && post.BloomIntensity > 0f && stripHeight > 0 && lastViewUsable
-                && !bloomInStep && !CameraCut.Between(lastCameraPosition, lastCameraRotation, list.CameraPosition, list.CameraRotation);
+                && !bloomInStep && !CameraCut.Between(lastCameraPosition, lastCameraRotation, list.CameraPosition, list.CameraRotation)
+                // A zoom scales the last view about its middle, which the shift does not follow.
+                && MathF.Abs(list.FieldOfView - lastFieldOfView) < 0.5f;
             BeginTextureMode(scene);
             ViewTo(sw, sh);
             DrawScene(lightVP, shadows);
@@ -309,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             bloomShift = bloomFromLast ? BloomShift(lastCameraPosition, lastCameraRotation, sw, sh) : Vector2.Zero;
             lastCameraPosition = list.CameraPosition;
             lastCameraRotation = list.CameraRotation;
+            lastFieldOfView = list.FieldOfView;
         }
         Stats.VisibleRenderers = list.VisibleRenderers;
         Stats.CulledRenderers = list.CulledRenderers;
@@ -322,6 +332,8 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
         // The post pass covers every pixel with an opaque one: nothing to clear or blend with.
         if (volume == null) ClearBackground(RL.Color.Black);
         var src = new RL.Rectangle(0, 0, sceneWidth, -sceneHeight);
+        // Scaled up without a post pass, the copy's bilinear taps at the view's edges keep off the strip above it.
+        var plainSrc = sceneWidth == w && sceneHeight == h ? src : new RL.Rectangle(0.5f, 0.5f, sceneWidth - 1f, -(sceneHeight - 1f));
         var dst = new RL.Rectangle(0, 0, w, h);
         // PERF: at full scale the view is read texel for texel, where a bilinear tap gives what a nearest one does
         // at less cost; the bloom's taps fall between texels and keep it.
@@ -337,6 +349,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             // The view's part of its target, for the terms laid out over the whole view.
             SetVec2(post, "viewScale", new Vector2((float)scene.Texture.Width / sceneWidth, (float)scene.Texture.Height / sceneHeight));
             SetVec2(post, "bloomShift", bloomShift);
+            SetShaderValue(post, Loc(post, "viewInside"), Inside(scene.Texture, 0, 0, sceneWidth, sceneHeight), RL.ShaderUniformDataType.Vec4);
             if (features.HasFlag(PostFeatures.Bloom))
             {
                 SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);
@@ -354,7 +367,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             EndShaderMode();
             RL.Rlgl.EnableColorBlend();
         }
-        else DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
+        else DrawTexturePro(scene.Texture, plainSrc, dst, Vector2.Zero, 0f, RL.Color.White);
         if (fullScale)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -1089,6 +1102,7 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
 
     public void Dispose()
     {
+        scenes.SceneLoaded -= sceneLoaded;
         if (frameTimes.Count > 0)
             log.Info($"Frame time over {frameTimes.Count} frames: mean {frameTimes.Mean:0.0} ms, p99 {frameTimes.Percentile(99):0.0} ms, worst {frameTimes.Worst:0.0} ms.");
         meshes.Dispose();

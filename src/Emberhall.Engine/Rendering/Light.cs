@@ -23,9 +23,19 @@ public sealed class Light : Behaviour
 
     bool expected;
 
-    /// <summary>Sets this torch's flicker apart from its neighbours'. Given in the order the lights of a world are made,
-    /// so that a scene built the same way flickers the same way in every run (a deterministic run's pictures match).</summary>
+    /// <summary>Sets this torch's flicker apart from its neighbours'. Taken from where the light first stands when
+    /// drawn, so that a scene flickers the same way in every run, however it was reached (a deterministic run's
+    /// pictures match).</summary>
     internal int FlickerSeed { get; private set; }
+    internal bool HasFlickerSeed { get; private set; }
+
+    internal void SeedFlickerAt(System.Numerics.Vector3 position)
+    {
+        // Centimetres, mixed by large primes: torches a hand apart flicker apart.
+        int x = (int)MathF.Round(position.X * 100f), y = (int)MathF.Round(position.Y * 100f), z = (int)MathF.Round(position.Z * 100f);
+        FlickerSeed = unchecked(x * 73856093 ^ y * 19349663 ^ z * 83492791);
+        HasFlickerSeed = true;
+    }
 
     /// <summary>Makes room for it in the render system's lists now, while the scene loads, for an object that first
     /// wakes in play: its waking then grows no list. Its own waking does the same when nothing did before.</summary>
@@ -33,9 +43,7 @@ public sealed class Light : Behaviour
     {
         if (expected) return;
         expected = true;
-        var rs = GameObject.World.GetSystem<RenderSystem>();
-        FlickerSeed = rs.NextFlickerSeed();
-        rs.Expect(this);
+        GameObject.World.GetSystem<RenderSystem>().Expect(this);
     }
 
     protected internal override void Awake() => Prepare();

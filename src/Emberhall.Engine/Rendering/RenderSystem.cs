@@ -173,16 +173,12 @@ public sealed class RenderSystem : WorldSystem
                 at--;
             }
             lightDistances[at] = d;
+            if (l.Flicker > 0f && !l.HasFlickerSeed) l.SeedFlickerAt(pos);
             float flicker = l.Flicker > 0f ? 1f + l.Flicker * Flicker(World.Clock.Time, l.FlickerSeed) : 1f;
             list.PointLights[at] = new PointLightData { Position = pos, Color = l.Color, Intensity = l.Intensity * flicker, Range = l.Range };
             if (n < MaxPointLights) list.PointLightCount++;
         }
     }
-
-    int flickerSeeds;
-
-    // Far apart for lights made one after another, which are often a row of torches side by side.
-    internal int NextFlickerSeed() => unchecked((int)((uint)flickerSeeds++ * 2654435761u));
 
     /// <summary>A smooth wobble in [-1, 1], different for each seed.</summary>
     static float Flicker(float t, int seed)

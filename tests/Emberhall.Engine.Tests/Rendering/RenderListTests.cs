@@ -124,12 +124,19 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Torches_flicker_apart_from_each_other_and_the_same_in_every_world_built_alike()
+    public void Torches_flicker_apart_from_each_other_and_the_same_in_every_world_however_it_was_reached()
     {
-        float[] Intensities()
+        float[] Intensities(int lightsMadeBefore)
         {
             using var world = new World();
             var cam = CameraAtOrigin();
+            // Another stage's lights, made first (out of view): the torches must not flicker differently for them.
+            for (int i = 0; i < lightsMadeBefore; i++)
+            {
+                var earlier = new GameObject("Earlier");
+                earlier.Transform.Position = new Vector3(0, 0, -50 - i);
+                earlier.AddComponent<Light>().Flicker = 0.2f;
+            }
             for (int i = 0; i < 3; i++)
             {
                 var go = new GameObject("Torch");
@@ -144,9 +151,10 @@ public class RenderListTests
             for (int i = 0; i < seen.Length; i++) seen[i] = list.PointLights[i].Intensity;
             return seen;
         }
-        var first = Intensities();
+        var first = Intensities(0);
         Assert.Equal(3, first.Length);
-        Assert.Equal(first, Intensities());
+        Assert.Equal(first, Intensities(0));
+        Assert.Equal(first, Intensities(5));
         Assert.Equal(3, first.Distinct().Count());
     }
 
