@@ -349,7 +349,6 @@ public sealed unsafe class RaylibRenderer : IRendererBackend
             // The view's part of its target, for the terms laid out over the whole view.
             SetVec2(post, "viewScale", new Vector2((float)scene.Texture.Width / sceneWidth, (float)scene.Texture.Height / sceneHeight));
             SetVec2(post, "bloomShift", bloomShift);
-            SetShaderValue(post, Loc(post, "viewInside"), Inside(scene.Texture, 0, 0, sceneWidth, sceneHeight), RL.ShaderUniformDataType.Vec4);
             if (features.HasFlag(PostFeatures.Bloom))
             {
                 SetShaderValueTexture(post, Loc(post, "bloomTex"), bloomBlur.Texture);

@@ -305,9 +305,6 @@ static class Shaders
         uniform float vignette;
         uniform vec2 viewScale;
         uniform vec2 bloomShift;
-        // The view's texels in its taller target: a bilinear tap at the view's edge must not take in the strip above
-        // it (or, wrapping, below it).
-        uniform vec4 viewInside;
         out vec4 finalColor;
         vec3 aces(vec3 x)
         {
@@ -316,7 +313,10 @@ static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, clamp(uv, viewInside.xy, viewInside.zw)).rgb * inputScale;
+            // Kept to the view's texels in its taller target: a bilinear tap at the view's edge must not take in the strip
+            // above it (or, wrapping, below it).
+            vec2 halfTexel = 0.5 / vec2(textureSize(texture0, 0));
+            vec3 c = texture(texture0, clamp(uv, halfTexel, 1.0 / viewScale - halfTexel)).rgb * inputScale;
         #ifdef POST_BLOOM
             c += texture(bloomTex, clamp(uv * viewScale + bloomShift, 0.0, 1.0)).rgb * bloomIntensity;
         #endif
