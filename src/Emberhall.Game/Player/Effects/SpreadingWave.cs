@@ -1,3 +1,4 @@
+using System.Numerics;
 using Emberhall.Engine;
 
 namespace Emberhall.Game.Player.Effects;
@@ -15,7 +16,7 @@ public sealed class SpreadingWave : Behaviour
     public float growTime = 0.35f;
     public float fadeTime = 0.9f;
 
-    System.Numerics.Vector3 fullScale;
+    Vector3 fullScale;
     float fullAlpha;
     float shownAt;
     bool measured;
@@ -41,11 +42,10 @@ public sealed class SpreadingWave : Behaviour
         if (wave is null) return;
         float grown = growTime > 0f ? MathX.Clamp01(since / growTime) : 1f;
         float width = startScale + (1f - startScale) * (1f - (1f - grown) * (1f - grown));
-        wave.Transform.LocalScale = new System.Numerics.Vector3(fullScale.X * width, fullScale.Y, fullScale.Z * width);
+        wave.Transform.LocalScale = new Vector3(fullScale.X * width, fullScale.Y, fullScale.Z * width);
         var material = wave.Material;
         if (material is null) return;
         float alpha = fadeTime > 0f ? fullAlpha * (1f - MathX.Clamp01(since / fadeTime)) : 0f;
-        var c = material.Albedo;
-        material.Albedo = new Color(c.R, c.G, c.B, alpha);
+        material.Albedo = material.Albedo.WithAlpha(alpha);
     }
 }
