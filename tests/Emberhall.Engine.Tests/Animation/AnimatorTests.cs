@@ -61,19 +61,28 @@ public class AnimatorTests
         c.AddLayer("Base").AddState("Idle", Turn("idle", 30f, loop: true));
         var rig = Build(c);
         // A pool's copies, made asleep at load, each with its own animator.
-        var pool = new GameObject("Pool");
-        pool.SetActive(false);
-        var copies = new List<Animator>();
-        for (int i = 0; i < 12; i++)
+        GameObject Pool(string name, int count)
         {
-            var copy = new GameObject("Copy " + i);
-            copy.Transform.SetParent(pool.Transform, false);
-            new GameObject("Bone").Transform.SetParent(copy.Transform, false);
-            var animator = copy.AddComponent<Animator>();
-            animator.Controller = c;
-            animator.Prepare(); // bound at load, as the content's pools do
-            copies.Add(animator);
+            var pool = new GameObject(name);
+            pool.SetActive(false);
+            for (int i = 0; i < count; i++)
+            {
+                var copy = new GameObject("Copy " + i);
+                copy.Transform.SetParent(pool.Transform, false);
+                new GameObject("Bone").Transform.SetParent(copy.Transform, false);
+                var animator = copy.AddComponent<Animator>();
+                animator.Controller = c;
+                animator.Prepare(); // bound at load, as the content's pools do
+            }
+            return pool;
         }
+        // One copy woken and put back to sleep first: the process's first waking of an animator (shared tables a
+        // young test process fills at random, beside other classes) is spent before the window.
+        var scout = Pool("Scout", 1);
+        var pool = Pool("Pool", 12);
+        scout.SetActive(true);
+        rig.World.StepFrames(2, Dt);
+        scout.SetActive(false);
         rig.World.StepFrames(10, Dt);
         var system = rig.World.GetSystem<AnimationSystem>();
         int room = system.AnimatorRoom;
